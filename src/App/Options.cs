@@ -1,0 +1,32 @@
+namespace Tugtown.App;
+
+/// <summary>The command line of a game run.</summary>
+internal sealed record Options
+{
+    public bool Headless { get; init; }
+
+    public int? Frames { get; init; }
+
+    public double? Seconds { get; init; }
+
+    public bool Autoplay { get; init; }
+
+    public int? UntilWorld { get; init; }
+
+    public int? Seed { get; init; }
+
+    public string? DataDir { get; init; }
+
+    public string? Scene { get; init; }
+
+    public int Width { get; init; } = 540;
+
+    public int Height { get; init; } = 960;
+
+    public string? Screenshot { get; init; }
+
+    public string? Report { get; init; }
+}
+
+/// <summary>A command line that cannot be run; the message is one line that names the option.</summary>
+internal sealed class UsageException(string message) : Exception(message);

@@ -1,0 +1,151 @@
+using System.Globalization;
+using Tugtown.Engine;
+
+namespace Tugtown.App;
+
+/// <summary><c>tugtown prefs list|get|set|delete|reset</c>: look at and edit a save.</summary>
+internal static class PrefsCommand
+{
+    public static int Run(IReadOnlyList<string> args, TextWriter output)
+    {
+        var rest = new List<string>();
+        string? dataDir = null;
+        for (var i = 0; i < args.Count; i++)
+        {
+            if (args[i] == "--data-dir")
+            {
+                if (i + 1 >= args.Count)
+                {
+                    throw new UsageException("--data-dir: a value is missing");
+                }
+                dataDir = args[++i];
+            }
+            else
+            {
+                rest.Add(args[i]);
+            }
+        }
+        if (rest.Count == 0)
+        {
+            throw new UsageException("prefs: say list, get KEY, set KEY int|float|string VALUE, delete KEY or reset");
+        }
+        var folder = dataDir ?? Application.DefaultDataPath();
+        var verb = rest[0];
+        switch (verb)
+        {
+            case "list":
+                Expect(rest, 1, "prefs list");
+                break;
+            case "get":
+            case "delete":
+                Expect(rest, 2, $"prefs {verb} KEY");
+                break;
+            case "set":
+                Expect(rest, 4, "prefs set KEY int|float|string VALUE");
+                break;
+            case "reset":
+                Expect(rest, 1, "prefs reset");
+                break;
+            default:
+                throw new UsageException($"prefs: unknown command '{verb}' (list, get, set, delete, reset)");
+        }
+        using var store = PreferenceStore.Open(Path.Combine(folder, GameFiles.PreferenceFile));
+        switch (verb)
+        {
+            case "list":
+                foreach (var (key, value) in store.All())
+                {
+                    output.WriteLine($"{key}\t{value.Kind.ToString().ToLowerInvariant()}\t{value}");
+                }
+                return 0;
+            case "get":
+                if (!store.TryGet(rest[1], out var v))
+                {
+                    output.WriteLine($"prefs get: no key '{rest[1]}' in {folder}");
+                    return 1;
+                }
+                output.WriteLine(v.ToString());
+                return 0;
+            case "delete":
+                store.DeleteKey(rest[1]);
+                return 0;
+            case "reset":
+                store.DeleteAll();
+                output.WriteLine($"prefs reset: every key of {folder} deleted");
+                return 0;
+            default:
+                return Set(store, rest[1], rest[2], rest[3]);
+        }
+    }
+
+    private static int Set(PreferenceStore store, string key, string kind, string value)
+    {
+        var problem = PrefsValidation.Check(key, kind, value);
+        if (problem is not null)
+        {
+            throw new UsageException($"prefs set {key}: {problem}");
+        }
+        switch (kind)
+        {
+            case "int":
+                store.SetInt(key, int.Parse(value, NumberStyles.Integer, CultureInfo.InvariantCulture));
+                break;
+            case "float":
+                store.SetFloat(key, float.Parse(value, NumberStyles.Float, CultureInfo.InvariantCulture));
+                break;
+            default:
+                store.SetString(key, value);
+                break;
+        }
+        return 0;
+    }
+
+    private static void Expect(List<string> rest, int count, string form)
+    {
+        if (rest.Count != count)
+        {
+            throw new UsageException($"{form}: expected {count - 1} argument(s), got {rest.Count - 1}");
+        }
+    }
+}
+
+/// <summary>Checks a value given to <c>prefs set</c> before anything is written.</summary>
+internal static class PrefsValidation
+{
+    /// <summary>Known keys with their kind and sensible range; the game adds its own.</summary>
+    public static readonly Dictionary<string, (string Kind, long Min, long Max)> Known = new(StringComparer.Ordinal);
+
+    public static string? Check(string key, string kind, string value)
+    {
+        switch (kind)
+        {
+            case "int":
+                if (!int.TryParse(value, NumberStyles.Integer, CultureInfo.InvariantCulture, out var i))
+                {
+                    return $"'{value}' is not a 32-bit whole number";
+                }
+                if (Known.TryGetValue(key, out var spec))
+                {
+                    if (spec.Kind != "int")
+                    {
+                        return $"the game stores this key as {spec.Kind}, not int";
+                    }
+                    if (i < spec.Min || i > spec.Max)
+                    {
+                        return $"{i} is outside {spec.Min}..{spec.Max}";
+                    }
+                }
+                return null;
+            case "float":
+                if (!float.TryParse(value, NumberStyles.Float, CultureInfo.InvariantCulture, out var f) || !float.IsFinite(f))
+                {
+                    return $"'{value}' is not a finite number";
+                }
+                return Known.TryGetValue(key, out var fs) && fs.Kind != "float" ? $"the game stores this key as {fs.Kind}, not float" : null;
+            case "string":
+                return Known.TryGetValue(key, out var ss) && ss.Kind != "string" ? $"the game stores this key as {ss.Kind}, not string" : null;
+            default:
+                return $"kind '{kind}' is not int, float or string";
+        }
+    }
+}

@@ -1,0 +1,58 @@
+using System.Text.Json;
+using System.Text.Json.Nodes;
+using Tugtown.Engine;
+
+namespace Tugtown.App;
+
+/// <summary>Writes the run report: one JSON object, a value not known yet is null.</summary>
+internal static class Report
+{
+    private static readonly string[] _gameKeys =
+    [
+        "world", "progress", "cash", "strength", "people", "loot", "deliveries", "lootPicked", "purchases",
+        "consentOpen", "firstFrameMillis", "playableMillis",
+    ];
+
+    public static JsonObject Build(RunStats stats)
+    {
+        var o = new JsonObject
+        {
+            ["frames"] = Time.FrameCount,
+            ["gameSeconds"] = Math.Round(Time.NowDouble, 6),
+            ["wallSeconds"] = Math.Round(stats.WallSeconds, 3),
+            ["scene"] = SceneManager.GetActiveScene().Name,
+            ["liveObjects"] = World.Current.LiveObjectCount,
+            ["allocatedBytes"] = stats.AllocatedBytes,
+            ["frameMicrosP50"] = stats.Percentile(50),
+            ["frameMicrosP99"] = stats.Percentile(99),
+        };
+        foreach (var key in _gameKeys.Concat(ReportValues.Keys).Distinct())
+        {
+            o[key] = ToNode(ReportValues.Read(key));
+        }
+        return o;
+    }
+
+    public static void Write(string path, RunStats stats)
+    {
+        var json = Build(stats).ToJsonString(new JsonSerializerOptions { WriteIndented = true });
+        var dir = Path.GetDirectoryName(Path.GetFullPath(path));
+        if (!string.IsNullOrEmpty(dir))
+        {
+            Directory.CreateDirectory(dir);
+        }
+        File.WriteAllText(path, json + "\n");
+    }
+
+    private static JsonNode? ToNode(object? v) => v switch
+    {
+        null => null,
+        int i => i,
+        long l => l,
+        float f => Math.Round(f, 4),
+        double d => Math.Round(d, 4),
+        bool b => b,
+        string s => s,
+        _ => v.ToString(),
+    };
+}

@@ -1,0 +1,88 @@
+namespace Tugtown.Engine;
+
+/// <summary>Reads input at step 1 of the frame (the window, or a script in tests and autoplay).</summary>
+public interface IInputSource
+{
+    /// <summary>Takes this frame's input.</summary>
+    void ReadInput();
+}
+
+/// <summary>Steps at each fixed step, after every FixedUpdate (physics, rope, contact notices).</summary>
+public interface IFixedStepSystem
+{
+    /// <summary>Lower runs first.</summary>
+    int Order { get; }
+
+    /// <summary>Advances the system by one fixed step.</summary>
+    void FixedStep(float dt);
+}
+
+/// <summary>Draws the frame at step 8 (window only).</summary>
+public interface IFrameDrawer
+{
+    /// <summary>Draws the active camera's view and the UI.</summary>
+    void Draw();
+}
+
+/// <summary>The engine's subsystems, by the frame step at which they run.</summary>
+public sealed class SystemList
+{
+    private readonly List<IInputSource> _inputs = new();
+    private readonly List<IFixedStepSystem> _fixed = new();
+    private readonly List<IFrameDrawer> _drawers = new();
+    private readonly Dictionary<Type, object> _byType = new();
+
+    /// <summary>Adds a system once; it takes part at every step whose interface it implements.</summary>
+    public T Add<T>(T system) where T : class
+    {
+        _byType[system.GetType()] = system;
+        if (system is IInputSource i) { _inputs.Add(i); }
+        if (system is IFixedStepSystem f)
+        {
+            _fixed.Add(f);
+            _fixed.Sort(static (a, b) => a.Order.CompareTo(b.Order));
+        }
+        if (system is IFrameDrawer d) { _drawers.Add(d); }
+        return system;
+    }
+
+    /// <summary>The system of type <typeparamref name="T"/>, or null.</summary>
+    public T? Get<T>() where T : class => _byType.TryGetValue(typeof(T), out var s) ? (T)s : null;
+
+    /// <summary>The system of type <typeparamref name="T"/>, made by <paramref name="create"/> on first use.</summary>
+    public T GetOrAdd<T>(Func<T> create) where T : class => Get<T>() ?? Add(create());
+
+    /// <summary>Removes a system.</summary>
+    public void Remove(object system)
+    {
+        _byType.Remove(system.GetType());
+        if (system is IInputSource i) { _inputs.Remove(i); }
+        if (system is IFixedStepSystem f) { _fixed.Remove(f); }
+        if (system is IFrameDrawer d) { _drawers.Remove(d); }
+    }
+
+    internal void ReadInput()
+    {
+        for (var i = 0; i < _inputs.Count; i++) { _inputs[i].ReadInput(); }
+    }
+
+    internal void FixedStep(float dt)
+    {
+        for (var i = 0; i < _fixed.Count; i++) { _fixed[i].FixedStep(dt); }
+    }
+
+    internal void Draw()
+    {
+        for (var i = 0; i < _drawers.Count; i++) { _drawers[i].Draw(); }
+    }
+
+    internal bool HasDrawers => _drawers.Count > 0;
+
+    internal void Clear()
+    {
+        _inputs.Clear();
+        _fixed.Clear();
+        _drawers.Clear();
+        _byType.Clear();
+    }
+}

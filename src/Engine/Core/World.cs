@@ -1,0 +1,490 @@
+namespace Tugtown.Engine;
+
+/// <summary>
+/// Everything that lives: the loaded scenes, their objects and components in creation order,
+/// the queues of pending starts and destroys, and the routine scheduler. One world runs at a time;
+/// <see cref="Reset"/> starts a fresh one (tests do this between cases).
+/// </summary>
+public sealed partial class World
+{
+    private static readonly List<Action> _resetHooks = new();
+
+    private readonly List<GameObject> _objects = new(1024);
+    private readonly List<Component> _components = new(2048);
+    private readonly List<Component> _updaters = new(1024);
+    private readonly List<Component> _fixedUpdaters = new(256);
+    private readonly List<Component> _lateUpdaters = new(256);
+    private readonly List<Component> _pendingStart = new(256);
+    private readonly List<Component> _awakeQueue = new(256);
+    private readonly List<(EngineObject Obj, double Due)> _pendingDestroy = new(64);
+    private int _batchDepth;
+    private int _creationCounter;
+    private int _deadComponents;
+    private int _deadObjects;
+
+    internal World(IClock clock)
+    {
+        Time.Reset(clock);
+        KeepAliveScene = new Scene("DontDestroyOnLoad", -1);
+        ActiveScene = new Scene("Untitled", -1);
+    }
+
+    /// <summary>The world that runs now.</summary>
+    public static World Current { get; private set; } = new(new SystemClock());
+
+    /// <summary>
+    /// Throws away every object, routine, scene, queue and registered static state and starts
+    /// a fresh world with the given clock (a <see cref="ManualClock"/> when none is given).
+    /// </summary>
+    public static World Reset(IClock? clock = null, bool keepPreferences = false)
+    {
+        Current.Routines.Clear();
+        Current.Systems.Clear();
+        foreach (var hook in _resetHooks.ToArray())
+        {
+            hook();
+        }
+        Rng.Reset();
+        Application.Reset();
+        if (!keepPreferences)
+        {
+            PlayerPrefs.Close();
+        }
+        Current = new World(clock ?? new ManualClock());
+        return Current;
+    }
+
+    /// <summary>Registers code that clears a static registry of its own when the world is reset.</summary>
+    public static void OnReset(Action hook)
+    {
+        lock (_resetHooks)
+        {
+            _resetHooks.Add(hook);
+        }
+    }
+
+    internal RoutineScheduler Routines { get; } = new();
+
+    /// <summary>Subsystems that take part in the fixed step and the frame (physics, rope, input, drawing).</summary>
+    public SystemList Systems { get; } = new();
+
+    internal Scene KeepAliveScene { get; }
+
+    internal Scene ActiveScene { get; set; }
+
+    /// <summary>Live objects in all loaded scenes (templates excluded).</summary>
+    public int LiveObjectCount => _objects.Count - _deadObjects;
+
+    /// <summary>Live components in all loaded scenes.</summary>
+    public int LiveComponentCount => _components.Count - _deadComponents;
+
+    /// <summary>Routines now running.</summary>
+    public int RoutineCount => Routines.Count;
+
+    internal bool Batching => _batchDepth > 0;
+
+    internal void RegisterObject(GameObject go)
+    {
+        go.Scene = go.Transform.Parent?.GameObject.Scene ?? ActiveScene;
+        _objects.Add(go);
+    }
+
+    internal void RegisterComponent(Component c)
+    {
+        c.CreationIndex = ++_creationCounter;
+        c.Callbacks = LifecycleMasks.For(c.GetType());
+        if (c is Transform)
+        {
+            return;
+        }
+        _components.Add(c);
+        if ((c.Callbacks & LifecycleMask.Update) != 0) { _updaters.Add(c); }
+        if ((c.Callbacks & LifecycleMask.FixedUpdate) != 0) { _fixedUpdaters.Add(c); }
+        if ((c.Callbacks & LifecycleMask.LateUpdate) != 0) { _lateUpdaters.Add(c); }
+        _pendingStart.Add(c);
+        if (!c.GameObject.ActiveInHierarchy)
+        {
+            return;
+        }
+        if (_batchDepth > 0)
+        {
+            _awakeQueue.Add(c);
+        }
+        else
+        {
+            Wake(c);
+        }
+    }
+
+    /// <summary>Defers Awake/OnEnable of everything made until <see cref="EndBatch"/>, so a whole tree is wired first.</summary>
+    internal void BeginBatch() => _batchDepth++;
+
+    internal void EndBatch()
+    {
+        if (--_batchDepth > 0)
+        {
+            return;
+        }
+        for (var i = 0; i < _awakeQueue.Count; i++)
+        {
+            var c = _awakeQueue[i];
+            if (c.IsAlive && c.GameObject.ActiveInHierarchy)
+            {
+                Wake(c);
+            }
+        }
+        _awakeQueue.Clear();
+    }
+
+    private static void Wake(Component c)
+    {
+        if (!c.Awoken)
+        {
+            c.Awoken = true;
+            c.Awake();
+        }
+        if (c.IsAlive && c.Enabled && !c.OnEnableCalled && c.GameObject.ActiveInHierarchy)
+        {
+            c.OnEnableCalled = true;
+            c.OnEnable();
+        }
+    }
+
+    internal void OnHierarchyActiveChanged(GameObject go, bool active)
+    {
+        if (_batchDepth > 0 && active)
+        {
+            QueueSubtree(go);
+            return;
+        }
+        ApplyActive(go, active);
+    }
+
+    private void QueueSubtree(GameObject go)
+    {
+        if (!go.ActiveSelf)
+        {
+            return;
+        }
+        foreach (var c in go.ComponentList)
+        {
+            if (c is not Transform)
+            {
+                _awakeQueue.Add(c);
+            }
+        }
+        foreach (var child in go.Transform.Children)
+        {
+            QueueSubtree(child.GameObject);
+        }
+    }
+
+    private void ApplyActive(GameObject go, bool active)
+    {
+        if (active && !go.ActiveSelf)
+        {
+            return;
+        }
+        var comps = go.ComponentList;
+        for (var i = 0; i < comps.Count; i++)
+        {
+            var c = comps[i];
+            if (c is Transform || c.IsDestroyed)
+            {
+                continue;
+            }
+            if (active)
+            {
+                Wake(c);
+            }
+            else if (c.OnEnableCalled)
+            {
+                c.OnEnableCalled = false;
+                c.OnDisable();
+            }
+        }
+        if (!active)
+        {
+            Routines.StopAllOn(go);
+        }
+        var children = go.Transform.Children;
+        for (var i = 0; i < children.Count; i++)
+        {
+            var child = children[i].GameObject;
+            if (child.ActiveSelf)
+            {
+                ApplyActive(child, active);
+            }
+        }
+    }
+
+    internal void OnComponentEnabledChanged(Component c, bool enabled)
+    {
+        if (!c.Awoken || !c.GameObject.ActiveInHierarchy)
+        {
+            return;
+        }
+        if (enabled && !c.OnEnableCalled)
+        {
+            c.OnEnableCalled = true;
+            c.OnEnable();
+        }
+        else if (!enabled && c.OnEnableCalled)
+        {
+            c.OnEnableCalled = false;
+            c.OnDisable();
+        }
+    }
+
+    internal void OnReparented(GameObject go, bool wasActive)
+    {
+        var isActive = go.ActiveInHierarchy;
+        if (go.Transform.Parent is null)
+        {
+            go.Scene ??= ActiveScene;
+        }
+        if (wasActive != isActive)
+        {
+            OnHierarchyActiveChanged(go, isActive);
+        }
+    }
+
+    internal void MoveToKeepAlive(GameObject root) => root.Scene = KeepAliveScene;
+
+    internal void DestroyAtEndOfFrame(EngineObject? obj, float delay)
+    {
+        if (obj is null || obj.IsDestroyed)
+        {
+            return;
+        }
+        _pendingDestroy.Add((obj, Time.GameTime + Math.Max(0f, delay)));
+    }
+
+    internal void DestroyNow(EngineObject? obj)
+    {
+        switch (obj)
+        {
+            case null:
+                return;
+            case GameObject go:
+                DestroyObject(go);
+                break;
+            case Transform t:
+                DestroyObject(t.GameObject);
+                break;
+            case Component c:
+                DestroyComponent(c);
+                break;
+        }
+    }
+
+    private void DestroyObject(GameObject go)
+    {
+        if (go.IsDestroyed)
+        {
+            return;
+        }
+        if (go.IsTemplate)
+        {
+            go.Transform.DetachRaw();
+            MarkDestroyedTemplate(go);
+            return;
+        }
+        DisableSubtree(go);
+        DestroySubtree(go);
+        go.Transform.DetachRaw();
+    }
+
+    private static void MarkDestroyedTemplate(GameObject go)
+    {
+        go.IsDestroyed = true;
+        foreach (var c in go.ComponentList)
+        {
+            c.IsDestroyed = true;
+        }
+        foreach (var child in go.Transform.Children)
+        {
+            MarkDestroyedTemplate(child.GameObject);
+        }
+    }
+
+    private void DisableSubtree(GameObject go)
+    {
+        var comps = go.ComponentList;
+        for (var i = 0; i < comps.Count; i++)
+        {
+            var c = comps[i];
+            if (c.OnEnableCalled && !c.IsDestroyed)
+            {
+                c.OnEnableCalled = false;
+                SafeCall(c, static x => x.OnDisable());
+            }
+        }
+        var children = go.Transform.Children;
+        for (var i = 0; i < children.Count; i++)
+        {
+            DisableSubtree(children[i].GameObject);
+        }
+    }
+
+    private void DestroySubtree(GameObject go)
+    {
+        var children = go.Transform.Children;
+        for (var i = 0; i < children.Count; i++)
+        {
+            DestroySubtree(children[i].GameObject);
+        }
+        Routines.StopAllOn(go);
+        var comps = go.ComponentList;
+        for (var i = 0; i < comps.Count; i++)
+        {
+            var c = comps[i];
+            if (c.IsDestroyed)
+            {
+                continue;
+            }
+            if (c.Awoken)
+            {
+                SafeCall(c, static x => x.OnDestroy());
+            }
+            c.IsDestroyed = true;
+            if (c is not Transform)
+            {
+                _deadComponents++;
+            }
+        }
+        go.IsDestroyed = true;
+        _deadObjects++;
+    }
+
+    private void DestroyComponent(Component c)
+    {
+        if (c.IsDestroyed)
+        {
+            return;
+        }
+        if (c.GameObject.IsTemplate)
+        {
+            c.IsDestroyed = true;
+            c.GameObject.RemoveComponentRaw(c);
+            return;
+        }
+        Routines.StopAll(c);
+        if (c.OnEnableCalled)
+        {
+            c.OnEnableCalled = false;
+            SafeCall(c, static x => x.OnDisable());
+        }
+        if (c.Awoken)
+        {
+            SafeCall(c, static x => x.OnDestroy());
+        }
+        c.IsDestroyed = true;
+        _deadComponents++;
+        c.GameObject.RemoveComponentRaw(c);
+    }
+
+    private static void SafeCall(Component c, Action<Component> call)
+    {
+        try
+        {
+            call(c);
+        }
+        catch (Exception e)
+        {
+            Log.Error($"{c.GetType().Name} on '{c.Name}' failed: {e}");
+        }
+    }
+
+    internal GameObject? FindObject(string name)
+    {
+        foreach (var go in _objects)
+        {
+            if (!go.IsDestroyed && go.Name == name && go.ActiveInHierarchy)
+            {
+                return go;
+            }
+        }
+        return null;
+    }
+
+    internal GameObject? FindWithTag(string tag)
+    {
+        foreach (var go in _objects)
+        {
+            if (!go.IsDestroyed && go.CompareTag(tag) && go.ActiveInHierarchy)
+            {
+                return go;
+            }
+        }
+        return null;
+    }
+
+    /// <summary>All live components of type <typeparamref name="T"/> on active objects, in creation order.</summary>
+    public List<T> FindAll<T>(bool includeInactive = false) where T : class
+    {
+        var list = new List<T>();
+        foreach (var c in _components)
+        {
+            if (c is T t && !c.IsDestroyed && (includeInactive || c.GameObject.ActiveInHierarchy))
+            {
+                list.Add(t);
+            }
+        }
+        return list;
+    }
+
+    /// <summary>The first live component of type <typeparamref name="T"/> on an active object, or null.</summary>
+    public T? FindFirst<T>(bool includeInactive = false) where T : class
+    {
+        foreach (var c in _components)
+        {
+            if (c is T t && !c.IsDestroyed && (includeInactive || c.GameObject.ActiveInHierarchy))
+            {
+                return t;
+            }
+        }
+        return null;
+    }
+
+    /// <summary>Live root objects, in creation order.</summary>
+    public List<GameObject> RootObjects()
+    {
+        var list = new List<GameObject>();
+        foreach (var go in _objects)
+        {
+            if (!go.IsDestroyed && go.Transform.Parent is null)
+            {
+                list.Add(go);
+            }
+        }
+        return list;
+    }
+
+    internal void SendPause(bool paused)
+    {
+        for (var i = 0; i < _components.Count; i++)
+        {
+            var c = _components[i];
+            if (!c.IsDestroyed && c.Awoken && (c.Callbacks & LifecycleMask.Pause) != 0)
+            {
+                SafeCall(c, paused ? static x => x.OnApplicationPause(true) : static x => x.OnApplicationPause(false));
+            }
+        }
+    }
+
+    /// <summary>Destroys every object of the loaded scenes that was not kept alive.</summary>
+    internal void UnloadSceneObjects()
+    {
+        var roots = RootObjects();
+        foreach (var root in roots)
+        {
+            if (root.Scene != KeepAliveScene && !root.KeepAlive)
+            {
+                DestroyObject(root);
+            }
+        }
+        // pending destroys of objects that are gone are dropped with them
+        _pendingDestroy.RemoveAll(static p => p.Obj.IsDestroyed);
+    }
+}

@@ -1,0 +1,131 @@
+namespace Tugtown.Engine;
+
+/// <summary>Severity of a log line.</summary>
+public enum LogLevel
+{
+    /// <summary>Information.</summary>
+    Info,
+
+    /// <summary>Something unexpected that the code handled.</summary>
+    Warning,
+
+    /// <summary>Something went wrong.</summary>
+    Error,
+}
+
+/// <summary>One line of the log.</summary>
+public readonly record struct LogEntry(LogLevel Level, string Message, int Frame);
+
+/// <summary>
+/// The engine log: information, warning and error lines. Lines go to the console (unless switched off),
+/// to log.txt in the data folder once <see cref="OpenFile"/> has been called, and to any capture (tests).
+/// </summary>
+public static class Log
+{
+    private static readonly object _gate = new();
+    private static StreamWriter? _file;
+    private static List<LogEntry>? _capture;
+
+    /// <summary>Write lines to standard output (errors to standard error). On by default.</summary>
+    public static bool ToConsole { get; set; } = true;
+
+    /// <summary>Lowest level written to the console.</summary>
+    public static LogLevel ConsoleLevel { get; set; } = LogLevel.Info;
+
+    /// <summary>Raised for every line (after it was written).</summary>
+    public static event Action<LogEntry>? LineWritten;
+
+    /// <summary>Number of error lines since start (or the last <see cref="ResetCounts"/>).</summary>
+    public static int ErrorCount { get; private set; }
+
+    /// <summary>Number of warning lines since start (or the last <see cref="ResetCounts"/>).</summary>
+    public static int WarningCount { get; private set; }
+
+    /// <summary>Writes an information line.</summary>
+    public static void Info(object? message) => Write(LogLevel.Info, message?.ToString() ?? "Null");
+
+    /// <summary>Writes a warning line.</summary>
+    public static void Warning(object? message) => Write(LogLevel.Warning, message?.ToString() ?? "Null");
+
+    /// <summary>Writes an error line.</summary>
+    public static void Error(object? message) => Write(LogLevel.Error, message?.ToString() ?? "Null");
+
+    /// <summary>Writes a line at the given level.</summary>
+    public static void Write(LogLevel level, string message)
+    {
+        var entry = new LogEntry(level, message, Time.FrameCount);
+        lock (_gate)
+        {
+            if (level == LogLevel.Error) { ErrorCount++; }
+            if (level == LogLevel.Warning) { WarningCount++; }
+            _capture?.Add(entry);
+            if (ToConsole && level >= ConsoleLevel)
+            {
+                var w = level == LogLevel.Error ? Console.Error : Console.Out;
+                w.WriteLine(Format(entry));
+            }
+            _file?.WriteLine(Format(entry));
+        }
+        LineWritten?.Invoke(entry);
+    }
+
+    private static string Format(LogEntry e) => e.Level switch
+    {
+        LogLevel.Warning => "[warning] " + e.Message,
+        LogLevel.Error => "[error] " + e.Message,
+        _ => e.Message,
+    };
+
+    /// <summary>Starts keeping every line in memory; returns the list (tests read it).</summary>
+    public static List<LogEntry> StartCapture()
+    {
+        lock (_gate)
+        {
+            _capture = new List<LogEntry>();
+            return _capture;
+        }
+    }
+
+    /// <summary>Stops keeping lines in memory.</summary>
+    public static void StopCapture()
+    {
+        lock (_gate)
+        {
+            _capture = null;
+        }
+    }
+
+    /// <summary>Sets the error and warning counters to 0.</summary>
+    public static void ResetCounts()
+    {
+        lock (_gate)
+        {
+            ErrorCount = 0;
+            WarningCount = 0;
+        }
+    }
+
+    /// <summary>Appends lines to log.txt in <paramref name="folder"/> from now on.</summary>
+    public static void OpenFile(string folder)
+    {
+        lock (_gate)
+        {
+            _file?.Dispose();
+            Directory.CreateDirectory(folder);
+            _file = new StreamWriter(new FileStream(Path.Combine(folder, "log.txt"), FileMode.Append, FileAccess.Write, FileShare.Read))
+            {
+                AutoFlush = true,
+            };
+        }
+    }
+
+    /// <summary>Closes log.txt.</summary>
+    public static void CloseFile()
+    {
+        lock (_gate)
+        {
+            _file?.Dispose();
+            _file = null;
+        }
+    }
+}

@@ -1,0 +1,33 @@
+namespace Tugtown.Engine;
+
+/// <summary>Code that runs once when the app starts, before the first scene is built (the SDK's start, say).</summary>
+public static class StartupHooks
+{
+    private static readonly List<Action> _hooks = new();
+
+    /// <summary>Adds a hook; hooks run in the order they were added.</summary>
+    public static void BeforeFirstScene(Action hook) => _hooks.Add(hook);
+
+    /// <summary>Runs every hook once (a hook that fails is logged and the rest go on).</summary>
+    public static void RunAll()
+    {
+        foreach (var hook in _hooks.ToArray())
+        {
+            try
+            {
+                hook();
+            }
+            catch (DataFileException)
+            {
+                throw;
+            }
+            catch (Exception e)
+            {
+                Log.Error($"Start-up hook {hook.Method.DeclaringType?.Name}.{hook.Method.Name} failed: {e}");
+            }
+        }
+    }
+
+    /// <summary>Forgets every hook (tests).</summary>
+    public static void Clear() => _hooks.Clear();
+}

@@ -1,0 +1,68 @@
+using System.Numerics;
+
+namespace Tugtown.Engine;
+
+/// <summary>
+/// The root of a UI: a rectangle of <see cref="ReferenceResolution"/> canvas units scaled to the screen,
+/// matching width and height by <see cref="MatchWidthOrHeight"/> (0 width, 1 height, geometric blend between).
+/// Children with a <see cref="RectTransform"/> lay out inside it; higher <see cref="SortOrder"/> draws on top.
+/// </summary>
+public sealed class Canvas : Component
+{
+    /// <summary>The reference resolution 1080×1920.</summary>
+    public static readonly Vector2 DefaultReference = new(1080f, 1920f);
+
+    /// <summary>The design size in canvas units.</summary>
+    public Vector2 ReferenceResolution { get; set; } = DefaultReference;
+
+    /// <summary>0 matches the width, 1 the height.</summary>
+    public float MatchWidthOrHeight { get; set; } = 0.5f;
+
+    /// <summary>Canvases with a higher order draw over lower ones and take input first.</summary>
+    public int SortOrder { get; set; }
+
+    /// <summary>Pixels per canvas unit at the current screen size.</summary>
+    public float ScaleFactor
+    {
+        get
+        {
+            var sw = Math.Max(1, Screen.Width) / ReferenceResolution.X;
+            var sh = Math.Max(1, Screen.Height) / ReferenceResolution.Y;
+            var m = Math.Clamp(MatchWidthOrHeight, 0f, 1f);
+            return MathF.Pow(2f, (1f - m) * MathF.Log2(sw) + m * MathF.Log2(sh));
+        }
+    }
+
+    /// <summary>The whole canvas in canvas units (the screen divided by the scale factor).</summary>
+    public UiRect CanvasRect
+    {
+        get
+        {
+            var s = ScaleFactor;
+            return new UiRect(Vector2.Zero, new Vector2(Screen.Width / s, Screen.Height / s));
+        }
+    }
+
+    internal UiRect ParentRectForRoot => CanvasRect;
+
+    /// <summary>A screen point (pixels, y down from the top) in canvas units (y up from the bottom).</summary>
+    public Vector2 ScreenToCanvas(Vector2 screen)
+    {
+        var s = ScaleFactor;
+        return new Vector2(screen.X / s, (Screen.Height - screen.Y) / s);
+    }
+
+    /// <summary>A canvas point in screen pixels (y down from the top).</summary>
+    public Vector2 CanvasToScreen(Vector2 canvas)
+    {
+        var s = ScaleFactor;
+        return new Vector2(canvas.X * s, Screen.Height - canvas.Y * s);
+    }
+
+    /// <summary>A rectangle of canvas units in screen pixels: left, top, width, height.</summary>
+    public (float X, float Y, float W, float H) CanvasToScreenRect(UiRect r)
+    {
+        var s = ScaleFactor;
+        return (r.Min.X * s, Screen.Height - r.Max.Y * s, r.Size.X * s, r.Size.Y * s);
+    }
+}
