@@ -25,9 +25,9 @@ public sealed partial class World
         SceneManager.ApplyPendingLoad();
         RunStarts();
         RunFixedSteps();
-        RunPerFrame(_updaters, static c => c.Update());
+        RunPerFrame(_updaters, static c => c.CallUpdate());
         Routines.RunFrameWaits();
-        RunPerFrame(_lateUpdaters, static c => c.LateUpdate());
+        RunPerFrame(_lateUpdaters, static c => c.CallLateUpdate());
         Systems.Draw();
         Routines.RunEndOfFrame();
         RunDestroys();
@@ -71,7 +71,7 @@ public sealed partial class World
             c.Started = true;
             try
             {
-                c.Start();
+                c.CallStart();
             }
             catch (Exception e)
             {
@@ -109,7 +109,7 @@ public sealed partial class World
             Time.InFixedStep = true;
             try
             {
-                RunPerFrame(_fixedUpdaters, static c => c.FixedUpdate());
+                RunPerFrame(_fixedUpdaters, static c => c.CallFixedUpdate());
                 Systems.FixedStep(fixedDt);
             }
             finally

@@ -141,12 +141,12 @@ public sealed partial class World
         if (!c.Awoken)
         {
             c.Awoken = true;
-            c.Awake();
+            c.CallAwake();
         }
         if (c.IsAlive && c.Enabled && !c.OnEnableCalled && c.GameObject.ActiveInHierarchy)
         {
             c.OnEnableCalled = true;
-            c.OnEnable();
+            c.CallOnEnable();
         }
     }
 
@@ -200,7 +200,7 @@ public sealed partial class World
             else if (c.OnEnableCalled)
             {
                 c.OnEnableCalled = false;
-                c.OnDisable();
+                c.CallOnDisable();
             }
         }
         if (!active)
@@ -227,12 +227,12 @@ public sealed partial class World
         if (enabled && !c.OnEnableCalled)
         {
             c.OnEnableCalled = true;
-            c.OnEnable();
+            c.CallOnEnable();
         }
         else if (!enabled && c.OnEnableCalled)
         {
             c.OnEnableCalled = false;
-            c.OnDisable();
+            c.CallOnDisable();
         }
     }
 
@@ -317,7 +317,7 @@ public sealed partial class World
             if (c.OnEnableCalled && !c.IsDestroyed)
             {
                 c.OnEnableCalled = false;
-                SafeCall(c, static x => x.OnDisable());
+                SafeCall(c, static x => x.CallOnDisable());
             }
         }
         var children = go.Transform.Children;
@@ -345,7 +345,7 @@ public sealed partial class World
             }
             if (c.Awoken)
             {
-                SafeCall(c, static x => x.OnDestroy());
+                SafeCall(c, static x => x.CallOnDestroy());
             }
             c.IsDestroyed = true;
             if (c is not Transform)
@@ -373,11 +373,11 @@ public sealed partial class World
         if (c.OnEnableCalled)
         {
             c.OnEnableCalled = false;
-            SafeCall(c, static x => x.OnDisable());
+            SafeCall(c, static x => x.CallOnDisable());
         }
         if (c.Awoken)
         {
-            SafeCall(c, static x => x.OnDestroy());
+            SafeCall(c, static x => x.CallOnDestroy());
         }
         c.IsDestroyed = true;
         _deadComponents++;
@@ -468,7 +468,7 @@ public sealed partial class World
             var c = _components[i];
             if (!c.IsDestroyed && c.Awoken && (c.Callbacks & LifecycleMask.Pause) != 0)
             {
-                SafeCall(c, paused ? static x => x.OnApplicationPause(true) : static x => x.OnApplicationPause(false));
+                SafeCall(c, paused ? static x => x.CallOnApplicationPause(true) : static x => x.CallOnApplicationPause(false));
             }
         }
     }

@@ -1,0 +1,58 @@
+using Tugtown.Engine;
+
+namespace Tugtown.Tests.Engine.Core;
+
+public class FixedStepTests
+{
+    public FixedStepTests() => World.Reset();
+
+    private sealed class StepCounter : Component
+    {
+        public int Steps;
+        public List<float> Deltas = new();
+
+        protected override void FixedUpdate()
+        {
+            Steps++;
+            Deltas.Add(Time.DeltaTime);
+        }
+    }
+
+    [Fact]
+    public void A_frame_of_five_hundredths_runs_two_fixed_steps_and_carries_one_hundredth()
+    {
+        var c = new GameObject("c").AddComponent<StepCounter>();
+        Frames.Step(0.001);
+        c.Steps = 0;
+        var carryBefore = World.Current.FixedStepCarry;
+        Frames.Step(0.05);
+        Assert.Equal(2, c.Steps);
+        Assert.Equal(carryBefore + 0.01, World.Current.FixedStepCarry, 6);
+        Assert.All(c.Deltas, d => Assert.Equal(0.02f, d));
+    }
+
+    [Fact]
+    public void After_a_long_stall_the_steps_per_frame_stay_capped()
+    {
+        var c = new GameObject("c").AddComponent<StepCounter>();
+        Frames.Step(0.001);
+        c.Steps = 0;
+        Frames.Step(5.0);
+        Assert.Equal(16, c.Steps);
+        Assert.Equal(1f / 3f, Time.DeltaTime, 5);
+        c.Steps = 0;
+        Frames.Step(0.02);
+        Assert.InRange(c.Steps, 1, 2);
+    }
+
+    [Fact]
+    public void Game_time_is_the_sum_of_scaled_deltas()
+    {
+        Frames.Run(600);
+        Assert.Equal(10.0, Time.NowDouble, 6);
+        Assert.Equal(600, Time.FrameCount);
+        Time.TimeScale = 0.5f;
+        Frames.Run(60);
+        Assert.Equal(10.5, Time.NowDouble, 6);
+    }
+}
