@@ -17,7 +17,9 @@ internal class Probe : Component
 
     protected override void Start() => Journal.Add($"{Label}.Start");
 
-    protected override void FixedUpdate() => Journal.Add($"{Label}.FixedUpdate");
+    public int FixedSteps { get; private set; }
+
+    protected override void FixedUpdate() => FixedSteps++;
 
     protected override void Update()
     {
