@@ -55,6 +55,10 @@ public sealed class PhysicsWorld : IFixedStepSystem, IDisposable
         };
         _rayPre = RayPre;
         _rayPost = RayPost;
+        for (var i = 0; i < 32; i++)
+        {
+            _pairPool.Push(new ContactPair());
+        }
     }
 
     static PhysicsWorld() => Engine.World.OnReset(static () =>
