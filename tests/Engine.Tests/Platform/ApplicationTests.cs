@@ -55,3 +55,26 @@ public class ApplicationTests
         }
     }
 }
+
+public class PauseNoticeTests
+{
+    public PauseNoticeTests() => World.Reset();
+
+    private sealed class Listener : Component
+    {
+        public List<bool> Notices { get; } = new();
+
+        protected override void OnApplicationPause(bool paused) => Notices.Add(paused);
+    }
+
+    [Fact]
+    public void Pause_and_resume_notices_reach_every_awake_component()
+    {
+        var a = new GameObject("a").AddComponent<Listener>();
+        var b = new GameObject("b").AddComponent<Listener>();
+        Application.NotifyPause(true);
+        Application.NotifyPause(false);
+        Assert.Equal([true, false], a.Notices);
+        Assert.Equal([true, false], b.Notices);
+    }
+}
