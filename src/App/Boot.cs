@@ -1,16 +1,46 @@
 using Tugtown.Engine;
+using VARN;
 
 namespace Tugtown.App;
 
 /// <summary>Puts the app together: the build list of scenes, the start-up hooks and the run's goal.</summary>
 internal static class Boot
 {
+    /// <summary>
+    /// Developer and test scenes. They stay out of the normal build list, whose length the game reads
+    /// (its level scenes are the build count less the splash and loader scenes); one of them is appended
+    /// only when <c>--scene</c> names it.
+    /// </summary>
+    internal static readonly SceneEntry[] DevScenes =
+    [
+        new SceneEntry(CointestScene.Name, CointestScene.Build),
+    ];
+
     private static Func<bool> _goal = static () => false;
 
     public static void Configure(Options options)
     {
-        SceneManager.SetBuildList([new SceneEntry("Boot", static _ => { })]);
+        var build = new List<SceneEntry> { new("Boot", static _ => { }) };
+        AddDevScene(build, options.Scene);
+        SceneManager.SetBuildList(build);
         _goal = static () => false;
+    }
+
+    /// <summary>Appends the developer scene that <paramref name="name"/> names, if it is one and not already in the build.</summary>
+    internal static void AddDevScene(List<SceneEntry> build, string? name)
+    {
+        if (name is null || build.Exists(e => e.Name == name))
+        {
+            return;
+        }
+        foreach (var dev in DevScenes)
+        {
+            if (dev.Name == name)
+            {
+                build.Add(dev);
+                return;
+            }
+        }
     }
 
     /// <summary>True once the goal of <c>--until-world</c> has been reached.</summary>
