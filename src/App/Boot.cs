@@ -1,3 +1,4 @@
+using Tugtown.App.DevScenes;
 using Tugtown.Engine;
 
 namespace Tugtown.App;
@@ -7,9 +8,23 @@ internal static class Boot
 {
     private static Func<bool> _goal = static () => false;
 
+    /// <summary>
+    /// Scenes for development (the demo, test scenes). They are never part of the normal build list, whose
+    /// length the game counts on; the one that <c>--scene</c> names is appended to it for that run only.
+    /// </summary>
+    public static IReadOnlyDictionary<string, Action<Scene>> DevScenes { get; } = new Dictionary<string, Action<Scene>>(StringComparer.Ordinal)
+    {
+        ["demo"] = DemoScene.Build,
+    };
+
     public static void Configure(Options options)
     {
-        SceneManager.SetBuildList([new SceneEntry("Boot", static _ => { })]);
+        var build = new List<SceneEntry> { new("Boot", static _ => { }) };
+        if (options.Scene is { } name && !build.Exists(e => e.Name == name) && DevScenes.TryGetValue(name, out var dev))
+        {
+            build.Add(new SceneEntry(name, dev));
+        }
+        SceneManager.SetBuildList(build);
         _goal = static () => false;
     }
 
