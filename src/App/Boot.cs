@@ -1,5 +1,6 @@
 using Tugtown.Engine;
 using Tugtown.Services;
+using VARN;
 using VeltoSDK;
 
 namespace Tugtown.App;
@@ -9,6 +10,16 @@ internal static class Boot
 {
     /// <summary>The loader scene's name at build index 1.</summary>
     public const string LoaderScene = "Loader";
+
+    /// <summary>
+    /// Developer and test scenes. They stay out of the normal build list, whose length the game reads
+    /// (its level scenes are the build count less the splash and loader scenes); one of them is appended
+    /// only when <c>--scene</c> names it.
+    /// </summary>
+    internal static readonly SceneEntry[] DevScenes =
+    [
+        new SceneEntry(CointestScene.Name, CointestScene.Build),
+    ];
 
     private static Func<bool> _goal = static () => false;
     private static bool _hooksAdded;
@@ -25,16 +36,35 @@ internal static class Boot
             _hooksAdded = true;
             StartupHooks.BeforeFirstScene(Velto.InitialLoad);
         }
-        SceneManager.SetBuildList(
-        [
-            new SceneEntry(VeltoSplashScene.SceneName, VeltoSplashScene.Build),
-            new SceneEntry(LoaderScene, static _ => { }),
-        ]);
+        var build = new List<SceneEntry>
+        {
+            new(VeltoSplashScene.SceneName, VeltoSplashScene.Build),
+            new(LoaderScene, static _ => { }),
+        };
+        AddDevScene(build, options.Scene);
+        SceneManager.SetBuildList(build);
         if (options.Autoplay)
         {
             AutoplayBot.Install();
         }
         _goal = static () => false;
+    }
+
+    /// <summary>Appends the developer scene that <paramref name="name"/> names, if it is one and not already in the build.</summary>
+    internal static void AddDevScene(List<SceneEntry> build, string? name)
+    {
+        if (name is null || build.Exists(e => e.Name == name))
+        {
+            return;
+        }
+        foreach (var dev in DevScenes)
+        {
+            if (dev.Name == name)
+            {
+                build.Add(dev);
+                return;
+            }
+        }
     }
 
     /// <summary>True once the goal of <c>--until-world</c> has been reached.</summary>
