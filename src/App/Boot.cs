@@ -1,4 +1,5 @@
 using Tugtown.Engine;
+using VARN;
 
 namespace Tugtown.App;
 
@@ -9,7 +10,9 @@ internal static class Boot
 
     public static void Configure(Options options)
     {
-        SceneManager.SetBuildList([new SceneEntry("Boot", static _ => { })]);
+        // the splash at 0, the loader at 1, then "Level1" to "Level5"; every data file and layout is read
+        // here, so a bad one stops start-up before the first frame
+        GameScenes.Install();
         _goal = static () => false;
     }
 
