@@ -600,7 +600,6 @@ public sealed class PhysicsWorld : IFixedStepSystem, IDisposable
 
     private void Resolve(Collider c)
     {
-        c.ShapeDirty = false;
         var owner = FindOwner(c);
         if (c.Shape is not null && owner == c.Owner && !GeometryChanged(c))
         {
