@@ -237,10 +237,12 @@ public sealed class PhysicsWorld : IFixedStepSystem, IDisposable
 
     internal void AddBody(Rigidbody rb)
     {
-        if (IsDisposed || rb.Body is not null)
+        if (IsDisposed || (rb.Body is { } existing && existing.Tag == rb && _bodies.Contains(rb)))
         {
             return;
         }
+        // a copy of a live object starts with its original's simulation state: it gets its own
+        rb.Body = null;
         var b = _world.CreateRigidBody();
         b.Tag = rb;
         b.Position = rb.Transform.Position.ToJ();
@@ -283,10 +285,18 @@ public sealed class PhysicsWorld : IFixedStepSystem, IDisposable
 
     internal void AddCollider(Collider c)
     {
-        if (IsDisposed || c.Index >= 0)
+        if (IsDisposed)
         {
             return;
         }
+        if (c.Index >= 0 && c.Index < _colliders.Count && _colliders[c.Index] == c)
+        {
+            return;
+        }
+        // a copy of a live object starts with its original's shape: it gets its own
+        c.Shape = null;
+        c.StaticBody = null;
+        c.Owner = null;
         c.World = this;
         c.Index = _colliders.Count;
         _colliders.Add(c);
@@ -295,7 +305,7 @@ public sealed class PhysicsWorld : IFixedStepSystem, IDisposable
 
     internal void RemoveCollider(Collider c)
     {
-        if (c.Index < 0 || c.World != this)
+        if (c.Index < 0 || c.World != this || c.Index >= _colliders.Count || _colliders[c.Index] != c)
         {
             return;
         }

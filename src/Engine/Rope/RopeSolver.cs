@@ -170,6 +170,8 @@ public sealed class RopeSolver : IFixedStepSystem, IDisposable
 
     internal void RemoveRope(Rope rope) => _ropes.Remove(rope);
 
+    internal bool Holds(Rope rope) => _ropes.Contains(rope);
+
     private void Grow()
     {
         var n = _pos.Length * 2;

@@ -172,6 +172,26 @@ public class BodyTests
     }
 
     [Fact]
+    public void A_copy_of_a_live_body_gets_a_body_and_collider_of_its_own()
+    {
+        var a = PhysicsScene.Ball("a", new Vector3(0, 10, 0));
+        a.UseGravity = false;
+        PhysicsScene.Steps(2);
+
+        var copy = EngineObject.Instantiate(a.GameObject, new Vector3(5, 10, 0), Quaternion.Identity).GetComponent<Rigidbody>()!;
+        copy.UseGravity = true;
+        PhysicsScene.Steps(25);
+
+        Assert.Equal(10f, a.Transform.Position.Y, 3);
+        Assert.Equal(0f, a.Transform.Position.X, 3);
+        Assert.True(copy.Transform.Position.Y < 9f, "the copy falls on its own");
+        Assert.Equal(2, PhysicsWorld.Current!.BodyCount);
+        Assert.Equal(2, PhysicsWorld.Current.ColliderCount);
+        Assert.True(Tugtown.Engine.Physics.Raycast(new Vector3(5, 20, 0), -Vector3.UnitY, out var hit));
+        Assert.Same(copy, hit.Rigidbody);
+    }
+
+    [Fact]
     public void One_fixed_step_is_split_into_simulation_steps_of_at_most_a_hundredth()
     {
         Assert.Equal(2, PhysicsWorld.StepsFor(0.02f));
