@@ -124,6 +124,24 @@ public class BodyTests
     }
 
     [Fact]
+    public void Move_position_sweeps_a_kinematic_body_there_in_one_step_and_pushes_what_is_in_the_way()
+    {
+        var pusher = PhysicsScene.Ball("pusher", Vector3.Zero);
+        pusher.IsKinematic = true;
+        var ball = PhysicsScene.Ball("ball", new Vector3(1.05f, 0, 0));
+        ball.UseGravity = false;
+        PhysicsScene.Steps(1);
+
+        pusher.MovePosition(new Vector3(0.4f, 0, 0));
+        PhysicsScene.Steps(1);
+
+        Assert.Equal(0.4f, pusher.Transform.Position.X, 3);
+        Assert.True(ball.Velocity.X > 1f, $"the ball was pushed ({ball.Velocity.X})");
+        PhysicsScene.Steps(5);
+        Assert.Equal(0.4f, pusher.Transform.Position.X, 3);
+    }
+
+    [Fact]
     public void Forces_and_impulses_change_velocity_by_their_size_over_mass()
     {
         var rb = PhysicsScene.Ball("ball", Vector3.Zero, mass: 5f);

@@ -165,8 +165,14 @@ public class ContactTests
         var part = new GameObject("hips", npc.Transform);
         part.Transform.LocalPosition = new Vector3(0, 0.5f, 0);
         part.AddComponent<BoxCollider>().Size = new Vector3(1, 0.5f, 1);
+        var npcLog = npc.AddComponent<ContactRecorder>();
+        var partLog = part.AddComponent<ContactRecorder>();
 
         PhysicsScene.Steps(60);
+
+        // the collider's object and its body's object both hear of the touch
+        Assert.Equal("Enter:player:Untagged", npcLog.Events[0]);
+        Assert.Equal("Enter:player:Untagged", partLog.Events[0]);
 
         Assert.Equal(npc.GetComponent<Rigidbody>(), part.GetComponent<Collider>()!.AttachedRigidbody);
         Assert.Contains("Enter:npcBody:CYCLE", log.Events);
