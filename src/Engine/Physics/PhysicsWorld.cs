@@ -757,14 +757,14 @@ public sealed class PhysicsWorld : IFixedStepSystem, IDisposable
             var b1 = cd.Body1.Data.Position.ToN();
             var point = b1 + c0.RelativePosition1.ToN();
             var normal = c0.Normal.ToN();
-            // the normal points from body 2 toward body 1; which body is which follows the key order
+            // the normal points from body 1 toward body 2 (a positive impulse pushes body 2 along it)
             var aBody = a.Owner?.Body ?? a.StaticBody;
             var aIsBody1 = aBody is not null && Unsafe.AreSame(ref aBody.Data, ref cd.Body1.Data);
             var relVel = cd.Body2.Data.Velocity.ToN() - cd.Body1.Data.Velocity.ToN();
             pair.ForA.Point = point;
             pair.ForB.Point = point;
-            pair.ForA.Normal = aIsBody1 ? normal : -normal;
-            pair.ForB.Normal = aIsBody1 ? -normal : normal;
+            pair.ForA.Normal = aIsBody1 ? -normal : normal;
+            pair.ForB.Normal = aIsBody1 ? normal : -normal;
             pair.ForA.RelativeVelocity = aIsBody1 ? relVel : -relVel;
             pair.ForB.RelativeVelocity = aIsBody1 ? -relVel : relVel;
         }

@@ -30,6 +30,10 @@ public class ContactTests
         Assert.Equal(steps + 10, ballLog.Events.Count);
         Assert.All(ballLog.Events.Skip(1), e => Assert.Equal("Stay:ground", e));
         Assert.True(ball.IsSleeping || ball.Velocity.Length() < 0.05f, "the ball rests");
+        // each side's normal points from the other side toward it
+        Assert.True(Vector3.Dot(ballLog.LastNormal, Vector3.UnitY) > 0.99f, $"ball normal {ballLog.LastNormal}");
+        Assert.True(Vector3.Dot(groundLog.LastNormal, -Vector3.UnitY) > 0.99f, $"ground normal {groundLog.LastNormal}");
+        Assert.InRange(ballLog.LastPoint.Y, -0.05f, 0.05f);
         Assert.InRange(ball.Transform.Position.Y, 0.45f, 0.55f);
     }
 
