@@ -83,6 +83,32 @@ public class ContactTests
         Assert.Equal(0, log.Count("TriggerExit"));
     }
 
+    [Theory]
+    [InlineData("dynamic", 1)]
+    [InlineData("kinematic", 1)]
+    [InlineData("static", 0)]
+    public void A_trigger_sees_any_body_moved_into_it_but_not_a_static_collider(string kind, int entries)
+    {
+        var zone = PhysicsScene.StaticBox("divider", new Vector3(5, 0, 0), new Vector3(2, 2, 2), trigger: true);
+        var zoneLog = zone.AddComponent<ContactRecorder>();
+        var mover = new GameObject("npc");
+        mover.AddComponent<SphereCollider>().Radius = 0.3f;
+        if (kind != "static")
+        {
+            var rb = mover.AddComponent<Rigidbody>();
+            rb.UseGravity = false;
+            rb.IsKinematic = kind == "kinematic";
+        }
+        for (var i = 0; i <= 50; i++)
+        {
+            mover.Transform.Position = new Vector3(i * 0.1f, 0, 0);
+            PhysicsScene.Steps(1);
+        }
+
+        Assert.Equal(entries, zoneLog.Count("TriggerEnter:npc"));
+        Assert.Equal(0, zoneLog.Count("TriggerExit"));
+    }
+
     public static TheoryData<string> Silencers => new() { "collider disabled", "object switched off", "other collider disabled", "other object switched off" };
 
     [Theory]
