@@ -11,12 +11,19 @@ namespace Tugtown.App.DevScenes;
 internal static class SdkShowcaseScenes
 {
     public const string ConsentWarning = "sdk-consent-warning";
+    public const string ConsentOptions = "sdk-consent-options";
     public const string Interstitial = "sdk-interstitial";
 
     public static void BuildConsentWarning(Scene scene)
     {
         VeltoSplashScene.Build(scene);
         new GameObject("ConsentDriver").AddComponent<ConsentWarningDriver>();
+    }
+
+    public static void BuildConsentOptions(Scene scene)
+    {
+        VeltoSplashScene.Build(scene);
+        new GameObject("ConsentDriver").AddComponent<ConsentWarningDriver>().stopAtOptions = true;
     }
 
     public static void BuildInterstitial(Scene scene)
@@ -29,6 +36,7 @@ internal static class SdkShowcaseScenes
     /// <summary>Walks the open consent dialog to its options page, switches ads off and accepts.</summary>
     private sealed class ConsentWarningDriver : Component
     {
+        public bool stopAtOptions;
         private bool _done;
 
         protected override void Update()
@@ -42,7 +50,10 @@ internal static class SdkShowcaseScenes
             dialog.paranoiaButton.Press();
             dialog.analyticsToggle!.IsOn = true;
             dialog.adsToggle!.IsOn = false;
-            dialog.proceedButton!.Press();
+            if (!stopAtOptions)
+            {
+                dialog.proceedButton!.Press();
+            }
             _done = true;
         }
     }
