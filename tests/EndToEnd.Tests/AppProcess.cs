@@ -9,7 +9,25 @@ internal static class AppProcess
 
     public static (int Exit, string Out, string Err) Run(params string[] args) => Run(TimeSpan.FromMinutes(3), args);
 
-    public static (int Exit, string Out, string Err) Run(TimeSpan timeout, params string[] args)
+    public static (int Exit, string Out, string Err) Run(TimeSpan timeout, params string[] args) => Run(timeout, null, args);
+
+    /// <summary>Runs with extra environment variables (null for none).</summary>
+    public static (int Exit, string Out, string Err) Run(TimeSpan timeout, IReadOnlyDictionary<string, string>? environment, params string[] args)
+    {
+        var psi = Start(environment, args);
+        using var p = Process.Start(psi)!;
+        var stdout = p.StandardOutput.ReadToEndAsync();
+        var stderr = p.StandardError.ReadToEndAsync();
+        if (!p.WaitForExit(timeout))
+        {
+            p.Kill(entireProcessTree: true);
+            throw new TimeoutException($"tugtown {string.Join(' ', args)} did not finish within {timeout}");
+        }
+        return (p.ExitCode, stdout.Result, stderr.Result);
+    }
+
+    /// <summary>The start of a child run of the app, for tests that manage the process themselves.</summary>
+    public static ProcessStartInfo Start(IReadOnlyDictionary<string, string>? environment, params string[] args)
     {
         var psi = new ProcessStartInfo("dotnet")
         {
@@ -23,15 +41,11 @@ internal static class AppProcess
         {
             psi.ArgumentList.Add(a);
         }
-        using var p = Process.Start(psi)!;
-        var stdout = p.StandardOutput.ReadToEndAsync();
-        var stderr = p.StandardError.ReadToEndAsync();
-        if (!p.WaitForExit(timeout))
+        foreach (var (k, v) in environment ?? new Dictionary<string, string>())
         {
-            p.Kill(entireProcessTree: true);
-            throw new TimeoutException($"tugtown {string.Join(' ', args)} did not finish within {timeout}");
+            psi.Environment[k] = v;
         }
-        return (p.ExitCode, stdout.Result, stderr.Result);
+        return psi;
     }
 }
 

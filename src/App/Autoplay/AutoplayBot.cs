@@ -12,12 +12,17 @@ internal sealed class AutoplayBot : Component
     /// <summary>Times the bot answered the consent dialog.</summary>
     public int ConsentAnswers { get; private set; }
 
-    public static AutoplayBot Install()
+    public static AutoplayBot Install(int seed)
     {
         var go = new GameObject("Autoplay");
         DontDestroyOnLoad(go);
-        return go.AddComponent<AutoplayBot>();
+        var bot = go.AddComponent<AutoplayBot>();
+        bot.Seed = seed;
+        return bot;
     }
+
+    /// <summary>The seed of the bot's own choices.</summary>
+    public int Seed { get; private set; }
 
     protected override void Update()
     {
