@@ -10,6 +10,8 @@ namespace Tugtown.App.DevScenes;
 /// </summary>
 internal static class DemoScene
 {
+    public const string Name = "demo";
+
     public static void Build(Scene scene)
     {
         var camera = new GameObject("Main Camera") { Tag = "MainCamera" };
