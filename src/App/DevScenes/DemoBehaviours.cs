@@ -56,9 +56,15 @@ internal sealed class DemoWalker : Component
 
     protected override void LateUpdate()
     {
+        // the camera follows only once the character nears the edge of the view
         if (Camera is not null)
         {
-            Camera.Position = Vector3.Lerp(Camera.Position, Transform.Position + _cameraOffset, Math.Clamp(Time.DeltaTime * 4f, 0f, 1f));
+            var target = Transform.Position + _cameraOffset;
+            var at = Camera.Position;
+            var dx = target.X - at.X;
+            var dz = target.Z - at.Z;
+            var pull = new Vector3(MathF.Abs(dx) > 2.5f ? dx - MathF.Sign(dx) * 2.5f : 0f, 0f, MathF.Abs(dz) > 3f ? dz - MathF.Sign(dz) * 3f : 0f);
+            Camera.Position = at + pull * Math.Clamp(Time.DeltaTime * 4f, 0f, 1f);
         }
     }
 }
@@ -90,7 +96,7 @@ internal sealed class DemoDrive : Component
             var t = (_frame - 20) / 40f;
             _script.MoveTo(at + new Vector2(-0.25f, 0.6f) * (Screen.Width * 0.16f * t));
         }
-        else if (_frame == 400)
+        else if (_frame == 240)
         {
             _script.Release();
             Enabled = false;
