@@ -45,6 +45,10 @@ internal sealed class GameRunner
             }
             if (_options.Headless)
             {
+                if (_options.Screenshot is not null)
+                {
+                    Log.Warning("--screenshot: a headless run draws nothing, so no picture is saved");
+                }
                 RunHeadless(stats);
             }
             else
