@@ -18,6 +18,7 @@ internal sealed class WindowInput : IInputDevice
         if (focused != _focused)
         {
             _focused = focused;
+            Log.Info(focused ? "window focus back: resuming" : "window focus lost: pausing");
             Application.NotifyPause(!focused);
         }
         var height = Raylib.GetScreenHeight();
