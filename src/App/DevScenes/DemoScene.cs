@@ -136,15 +136,29 @@ internal static class DemoScene
         animator.Controller = controller;
     }
 
-    private static void Rope(Transform from, Transform to)
+    private static void Rope(Transform player, Transform friend)
     {
-        var rope = new GameObject("Rope");
-        var r = rope.AddComponent<MeshRenderer>();
-        r.Material = Mat("rope", "F5E6C8");
-        r.CastShadows = false;
-        var tube = rope.AddComponent<DemoRope>();
-        tube.From = from;
-        tube.To = to;
+        var a = Body(friend.GameObject, 70f);
+        var b = Body(player.GameObject, 80f);
+        var hook = new GameObject("Hook", friend);
+        hook.Transform.LocalPosition = new Vector3(0.3f, 1f, 0f);
+        hook.AddComponent<Tugtown.Engine.Rope>();
+        var tube = hook.AddComponent<RopeExtrudedRenderer>();
+        tube.Renderer.Material = Mat("rope", "F5E6C8");
+        tube.Renderer.CastShadows = false;
+        tube.ThicknessScale = 1.5f;
+        hook.AddComponent<DemoRopeTie>().Tie(a, b, new Vector3(0.35f, 1.15f, 0f));
+    }
+
+    private static RopeCollider Body(GameObject go, float mass)
+    {
+        var box = go.AddComponent<BoxCollider>();
+        box.Size = new Vector3(0.6f, 1.8f, 0.5f);
+        box.Center = new Vector3(0f, 0.9f, 0f);
+        var rb = go.AddComponent<Rigidbody>();
+        rb.Mass = mass;
+        rb.IsKinematic = true;
+        return go.AddComponent<RopeCollider>();
     }
 
     private static void Effects()
