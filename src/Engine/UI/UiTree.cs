@@ -20,7 +20,8 @@ public interface IUiVisitor
 
 /// <summary>
 /// Walks a canvas's active objects depth first in child order, which is drawing order: later objects show on
-/// top and take presses first. Objects without a rectangle take their parent's.
+/// top and take presses first. Objects without a rectangle take their parent's; a canvas below another is
+/// left to its own walk.
 /// </summary>
 public static class UiTree
 {
@@ -46,6 +47,11 @@ public static class UiTree
         var rect = parentRect;
         var space = parentSpace;
         var comps = go.ComponentList;
+        if (!isRoot && go.GetComponent<Canvas>() is not null)
+        {
+            // a canvas inside another is walked on its own, in its own sort order
+            return;
+        }
         for (var i = 0; i < comps.Count; i++)
         {
             switch (comps[i])
