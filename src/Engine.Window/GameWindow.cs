@@ -23,6 +23,10 @@ public sealed class GameWindow : IFrameDrawer, IDisposable
     private GameWindow(int width, int height, string title, string fontFolder, bool captureFrames)
     {
         _capture = captureFrames;
+        if (DisplayProbe.Problem() is { } problem)
+        {
+            throw new WindowUnavailableException(problem);
+        }
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
         Raylib.InitWindow(width, height, title);
