@@ -97,6 +97,10 @@ internal sealed class GameRunner
         {
             throw new UsageException($"{e.Message}; run with --headless");
         }
+        catch (FileNotFoundException e)
+        {
+            throw new DataFileException(e.FileName ?? "assets/fonts", "-", e.Message, e);
+        }
         using (window)
         {
             var frames = _options.Frames ?? int.MaxValue;

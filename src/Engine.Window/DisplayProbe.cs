@@ -22,7 +22,7 @@ internal static partial class DisplayProbe
         }
         try
         {
-            var x = XOpenDisplay(null);
+            var x = XOpenDisplay(display);
             if (x == IntPtr.Zero)
             {
                 return $"no display: X display '{display}' cannot be opened";

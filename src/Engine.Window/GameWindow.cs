@@ -23,6 +23,10 @@ public sealed class GameWindow : IFrameDrawer, IDisposable
     private GameWindow(int width, int height, string title, string fontFolder, bool captureFrames)
     {
         _capture = captureFrames;
+        if (!File.Exists(Path.Combine(fontFolder, "DejaVuSans.ttf")) || !File.Exists(Path.Combine(fontFolder, "DejaVuSans-Bold.ttf")))
+        {
+            throw new FileNotFoundException($"the fonts DejaVuSans.ttf and DejaVuSans-Bold.ttf are not in {fontFolder}");
+        }
         if (DisplayProbe.Problem() is { } problem)
         {
             throw new WindowUnavailableException(problem);
@@ -37,10 +41,19 @@ public sealed class GameWindow : IFrameDrawer, IDisposable
         _open = true;
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetTargetFPS(0);
-        _gpu.Load();
-        _scene = new SceneRenderer(_gpu);
-        _scene.Load();
-        _ui = new UiRenderer(_gpu, fontFolder);
+        try
+        {
+            _gpu.Load();
+            _scene = new SceneRenderer(_gpu);
+            _scene.Load();
+            _ui = new UiRenderer(_gpu, fontFolder);
+        }
+        catch
+        {
+            Raylib.CloseWindow();
+            _open = false;
+            throw;
+        }
         Screen.Width = Raylib.GetScreenWidth();
         Screen.Height = Raylib.GetScreenHeight();
     }

@@ -73,7 +73,7 @@ public class WindowDrawingTests : IDisposable
         Environment.SetEnvironmentVariable("DISPLAY", display);
         try
         {
-            var e = Assert.Throws<WindowUnavailableException>(() => GameWindow.Open(270, 480, "test", _folder, captureFrames: false));
+            var e = Assert.Throws<WindowUnavailableException>(() => GameWindow.Open(270, 480, "test", FontFolder(), captureFrames: false));
             Assert.Contains("display", e.Message);
         }
         finally
