@@ -182,6 +182,3 @@ public sealed class GameWindow : IFrameDrawer, IDisposable
         _open = false;
     }
 }
-
-/// <summary>No window can be opened here (no display, or no OpenGL).</summary>
-public sealed class WindowUnavailableException(string message) : Exception(message);

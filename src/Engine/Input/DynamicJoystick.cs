@@ -2,19 +2,6 @@ using System.Numerics;
 
 namespace Tugtown.Engine;
 
-/// <summary>Which readings a joystick gives.</summary>
-public enum AxisOptions
-{
-    /// <summary>Both readings.</summary>
-    Both,
-
-    /// <summary>Only <see cref="DynamicJoystick.Horizontal"/>; the vertical reading stays 0.</summary>
-    Horizontal,
-
-    /// <summary>Only <see cref="DynamicJoystick.Vertical"/>; the horizontal reading stays 0.</summary>
-    Vertical,
-}
-
 /// <summary>
 /// The on-screen joystick. Its object's rectangle is the area where a press starts it: the base ring appears
 /// under the finger, the knob follows the drag, and the base is pulled along when the finger goes further than
