@@ -40,17 +40,17 @@ public static class GameScenes
         {
             Layout("Level" + n);
         }
-        SceneManager.SetBuildList(BuildList());
+        SceneManager.SetBuildList(BuildList(new SceneEntry(Splash, BuildSplash)));
         ReportValues.Register("world", static () => LevelManager.Instance?.currentLevel);
         ReportValues.Register("progress", static () => LevelManager.Instance?.gameCurrentLevel);
     }
 
-    /// <summary>The build list: splash, loader, levels.</summary>
-    public static List<SceneEntry> BuildList()
+    /// <summary>The build list: the given splash scene, the loader, the levels.</summary>
+    public static List<SceneEntry> BuildList(SceneEntry splash)
     {
         var list = new List<SceneEntry>
         {
-            new(Splash, BuildSplash),
+            splash,
             new(Loader, BuildLoader),
         };
         for (var n = 1; n <= LevelCount; n++)
