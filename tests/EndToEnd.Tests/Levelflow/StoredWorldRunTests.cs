@@ -4,11 +4,11 @@ namespace Tugtown.Tests.EndToEnd.Levelflow;
 
 public class StoredWorldRunTests
 {
-    private static JsonElement RunAndReport(TempDir dir, string? appDll = null)
+    private static JsonElement RunAndReport(TempDir dir, params string[] extra)
     {
         var report = dir.File("r.json");
-        var args = new[] { "--headless", "--seconds", "5", "--report", report, "--data-dir", dir.Path };
-        var (exit, _, err) = appDll is null ? AppProcess.Run(args) : AppProcess.RunDll(appDll, args);
+        string[] args = ["--headless", "--seconds", "5", "--report", report, "--data-dir", dir.Path, .. extra];
+        var (exit, _, err) = AppProcess.Run(args);
         Assert.True(exit == 0, err);
         using var doc = JsonDocument.Parse(File.ReadAllText(report));
         return doc.RootElement.Clone();
@@ -19,7 +19,9 @@ public class StoredWorldRunTests
     {
         using var dir = new TempDir();
 
-        var fresh = RunAndReport(dir);
+        // a fresh save first shows the consent dialog over the splash; the autoplay bot answers it
+        var fresh = RunAndReport(dir, "--autoplay");
+        Assert.False(fresh.GetProperty("consentOpen").GetBoolean());
         Assert.Equal("Level1", fresh.GetProperty("scene").GetString());
         Assert.Equal(1, fresh.GetProperty("world").GetInt32());
         Assert.Equal(1, fresh.GetProperty("progress").GetInt32());
