@@ -8,6 +8,7 @@ public sealed class LevelLayout
     public bool IsCutScene { get; set; }
     public bool IsNotFirstUIScene { get; set; }
     public float[] GroundSize { get; set; } = [60f, 80f];
+    public List<LayoutArea> Areas { get; set; } = new();
     public List<LayoutStreet> Streets { get; set; } = new();
     public List<LayoutHouse> Houses { get; set; } = new();
     public List<LayoutBuilding> Buildings { get; set; } = new();
@@ -33,6 +34,7 @@ public sealed class LayoutPalette
     public string Light { get; set; } = "#fff7e6";
     public string Ambient { get; set; } = "#8c99b3";
     public float LightIntensity { get; set; } = 1f;
+    public bool Shadows { get; set; } = true;
     public float[] LightEuler { get; set; } = [50f, 30f, 0f];
     public List<string> Walls { get; set; } = new();
     public List<string> Roofs { get; set; } = new();
@@ -44,6 +46,15 @@ public sealed class LayoutPalette
     public string Gym { get; set; } = "#ef5350";
     public string GymRoof { get; set; } = "#b71c1c";
     public string Accent { get; set; } = "#ffffff";
+}
+
+/// <summary>A flat patch of ground in its own colour (water, sand, a plaza, ice); a blocking one cannot be walked onto.</summary>
+public sealed class LayoutArea
+{
+    public float[] Position { get; set; } = [0f, 0f];
+    public float[] Size { get; set; } = [4f, 4f];
+    public string Color { get; set; } = "#4fa3e0";
+    public bool Blocking { get; set; }
 }
 
 /// <summary>A straight street from one ground point to another.</summary>

@@ -64,7 +64,8 @@ public sealed class DataFileTests : IDisposable
         {
             if (change == "truncated")
             {
-                return text[..(text.Length / 2)];
+                // cut after a comma half-way in, as an interrupted write would leave it
+                return text[..(text.LastIndexOf(',', text.Length / 2) + 1)];
             }
             var parts = change.Split(" → ");
             ReplaceOnce(ref text, parts[0], parts[1]);
