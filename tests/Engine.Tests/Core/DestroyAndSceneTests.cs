@@ -164,4 +164,14 @@ public class DestroyAndSceneTests
         Assert.Equal(1, copy.Listener!.Calls);
         Assert.Equal(0, listener.Calls);
     }
+
+    private sealed class Plain : EngineObject;
+
+    [Fact]
+    public void A_plain_engine_object_destroyed_at_once_counts_as_absent()
+    {
+        var p = new Plain();
+        EngineObject.DestroyImmediate(p);
+        Assert.False(EngineObject.Exists(p));
+    }
 }
