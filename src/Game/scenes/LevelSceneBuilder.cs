@@ -134,8 +134,10 @@ public static class LevelSceneBuilder
         }
 
         var cut = new GameObject("CutScene").Transform;
-        var common = new GameObject("CommonPart", cut).AddComponent<Animator>();
-        common.Enabled = false;
+        var common = BuildCutSceneArrow(l.Warehouse, cut, p);
+        var handBack = cut.GameObject.AddComponent<ClipEndEvent>();
+        handBack.animator = common;
+        handBack.OnClipEnded.AddSceneListener(follow.BackToPlayerPos);
         var levelPartGo = new GameObject("LevelPart", cut);
         var levelPart = levelPartGo.AddComponent<Animator>();
         levelPartGo.SetActive(false);
@@ -168,6 +170,34 @@ public static class LevelSceneBuilder
 
     private static GameObject Template(string name)
         => Resources.Load<GameObject>(name) ?? throw new InvalidOperationException($"the shared template '{name}' is not registered");
+
+    /// <summary>
+    /// The common part of the start cut scene: an arrow that drops onto the warehouse door while the camera
+    /// looks at it, bobs, and goes; at its end the camera returns to the player.
+    /// </summary>
+    private static Animator BuildCutSceneArrow(LayoutWarehouse w, Transform parent, LayoutPalette p)
+    {
+        const float drop = 30f;
+        var door = Shapes.Ground(w.Position) + new Vector3(0f, w.Size[1] + 2.5f + drop, -w.Size[2] / 2f - 1f);
+        var arrow = Shapes.Node("CommonPart", parent, door);
+        var colour = Color.FromHex(p.Divider);
+        var head = Shapes.Add("Head", arrow.Transform, ShapeMeshes.Cone, new Vector3(0f, -0.9f, 0f), new Vector3(2.4f, 1.8f, 2.4f), colour, shadows: false);
+        head.Transform.LocalRotation = Rotations.FromEuler(180f, 0f, 0f);
+        Glow(head);
+        Glow(Shapes.Add("Shaft", arrow.Transform, ShapeMeshes.Cylinder, new Vector3(0f, 1f, 0f), new Vector3(0.9f, 2.2f, 0.9f), colour, shadows: false));
+        var controller = AnimatorControllers.Path("CutSceneArrow",
+            (0f, Vector3.Zero, Vector3.Zero),
+            (0.6f, new Vector3(0f, -drop, 0f), new Vector3(0f, 90f, 0f)),
+            (1.0f, new Vector3(0f, -drop + 1f, 0f), new Vector3(0f, 180f, 0f)),
+            (1.4f, new Vector3(0f, -drop, 0f), new Vector3(0f, 270f, 0f)),
+            (1.8f, new Vector3(0f, -drop + 1f, 0f), new Vector3(0f, 360f, 0f)),
+            (2.2f, new Vector3(0f, -drop, 0f), new Vector3(0f, 450f, 0f)));
+        controller.States[0].DeactivateAtEnd = true;
+        var animator = arrow.AddComponent<Animator>();
+        animator.Controller = controller;
+        animator.Enabled = false;
+        return animator;
+    }
 
     private static Color Pick(List<string> colours, int index) => Color.FromHex(colours[((index % colours.Count) + colours.Count) % colours.Count]);
 
