@@ -51,6 +51,7 @@ public sealed class DataFileTests : IDisposable
         { "data/NPCData.json", "\"npcHealth\" → \"npcHeatlh\"", "line", "npcHeatlh" },
         { "data/NPCData.json", "\"TWENTY_YEARS\" → \"TEENS\"", "line", "NPCItemType" },
         { "levels/Level2.json", "truncated", "line", "end of data" },
+        { "levels/Level1.json", "\"lightIntensity\": 1.0, → ", "line", "lightIntensity" },
         { "levels/Level3.json", "\"npcSpawnNumber\": 6 → \"npcSpawnNumber\": 60", "$.spawning.npcSpawnNumber", "60 start attempts for 10" },
         { "levels/Level4.json", "\"ground\": \"#eef3f8\" → \"ground\": \"snow\"", "$.palette.ground", "'snow' is not a colour" },
         { "levels/Level5.json", "\"kind\": \"neon\" → \"kind\": \"spaceship\"", "$.props[", "'spaceship' is not one of" },
