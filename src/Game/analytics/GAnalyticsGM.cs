@@ -11,6 +11,12 @@ public class GAnalyticsGM : Component
 {
     public static GAnalyticsGM? Instance;
 
+    static GAnalyticsGM() => World.OnReset(static () =>
+    {
+        Instance = null;
+        DesignEventSent = null;
+    });
+
     /// <summary>Every design event formed, in order.</summary>
     internal static event Action<string>? DesignEventSent;
 

@@ -40,6 +40,8 @@ public partial class PlayerController : Component
 
     public static PlayerController? Instance;
 
+    static PlayerController() => World.OnReset(static () => Instance = null);
+
     private Rigidbody? _body;
     private readonly WaitForSeconds _upgradeWait = new(0.3f);
 

@@ -6,6 +6,8 @@ namespace VARN;
 public class SpawnManager : Component
 {
     public static SpawnManager? Instance;
+
+    static SpawnManager() => World.OnReset(static () => Instance = null);
     public List<Vehicle> vehicles = new();
 
     protected override void Awake()

@@ -36,6 +36,8 @@ public struct NPCStruct
 public class LevelManager : Component
 {
     public static LevelManager? Instance;
+
+    static LevelManager() => World.OnReset(static () => Instance = null);
     public int currentLevel;
     public int gameCurrentLevel = 1;
     public int storedLevel = 1;
@@ -52,6 +54,8 @@ public class LevelManager : Component
 public class DataManager : Component
 {
     public static DataManager? Instance;
+
+    static DataManager() => World.OnReset(static () => Instance = null);
     public List<NPCStruct> npcDataSetList = new();
 
     protected override void Awake() { if (!Exists(Instance)) { Instance = this; } }
@@ -72,6 +76,8 @@ public class DataManager : Component
 public class StrengthManager : Component
 {
     public static StrengthManager? Instance;
+
+    static StrengthManager() => World.OnReset(static () => Instance = null);
     public PlayerStatsStuct playerStatsStuct;
 
     protected override void Awake() { if (!Exists(Instance)) { Instance = this; } }
@@ -80,6 +86,8 @@ public class StrengthManager : Component
 public class PlayerHouseManager : Component
 {
     public static PlayerHouseManager? Instance;
+
+    static PlayerHouseManager() => World.OnReset(static () => Instance = null);
     public int coinBursts;
 
     protected override void Awake() { if (!Exists(Instance)) { Instance = this; } }
@@ -90,6 +98,8 @@ public class PlayerHouseManager : Component
 public class Gameplay : Component
 {
     public static Gameplay? Instance;
+
+    static Gameplay() => World.OnReset(static () => Instance = null);
     public PlayerController? playerController;
     public int replacements;
 
@@ -103,6 +113,8 @@ public class Gameplay : Component
 public class UIManager : Component
 {
     public static UIManager? Instance;
+
+    static UIManager() => World.OnReset(static () => Instance = null);
     public int gymPanels;
 
     protected override void Awake() { if (!Exists(Instance)) { Instance = this; } }
@@ -137,6 +149,8 @@ public class Loot : Component
 public class LootSpawnManager : Component
 {
     public static LootSpawnManager? Instance;
+
+    static LootSpawnManager() => World.OnReset(static () => Instance = null);
     public int requests;
 
     protected override void Awake() { if (!Exists(Instance)) { Instance = this; } }
