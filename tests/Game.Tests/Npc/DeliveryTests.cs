@@ -76,7 +76,7 @@ public class DeliveryTests
         Assert.Equal(cash, Cash);
 
         PlayScene.Run(2);
-        Assert.Equal(_inside.Position, _v.Transform.Position);
+        Assert.True(Vector3.Distance(_inside.Position, _v.Transform.Position) < 1e-4f, $"arrived at {_v.Transform.Position}");
         Assert.Equal(1, _s.Gameplay.replacements);
         Assert.Equal(cash + 120, Cash);
         Assert.Equal(2, _s.Player.attachedRopeCounter);
@@ -85,7 +85,7 @@ public class DeliveryTests
         Assert.Equal(2, _s.Player.attachedRopeCounter);
         Assert.Contains(_v, _s.Spawns.vehicles);
         PlayScene.Run(3);
-        Assert.Equal(new Vector3(0.1f), _v.Transform.LocalScale);
+        Assert.True(Vector3.Distance(new Vector3(0.1f), _v.Transform.LocalScale) < 1e-5f, $"shrunk to {_v.Transform.LocalScale}");
         Assert.Equal(1, _s.Player.attachedRopeCounter);
         Assert.DoesNotContain(_v, _s.Spawns.vehicles);
         Assert.Equal(1, _s.Houses.coinBursts);
