@@ -1,0 +1,141 @@
+using System.Numerics;
+using Tugtown.Engine;
+using VARN;
+
+namespace Tugtown.Tests.Game.Rope;
+
+public class GrapplingHookTests
+{
+    private readonly PlayScene _s;
+    private readonly List<LogEntry> _log;
+    private readonly Vehicle _v;
+    private readonly GrapplingHook _hook;
+    private readonly Rigidbody _npcBody;
+
+    public GrapplingHookTests()
+    {
+        World.Reset();
+        _s = PlayScene.Build();
+        _s.Player.Transform.Position = new Vector3(0f, 0f, 3f);
+        _v = _s.AddPerson(new Vector3(1f, 0f, 0f));
+        _hook = _v.ropeObject!.GetComponent<GrapplingHook>()!;
+        _hook.ropeLength = 6f;
+        _npcBody = _v.GetComponent<Rigidbody>()!;
+        _npcBody.IsKinematic = false;
+        PlayScene.Run(1);
+        _log = Log.StartCapture();
+    }
+
+    [Fact]
+    public void Set_up_gives_the_rope_its_fixed_settings_and_keeps_the_mesh_hidden()
+    {
+        Assert.Equal(0.5f, _hook.blueprint!.Resolution);
+        Assert.Equal(0.5f, _hook.rope!.BendingLimit);
+        Assert.Equal(0.1f, _hook.rope.PlasticYield);
+        Assert.Equal(new Vector2(1f, 5f), _hook.ropeRenderer!.UvScale);
+        Assert.False(_hook.ropeRenderer.NormalizeV);
+        Assert.Equal(1f, _hook.ropeRenderer.UvAnchor);
+        Assert.Same(_hook.section, _hook.ropeRenderer.Section);
+        Assert.Equal(0f, _hook.cursor!.CursorMu);
+        Assert.Same(_s.Player.Transform, _hook.playerTrans);
+        Assert.False(_hook.rope.IsLoaded);
+    }
+
+    [Fact]
+    public void The_rope_runs_to_where_the_player_stands_one_frame_after_the_throw()
+    {
+        _hook.ThrowHook();
+        Assert.Equal(["Attach Called", "Routine"], _log.Select(e => e.Message));
+        _s.Player.Transform.Position = new Vector3(-2f, 0f, 4f);
+        PlayScene.Run(2);
+
+        var points = _hook.blueprint!.Path.Points;
+        Assert.Equal(["Hook start", "Hook end"], points.Select(p => p.Name));
+        var end = _hook.Transform.InverseTransformPoint(new Vector3(-2f, 0f, 4f));
+        Assert.Equal(Vector3.Zero, points[0].Position);
+        Assert.True(Vector3.Distance(end, points[1].Position) < 1e-5f);
+        var n = Vector3.Normalize(end);
+        Assert.All(points, p =>
+        {
+            Assert.True(Vector3.Distance(n, p.OutTangent) < 1e-5f && Vector3.Distance(-n, p.InTangent) < 1e-5f);
+            Assert.Equal((Vector3.UnitY, 0.1f, 0.1f, 1f, 0xFFFF0001u), (p.Normal, p.Mass, p.RotationalMass, p.Thickness, p.Filter));
+        });
+        Assert.True(_hook.rope!.IsLoaded);
+        Assert.True(_hook.GetComponent<MeshRenderer>()!.Enabled);
+    }
+
+    [Fact]
+    public void Both_ends_are_pinned_rigidly_to_the_person_and_the_player()
+    {
+        _hook.ThrowHook();
+        PlayScene.Run(3);
+        var batch = Assert.Single(_hook.rope!.PinConstraints.Batches);
+        Assert.Equal(2, batch.ActiveConstraintCount);
+        var first = batch.Pins[0];
+        var last = batch.Pins[1];
+        Assert.Equal(_hook.rope.SolverIndices[0], first.ParticleIndex);
+        Assert.Same(_hook.character, first.Collider);
+        Assert.Equal(_hook.Transform.LocalPosition, first.Offset);
+        Assert.Equal(_hook.rope.SolverIndices[_hook.blueprint!.ActiveParticleCount - 1], last.ParticleIndex);
+        Assert.Same(_s.Player.GetComponent<RopeCollider>(), last.Collider);
+        Assert.Equal(Vector3.Zero, last.Offset);
+        Assert.All(batch.Pins, p => Assert.Equal((Quaternion.Identity, 0f, 0f, float.PositiveInfinity), (p.Rotation, p.LinearCompliance, p.RotationalCompliance, p.BreakThreshold)));
+    }
+
+    [Theory]
+    [InlineData(6f)]
+    [InlineData(1.5f)]
+    public void Lengthening_holds_the_person_still_for_half_a_second_and_ends_exactly_on_the_set_length(float length)
+    {
+        _hook.ropeLength = length;
+        _hook.ThrowHook();
+        PlayScene.Run(3);
+        Assert.Equal(RigidbodyConstraints.FreezePosition, _npcBody.Constraints);
+        var startLength = _hook.rope!.RestLength;
+        PlayScene.RunSeconds(0.24);
+        var mid = _hook.rope.RestLength;
+        Assert.True(MathF.Abs(mid - startLength) > 0.2f * MathF.Abs(length - startLength), "the length moves during the half second");
+        Assert.Equal(RigidbodyConstraints.FreezePosition, _npcBody.Constraints);
+
+        Frames.Step(0.3); // an overshooting frame: t is clamped
+        Assert.Equal(length, _hook.rope.RestLength);
+        Assert.Equal(RigidbodyConstraints.FreezePositionY, _npcBody.Constraints);
+        Assert.Contains(_log, e => e.Level == LogLevel.Error && e.Message == length.ToString());
+    }
+
+    [Fact]
+    public void A_throw_while_the_rope_is_live_changes_nothing_and_logs_nothing()
+    {
+        _hook.ThrowHook();
+        PlayScene.RunSeconds(1);
+        var logged = _log.Count;
+        var path = _hook.blueprint!.Path.Points[1].Position;
+        _hook.ThrowHook();
+        PlayScene.Run(3);
+        Assert.Equal(logged, _log.Count);
+        Assert.Equal(path, _hook.blueprint.Path.Points[1].Position);
+    }
+
+    [Fact]
+    public void W_and_S_shorten_and_lengthen_a_live_rope_at_its_speed()
+    {
+        _hook.ThrowHook();
+        PlayScene.RunSeconds(1);
+        Input.Held.Add(KeyCode.W);
+        PlayScene.Run(10);
+        Input.Held.Clear();
+        Assert.Equal(6f - 10 * 0.02f * 2f, _hook.rope!.RestLength, 4);
+        Input.Held.Add(KeyCode.S);
+        PlayScene.Run(5);
+        Input.Held.Clear();
+        Assert.Equal(6f - 5 * 0.02f * 2f, _hook.rope.RestLength, 4);
+    }
+
+    [Fact]
+    public void Destroying_the_hook_object_destroys_the_blueprint_at_once()
+    {
+        var blueprint = _hook.blueprint!;
+        EngineObject.DestroyImmediate(_hook.GameObject);
+        Assert.True(blueprint.IsDestroyed);
+    }
+}
