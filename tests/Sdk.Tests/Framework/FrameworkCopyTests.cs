@@ -57,7 +57,7 @@ public class FrameworkCopyTests
         Centralizer.Add_Update(owner, () => throw new InvalidOperationException("per-frame broke"), 0f, 0.01f);
         Frames.Run(2);
 
-        var errors = _log.Where(e => e.Level == LogLevel.Error).Select(e => e.Message).ToList();
+        var errors = _log.Where(e => e.Level == Tugtown.Engine.LogLevel.Error).Select(e => e.Message).ToList();
         Assert.Equal(2, errors.Count);
         Assert.Equal("per-frame broke", errors[0]);
         Assert.Contains(nameof(ThrowFromHere), errors[1]);
