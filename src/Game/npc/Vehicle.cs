@@ -38,7 +38,7 @@ public class Vehicle : Component
     public NPCStruct npcData;
     public Material? currentMAT;
     public Material? blinkMAT;
-    public MeshRenderer? skinnedMeshRenderer;
+    public PartRenderer? skinnedMeshRenderer;
 
     // the glide's end and a warehouse entry both ask for the scale-down; its completion must run once
     private bool _isScaleDownStarted;

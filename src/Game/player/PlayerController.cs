@@ -36,7 +36,7 @@ public partial class PlayerController : Component
     public ParticleSystem? playerUpgradeParticle;
     public Material? currentMAT;
     public Material? blinkMAT;
-    public MeshRenderer? skinnedMeshRenderer;
+    public PartRenderer? skinnedMeshRenderer;
 
     public static PlayerController? Instance;
 

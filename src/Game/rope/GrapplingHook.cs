@@ -59,11 +59,11 @@ public class GrapplingHook : Component
         {
             return;
         }
-        if (Input.GetKey(KeyCode.W))
+        if (Input.GetKey(Key.W))
         {
             cursor.ChangeLength(rope.RestLength - hookExtendRetractSpeed * Time.DeltaTime);
         }
-        if (Input.GetKey(KeyCode.S))
+        if (Input.GetKey(Key.S))
         {
             cursor.ChangeLength(rope.RestLength + hookExtendRetractSpeed * Time.DeltaTime);
         }

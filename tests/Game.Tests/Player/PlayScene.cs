@@ -14,6 +14,7 @@ internal sealed class PlayScene
 
     public required PlayerController Player { get; init; }
     public required DynamicJoystick Joystick { get; init; }
+    public required ScriptedInput Input { get; init; }
     public required Rigidbody Body { get; init; }
     public required Animator Animator { get; init; }
     public required CameraFollow Camera { get; init; }
@@ -27,7 +28,7 @@ internal sealed class PlayScene
     public required LootSpawnManager LootSpawns { get; init; }
     public required Material PlayerMaterial { get; init; }
     public required Material PlayerBlink { get; init; }
-    public required MeshRenderer PlayerRenderer { get; init; }
+    public required PartRenderer PlayerRenderer { get; init; }
     public List<string> DesignEvents { get; } = new();
 
     public static PlayScene Build(int world = 1, int maxRopes = 2)
@@ -46,6 +47,7 @@ internal sealed class PlayScene
         var loot = managers.AddComponent<LootSpawnManager>();
         new GameObject("analytics").AddComponent<GAnalyticsGM>();
 
+        var input = ScriptedInput.Attach();
         var joystick = new GameObject("joystick").AddComponent<DynamicJoystick>();
         var playerGo = new GameObject("Player");
         playerGo.Tag = "Player";
@@ -56,8 +58,8 @@ internal sealed class PlayScene
         var animator = playerGo.AddComponent<Animator>();
         var normal = new Material("player", Color.White);
         var blink = new Material("player blink", Color.White);
-        var renderer = playerGo.AddComponent<MeshRenderer>();
-        renderer.Material = normal;
+        var renderer = playerGo.AddComponent<PartRenderer>();
+        renderer.BaseMaterial = normal;
         var player = playerGo.AddComponent<PlayerController>();
         player.dynamicJoystick = joystick;
         player.playerObject = playerGo;
@@ -88,7 +90,7 @@ internal sealed class PlayScene
 
         var scene = new PlayScene
         {
-            Player = player, Joystick = joystick, Body = body, Animator = animator, Camera = cam, Levels = levels,
+            Player = player, Joystick = joystick, Input = input, Body = body, Animator = animator, Camera = cam, Levels = levels,
             Strength = strength, Gameplay = gameplay, UI = ui, Houses = houses, Spawns = spawns, Data = data,
             LootSpawns = loot, PlayerMaterial = normal, PlayerBlink = blink, PlayerRenderer = renderer,
         };
@@ -124,8 +126,8 @@ internal sealed class PlayScene
         follow.speed = 4f;
         var hearts = bodyGo.AddComponent<ParticleSystem>();
         var normal = new Material("npc", Color.White);
-        var renderer = bodyGo.AddComponent<MeshRenderer>();
-        renderer.Material = normal;
+        var renderer = bodyGo.AddComponent<PartRenderer>();
+        renderer.BaseMaterial = normal;
 
         var hook = new GrapplingHook { character = ropeCollider, ropeLength = 4f, material = new Material("rope", Color.White), section = new RopeSection() };
         var spawner = new GameObject("spawn point").AddComponent<ItemSpawner>();
@@ -144,6 +146,9 @@ internal sealed class PlayScene
         Spawns.vehicles.Add(v);
         return v;
     }
+
+    /// <summary>Holds the stick at (<paramref name="x"/>, <paramref name="y"/>) from the next frame on.</summary>
+    public void Stick(float x, float y) => Input.SetStick(new Vector2(x, y));
 
     /// <summary>Frames of one physics step each.</summary>
     public static void Run(int frames) => Frames.Run(frames, Step);

@@ -27,8 +27,7 @@ public class PlayerMovementTests
     [InlineData(-0.6f, 0.8f, 323.13f, "run")]
     public void The_stick_sets_speed_and_heading(float x, float y, float heading, string trigger)
     {
-        _s.Joystick.Horizontal = x;
-        _s.Joystick.Vertical = y;
+        _s.Stick(x, y);
         PlayScene.Run(1);
         var expected = new Vector3(x, 0f, y) * _s.Player.movementSpeed * (float)PlayScene.Step * _s.Player.playerMovement;
         Assert.True(Vector3.Distance(expected, _velocities[^1]) < 1e-5f, $"velocity {_velocities[^1]}, expected {expected}");
@@ -39,7 +38,7 @@ public class PlayerMovementTests
     [Fact]
     public void Full_right_gives_speed_over_ground_of_speed_times_dt_times_multiplier()
     {
-        _s.Joystick.Horizontal = 1f;
+        _s.Stick(1f, 0f);
         PlayScene.Run(1);
         Assert.Equal(3f * 0.02f * 20f, _velocities[^1].X, 5);
         Assert.Equal(0f, _velocities[^1].Y);
@@ -48,9 +47,10 @@ public class PlayerMovementTests
     [Fact]
     public void At_rest_the_trigger_is_idle_in_every_step_the_velocity_exactly_zero_and_the_heading_kept()
     {
-        _s.Joystick.Horizontal = 1f;
+        _s.Stick(1f, 0f);
         PlayScene.Run(1);
-        _s.Joystick.Reset();
+        _s.Stick(0f, 0f);
+        PlayScene.Run(1);
         _s.Body.Velocity = new Vector3(1f, 2f, 3f);
         var before = _s.Animator.TriggerCount;
         PlayScene.Run(5);
@@ -64,7 +64,7 @@ public class PlayerMovementTests
     public void With_a_rope_attached_a_deflected_stick_drags()
     {
         _s.Player.isRopeAttached = true;
-        _s.Joystick.Vertical = 0.5f;
+        _s.Stick(0f, 0.5f);
         var before = _s.Animator.TriggerCount;
         PlayScene.Run(3);
         Assert.Equal(3, _s.Animator.TriggerCount - before);
@@ -74,7 +74,7 @@ public class PlayerMovementTests
     [Fact]
     public void Without_input_the_body_keeps_its_velocity_and_the_reset_stick_reads_idle()
     {
-        _s.Joystick.Horizontal = 1f;
+        _s.Stick(1f, 0f);
         _s.Player.DeactivateDynamicJoystick();
         Assert.Equal(Vector3.Zero, _s.Body.Velocity);
         Assert.False(_s.Joystick.GameObject.ActiveSelf);
@@ -91,7 +91,7 @@ public class PlayerMovementTests
     {
         _s.Player.isInGym = true;
         _s.Player.isgymAnim = gymAnim;
-        _s.Joystick.Horizontal = 1f;
+        _s.Stick(1f, 0f);
         _s.Body.Velocity = Vector3.Zero;
         var before = _s.Animator.TriggerCount;
         PlayScene.Run(4);

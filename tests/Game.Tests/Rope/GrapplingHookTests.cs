@@ -21,7 +21,6 @@ public class GrapplingHookTests
         _hook = _v.ropeObject!.GetComponent<GrapplingHook>()!;
         _hook.ropeLength = 6f;
         _npcBody = _v.GetComponent<Rigidbody>()!;
-        _npcBody.IsKinematic = false;
         PlayScene.Run(1);
         _log = Log.StartCapture();
     }
@@ -121,13 +120,13 @@ public class GrapplingHookTests
     {
         _hook.ThrowHook();
         PlayScene.RunSeconds(1);
-        Input.Held.Add(KeyCode.W);
+        _s.Input.KeyDown(Key.W);
         PlayScene.Run(10);
-        Input.Held.Clear();
+        _s.Input.KeyUp(Key.W);
         Assert.Equal(6f - 10 * 0.02f * 2f, _hook.rope!.RestLength, 4);
-        Input.Held.Add(KeyCode.S);
+        _s.Input.KeyDown(Key.S);
         PlayScene.Run(5);
-        Input.Held.Clear();
+        _s.Input.KeyUp(Key.S);
         Assert.Equal(6f - 5 * 0.02f * 2f, _hook.rope.RestLength, 4);
     }
 

@@ -9,7 +9,6 @@ public enum LootItemType { NONE = 0, CASH = 1, GOLD = 2, BAG = 3 }
 
 public enum PlayerUpgrade { NONE = 0, ATTRACTION = 1, MOVEMENT_SPEED = 2, CAPACITY = 3 }
 
-public enum CurrencyType { CASH = 0, XP = 1, LVL = 2 }
 
 public struct PlayerStatsStuct
 {
@@ -120,21 +119,6 @@ public class UIManager : Component
     protected override void Awake() { if (!Exists(Instance)) { Instance = this; } }
 
     public void ActivateGymPanel() => gymPanels++;
-}
-
-public static class Currency
-{
-    private static readonly Dictionary<CurrencyType, double> _balances = new();
-
-    static Currency() => World.OnReset(static () => _balances.Clear());
-
-    public static double Balance(CurrencyType t) => _balances.GetValueOrDefault(t);
-
-    public static bool Transaction(CurrencyType t, double v)
-    {
-        _balances[t] = Balance(t) + v;
-        return true;
-    }
 }
 
 public class Loot : Component
