@@ -16,7 +16,7 @@ internal sealed class PlayScene
     public required DynamicJoystick Joystick { get; init; }
     public required ScriptedInput Input { get; init; }
     public required Rigidbody Body { get; init; }
-    public required Animator Animator { get; init; }
+    public Animator Animator => Player.animator!;
     public required CameraFollow Camera { get; init; }
     public required LevelManager Levels { get; init; }
     public required StrengthManager Strength { get; init; }
@@ -31,7 +31,7 @@ internal sealed class PlayScene
     public required PartRenderer PlayerRenderer { get; init; }
     public List<string> DesignEvents { get; } = new();
 
-    public static PlayScene Build(int world = 1, int maxRopes = 2)
+    public static PlayScene Build(int world = 1, int maxRopes = 2, bool fromTemplate = false)
     {
         var managers = new GameObject("managers");
         var levels = managers.AddComponent<LevelManager>();
@@ -49,6 +49,40 @@ internal sealed class PlayScene
 
         var input = ScriptedInput.Attach();
         var joystick = new GameObject("joystick").AddComponent<DynamicJoystick>();
+        PlayerController player;
+        if (fromTemplate)
+        {
+            GameTemplates.RegisterAll();
+            player = EngineObject.Instantiate(Resources.Load<GameObject>(PlayerTemplate.Name)!).GetComponent<PlayerController>()!;
+            player.dynamicJoystick = joystick;
+        }
+        else
+        {
+            player = HandMadePlayer(joystick);
+        }
+        var playerGo = player.GameObject;
+        player.gymPos = new GameObject("gym seat").Transform;
+        player.gymPos.Position = new Vector3(20f, 0f, 30f);
+        player.gymStandPos = new GameObject("gym door").Transform;
+        player.gymStandPos.Position = new Vector3(18f, 0f, 25f);
+
+        var cam = new GameObject("camera").AddComponent<CameraFollow>();
+        cam.targetPlayer = playerGo.Transform;
+        player.camFollow = cam;
+        gameplay.playerController = player;
+
+        var scene = new PlayScene
+        {
+            Player = player, Joystick = joystick, Input = input, Body = playerGo.GetComponent<Rigidbody>()!, Camera = cam, Levels = levels,
+            Strength = strength, Gameplay = gameplay, UI = ui, Houses = houses, Spawns = spawns, Data = data,
+            LootSpawns = loot, PlayerMaterial = player.currentMAT!, PlayerBlink = player.blinkMAT!, PlayerRenderer = player.skinnedMeshRenderer!,
+        };
+        GAnalyticsGM.DesignEventSent += scene.DesignEvents.Add;
+        return scene;
+    }
+
+    private static PlayerController HandMadePlayer(DynamicJoystick joystick)
+    {
         var playerGo = new GameObject("Player");
         playerGo.Tag = "Player";
         var body = playerGo.AddComponent<Rigidbody>();
@@ -78,24 +112,7 @@ internal sealed class PlayScene
         player.capacityParticle = new GameObject("capacity effect", playerGo.Transform);
         player.speedParticle = new GameObject("speed effect", playerGo.Transform);
         player.ResetGym();
-        player.gymPos = new GameObject("gym seat").Transform;
-        player.gymPos.Position = new Vector3(20f, 0f, 30f);
-        player.gymStandPos = new GameObject("gym door").Transform;
-        player.gymStandPos.Position = new Vector3(18f, 0f, 25f);
-
-        var cam = new GameObject("camera").AddComponent<CameraFollow>();
-        cam.targetPlayer = playerGo.Transform;
-        player.camFollow = cam;
-        gameplay.playerController = player;
-
-        var scene = new PlayScene
-        {
-            Player = player, Joystick = joystick, Input = input, Body = body, Animator = animator, Camera = cam, Levels = levels,
-            Strength = strength, Gameplay = gameplay, UI = ui, Houses = houses, Spawns = spawns, Data = data,
-            LootSpawns = loot, PlayerMaterial = normal, PlayerBlink = blink, PlayerRenderer = renderer,
-        };
-        GAnalyticsGM.DesignEventSent += scene.DesignEvents.Add;
-        return scene;
+        return player;
     }
 
     /// <summary>A person standing at <paramref name="position"/>: root, body with the rig below, hook first.</summary>
