@@ -62,7 +62,7 @@ public static class SocialService
     public static bool IsLoginSheetOpen => EngineObject.Exists(_sheet);
 
     /// <summary>Initialises the service; <paramref name="onInitComplete"/> runs once it is usable.</summary>
-    public static void Init(Action? onInitComplete, Action<bool>? onHideUnity = null)
+    public static void Init(Action? onInitComplete, Action<bool>? onHideGame = null)
     {
         EventJournal.Record(Name, "Init");
         ServiceHost.After(Latency, () =>
