@@ -93,4 +93,21 @@ public class TemplateShapeTests
         Frames.Run(2, 0.02);
         Assert.Equal(p.IDLE, p.animator!.LastTrigger);
     }
+
+    [Theory]
+    [InlineData(ShowcaseScenes.Looks)]
+    [InlineData(ShowcaseScenes.Roped)]
+    public void The_showcase_scenes_run_without_failures(string scene)
+    {
+        var log = Log.StartCapture();
+        SceneManager.SetBuildList([.. ShowcaseScenes.Entries]);
+        SceneManager.LoadScene(scene);
+        Frames.RunSeconds(4.5);
+        Assert.DoesNotContain(log, e => e.Message.Contains(" failed: ", StringComparison.Ordinal));
+        if (scene == ShowcaseScenes.Roped)
+        {
+            var person = GameObject.Find("NPC_Mogul(Clone)")!.Transform.GetChild(0).GetComponent<Vehicle>()!;
+            Assert.True(person.isAlreadyCollided && person.followTarget!.isFollow);
+        }
+    }
 }
