@@ -1,3 +1,4 @@
+using Tugtown.App.DevScenes;
 using Tugtown.Engine;
 using Tugtown.Services;
 using VARN;
@@ -19,6 +20,7 @@ internal static class Boot
     internal static readonly SceneEntry[] DevScenes =
     [
         new SceneEntry(CointestScene.Name, CointestScene.Build),
+        new SceneEntry("demo", DemoScene.Build),
     ];
 
     private static Func<bool> _goal = static () => false;
