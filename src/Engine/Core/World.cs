@@ -275,6 +275,10 @@ public sealed partial class World
             case Component c:
                 DestroyComponent(c);
                 break;
+            default:
+                // a plain engine object (a rope blueprint, say) has no tree: it is simply gone
+                obj.IsDestroyed = true;
+                break;
         }
     }
 

@@ -121,7 +121,7 @@ public partial class PlayerController : Component
         {
             look.SetActive(false);
         }
-        ShowLook(playerUpgradeObjects[t_LevelNumber - 1]);
+        playerUpgradeObjects[t_LevelNumber - 1].SetActive(true);
     }
 
     /// <summary>Shows the look at index <paramref name="t_LevelNumber"/> after the upgrade effect.</summary>
@@ -161,16 +161,6 @@ public partial class PlayerController : Component
 
     private void SetTrigger(int id) => animator?.SetTrigger(id);
 
-    // each look is a figure of its own with its own animator: the triggers go to the one shown
-    private void ShowLook(GameObject look)
-    {
-        look.SetActive(true);
-        if (look.GetComponent<Animator>() is { } lookAnimator)
-        {
-            animator = lookAnimator;
-        }
-    }
-
     private Rigidbody? Body()
     {
         if (!Exists(_body) && playerObject is not null)
@@ -189,6 +179,6 @@ public partial class PlayerController : Component
         yield return WaitForEndOfFrame.Instance;
         playerUpgradeParticle?.Play();
         yield return _upgradeWait;
-        ShowLook(playerUpgradeObjects[index]);
+        playerUpgradeObjects[index].SetActive(true);
     }
 }

@@ -24,7 +24,8 @@ public class GrapplingHook : Component
     public RaycastHit hookAttachment;
 
     private const float LengtheningSeconds = 0.5f;
-    private const uint CollideWithAllFilter = 0xFFFF0001;
+    // collides with every category, member of category 0
+    private const int CollideWithAllFilter = unchecked((int)0xFFFF0001);
 
     protected override void Awake()
     {
@@ -34,9 +35,9 @@ public class GrapplingHook : Component
         ropeRenderer.UvScale = new Vector2(1f, 5f);
         ropeRenderer.NormalizeV = false;
         ropeRenderer.UvAnchor = 1f;
-        var meshRenderer = GetComponent<MeshRenderer>() ?? GameObject.AddComponent<MeshRenderer>();
-        meshRenderer.Material = material;
-        meshRenderer.Enabled = false;
+        // the mesh stays hidden until the rope is live
+        ropeRenderer.Renderer.Material = material;
+        ropeRenderer.Renderer.Enabled = false;
         blueprint = new RopeBlueprint { Resolution = 0.5f };
         rope.BendingLimit = 0.5f;
         rope.PlasticYield = 0.1f;
@@ -69,7 +70,7 @@ public class GrapplingHook : Component
         }
     }
 
-    protected override void OnDestroy() => blueprint?.Destroy();
+    protected override void OnDestroy() => DestroyImmediate(blueprint);
 
     /// <summary>Throws the rope to the player unless it is already live.</summary>
     public void ThrowHook()
@@ -111,20 +112,16 @@ public class GrapplingHook : Component
         yield return blueprint.Generate();
 
         rope!.Blueprint = blueprint;
-        var meshRenderer = GetComponent<MeshRenderer>();
-        if (meshRenderer is not null)
-        {
-            meshRenderer.Enabled = true;
-        }
+        ropeRenderer!.Renderer.Enabled = true;
 
         var pins = rope.PinConstraints;
         pins.Clear();
-        var batch = new RopePinBatch();
+        var batch = new PinConstraintBatch();
         batch.AddConstraint(rope.SolverIndices[0], character!, Transform.LocalPosition, Quaternion.Identity, 0f, 0f, float.PositiveInfinity);
         batch.AddConstraint(rope.SolverIndices[blueprint.ActiveParticleCount - 1], playerTrans.GetComponent<RopeCollider>()!, Vector3.Zero, Quaternion.Identity, 0f, 0f, float.PositiveInfinity);
         batch.ActiveConstraintCount = 2;
         pins.AddBatch(batch);
-        pins.MarkChanged();
+        pins.SetDirty();
 
         yield return StartRoutine(RopeIncreaseRoutine());
         Log.Error(rope.RestLength);
@@ -156,10 +153,9 @@ public class GrapplingHook : Component
         {
             rope.Blueprint = null;
         }
-        var meshRenderer = GetComponent<MeshRenderer>();
-        if (meshRenderer is not null)
+        if (ropeRenderer is not null)
         {
-            meshRenderer.Enabled = false;
+            ropeRenderer.Renderer.Enabled = false;
         }
     }
 }

@@ -22,19 +22,6 @@ public static class NpcTemplates
         ("Cycle_ThirtyYears", NPCItemType.THIRTY_YEARS),
     ];
 
-    // figure joints and the rig parts that move them when the person is limp, in the same order
-    private static readonly string[] _figureJoints =
-    [
-        CharacterParts.Hips, CharacterParts.Torso, CharacterParts.Head, CharacterParts.UpperArmL, CharacterParts.LowerArmL,
-        CharacterParts.UpperArmR, CharacterParts.LowerArmR, CharacterParts.UpperLegL, CharacterParts.LowerLegL,
-        CharacterParts.UpperLegR, CharacterParts.LowerLegR,
-    ];
-
-    private static readonly string[] _rigParts =
-    [
-        "Hips", "Chest", "Head", "UpperArm.L", "LowerArm.L", "UpperArm.R", "LowerArm.R", "UpperLeg.L", "LowerLeg.L", "UpperLeg.R", "LowerLeg.R",
-    ];
-
     private static readonly Color _skinLight = new(0.95f, 0.78f, 0.64f);
     private static readonly Color _skinTan = new(0.8f, 0.6f, 0.45f);
 
@@ -66,7 +53,7 @@ public static class NpcTemplates
     }
 
     private static GameObject Person(string name, NPCItemType type, float attractionTime, float height, bool onCycle, float mass,
-        CharacterLook look, Action<Transform, Transform> dress)
+        CharacterLook look, Action<Transform, Transform, float> dress)
     {
         var root = GameObject.CreateTemplate(name);
         var body = new GameObject("Body", root.Transform) { Tag = "CYCLE" };
@@ -74,20 +61,6 @@ public static class NpcTemplates
         // first child: the hook object, at the chest, carrying the launcher and later the rope
         var hookGo = new GameObject("Hook", body.Transform);
         hookGo.Transform.LocalPosition = new Vector3(0f, height * 0.6f, 0f);
-
-        var figure = CharacterParts.Build("Figure", body.Transform, look, height / 1.8f);
-        var figureRoot = figure.Transform;
-        dress(TemplateParts.Find(figureRoot, CharacterParts.Head), TemplateParts.Find(figureRoot, CharacterParts.Torso));
-        if (onCycle)
-        {
-            AddCycle(body.Transform, type);
-        }
-        figure.CollectParts();
-        var animator = figure.GameObject.AddComponent<Animator>();
-        animator.Controller = AnimatorControllers.Person;
-
-        var hearts = ParticlePresets.Hearts(body.Transform);
-        hearts.Transform.LocalPosition = new Vector3(0f, height + 0.2f, 0f);
 
         var rb = body.AddComponent<Rigidbody>();
         rb.Mass = mass / 20f;
@@ -97,12 +70,21 @@ public static class NpcTemplates
         main.Center = new Vector3(0f, height / 2f, 0f);
         var ropeCollider = body.AddComponent<RopeCollider>();
 
+        // the rig is the figure's skeleton: the look hangs on the rig's parts, so a limp person flops as drawn
         RagdollBuilder.Build(body, height, mass);
-        var rigRoot = body.Transform.Find("Hips")!;
-        var pose = body.AddComponent<RagdollPose>();
-        pose.animator = animator;
-        pose.figureJoints = [.. _figureJoints.Select(j => TemplateParts.Find(figureRoot, j))];
-        pose.rigParts = [.. _rigParts.Select(p => p == "Hips" ? rigRoot : TemplateParts.Find(rigRoot, p))];
+        var s = height / 1.8f;
+        if (onCycle)
+        {
+            AddCycle(body.Transform, type);
+        }
+        var figure = CharacterParts.Dress(body.Transform, look, height);
+        dress(TemplateParts.Find(body.Transform, CharacterParts.Head), TemplateParts.Find(body.Transform, CharacterParts.Chest), s);
+        figure.CollectParts();
+        var animator = body.AddComponent<Animator>();
+        animator.Controller = AnimatorControllers.Person;
+
+        var hearts = ParticlePresets.Hearts(body.Transform);
+        hearts.Transform.LocalPosition = new Vector3(0f, height + 0.2f, 0f);
 
         var follow = body.AddComponent<FollowTarget>();
         follow.speed = 4.5f;
@@ -134,53 +116,53 @@ public static class NpcTemplates
 
         // the main collider is off while limp and the rig is off while standing: relay from both
         body.AddComponent<TriggerEvent>().vehicle = vehicle;
-        rigRoot.GameObject.AddComponent<TriggerEvent>().vehicle = vehicle;
+        body.Transform.Find(CharacterParts.Hips)!.GameObject.AddComponent<TriggerEvent>().vehicle = vehicle;
         return root;
     }
 
-    private static void Twenties(Transform head, Transform torso)
+    private static void Twenties(Transform head, Transform chest, float s)
     {
         var phones = new Material("Headphones", new Color(0.1f, 0.1f, 0.1f));
-        TemplateParts.Piece(PrimitiveShape.Cylinder, "HeadphoneBand", phones, head, new Vector3(0f, 0.3f, 0f), new Vector3(0.42f, 0.04f, 0.1f));
-        TemplateParts.Piece(PrimitiveShape.Sphere, "EarL", new Material("Ear", new Color(0.95f, 0.2f, 0.5f)), head, new Vector3(-0.19f, 0.2f, 0f), new Vector3(0.1f, 0.14f, 0.14f));
-        TemplateParts.Piece(PrimitiveShape.Sphere, "EarR", new Material("Ear", new Color(0.95f, 0.2f, 0.5f)), head, new Vector3(0.19f, 0.2f, 0f), new Vector3(0.1f, 0.14f, 0.14f));
-        TemplateParts.Piece(PrimitiveShape.RoundedCube, "Hood", new Material("Hood", new Color(1f, 0.5f, 0.1f)), torso, new Vector3(0f, 0.5f, -0.14f), new Vector3(0.34f, 0.14f, 0.1f));
+        TemplateParts.Piece(PrimitiveShape.Cylinder, "HeadphoneBand", phones, head, new Vector3(0f, 0.25f, 0f), new Vector3(0.42f, 0.04f, 0.1f), s);
+        TemplateParts.Piece(PrimitiveShape.Sphere, "EarL", new Material("Ear", new Color(0.95f, 0.2f, 0.5f)), head, new Vector3(-0.19f, 0.15f, 0f), new Vector3(0.1f, 0.14f, 0.14f), s);
+        TemplateParts.Piece(PrimitiveShape.Sphere, "EarR", new Material("Ear", new Color(0.95f, 0.2f, 0.5f)), head, new Vector3(0.19f, 0.15f, 0f), new Vector3(0.1f, 0.14f, 0.14f), s);
+        TemplateParts.Piece(PrimitiveShape.RoundedCube, "Hood", new Material("Hood", new Color(1f, 0.5f, 0.1f)), chest, new Vector3(0f, 0.30f, -0.14f), new Vector3(0.34f, 0.14f, 0.1f), s);
     }
 
-    private static void Thirties(Transform head, Transform torso)
+    private static void Thirties(Transform head, Transform chest, float s)
     {
         var frame = new Material("Glasses", new Color(0.1f, 0.1f, 0.1f));
-        TemplateParts.Piece(PrimitiveShape.Cube, "Glasses", frame, head, new Vector3(0f, 0.24f, 0.17f), new Vector3(0.3f, 0.05f, 0.03f));
-        TemplateParts.Piece(PrimitiveShape.RoundedCube, "Backpack", new Material("Backpack", new Color(0.2f, 0.3f, 0.25f)), torso, new Vector3(0f, 0.26f, -0.2f), new Vector3(0.34f, 0.42f, 0.16f));
+        TemplateParts.Piece(PrimitiveShape.Cube, "Glasses", frame, head, new Vector3(0f, 0.19f, 0.17f), new Vector3(0.3f, 0.05f, 0.03f), s);
+        TemplateParts.Piece(PrimitiveShape.RoundedCube, "Backpack", new Material("Backpack", new Color(0.2f, 0.3f, 0.25f)), chest, new Vector3(0f, 0.06f, -0.2f), new Vector3(0.34f, 0.42f, 0.16f), s);
     }
 
-    private static void Forties(Transform head, Transform torso)
+    private static void Forties(Transform head, Transform chest, float s)
     {
-        TemplateParts.Piece(PrimitiveShape.Sphere, "Belly", new Material("Shirt", new Color(0.45f, 0.47f, 0.5f)), torso, new Vector3(0f, 0.12f, 0.08f), new Vector3(0.44f, 0.36f, 0.26f));
-        TemplateParts.Piece(PrimitiveShape.Cube, "Moustache", new Material("Moustache", new Color(0.25f, 0.18f, 0.12f)), head, new Vector3(0f, 0.12f, 0.18f), new Vector3(0.18f, 0.04f, 0.03f));
-        TemplateParts.Piece(PrimitiveShape.Cube, "Tie", new Material("Tie", new Color(0.7f, 0.1f, 0.1f)), torso, new Vector3(0f, 0.32f, 0.14f), new Vector3(0.07f, 0.3f, 0.02f));
+        TemplateParts.Piece(PrimitiveShape.Sphere, "Belly", new Material("Shirt", new Color(0.45f, 0.47f, 0.5f)), chest, new Vector3(0f, -0.08f, 0.08f), new Vector3(0.44f, 0.36f, 0.26f), s);
+        TemplateParts.Piece(PrimitiveShape.Cube, "Moustache", new Material("Moustache", new Color(0.25f, 0.18f, 0.12f)), head, new Vector3(0f, 0.07f, 0.18f), new Vector3(0.18f, 0.04f, 0.03f), s);
+        TemplateParts.Piece(PrimitiveShape.Cube, "Tie", new Material("Tie", new Color(0.7f, 0.1f, 0.1f)), chest, new Vector3(0f, 0.12f, 0.14f), new Vector3(0.07f, 0.3f, 0.02f), s);
     }
 
-    private static void Sheikh(Transform head, Transform torso)
+    private static void Sheikh(Transform head, Transform chest, float s)
     {
         var cloth = new Material("Ghutra", new Color(0.95f, 0.95f, 0.95f));
-        TemplateParts.Piece(PrimitiveShape.RoundedCube, "Ghutra", cloth, head, new Vector3(0f, 0.24f, -0.04f), new Vector3(0.42f, 0.36f, 0.42f));
-        TemplateParts.Piece(PrimitiveShape.Cube, "GhutraBack", new Material("Check", new Color(0.85f, 0.15f, 0.15f)), head, new Vector3(0f, 0.05f, -0.2f), new Vector3(0.4f, 0.4f, 0.04f));
-        TemplateParts.Piece(PrimitiveShape.Cylinder, "Agal", new Material("Agal", new Color(0.05f, 0.05f, 0.05f)), head, new Vector3(0f, 0.38f, 0f), new Vector3(0.4f, 0.05f, 0.4f));
-        TemplateParts.Piece(PrimitiveShape.Cylinder, "Robe", new Material("Robe", new Color(0.97f, 0.97f, 0.95f)), torso, new Vector3(0f, -0.45f, 0f), new Vector3(0.46f, 0.95f, 0.32f));
+        TemplateParts.Piece(PrimitiveShape.RoundedCube, "Ghutra", cloth, head, new Vector3(0f, 0.19f, -0.04f), new Vector3(0.42f, 0.36f, 0.42f), s);
+        TemplateParts.Piece(PrimitiveShape.Cube, "GhutraBack", new Material("Check", new Color(0.85f, 0.15f, 0.15f)), head, new Vector3(0f, 0f, -0.2f), new Vector3(0.4f, 0.4f, 0.04f), s);
+        TemplateParts.Piece(PrimitiveShape.Cylinder, "Agal", new Material("Agal", new Color(0.05f, 0.05f, 0.05f)), head, new Vector3(0f, 0.33f, 0f), new Vector3(0.4f, 0.05f, 0.4f), s);
+        TemplateParts.Piece(PrimitiveShape.Cylinder, "Robe", new Material("Robe", new Color(0.97f, 0.97f, 0.95f)), chest, new Vector3(0f, -0.70f, 0f), new Vector3(0.46f, 1.0f, 0.32f), s);
     }
 
-    private static void Mogul(Transform head, Transform torso)
+    private static void Mogul(Transform head, Transform chest, float s)
     {
         var black = new Material("Hat", new Color(0.05f, 0.05f, 0.06f));
         var gold = new Material("Gold", new Color(1f, 0.8f, 0.15f)) { Emission = 0.3f };
-        TemplateParts.Piece(PrimitiveShape.Cylinder, "HatBrim", black, head, new Vector3(0f, 0.36f, 0f), new Vector3(0.5f, 0.03f, 0.5f));
-        TemplateParts.Piece(PrimitiveShape.Cylinder, "HatTop", black, head, new Vector3(0f, 0.52f, 0f), new Vector3(0.32f, 0.32f, 0.32f));
-        TemplateParts.Piece(PrimitiveShape.Cylinder, "HatBand", gold, head, new Vector3(0f, 0.4f, 0f), new Vector3(0.33f, 0.04f, 0.33f));
-        TemplateParts.Piece(PrimitiveShape.Cylinder, "Monocle", gold, head, new Vector3(0.08f, 0.24f, 0.18f), new Vector3(0.09f, 0.01f, 0.09f)).Transform.LocalRotation = Rotations.FromEuler(90f, 0f, 0f);
-        TemplateParts.Piece(PrimitiveShape.Cube, "Shirtfront", new Material("Shirtfront", Color.White), torso, new Vector3(0f, 0.3f, 0.135f), new Vector3(0.14f, 0.44f, 0.01f));
-        TemplateParts.Piece(PrimitiveShape.Cube, "BowTie", new Material("Bow", new Color(0.8f, 0.05f, 0.1f)), torso, new Vector3(0f, 0.5f, 0.14f), new Vector3(0.14f, 0.06f, 0.03f));
-        TemplateParts.Piece(PrimitiveShape.Cylinder, "Cane", gold, torso, new Vector3(0.4f, -0.3f, 0.1f), new Vector3(0.04f, 0.9f, 0.04f));
+        TemplateParts.Piece(PrimitiveShape.Cylinder, "HatBrim", black, head, new Vector3(0f, 0.31f, 0f), new Vector3(0.5f, 0.03f, 0.5f), s);
+        TemplateParts.Piece(PrimitiveShape.Cylinder, "HatTop", black, head, new Vector3(0f, 0.47f, 0f), new Vector3(0.32f, 0.32f, 0.32f), s);
+        TemplateParts.Piece(PrimitiveShape.Cylinder, "HatBand", gold, head, new Vector3(0f, 0.35f, 0f), new Vector3(0.33f, 0.04f, 0.33f), s);
+        TemplateParts.Piece(PrimitiveShape.Cylinder, "Monocle", gold, head, new Vector3(0.08f, 0.19f, 0.18f), new Vector3(0.09f, 0.01f, 0.09f), s).Transform.LocalRotation = Rotations.FromEuler(90f, 0f, 0f);
+        TemplateParts.Piece(PrimitiveShape.Cube, "Shirtfront", new Material("Shirtfront", Color.White), chest, new Vector3(0f, 0.10f, 0.135f), new Vector3(0.14f, 0.44f, 0.01f), s);
+        TemplateParts.Piece(PrimitiveShape.Cube, "BowTie", new Material("Bow", new Color(0.8f, 0.05f, 0.1f)), chest, new Vector3(0f, 0.30f, 0.14f), new Vector3(0.14f, 0.06f, 0.03f), s);
+        TemplateParts.Piece(PrimitiveShape.Cylinder, "Cane", gold, chest, new Vector3(0.42f, -0.75f, 0.1f), new Vector3(0.04f, 0.9f, 0.04f), s);
     }
 
     private static void AddCycle(Transform body, NPCItemType type)

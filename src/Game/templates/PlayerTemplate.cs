@@ -64,11 +64,15 @@ public static class PlayerTemplate
         var upgrade = ParticlePresets.UpgradeBurst(root.Transform);
         upgrade.Transform.LocalPosition = new Vector3(0f, 1f, 0f);
 
+        // one animator drives the parts of every look (they share the part names)
+        var animator = root.AddComponent<Animator>();
+        animator.Controller = AnimatorControllers.Player;
+
         var player = root.AddComponent<PlayerController>();
         player.playerObject = root;
         player.movementSpeed = 5f;
         player.playerMovement = 40f;
-        player.animator = looks[0].GetComponent<Animator>();
+        player.animator = animator;
         player.attractionParticle = attraction.GameObject;
         player.capacityParticle = capacity.GameObject;
         player.speedParticle = speed.GameObject;
@@ -87,48 +91,47 @@ public static class PlayerTemplate
         var figure = index switch
         {
             // world 1: a plain tee and jeans
-            0 => CharacterParts.Build(name, parent, CharacterLook.Of(skin, new Color(0.62f, 0.64f, 0.68f), new Color(0.23f, 0.33f, 0.55f), new Color(0.3f, 0.3f, 0.3f), new Color(0.3f, 0.2f, 0.12f)), LookScales[index]),
+            0 => CharacterParts.Build(name, parent, CharacterLook.Of(skin, new Color(0.62f, 0.64f, 0.68f), new Color(0.23f, 0.33f, 0.55f), new Color(0.3f, 0.3f, 0.3f), new Color(0.3f, 0.2f, 0.12f)), 1.8f * LookScales[index]),
             // world 2: a red sports top and a sweatband
-            1 => CharacterParts.Build(name, parent, CharacterLook.Of(skin, new Color(0.86f, 0.16f, 0.16f), new Color(0.12f, 0.12f, 0.14f), Color.White, new Color(0.15f, 0.1f, 0.08f)), LookScales[index]),
+            1 => CharacterParts.Build(name, parent, CharacterLook.Of(skin, new Color(0.86f, 0.16f, 0.16f), new Color(0.12f, 0.12f, 0.14f), Color.White, new Color(0.15f, 0.1f, 0.08f)), 1.8f * LookScales[index]),
             // world 3: a green track suit, a cap and a gold chain
-            2 => CharacterParts.Build(name, parent, CharacterLook.Of(skin, new Color(0.1f, 0.62f, 0.3f), new Color(0.08f, 0.4f, 0.2f), Color.White, new Color(0.1f, 0.1f, 0.1f)), LookScales[index]),
+            2 => CharacterParts.Build(name, parent, CharacterLook.Of(skin, new Color(0.1f, 0.62f, 0.3f), new Color(0.08f, 0.4f, 0.2f), Color.White, new Color(0.1f, 0.1f, 0.1f)), 1.8f * LookScales[index]),
             // world 4: a purple suit, shades and gold shoes
-            3 => CharacterParts.Build(name, parent, CharacterLook.Of(skin, new Color(0.45f, 0.16f, 0.7f), new Color(0.3f, 0.1f, 0.5f), new Color(1f, 0.8f, 0.2f), new Color(0.05f, 0.05f, 0.05f)), LookScales[index]),
+            3 => CharacterParts.Build(name, parent, CharacterLook.Of(skin, new Color(0.45f, 0.16f, 0.7f), new Color(0.3f, 0.1f, 0.5f), new Color(1f, 0.8f, 0.2f), new Color(0.05f, 0.05f, 0.05f)), 1.8f * LookScales[index]),
             // world 5: all gold and white, a crown, a red cape and a shine
-            _ => CharacterParts.Build(name, parent, new CharacterLook(new Material("Skin", skin), new Material("Gold", new Color(1f, 0.8f, 0.15f)) { Emission = 0.25f }, new Material("White", new Color(0.96f, 0.96f, 0.96f)), new Material("GoldShoes", new Color(1f, 0.75f, 0.1f)) { Emission = 0.25f }, new Material("Hair", new Color(0.95f, 0.85f, 0.5f))), LookScales[index]),
+            _ => CharacterParts.Build(name, parent, new CharacterLook(new Material("Skin", skin), new Material("Gold", new Color(1f, 0.8f, 0.15f)) { Emission = 0.25f }, new Material("White", new Color(0.96f, 0.96f, 0.96f)), new Material("GoldShoes", new Color(1f, 0.75f, 0.1f)) { Emission = 0.25f }, new Material("Hair", new Color(0.95f, 0.85f, 0.5f))), 1.8f * LookScales[index]),
         };
         var look = figure.GameObject;
         var head = TemplateParts.Find(look.Transform, CharacterParts.Head);
-        var torso = TemplateParts.Find(look.Transform, CharacterParts.Torso);
+        var torso = TemplateParts.Find(look.Transform, CharacterParts.Chest);
         var gold = new Material("Gold", new Color(1f, 0.8f, 0.15f)) { Emission = 0.3f };
+        var s = LookScales[index];
         switch (index)
         {
             case 1:
-                TemplateParts.Piece(PrimitiveShape.Cylinder, "Sweatband", new Material("Band", Color.White), head, new Vector3(0f, 0.3f, 0f), new Vector3(0.4f, 0.07f, 0.4f));
+                TemplateParts.Piece(PrimitiveShape.Cylinder, "Sweatband", new Material("Band", Color.White), head, new Vector3(0f, 0.25f, 0f), new Vector3(0.38f, 0.07f, 0.38f), s);
                 break;
             case 2:
-                TemplateParts.Piece(PrimitiveShape.Cylinder, "Cap", new Material("Cap", new Color(0.1f, 0.62f, 0.3f)), head, new Vector3(0f, 0.36f, 0f), new Vector3(0.4f, 0.12f, 0.4f));
-                TemplateParts.Piece(PrimitiveShape.Cube, "CapPeak", new Material("Cap", new Color(0.1f, 0.62f, 0.3f)), head, new Vector3(0f, 0.32f, 0.22f), new Vector3(0.3f, 0.03f, 0.2f));
-                TemplateParts.Piece(PrimitiveShape.Cylinder, "Chain", gold, torso, new Vector3(0f, 0.45f, 0.1f), new Vector3(0.3f, 0.03f, 0.22f));
+                TemplateParts.Piece(PrimitiveShape.Cylinder, "Cap", new Material("Cap", new Color(0.1f, 0.62f, 0.3f)), head, new Vector3(0f, 0.3f, 0f), new Vector3(0.39f, 0.12f, 0.39f), s);
+                TemplateParts.Piece(PrimitiveShape.Cube, "CapPeak", new Material("Cap", new Color(0.1f, 0.62f, 0.3f)), head, new Vector3(0f, 0.26f, 0.2f), new Vector3(0.3f, 0.03f, 0.2f), s);
+                TemplateParts.Piece(PrimitiveShape.Cylinder, "Chain", gold, torso, new Vector3(0f, 0.24f, 0.1f), new Vector3(0.3f, 0.03f, 0.22f), s);
                 break;
             case 3:
-                TemplateParts.Piece(PrimitiveShape.Cube, "Shades", new Material("Shades", new Color(0.05f, 0.05f, 0.05f)), head, new Vector3(0f, 0.24f, 0.17f), new Vector3(0.34f, 0.08f, 0.05f));
-                TemplateParts.Piece(PrimitiveShape.Cylinder, "Chain", gold, torso, new Vector3(0f, 0.45f, 0.1f), new Vector3(0.34f, 0.04f, 0.24f));
-                TemplateParts.Piece(PrimitiveShape.Cube, "Tie", gold, torso, new Vector3(0f, 0.3f, 0.14f), new Vector3(0.07f, 0.3f, 0.02f));
+                TemplateParts.Piece(PrimitiveShape.Cube, "Shades", new Material("Shades", new Color(0.05f, 0.05f, 0.05f)), head, new Vector3(0f, 0.19f, 0.16f), new Vector3(0.32f, 0.07f, 0.05f), s);
+                TemplateParts.Piece(PrimitiveShape.Cylinder, "Chain", gold, torso, new Vector3(0f, 0.24f, 0.1f), new Vector3(0.34f, 0.04f, 0.24f), s);
+                TemplateParts.Piece(PrimitiveShape.Cube, "Tie", gold, torso, new Vector3(0f, 0.08f, 0.125f), new Vector3(0.07f, 0.3f, 0.02f), s);
                 break;
             case 4:
-                TemplateParts.Piece(PrimitiveShape.Cylinder, "Crown", gold, head, new Vector3(0f, 0.44f, 0f), new Vector3(0.32f, 0.14f, 0.32f));
+                TemplateParts.Piece(PrimitiveShape.Cylinder, "Crown", gold, head, new Vector3(0f, 0.38f, 0f), new Vector3(0.32f, 0.14f, 0.32f), s);
                 for (var k = 0; k < 5; k++)
                 {
                     var a = k * MathF.Tau / 5f;
-                    TemplateParts.Piece(PrimitiveShape.Cone, "CrownPoint" + k, gold, head, new Vector3(MathF.Sin(a) * 0.14f, 0.56f, MathF.Cos(a) * 0.14f), new Vector3(0.07f, 0.12f, 0.07f));
+                    TemplateParts.Piece(PrimitiveShape.Cone, "CrownPoint" + k, gold, head, new Vector3(MathF.Sin(a) * 0.14f, 0.5f, MathF.Cos(a) * 0.14f), new Vector3(0.07f, 0.12f, 0.07f), s);
                 }
-                TemplateParts.Piece(PrimitiveShape.Cube, "Cape", new Material("Cape", new Color(0.8f, 0.05f, 0.1f)), torso, new Vector3(0f, 0.18f, -0.16f), new Vector3(0.5f, 0.75f, 0.03f));
-                TemplateParts.Piece(PrimitiveShape.Cylinder, "Belt", gold, torso, new Vector3(0f, 0.02f, 0f), new Vector3(0.46f, 0.06f, 0.3f));
+                TemplateParts.Piece(PrimitiveShape.Cube, "Cape", new Material("Cape", new Color(0.8f, 0.05f, 0.1f)), torso, new Vector3(0f, -0.12f, -0.14f), new Vector3(0.48f, 0.85f, 0.03f), s);
+                TemplateParts.Piece(PrimitiveShape.Cylinder, "Belt", gold, torso, new Vector3(0f, -0.15f, 0f), new Vector3(0.44f, 0.06f, 0.28f), s);
                 break;
         }
-        var animator = look.AddComponent<Animator>();
-        animator.Controller = AnimatorControllers.Player;
         return look;
     }
 }

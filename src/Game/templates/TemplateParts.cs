@@ -39,12 +39,12 @@ internal static class TemplateParts
         return null;
     }
 
-    /// <summary>Adds a primitive decoration under <paramref name="parent"/>.</summary>
-    public static MeshRenderer Piece(PrimitiveShape shape, string name, Material material, Transform parent, Vector3 position, Vector3 size)
+    /// <summary>Adds a primitive decoration under <paramref name="parent"/>, placed and sized for a figure of scale <paramref name="scale"/>.</summary>
+    public static MeshRenderer Piece(PrimitiveShape shape, string name, Material material, Transform parent, Vector3 position, Vector3 size, float scale = 1f)
     {
         var r = Primitives.Create(shape, name, material, parent);
-        r.Transform.LocalPosition = position;
-        r.Transform.LocalScale = size;
+        r.Transform.LocalPosition = position * scale;
+        r.Transform.LocalScale = size * scale;
         return r;
     }
 }

@@ -65,7 +65,7 @@ public class TemplateShapeTests
         Assert.Same(p, PlayerController.Instance);
         Assert.Same(root, p.playerObject);
         Assert.Equal(5, p.playerUpgradeObjects.Count);
-        var scales = p.playerUpgradeObjects.Select(l => l.Transform.LocalScale.Y).ToArray();
+        var scales = p.playerUpgradeObjects.Select(l => HeadHeight(l.Transform)).ToArray();
         Assert.Equal(scales.Order(), scales);
         Assert.Equal(5, scales.Distinct().Count());
         Assert.All(p.playerUpgradeObjects, l => Assert.True(l.Transform.IsChildOf(root.Transform)));
@@ -83,13 +83,25 @@ public class TemplateShapeTests
         Assert.DoesNotContain(root.GetComponentsInChildren<MeshRenderer>(true), r => r.Material == p.blinkMAT);
     }
 
+    private static float HeadHeight(Transform look)
+    {
+        foreach (var t in look.GameObject.GetComponentsInChildren<Transform>(true))
+        {
+            if (t.GameObject.Name == CharacterParts.Head)
+            {
+                return t.Position.Y;
+            }
+        }
+        return 0f;
+    }
+
     [Fact]
-    public void The_player_drives_the_animator_of_the_look_it_shows()
+    public void One_animator_on_the_player_takes_the_triggers_for_every_look()
     {
         var root = EngineObject.Instantiate(Resources.Load<GameObject>(PlayerTemplate.Name)!);
         var p = root.GetComponent<PlayerController>()!;
+        Assert.Same(root.GetComponent<Animator>(), p.animator);
         p.UpdateCharacter(4);
-        Assert.Same(p.playerUpgradeObjects[3].GetComponent<Animator>(), p.animator);
         Frames.Run(2, 0.02);
         Assert.Equal(p.IDLE, p.animator!.LastTrigger);
     }

@@ -48,7 +48,7 @@ public class GrapplingHookTests
         _s.Player.Transform.Position = new Vector3(-2f, 0f, 4f);
         PlayScene.Run(2);
 
-        var points = _hook.blueprint!.Path.Points;
+        var points = _hook.blueprint!.Path.ControlPoints;
         Assert.Equal(["Hook start", "Hook end"], points.Select(p => p.Name));
         var end = _hook.Transform.InverseTransformPoint(new Vector3(-2f, 0f, 4f));
         Assert.Equal(Vector3.Zero, points[0].Position);
@@ -57,28 +57,34 @@ public class GrapplingHookTests
         Assert.All(points, p =>
         {
             Assert.True(Vector3.Distance(n, p.OutTangent) < 1e-5f && Vector3.Distance(-n, p.InTangent) < 1e-5f);
-            Assert.Equal((Vector3.UnitY, 0.1f, 0.1f, 1f, 0xFFFF0001u), (p.Normal, p.Mass, p.RotationalMass, p.Thickness, p.Filter));
+            Assert.Equal((Vector3.UnitY, 0.1f, 0.1f, 1f, unchecked((int)0xFFFF0001), Color.White), (p.Normal, p.Mass, p.RotationalMass, p.Thickness, p.Filter, p.Color));
         });
         Assert.True(_hook.rope!.IsLoaded);
-        Assert.True(_hook.GetComponent<MeshRenderer>()!.Enabled);
+        Assert.True(_hook.ropeRenderer!.Renderer.Enabled);
     }
 
     [Fact]
     public void Both_ends_are_pinned_rigidly_to_the_person_and_the_player()
     {
+        Assert.False(_hook.ropeRenderer!.Renderer.Enabled, "hidden until live");
         _hook.ThrowHook();
         PlayScene.Run(3);
         var batch = Assert.Single(_hook.rope!.PinConstraints.Batches);
         Assert.Equal(2, batch.ActiveConstraintCount);
-        var first = batch.Pins[0];
-        var last = batch.Pins[1];
-        Assert.Equal(_hook.rope.SolverIndices[0], first.ParticleIndex);
-        Assert.Same(_hook.character, first.Collider);
-        Assert.Equal(_hook.Transform.LocalPosition, first.Offset);
-        Assert.Equal(_hook.rope.SolverIndices[_hook.blueprint!.ActiveParticleCount - 1], last.ParticleIndex);
-        Assert.Same(_s.Player.GetComponent<RopeCollider>(), last.Collider);
-        Assert.Equal(Vector3.Zero, last.Offset);
-        Assert.All(batch.Pins, p => Assert.Equal((Quaternion.Identity, 0f, 0f, float.PositiveInfinity), (p.Rotation, p.LinearCompliance, p.RotationalCompliance, p.BreakThreshold)));
+        Assert.Equal(_hook.rope.SolverIndices[0], batch.GetParticle(0));
+        Assert.Same(_hook.character, batch.GetCollider(0));
+        Assert.Equal(_hook.Transform.LocalPosition, batch.GetOffset(0));
+        Assert.Equal(_hook.rope.SolverIndices[^1], batch.GetParticle(1));
+        Assert.Same(_s.Player.GetComponent<RopeCollider>(), batch.GetCollider(1));
+        Assert.Equal(Vector3.Zero, batch.GetOffset(1));
+
+        // rigid: the ends sit on the hook and on the player however the rope is pulled
+        _s.Stick(1f, 0f);
+        PlayScene.RunSeconds(1);
+        var last = _hook.rope.ActiveParticleCount - 1;
+        Assert.True(Vector3.Distance(_hook.Transform.Position, _hook.rope.GetParticlePosition(0)) < 0.05f, "start on the hook");
+        Assert.True(Vector3.Distance(_s.Player.Transform.Position, _hook.rope.GetParticlePosition(last)) < 0.05f, "end on the player");
+        Assert.False(batch.IsBroken(0) || batch.IsBroken(1));
     }
 
     [Theory]
@@ -108,11 +114,11 @@ public class GrapplingHookTests
         _hook.ThrowHook();
         PlayScene.RunSeconds(1);
         var logged = _log.Count;
-        var path = _hook.blueprint!.Path.Points[1].Position;
+        var path = _hook.blueprint!.Path.ControlPoints[1].Position;
         _hook.ThrowHook();
         PlayScene.Run(3);
         Assert.Equal(logged, _log.Count);
-        Assert.Equal(path, _hook.blueprint.Path.Points[1].Position);
+        Assert.Equal(path, _hook.blueprint.Path.ControlPoints[1].Position);
     }
 
     [Fact]
@@ -135,6 +141,6 @@ public class GrapplingHookTests
     {
         var blueprint = _hook.blueprint!;
         EngineObject.DestroyImmediate(_hook.GameObject);
-        Assert.True(blueprint.IsDestroyed);
+        Assert.False(EngineObject.Exists(blueprint));
     }
 }
