@@ -21,6 +21,8 @@ internal static class Boot
     [
         new SceneEntry(CointestScene.Name, CointestScene.Build),
         new SceneEntry("demo", DemoScene.Build),
+        new SceneEntry(ShowcaseScenes.Looks, ShowcaseScenes.BuildLooks),
+        new SceneEntry(ShowcaseScenes.Roped, ShowcaseScenes.BuildRoped),
     ];
 
     private static Func<bool> _goal = static () => false;

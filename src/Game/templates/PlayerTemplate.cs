@@ -114,11 +114,11 @@ public static class PlayerTemplate
             case 2:
                 TemplateParts.Piece(PrimitiveShape.Cylinder, "Cap", new Material("Cap", new Color(0.1f, 0.62f, 0.3f)), head, new Vector3(0f, 0.3f, 0f), new Vector3(0.39f, 0.12f, 0.39f), s);
                 TemplateParts.Piece(PrimitiveShape.Cube, "CapPeak", new Material("Cap", new Color(0.1f, 0.62f, 0.3f)), head, new Vector3(0f, 0.26f, 0.2f), new Vector3(0.3f, 0.03f, 0.2f), s);
-                TemplateParts.Piece(PrimitiveShape.Cylinder, "Chain", gold, torso, new Vector3(0f, 0.24f, 0.1f), new Vector3(0.3f, 0.03f, 0.22f), s);
+                Chain(gold, torso, s, 0.05f);
                 break;
             case 3:
-                TemplateParts.Piece(PrimitiveShape.Cube, "Shades", new Material("Shades", new Color(0.05f, 0.05f, 0.05f)), head, new Vector3(0f, 0.19f, 0.16f), new Vector3(0.32f, 0.07f, 0.05f), s);
-                TemplateParts.Piece(PrimitiveShape.Cylinder, "Chain", gold, torso, new Vector3(0f, 0.24f, 0.1f), new Vector3(0.34f, 0.04f, 0.24f), s);
+                TemplateParts.Piece(PrimitiveShape.Cube, "Shades", new Material("Shades", new Color(0.05f, 0.05f, 0.05f)), head, new Vector3(0f, 0.19f, 0.17f), new Vector3(0.34f, 0.08f, 0.06f), s);
+                Chain(gold, torso, s, 0.065f);
                 TemplateParts.Piece(PrimitiveShape.Cube, "Tie", gold, torso, new Vector3(0f, 0.08f, 0.125f), new Vector3(0.07f, 0.3f, 0.02f), s);
                 break;
             case 4:
@@ -133,5 +133,15 @@ public static class PlayerTemplate
                 break;
         }
         return look;
+    }
+
+    // a ring of gold links hanging over the chest
+    private static void Chain(Material gold, Transform chest, float s, float link)
+    {
+        for (var k = 0; k <= 8; k++)
+        {
+            var a = (k / 8f - 0.5f) * MathF.PI * 0.9f;
+            TemplateParts.Piece(PrimitiveShape.Sphere, "ChainLink" + k, gold, chest, new Vector3(MathF.Sin(a) * 0.13f, 0.26f - MathF.Cos(a) * 0.12f, 0.13f), new Vector3(link), s);
+        }
     }
 }
