@@ -143,4 +143,16 @@ public class GrapplingHookTests
         EngineObject.DestroyImmediate(_hook.GameObject);
         Assert.False(EngineObject.Exists(blueprint));
     }
+
+    [Fact]
+    public void A_launch_ray_that_hits_nothing_leaves_the_person_without_a_rope()
+    {
+        EngineObject.DestroyImmediate(_s.Player.GetComponent<SphereCollider>());
+        PlayScene.Run(1);
+        _hook.ThrowHook();
+        PlayScene.RunSeconds(1);
+        Assert.Equal(["Attach Called"], _log.Select(e => e.Message));
+        Assert.False(_hook.rope!.IsLoaded);
+        Assert.Equal(RigidbodyConstraints.None, _npcBody.Constraints);
+    }
 }
