@@ -22,7 +22,8 @@ public class PeopleFrameBench
         Log.ToConsole = false;
         GameTemplates.RegisterAll();
         var managers = new GameObject("managers");
-        managers.AddComponent<LevelManager>().storedLevel = 1;
+        PlayerPrefs.SetInt("Game_Level_Pref", 1);
+        managers.AddComponent<LevelManager>();
         managers.AddComponent<StrengthManager>().playerStatsStuct = new PlayerStatsStuct { maxRopes = 3 };
         managers.AddComponent<Gameplay>();
         managers.AddComponent<UIManager>();

@@ -97,7 +97,7 @@ public class Vehicle : Component
 
     public void GatherStructData()
     {
-        npcData = Exists(DataManager.Instance) ? DataManager.Instance!.GetNPCStructDataBasedonLevelType(itemType) : default;
+        npcData = Exists(DataManager.Instance) ? DataManager.Instance!.GetNPCStructDataBasedonLevelType((int)itemType) : default;
         vehicleCoinValue = npcData.rewardValue;
     }
 

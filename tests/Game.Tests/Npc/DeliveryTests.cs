@@ -72,12 +72,10 @@ public class DeliveryTests
         var t = 0.36f / 0.75f;
         Assert.True(Vector3.Distance(Mathx.Slerp(start, _inside.Position, t), _v.Transform.Position) < 0.05f, $"mid-glide at {_v.Transform.Position}");
         PlayScene.RunSeconds(0.36);
-        Assert.Equal(0, _s.Gameplay.replacements);
         Assert.Equal(cash, Cash);
 
         PlayScene.Run(2);
         Assert.True(Vector3.Distance(_inside.Position, _v.Transform.Position) < 1e-4f, $"arrived at {_v.Transform.Position}");
-        Assert.Equal(1, _s.Gameplay.replacements);
         Assert.Equal(cash + 120, Cash);
         Assert.Equal(2, _s.Player.attachedRopeCounter);
 
@@ -88,12 +86,11 @@ public class DeliveryTests
         Assert.True(Vector3.Distance(new Vector3(0.1f), _v.Transform.LocalScale) < 1e-5f, $"shrunk to {_v.Transform.LocalScale}");
         Assert.Equal(1, _s.Player.attachedRopeCounter);
         Assert.DoesNotContain(_v, _s.Spawns.vehicles);
-        Assert.Equal(1, _s.Houses.coinBursts);
+        Assert.True(_s.Houses.coinBurst!.IsPlaying);
         Assert.True(Root.IsAlive);
 
         PlayScene.RunSeconds(0.12);
         Assert.False(Root.IsAlive);
-        Assert.Equal(1, _s.Gameplay.replacements);
         Assert.Equal(cash + 120, Cash);
     }
 
@@ -104,9 +101,10 @@ public class DeliveryTests
         _relay.Relay(_divider);
         Assert.Equal(7.5f, _s.Player.currentCarryingWeight);
         Assert.Single(_log, e => e.Message == "Collided divider");
+        var cash = Cash;
         PlayScene.RunSeconds(2);
-        Assert.Equal(1, _s.Gameplay.replacements);
-        Assert.Equal(1, _s.Houses.coinBursts);
+        Assert.Equal(cash + 120, Cash);
+        Assert.Equal(1, _s.Player.attachedRopeCounter);
     }
 
     [Fact]
@@ -117,7 +115,7 @@ public class DeliveryTests
         _relay.Relay(_warehouse);
         PlayScene.RunSeconds(2);
         Assert.Equal(1, _s.Player.attachedRopeCounter);
-        Assert.Equal(1, _s.Houses.coinBursts);
+        Assert.DoesNotContain(_v, _s.Spawns.vehicles);
         Assert.False(Root.IsAlive);
     }
 

@@ -113,7 +113,7 @@ public class NpcLifeTests
     [InlineData(2, 0, true)]
     public void The_world_must_reach_the_required_level(int world, int required, bool matched)
     {
-        _s.Levels.storedLevel = world;
+        PlayerPrefs.SetInt("Game_Level_Pref", world);
         var v = _s.AddPerson(Vector3.Zero, levelRequired: required, reward: 70);
         Assert.Equal(matched, v.IsLevelMatched());
         Assert.Equal(70, v.vehicleCoinValue);
@@ -123,7 +123,7 @@ public class NpcLifeTests
     public void A_category_without_a_record_requires_nothing_and_pays_nothing()
     {
         var v = _s.AddPerson(Vector3.Zero, NPCItemType.SHEIKH, levelRequired: 9, reward: 80);
-        _s.Data.npcDataSetList.Clear();
+        _s.Data.npcDataSetList!.Clear();
         v.GatherStructData();
         Assert.Equal(default, v.npcData);
         Assert.Equal(0, v.vehicleCoinValue);

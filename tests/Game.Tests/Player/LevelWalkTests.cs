@@ -25,7 +25,7 @@ public class LevelWalkTests
         _v.SetSpawner(new GameObject("spawn point").AddComponent<ItemSpawner>());
         _v.itemSpawner!.isOccupied = true;
         _s.Spawns.vehicles.Add(_v);
-        _s.Data.npcDataSetList.Add(new NPCStruct { npcItemType = NPCItemType.TWENTY_YEARS, rewardValue = 40 });
+        _s.Data.npcDataSetList!.Add(new NPCStruct { npcItemType = NPCItemType.TWENTY_YEARS, rewardValue = 40 });
         _v.GatherStructData();
 
         var divider = new GameObject("divider") { Tag = "DIVIDER" };

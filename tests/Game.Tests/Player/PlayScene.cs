@@ -33,17 +33,19 @@ internal sealed class PlayScene
 
     public static PlayScene Build(int world = 1, int maxRopes = 2, bool fromTemplate = false)
     {
+        PlayerPrefs.SetInt("Game_Level_Pref", world);
+        PlayerPrefs.SetInt("Game_Level_Con", 12);
         var managers = new GameObject("managers");
         var levels = managers.AddComponent<LevelManager>();
-        levels.storedLevel = world;
-        levels.gameCurrentLevel = 12;
         var strength = managers.AddComponent<StrengthManager>();
         strength.playerStatsStuct = new PlayerStatsStuct { maxRopes = maxRopes };
         var gameplay = managers.AddComponent<Gameplay>();
         var ui = managers.AddComponent<UIManager>();
         var houses = managers.AddComponent<PlayerHouseManager>();
+        houses.coinBurst = ParticlePresets.CoinBurst(managers.Transform);
         var spawns = managers.AddComponent<SpawnManager>();
         var data = managers.AddComponent<DataManager>();
+        data.npcDataSetList = new List<NPCStruct>();
         var loot = managers.AddComponent<LootSpawnManager>();
         new GameObject("analytics").AddComponent<GAnalyticsGM>();
 
@@ -70,6 +72,7 @@ internal sealed class PlayScene
         cam.targetPlayer = playerGo.Transform;
         player.camFollow = cam;
         gameplay.playerController = player;
+        gameplay.cycleSpawn = spawns;
 
         var scene = new PlayScene
         {
@@ -155,7 +158,7 @@ internal sealed class PlayScene
             heartParticle = hearts, currentMAT = normal, blinkMAT = new Material("npc blink", Color.White), skinnedMeshRenderer = renderer,
         };
         var record = new NPCStruct { npcItemType = type, playerLevelRequired = levelRequired, rewardValue = reward };
-        Data.npcDataSetList.RemoveAll(s => s.npcItemType == type);
+        Data.npcDataSetList!.RemoveAll(s => s.npcItemType == type);
         Data.npcDataSetList.Add(record);
         hookGo.AddComponent(hook);
         bodyGo.AddComponent(v);

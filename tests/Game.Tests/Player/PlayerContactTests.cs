@@ -179,7 +179,6 @@ public class PlayerContactTests
         _s.Player.VolumeEntered(Gym());
         Assert.Contains(_log, e => e.Message == "gym");
         Assert.False(_s.Player.isInGym);
-        Assert.Equal(0, _s.UI.gymPanels);
         Assert.True(_s.Player.isTakingInput);
     }
 
@@ -188,7 +187,6 @@ public class PlayerContactTests
     {
         _s.Player.VolumeEntered(Gym());
         Assert.True(_s.Player.isInGym);
-        Assert.Equal(1, _s.UI.gymPanels);
         Assert.False(_s.Player.isTakingInput);
         Assert.Equal(_s.Player.gymPos!.Position, _s.Player.Transform.Position);
         Assert.Equal(210f, _s.Player.Transform.EulerAngles.Y, 2);
@@ -228,14 +226,16 @@ public class PlayerContactTests
     public void Loot_is_paid_reset_reported_replaced_and_destroyed_a_second_later(LootItemType type, string? expectedEvent)
     {
         var go = new GameObject("cash bundle") { Tag = "LOOT" };
+        go.AddComponent<BoxCollider>();
         var loot = go.AddComponent<Loot>();
+        loot.lootSpawner = new GameObject("loot point").AddComponent<LootSpawner>();
+        loot.lootSpawner.isOccupied = true;
         loot.lootItemType = type;
         loot.coinValue = 25;
         var cash = Currency.Balance(CurrencyType.CASH);
         _s.Player.TouchStarted(go);
         Assert.Equal(cash + 25, Currency.Balance(CurrencyType.CASH));
-        Assert.Equal(1, loot.resets);
-        Assert.Equal(1, _s.LootSpawns.requests);
+        Assert.False(loot.lootSpawner.isOccupied, "reset frees the loot's point");
         Assert.Equal(1, Count("LOOT CASH COLLECTED"));
         Assert.Equal(expectedEvent is null ? [] : [expectedEvent], _s.DesignEvents);
         PlayScene.RunSeconds(0.98);
@@ -250,7 +250,6 @@ public class PlayerContactTests
         var go = new GameObject("bundle");
         go.AddComponent<Loot>().coinValue = 25;
         _s.Player.TouchStarted(go);
-        Assert.Equal(0, _s.LootSpawns.requests);
         Assert.Equal(0d, Currency.Balance(CurrencyType.CASH));
     }
 
