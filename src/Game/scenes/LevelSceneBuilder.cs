@@ -31,7 +31,8 @@ public static class LevelSceneBuilder
         light.Intensity = p.LightIntensity;
 
         var town = new GameObject("Town").Transform;
-        Shapes.Block("Ground", town, new Vector3(0f, -0.5f, 0f), new Vector3(l.GroundSize[0], 0.5f, l.GroundSize[1]), Color.FromHex(p.Ground));
+        // the ground carries the player and the limp people
+        Shapes.Block("Ground", town, new Vector3(0f, -0.5f, 0f), new Vector3(l.GroundSize[0], 0.5f, l.GroundSize[1]), Color.FromHex(p.Ground)).AddComponent<BoxCollider>();
         BuildStreets(l, town);
         for (var i = 0; i < l.Buildings.Count; i++)
         {
