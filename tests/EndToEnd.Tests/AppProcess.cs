@@ -9,34 +9,55 @@ internal static class AppProcess
 
     public static (int Exit, string Out, string Err) Run(params string[] args) => Run(TimeSpan.FromMinutes(3), args);
 
-    public static (int Exit, string Out, string Err) Run(TimeSpan timeout, params string[] args) => Run(timeout, null, args);
+    public static (int Exit, string Out, string Err) Run(TimeSpan timeout, params string[] args) => RunDll(AppDll, timeout, args);
 
     /// <summary>Runs with extra environment variables (null for none).</summary>
-    public static (int Exit, string Out, string Err) Run(TimeSpan timeout, IReadOnlyDictionary<string, string>? environment, params string[] args)
+    public static (int Exit, string Out, string Err) Run(TimeSpan timeout, IReadOnlyDictionary<string, string>? environment, params string[] args) =>
+        Wait(Start(AppDll, environment, args), timeout, args);
+
+    public static (int Exit, string Out, string Err) RunDll(string appDll, params string[] args) => RunDll(appDll, TimeSpan.FromMinutes(3), args);
+
+    /// <summary>Copies the app (its files, this platform's native libraries and the assets) into a folder; gives the dll to run.</summary>
+    public static string CopyApp(string folder)
     {
-        var psi = Start(environment, args);
-        using var p = Process.Start(psi)!;
-        var stdout = p.StandardOutput.ReadToEndAsync();
-        var stderr = p.StandardError.ReadToEndAsync();
-        if (!p.WaitForExit(timeout))
+        var from = AppContext.BaseDirectory;
+        foreach (var f in Directory.GetFiles(from))
         {
-            p.Kill(entireProcessTree: true);
-            throw new TimeoutException($"tugtown {string.Join(' ', args)} did not finish within {timeout}");
+            File.Copy(f, System.IO.Path.Combine(folder, System.IO.Path.GetFileName(f)));
         }
-        return (p.ExitCode, stdout.Result, stderr.Result);
+        foreach (var dir in new[] { "assets", System.IO.Path.Combine("runtimes", "linux-x64") })
+        {
+            var src = System.IO.Path.Combine(from, dir);
+            if (!Directory.Exists(src))
+            {
+                continue;
+            }
+            foreach (var f in Directory.GetFiles(src, "*", SearchOption.AllDirectories))
+            {
+                var dst = System.IO.Path.Combine(folder, System.IO.Path.GetRelativePath(from, f));
+                Directory.CreateDirectory(System.IO.Path.GetDirectoryName(dst)!);
+                File.Copy(f, dst);
+            }
+        }
+        return System.IO.Path.Combine(folder, "tugtown.dll");
     }
 
+    public static (int Exit, string Out, string Err) RunDll(string appDll, TimeSpan timeout, params string[] args) =>
+        Wait(Start(appDll, null, args), timeout, args);
+
     /// <summary>The start of a child run of the app, for tests that manage the process themselves.</summary>
-    public static ProcessStartInfo Start(IReadOnlyDictionary<string, string>? environment, params string[] args)
+    public static ProcessStartInfo Start(IReadOnlyDictionary<string, string>? environment, params string[] args) => Start(AppDll, environment, args);
+
+    private static ProcessStartInfo Start(string appDll, IReadOnlyDictionary<string, string>? environment, string[] args)
     {
         var psi = new ProcessStartInfo("dotnet")
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
             UseShellExecute = false,
-            WorkingDirectory = AppContext.BaseDirectory,
+            WorkingDirectory = System.IO.Path.GetDirectoryName(appDll)!,
         };
-        psi.ArgumentList.Add(AppDll);
+        psi.ArgumentList.Add(appDll);
         foreach (var a in args)
         {
             psi.ArgumentList.Add(a);
@@ -46,6 +67,19 @@ internal static class AppProcess
             psi.Environment[k] = v;
         }
         return psi;
+    }
+
+    private static (int Exit, string Out, string Err) Wait(ProcessStartInfo psi, TimeSpan timeout, string[] args)
+    {
+        using var p = Process.Start(psi)!;
+        var stdout = p.StandardOutput.ReadToEndAsync();
+        var stderr = p.StandardError.ReadToEndAsync();
+        if (!p.WaitForExit(timeout))
+        {
+            p.Kill(entireProcessTree: true);
+            throw new TimeoutException($"tugtown {string.Join(' ', args)} did not finish within {timeout}");
+        }
+        return (p.ExitCode, stdout.Result, stderr.Result);
     }
 }
 
