@@ -1,3 +1,4 @@
+using Tugtown.App.Autoplay;
 using Tugtown.App.DevScenes;
 using Tugtown.Engine;
 using Tugtown.Services;

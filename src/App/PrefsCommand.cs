@@ -126,6 +126,10 @@ internal static class PrefsValidation
         ["Game_Level_Con"] = ("int", 0, int.MaxValue),
         ["current_stregth"] = ("int", 0, int.MaxValue),
         ["tut_show"] = ("int", 0, 1),
+        // the gym stations' progress: workouts done at each station in this world
+        ["gym_attraction_value"] = ("int", 0, int.MaxValue),
+        ["gym_speed_value"] = ("int", 0, int.MaxValue),
+        ["gym_capacity_value"] = ("int", 0, int.MaxValue),
         // a balance the game could never have reached: debits are refused below zero
         ["BALANCE_CurrencyType_CASH"] = ("int", 0, int.MaxValue),
         ["BALANCE_CurrencyType_XP"] = ("int", 0, int.MaxValue),
