@@ -276,7 +276,7 @@ public sealed partial class World
                 DestroyComponent(c);
                 break;
             default:
-                // a plain engine object (a rope blueprint, say) has no tree: it is simply gone
+                // plain engine objects (a rope blueprint, say) have no lifecycle; they are just gone
                 obj.IsDestroyed = true;
                 break;
         }
