@@ -21,6 +21,7 @@ internal static class Boot
     [
         new SceneEntry(CointestScene.Name, CointestScene.Build),
         new SceneEntry("demo", DemoScene.Build),
+        .. UiTourScene.Names.Select(static name => new SceneEntry(name, UiTourScene.Build)),
     ];
 
     private static Func<bool> _goal = static () => false;
