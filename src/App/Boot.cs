@@ -21,6 +21,9 @@ internal static class Boot
     [
         new SceneEntry(CointestScene.Name, CointestScene.Build),
         new SceneEntry("demo", DemoScene.Build),
+        new SceneEntry(SdkShowcaseScenes.ConsentWarning, SdkShowcaseScenes.BuildConsentWarning),
+        new SceneEntry(SdkShowcaseScenes.ConsentOptions, SdkShowcaseScenes.BuildConsentOptions),
+        new SceneEntry(SdkShowcaseScenes.Interstitial, SdkShowcaseScenes.BuildInterstitial),
         .. UiTourScene.Names.Select(static name => new SceneEntry(name, UiTourScene.Build)),
     ];
 
