@@ -129,7 +129,7 @@ public static class LevelCanvas
         tap.TargetGraphic = tapImage;
         ui.tapButton = tap;
 
-        var hint = Rect("TapHint", p, Bottom, new Vector2(760f, 420f), new Vector2(0f, 300f));
+        var hint = Rect("TapHint", p, Bottom, new Vector2(760f, 420f), new Vector2(0f, 90f));
         Picture("TapIcon", hint.Transform, UpgradeIcons.Tap, Top, 240f, Vector2.Zero);
         Label("TapText", hint.Transform, Bottom, new Vector2(760f, 130f), Vector2.Zero, "TAP TO PLAY", 100f, Color.White, outline: true);
 
