@@ -74,6 +74,26 @@ public class LevelCanvasTests
         Screen.Height = 960;
     }
 
+    [Fact]
+    public void A_station_the_player_cannot_afford_is_greyed_and_comes_back_when_the_cash_does()
+    {
+        var ui = OpenWorld(1);
+        RealScenes.InNextFrame(() => ui.OnGameStartEvent.Invoke());
+        Currency.Transaction(CurrencyType.CASH, 60 - Currency.Balance(CurrencyType.CASH));
+        ui.ActivateGymPanel();
+        Frames.Step();
+
+        var faces = ui.gymObjectiveList.Select(s => s.button!.GetComponent<Image>()!).ToList();
+        Assert.Equal(faces[0].Color, faces[1].Color);
+        Assert.NotEqual(faces[0].Color, faces[2].Color);
+        Assert.False(ui.gymObjectiveList[2].button!.Interactable, "70 cannot be paid from 60");
+
+        Currency.Transaction(CurrencyType.CASH, 40);
+        ui.ActivateGymObjectList();
+        Frames.Step();
+        Assert.Equal(faces[0].Color, faces[2].Color);
+    }
+
     // the nearest rectangle above the label that paints something: the box the label is read against
     private static RectTransform? Container(Transform t)
     {

@@ -87,11 +87,16 @@ internal static class UiKit
     public static Button PushButton(string name, Transform parent, Vector2 anchor, Vector2 size, Vector2 position, Color color, string caption, float fontSize)
     {
         var lip = Rect(name + "Lip", parent, anchor, size, position + new Vector2(0f, -10f));
-        Paint(lip, Color.Lerp(color, Color.Black, 0.3f), size.Y * 0.3f);
+        var lipImage = Paint(lip, Color.Lerp(color, Color.Black, 0.3f), size.Y * 0.3f);
         var go = Rect(name, parent, anchor, size, position);
         var face = Paint(go, color, size.Y * 0.3f, blocks: true);
         var button = go.AddComponent<Button>();
         button.TargetGraphic = face;
+        var look = go.AddComponent<ButtonLook>();
+        look.button = button;
+        look.face = face;
+        look.lip = lipImage;
+        look.normal = color;
         if (caption.Length > 0)
         {
             Label("Caption", go.Transform, Centre, size - new Vector2(40f, 24f), Vector2.Zero, caption, fontSize, Color.White, outline: true);

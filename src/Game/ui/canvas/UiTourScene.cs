@@ -53,7 +53,7 @@ public static class UiTourScene
                 switch (screen)
                 {
                     case "gym":
-                        Currency.Transaction(CurrencyType.CASH, 120 - Currency.Balance(CurrencyType.CASH));
+                        Currency.Transaction(CurrencyType.CASH, 60 - Currency.Balance(CurrencyType.CASH));
                         ui.ActivateGymPanel();
                         break;
                     case "upgrade":
