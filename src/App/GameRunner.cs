@@ -45,6 +45,10 @@ internal sealed class GameRunner
             }
             if (_options.Headless)
             {
+                if (_options.Screenshot is not null)
+                {
+                    Log.Warning("--screenshot: a headless run draws nothing, so no picture is saved");
+                }
                 RunHeadless(stats);
             }
             else
@@ -69,7 +73,7 @@ internal sealed class GameRunner
     {
         var frames = _options.Frames ?? (_options.Seconds is { } s ? (int)Math.Ceiling(s / Frames.Headless - 1e-9) : int.MaxValue);
         stats.Begin();
-        
+
         for (var i = 0; i < frames && !Application.QuitRequested; i++)
         {
             var start = Stopwatch.GetTimestamp();
@@ -92,6 +96,10 @@ internal sealed class GameRunner
         catch (WindowUnavailableException e)
         {
             throw new UsageException($"{e.Message}; run with --headless");
+        }
+        catch (FileNotFoundException e)
+        {
+            throw new DataFileException(e.FileName ?? "assets/fonts", "-", e.Message, e);
         }
         using (window)
         {

@@ -2,23 +2,10 @@ using System.Numerics;
 
 namespace Tugtown.Engine;
 
-/// <summary>Which readings a joystick gives.</summary>
-public enum AxisOptions
-{
-    /// <summary>Both readings.</summary>
-    Both,
-
-    /// <summary>Only <see cref="DynamicJoystick.Horizontal"/>; the vertical reading stays 0.</summary>
-    Horizontal,
-
-    /// <summary>Only <see cref="DynamicJoystick.Vertical"/>; the horizontal reading stays 0.</summary>
-    Vertical,
-}
-
 /// <summary>
 /// The on-screen joystick. Its object's rectangle is the area where a press starts it: the base ring appears
 /// under the finger, the knob follows the drag, and the base is pulled along when the finger goes further than
-/// <see cref="MoveThreshold"/> radii. The readings are the knob's offset in base radii (× <see cref="HandleRange"/>),
+/// <see cref="MoveThreshold"/> radii. The readings are the finger's offset from the base in base radii,
 /// clamped to the unit circle, 0 inside the <see cref="DeadZone"/>, then limited by <see cref="Axes"/> and
 /// snapped to −1, 0 or 1 where <see cref="SnapX"/>/<see cref="SnapY"/> say so. Released, reset or switched
 /// off, both readings are 0. Without a press, the arrow keys, WASD and the gamepad's left stick give the
@@ -36,7 +23,7 @@ public sealed class DynamicJoystick : Component, IPointerHandler
     /// <summary>The knob (a child of <see cref="Background"/>).</summary>
     public RectTransform? Handle { get; set; }
 
-    /// <summary>How far the knob travels, in base radii, for a full reading.</summary>
+    /// <summary>How far the knob is drawn from the centre, in base radii, at a full reading (the readings do not change with it).</summary>
     public float HandleRange { get; set; } = 1f;
 
     /// <summary>Readings below this length are 0.</summary>
@@ -65,6 +52,34 @@ public sealed class DynamicJoystick : Component, IPointerHandler
 
     /// <summary>Both readings.</summary>
     public Vector2 Direction => Reading();
+
+    /// <summary>
+    /// Makes a joystick under <paramref name="parent"/> (a canvas or a rectangle in one) whose area stretches
+    /// over the parent's lower <paramref name="areaHeight"/> share, with a white ring of
+    /// <paramref name="ringSize"/> canvas units and a knob, shown while pressed.
+    /// </summary>
+    public static DynamicJoystick Build(Transform parent, float areaHeight = 1f, float ringSize = 300f)
+    {
+        var area = new GameObject("Dynamic Joystick", parent).AddComponent<RectTransform>().Stretch();
+        area.AnchorMax = new Vector2(1f, Math.Clamp(areaHeight, 0f, 1f));
+        var stick = area.GameObject.AddComponent<DynamicJoystick>();
+        var ring = new GameObject("Background", area.Transform).AddComponent<RectTransform>()
+            .Place(Vector2.Zero, new Vector2(0.5f, 0.5f), new Vector2(ringSize, ringSize), Vector2.Zero);
+        var ringImage = ring.GameObject.AddComponent<Image>();
+        ringImage.Sprite = UiSprites.Ring;
+        ringImage.Color = new Color(1f, 1f, 1f, 0.55f);
+        ringImage.RaycastTarget = false;
+        var knob = new GameObject("Handle", ring.Transform).AddComponent<RectTransform>()
+            .Place(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(ringSize * 0.43f, ringSize * 0.43f), Vector2.Zero);
+        var knobImage = knob.GameObject.AddComponent<Image>();
+        knobImage.Sprite = UiSprites.Disc;
+        knobImage.Color = new Color(1f, 1f, 1f, 0.9f);
+        knobImage.RaycastTarget = false;
+        stick.Background = ring;
+        stick.Handle = knob;
+        ring.GameObject.SetActive(false);
+        return stick;
+    }
 
     /// <summary>Returns the readings to zero and lets go of the finger (it must lift and press again).</summary>
     public void Reset()
@@ -105,14 +120,13 @@ public sealed class DynamicJoystick : Component, IPointerHandler
             return;
         }
         var radius = Radius();
-        var offset = (e.CanvasPosition - _center) / (radius * MathF.Max(0.0001f, HandleRange));
+        var offset = (e.CanvasPosition - _center) / radius;
         var length = offset.Length();
         if (length > MoveThreshold && MoveThreshold > 0f)
         {
             var dir = offset / length;
-            _center += dir * (length - MoveThreshold) * radius * HandleRange;
+            _center += dir * (length - MoveThreshold) * radius;
             offset = dir * MoveThreshold;
-            length = MoveThreshold;
         }
         _pointerInput = Shape(offset);
         PlaceVisuals();

@@ -78,6 +78,15 @@ public class JoystickTests
     }
 
     [Fact]
+    public void The_handle_range_moves_the_knob_not_the_readings()
+    {
+        _stick.HandleRange = 0.5f;
+        DragBy(new Vector2(100f, 0f));
+        Assert.Equal(1f, _stick.Horizontal, 3);
+        Assert.Equal(_start + new Vector2(50f, 0f), _stick.Handle!.GetRect().Center);
+    }
+
+    [Fact]
     public void Release_and_Reset_return_the_readings_to_zero_and_Reset_ignores_the_rest_of_the_drag()
     {
         DragBy(new Vector2(100f, 0f));
@@ -131,6 +140,24 @@ public class JoystickTests
         Frames.Run(2);
         Assert.False(_stick.IsPressed);
         Assert.Equal(Vector2.Zero, _stick.Direction);
+    }
+
+    [Fact]
+    public void A_built_joystick_takes_presses_in_its_area_and_hides_its_ring_until_pressed()
+    {
+        World.Reset();
+        var ui = new UiScene(1080, 1920);
+        var stick = DynamicJoystick.Build(ui.Root.Transform, areaHeight: 0.5f);
+        Frames.Step();
+        Assert.False(stick.Background!.GameObject.ActiveSelf);
+
+        ui.Input.Press(new Vector2(540f, 1500f)).NextFrame().MoveTo(new Vector2(640f, 1500f));
+        Frames.Run(2);
+        Assert.False(stick.IsPressed, "above the area");
+        ui.Input.Release().NextFrame().Press(new Vector2(540f, 500f)).NextFrame().MoveTo(new Vector2(540f, 350f));
+        Frames.Run(4);
+        Assert.True(stick.Background.GameObject.ActiveSelf);
+        Assert.Equal(-1f, stick.Vertical, 3);
     }
 
     [Theory]

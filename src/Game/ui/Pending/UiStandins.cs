@@ -1,5 +1,4 @@
-// Stand-ins for the gym stations, the design events and the player's gym and upgrade calls, which other
-// branches are building; removed as they land.
+// A stand-in for the gym station, which another branch is building; removed when it lands.
 using Tugtown.Engine;
 
 namespace VARN;
@@ -55,18 +54,4 @@ public class GymObjective : Component
     }
 
     public void ResetGymObjectiveValue() => PlayerPrefs.DeleteKey(GAME_OBJECTIVE_UPDATE_VALUE);
-}
-
-public class GAnalyticsGM : Component
-{
-    public static GAnalyticsGM? Instance;
-
-    public void CLICKNEWMAPLevel(int levelNumber) => Log.Info("CLICK:GO_NEW_MAP:MAP_LEVEL_" + levelNumber);
-}
-
-public static class PlayerControllerStandins
-{
-    public static void GymCloseButton(this PlayerController player) => player.isTakingInput = true;
-
-    public static void UpgradeCharactertoNEW(this PlayerController player, int t_LevelNumber) => player.UpdateCharacter(t_LevelNumber + 1);
 }
