@@ -27,6 +27,7 @@ internal static class Boot
         new SceneEntry(SdkShowcaseScenes.ConsentWarning, SdkShowcaseScenes.BuildConsentWarning),
         new SceneEntry(SdkShowcaseScenes.ConsentOptions, SdkShowcaseScenes.BuildConsentOptions),
         new SceneEntry(SdkShowcaseScenes.Interstitial, SdkShowcaseScenes.BuildInterstitial),
+        .. UiTourScene.Names.Select(static name => new SceneEntry(name, UiTourScene.Build)),
     ];
 
     /// <summary>

@@ -6,4 +6,6 @@ namespace VARN;
 public static class AnalyticsAssitantGM
 {
     public static void ReportLevelStart(int levelNumber) => Log.Info("LEvel StartTED " + levelNumber);
+
+    public static void ReportLevelCompleted(int levelNumber) => Log.Info("LEvel COMPLETED " + levelNumber);
 }
