@@ -87,6 +87,7 @@ public static class SharedTemplates
         badge.Color = new Color(0.1f, 0.1f, 0.15f, 0.7f);
         badge.CornerRadius = 40f;
         var profileLevel = Label("CurPlayerLevel", profile.Transform, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(200f, 70f), Vector2.Zero, 40f);
+        SocialProfileScreen.LinkBadge(profile);
         profile.SetActive(false);
 
         var upgrade = Panel("PlayerUpgradePanel", root.Transform, new Vector2(0f, 0f), new Vector2(1f, 1f), new Color(0f, 0f, 0f, 0.6f));
