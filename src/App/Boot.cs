@@ -20,6 +20,7 @@ internal static class Boot
     internal static readonly SceneEntry[] DevScenes =
     [
         new SceneEntry(CointestScene.Name, CointestScene.Build),
+        new SceneEntry(InputtestScene.Name, InputtestScene.Build),
         new SceneEntry("demo", DemoScene.Build),
         new SceneEntry(SdkShowcaseScenes.ConsentWarning, SdkShowcaseScenes.BuildConsentWarning),
         new SceneEntry(SdkShowcaseScenes.ConsentOptions, SdkShowcaseScenes.BuildConsentOptions),
