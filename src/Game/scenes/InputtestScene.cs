@@ -45,7 +45,7 @@ public static class InputtestScene
         var joystick = Joystick(canvas.Transform);
         var readout = Label(canvas.Transform, "Readout", new Vector2(0f, 760f), 56f);
         Label(canvas.Transform, "Help", new Vector2(0f, 560f), 36f).Value =
-            "Swipe anywhere above the joystick area\nPress on the cube or the sphere to pick it\nDrag in the lower part to walk";
+            "Swipe anywhere above the joystick area\nTap the cube or the sphere, then press again to pick it\nDrag in the lower part to walk";
 
         var roaming = new GameObject("JoystickRoaming").AddComponent<JoystickRoaming>();
         roaming.dynamicJoystick = joystick;
@@ -100,15 +100,21 @@ public static class InputtestScene
         public InputController? input;
         public Text? text;
         private Swipe _last = Swipe.None;
+        private Transform? _picked;
+        private bool _shown;
 
         protected override void LateUpdate()
         {
-            if (InputController.SwipeDirection != Swipe.None)
+            var swipe = InputController.SwipeDirection;
+            var picked = Exists(input) && Exists(input!.selectedTrans) ? input.selectedTrans : null;
+            if (_shown && (swipe == Swipe.None || swipe == _last) && picked == _picked)
             {
-                _last = InputController.SwipeDirection;
+                return;
             }
-            var picked = Exists(input) && Exists(input!.selectedTrans) ? input.selectedTrans!.GameObject.Name : "nothing";
-            text!.Value = "Swipe: " + _last + "\nPicked: " + picked;
+            _shown = true;
+            _last = swipe == Swipe.None ? _last : swipe;
+            _picked = picked;
+            text!.Value = "Swipe: " + _last + "\nPicked: " + (picked is null ? "nothing" : picked.GameObject.Name);
         }
     }
 }
