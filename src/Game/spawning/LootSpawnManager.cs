@@ -21,4 +21,9 @@ public class LootSpawnManager : Component
             Instance = this;
         }
     }
+
+    /// <summary>Asks for one replacement loot; placing loot comes with the loot spawning.</summary>
+    public void InstantiateItem()
+    {
+    }
 }

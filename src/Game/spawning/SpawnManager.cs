@@ -13,6 +13,7 @@ public class SpawnManager : Component
     public int spawnNumber;
     public int currentSpawnNumber;
     public int maxSpawnNumber;
+    public List<Vehicle> vehicles = new();
 
     public static SpawnManager? Instance;
 
@@ -41,4 +42,7 @@ public class SpawnManager : Component
     public void InstantiateItem()
     {
     }
+
+    /// <summary>Takes a delivered person off the live list (its first occurrence; absent, nothing changes).</summary>
+    public void RemoveItem(Vehicle vehicle) => vehicles.Remove(vehicle);
 }

@@ -46,4 +46,9 @@ public class UIManager : Component
             charLevelText.Value = "LEVEL " + (LevelManager.Instance!.GetCurrentLevel() + 1);
         }
     }
+
+    /// <summary>Opens the gym panel; the panel and its stations come with the gym.</summary>
+    public void ActivateGymPanel()
+    {
+    }
 }
