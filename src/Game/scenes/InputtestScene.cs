@@ -51,7 +51,7 @@ public static class InputtestScene
         roaming.dynamicJoystick = joystick;
         roaming.playerObject = walker;
         roaming.movementSpeed = 5f;
-        roaming.playerMovement = 12f;
+        roaming.playerMovement = 40f;
 
         var input = new GameObject("InputController").AddComponent<InputController>();
         input.mainCamera = cam;

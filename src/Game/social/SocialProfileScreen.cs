@@ -87,7 +87,6 @@ public class SocialProfileScreen : Component
         var frame = UiParts.Box(t, "PictureFrame", new Color(0.8f, 0.84f, 0.95f), top, new Vector2(300f, 300f), new Vector2(0f, -320f));
         frame.CornerRadius = 36f;
         var picture = UiParts.Box(frame.Transform, "UserProfilePicture", Color.White, new Vector2(0.5f, 0.5f), new Vector2(256f, 256f), Vector2.Zero);
-        picture.PreserveAspect = true;
 
         var name = UiParts.Label(t, "UserName", "", 56f, top, new Vector2(820f, 80f), new Vector2(0f, -540f), ink);
         name.Bold = true;

@@ -43,8 +43,8 @@ public class PickTests
     private static Vector2 Pixel(Vector3 world)
     {
         var half = MathF.Tan(30f * MathF.PI / 180f);
-        var aspect = Screen.Width / (float)Screen.Height;
-        return new Vector2((world.X / world.Z / (half * aspect) + 1f) * Screen.Width / 2f, (world.Y / world.Z / half + 1f) * Screen.Height / 2f);
+        var ratio = Screen.Width / (float)Screen.Height;
+        return new Vector2((world.X / world.Z / (half * ratio) + 1f) * Screen.Width / 2f, (world.Y / world.Z / half + 1f) * Screen.Height / 2f);
     }
 
     private void Play()

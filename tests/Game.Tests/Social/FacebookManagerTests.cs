@@ -194,6 +194,18 @@ public sealed class FacebookManagerTests : IDisposable
         Assert.Empty(Queries());
     }
 
+    [Fact]
+    public void An_initialisation_that_did_not_complete_is_reported()
+    {
+        var m = Manager(widgets: true);
+
+        m.InitCallback();
+
+        Assert.True(Logged("Failed to Initialize the Facebook SDK"));
+        Assert.Equal("Failed to Initialize the Facebook SDK", m.errorDisplay!.Value);
+        Assert.Equal(0, SocialService.ActivateCount);
+    }
+
     [Theory]
     [InlineData("name", "Failed to fetch user name : boom", "Failed fetch user name : boom")]
     [InlineData("email", "Failed to fetch email : boom", "Failed to fetch email : boom")]
