@@ -1,3 +1,4 @@
+using Tugtown.App.Autoplay;
 using Tugtown.App.DevScenes;
 using Tugtown.Engine;
 using Tugtown.Services;
@@ -27,13 +28,25 @@ internal static class Boot
         new SceneEntry(SdkShowcaseScenes.ConsentWarning, SdkShowcaseScenes.BuildConsentWarning),
         new SceneEntry(SdkShowcaseScenes.ConsentOptions, SdkShowcaseScenes.BuildConsentOptions),
         new SceneEntry(SdkShowcaseScenes.Interstitial, SdkShowcaseScenes.BuildInterstitial),
+        .. UiTourScene.Names.Select(static name => new SceneEntry(name, UiTourScene.Build)),
     ];
+
+    /// <summary>
+    /// The environment variable that names another assets folder (data, levels, settings) than the one next to
+    /// the executable; testers use it to try a changed or broken file without touching the build.
+    /// </summary>
+    public const string AssetsVariable = "TUGTOWN_ASSETS";
 
     private static Func<bool> _goal = static () => false;
     private static bool _hooksAdded;
 
     public static void Configure(Options options)
     {
+        if (Environment.GetEnvironmentVariable(AssetsVariable) is { Length: > 0 } assets)
+        {
+            GameAssets.Root = Path.GetFullPath(assets);
+            BuildSettings.SettingsFolder = Path.Combine(GameAssets.Root, "settings");
+        }
         // a settings file of the wrong shape stops the start here, before anything is built
         _ = BuildSettings.Current;
         EventJournal.OpenFile(Application.PersistentDataPath);
@@ -50,11 +63,23 @@ internal static class Boot
         var build = GameScenes.BuildList(new SceneEntry(VeltoSplashScene.SceneName, VeltoSplashScene.Build));
         AddDevScene(build, options.Scene);
         SceneManager.SetBuildList(build);
+        RunFigures.Register();
         if (options.Autoplay)
         {
-            AutoplayBot.Install();
+            AutoplayBot.Install(options.Seed ?? 0);
         }
-        _goal = static () => false;
+        _goal = options.UntilWorld is { } world ? WorldOpened("Level" + world) : static () => false;
+    }
+
+    /// <summary>True while a level scene is the open one and no consent dialog covers it.</summary>
+    public static bool LevelPlayable() =>
+        SceneManager.GetActiveScene().Name.StartsWith("Level", StringComparison.Ordinal) && !GDPRMan.IsDialogOpen;
+
+    // the goal is met from the frame on which the world's level scene has opened
+    private static Func<bool> WorldOpened(string sceneName)
+    {
+        var reached = false;
+        return () => reached |= SceneManager.GetActiveScene().Name == sceneName;
     }
 
     /// <summary>Appends the developer scene that <paramref name="name"/> names, if it is one and not already in the build.</summary>

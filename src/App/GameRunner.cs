@@ -27,6 +27,8 @@ internal sealed class GameRunner
         Screen.Height = _options.Height;
         PlayerPrefs.Use(PreferenceStore.Open(Path.Combine(Application.PersistentDataPath, GameFiles.PreferenceFile)));
         var stats = new RunStats(_options.Frames ?? (int)((_options.Seconds ?? 60) * 60));
+        ReportValues.Register("firstFrameMillis", () => stats.FirstFrameMillis);
+        ReportValues.Register("playableMillis", () => stats.PlayableMillis);
         try
         {
             Boot.Configure(_options);
@@ -73,12 +75,15 @@ internal sealed class GameRunner
     {
         var frames = _options.Frames ?? (_options.Seconds is { } s ? (int)Math.Ceiling(s / Frames.Headless - 1e-9) : int.MaxValue);
         stats.Begin();
-        
         for (var i = 0; i < frames && !Application.QuitRequested; i++)
         {
             var start = Stopwatch.GetTimestamp();
             Tugtown.Engine.Frames.Step(Tugtown.Engine.Frames.Headless);
             stats.AddFrame(Stopwatch.GetTimestamp() - start);
+            if (stats.PlayableMillis is null)
+            {
+                stats.AfterFrame(Boot.LevelPlayable());
+            }
             if (Boot.GoalReached())
             {
                 break;
@@ -115,6 +120,10 @@ internal sealed class GameRunner
                 // the first frame has no time before it; give it a nominal one
                 Tugtown.Engine.Frames.Step(i == 0 ? Tugtown.Engine.Frames.Headless : now - last);
                 stats.AddFrame(Stopwatch.GetTimestamp() - start);
+                if (stats.PlayableMillis is null)
+                {
+                    stats.AfterFrame(Boot.LevelPlayable());
+                }
                 last = now;
                 if (Boot.GoalReached() || now >= seconds)
                 {

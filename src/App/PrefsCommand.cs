@@ -74,11 +74,11 @@ internal static class PrefsCommand
                 output.WriteLine($"prefs reset: every key of {folder} deleted");
                 return 0;
             default:
-                return Set(store, rest[1], rest[2], rest[3]);
+                return Set(store, rest[1], rest[2], rest[3], output);
         }
     }
 
-    private static int Set(PreferenceStore store, string key, string kind, string value)
+    private static int Set(PreferenceStore store, string key, string kind, string value, TextWriter output)
     {
         var problem = PrefsValidation.Check(key, kind, value);
         if (problem is not null)
@@ -88,7 +88,12 @@ internal static class PrefsCommand
         switch (kind)
         {
             case "int":
-                store.SetInt(key, int.Parse(value, NumberStyles.Integer, CultureInfo.InvariantCulture));
+                var number = int.Parse(value, NumberStyles.Integer, CultureInfo.InvariantCulture);
+                store.SetInt(key, number);
+                if (PrefsValidation.Note(key, number) is { } note)
+                {
+                    output.WriteLine($"prefs set {key}: {note}");
+                }
                 break;
             case "float":
                 store.SetFloat(key, float.Parse(value, NumberStyles.Float, CultureInfo.InvariantCulture));
@@ -113,7 +118,35 @@ internal static class PrefsCommand
 internal static class PrefsValidation
 {
     /// <summary>Known keys with their kind and sensible range; the game adds its own.</summary>
-    public static readonly Dictionary<string, (string Kind, long Min, long Max)> Known = new(StringComparer.Ordinal);
+    public static readonly Dictionary<string, (string Kind, long Min, long Max)> Known = new(StringComparer.Ordinal)
+    {
+        // a stored world of 0 reads as world 1 and one of 5 or more as world 5, so any count from 0 up is a
+        // world the game can open; a negative one names no level scene
+        ["Game_Level_Pref"] = ("int", 0, int.MaxValue),
+        ["Game_Level_Con"] = ("int", 0, int.MaxValue),
+        ["current_stregth"] = ("int", 0, int.MaxValue),
+        ["tut_show"] = ("int", 0, 1),
+        // the gym stations' progress: workouts done at each station in this world
+        ["gym_attraction_value"] = ("int", 0, int.MaxValue),
+        ["gym_speed_value"] = ("int", 0, int.MaxValue),
+        ["gym_capacity_value"] = ("int", 0, int.MaxValue),
+        // a balance the game could never have reached: debits are refused below zero
+        ["BALANCE_CurrencyType_CASH"] = ("int", 0, int.MaxValue),
+        ["BALANCE_CurrencyType_XP"] = ("int", 0, int.MaxValue),
+        ["BALANCE_CurrencyType_LVL"] = ("int", 0, int.MaxValue),
+        ["VELTO_GDPR_ANALYTICS"] = ("int", 0, 1),
+        ["VELTO_GDPR_ADS"] = ("int", 0, 1),
+        ["VELTO_GDPR_CHOICE_CONFIRMED"] = ("int", 0, 1),
+        ["VELTO_GDPR_ATTRIBUTION_FORGOT"] = ("int", 0, 1),
+    };
+
+    /// <summary>What the game will make of an accepted value, when that differs from what was written.</summary>
+    public static string? Note(string key, int value) => key switch
+    {
+        "Game_Level_Pref" when value > 5 => $"the game plays {value} as world 5, the last one",
+        "Game_Level_Pref" when value == 0 => "the game plays 0 as world 1",
+        _ => null,
+    };
 
     public static string? Check(string key, string kind, string value)
     {

@@ -23,7 +23,32 @@ internal sealed class RunStats
         _wall.Start();
     }
 
+    /// <summary>Milliseconds from the start of the process to the end of the first frame (drawn, in the window).</summary>
+    public double? FirstFrameMillis { get; private set; }
+
+    /// <summary>Milliseconds from the start of the process to the end of the first frame with a level open to play.</summary>
+    public double? PlayableMillis { get; private set; }
+
     public void AddFrame(long ticks) => _frameMicros.Add((float)(ticks * 1_000_000.0 / Stopwatch.Frequency));
+
+    /// <summary>Notes the moments of start-up after a frame; <paramref name="playable"/> says whether a level can be played now.</summary>
+    public void AfterFrame(bool playable)
+    {
+        if (FirstFrameMillis is null)
+        {
+            FirstFrameMillis = SinceProcessStart();
+        }
+        if (PlayableMillis is null && playable)
+        {
+            PlayableMillis = SinceProcessStart();
+        }
+    }
+
+    private static double SinceProcessStart()
+    {
+        using var self = Process.GetCurrentProcess();
+        return Math.Round((DateTime.Now - self.StartTime).TotalMilliseconds, 1);
+    }
 
     public double? Percentile(double p)
     {

@@ -11,6 +11,10 @@ internal static class AppProcess
 
     public static (int Exit, string Out, string Err) Run(TimeSpan timeout, params string[] args) => RunDll(AppDll, timeout, args);
 
+    /// <summary>Runs with extra environment variables (null for none).</summary>
+    public static (int Exit, string Out, string Err) Run(TimeSpan timeout, IReadOnlyDictionary<string, string>? environment, params string[] args) =>
+        Wait(Start(AppDll, environment, args), timeout, args);
+
     public static (int Exit, string Out, string Err) RunDll(string appDll, params string[] args) => RunDll(appDll, TimeSpan.FromMinutes(3), args);
 
     /// <summary>Copies the app (its files, this platform's native libraries and the assets) into a folder; gives the dll to run.</summary>
@@ -38,7 +42,13 @@ internal static class AppProcess
         return System.IO.Path.Combine(folder, "tugtown.dll");
     }
 
-    public static (int Exit, string Out, string Err) RunDll(string appDll, TimeSpan timeout, params string[] args)
+    public static (int Exit, string Out, string Err) RunDll(string appDll, TimeSpan timeout, params string[] args) =>
+        Wait(Start(appDll, null, args), timeout, args);
+
+    /// <summary>The start of a child run of the app, for tests that manage the process themselves.</summary>
+    public static ProcessStartInfo Start(IReadOnlyDictionary<string, string>? environment, params string[] args) => Start(AppDll, environment, args);
+
+    private static ProcessStartInfo Start(string appDll, IReadOnlyDictionary<string, string>? environment, string[] args)
     {
         var psi = new ProcessStartInfo("dotnet")
         {
@@ -52,6 +62,15 @@ internal static class AppProcess
         {
             psi.ArgumentList.Add(a);
         }
+        foreach (var (k, v) in environment ?? new Dictionary<string, string>())
+        {
+            psi.Environment[k] = v;
+        }
+        return psi;
+    }
+
+    private static (int Exit, string Out, string Err) Wait(ProcessStartInfo psi, TimeSpan timeout, string[] args)
+    {
         using var p = Process.Start(psi)!;
         var stdout = p.StandardOutput.ReadToEndAsync();
         var stderr = p.StandardError.ReadToEndAsync();

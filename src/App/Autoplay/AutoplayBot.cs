@@ -1,30 +1,351 @@
+using System.Numerics;
 using Tugtown.Engine;
-using VeltoSDK;
+using VARN;
 
-namespace Tugtown.App;
+namespace Tugtown.App.Autoplay;
 
 /// <summary>
-/// The player of <c>--autoplay</c>: for now it answers the consent dialog with its first button as soon as
-/// the dialog is open and its buttons are wired.
+/// The player of <c>--autoplay</c>. It plays as a person would, with a finger on the screen: it taps the
+/// buttons it reads (the consent answer, the start screen, the tutorial, the gym's workouts, the upgrade and
+/// the new world), and walks with the joystick to people, stays by them until they can be roped, pulls them
+/// through the divider, picks up loot near its way, and visits the gym when the cash counter shows enough for
+/// a workout it has seen. It looks at the screen and the town only (<see cref="BotEyes"/>, <see cref="BotTown"/>);
+/// its choices come from its own seeded random source, so one seed makes the same choices.
 /// </summary>
 internal sealed class AutoplayBot : Component
 {
-    /// <summary>Times the bot answered the consent dialog.</summary>
-    public int ConsentAnswers { get; private set; }
+    private const float ThinkEvery = 0.1f;
+    private const float TapPause = 0.35f;
+    private const float BuyPause = 1.6f;
+    private const float AttemptSeconds = 9f;
+    private const float ForgetSeconds = 25f;
+    private const float LootDetour = 5f;
 
-    public static AutoplayBot Install()
+    private static readonly string[] _pressInOrder = ["Close X", "Awesome! I support that :)", "PLAY", "UPGRADE", "LET'S GO", "COLLECT", "TRY AGAIN"];
+
+    private readonly List<Button> _buttons = new();
+    private readonly Dictionary<Vehicle, float> _givenUp = new();
+    private readonly BotTown _town = new();
+    private ScriptedInput _finger = null!;
+    private Random _random = new(0);
+    private float _nextThink;
+    private float _nextTap;
+    private float _nextBuy;
+    private string _scene = "";
+
+    private Vehicle? _target;
+    private float _targetSince;
+    private int _ropeLimit = 1;
+    private int? _cheapestWorkout;
+    private bool _delivering;
+    private Vector3 _lastPlace;
+    private float _lastPlaceAt;
+    private Vector2 _detour;
+    private float _detourUntil;
+    private bool _gymSeen;
+
+    /// <summary>The seed of the bot's own choices.</summary>
+    public int Seed { get; private set; }
+
+    /// <summary>Taps the bot has made.</summary>
+    public int Taps { get; private set; }
+
+    public static AutoplayBot Install(int seed)
     {
         var go = new GameObject("Autoplay");
         DontDestroyOnLoad(go);
-        return go.AddComponent<AutoplayBot>();
+        var bot = go.AddComponent<AutoplayBot>();
+        bot.Seed = seed;
+        bot._random = new Random(seed);
+        bot._finger = ScriptedInput.Attach();
+        return bot;
     }
 
     protected override void Update()
     {
-        if (GDPRMan.IsDialogOpen && GDPRMan.gdprCanvas!.proceedButton is { } first && first.OnClick.CodeListenerCount > 0)
+        var now = Time.Now;
+        if (now < _nextThink || _finger.Pending > 0)
         {
-            ConsentAnswers++;
-            first.Press();
+            return;
+        }
+        _nextThink = now + ThinkEvery;
+        var scene = SceneManager.GetActiveScene().Name;
+        if (scene != _scene)
+        {
+            _scene = scene;
+            NewScene();
+        }
+        if (AnswerScreens(now))
+        {
+            return;
+        }
+        if (!_town.Look())
+        {
+            LetGo();
+            return;
+        }
+        Play(now);
+        if (Environment.GetEnvironmentVariable("BOT_DEBUG") is not null && Time.FrameCount % 300 == 0)
+        {
+            Log.Info($"bot: at {_town.Player} towed {_town.TowedCount} target {_target?.Transform.Position} held {_finger.IsPointerHeld} joystick {BotEyes.JoystickAt(new Vector2(Screen.Width * 0.5f, Screen.Height * 0.3f))}");
         }
     }
+
+    // --- screens ---
+
+    private bool AnswerScreens(float now)
+    {
+        if (BotEyes.SeesText("GYM"))
+        {
+            BotEyes.FindButtons("BUY", _buttons);
+            if (_buttons.Count > 0)
+            {
+                Gym(now);
+                return true;
+            }
+        }
+        foreach (var label in _pressInOrder)
+        {
+            if (BotEyes.FindButton(label, out var at))
+            {
+                Tap(now, at);
+                return true;
+            }
+        }
+        if (BotEyes.SeesText("TAP TO PLAY"))
+        {
+            Tap(now, new Vector2(Screen.Width * 0.5f, Screen.Height * 0.45f));
+            return true;
+        }
+        return false;
+    }
+
+    private void Gym(float now)
+    {
+        _gymSeen = true;
+        int? cheapest = null;
+        Button? affordable = null;
+        foreach (var b in _buttons)
+        {
+            if (BotEyes.BarBeside(b) is >= 0.999f)
+            {
+                continue;
+            }
+            if (BotEyes.NumberIn(b) is { } price)
+            {
+                cheapest = cheapest is null ? price : Math.Min(cheapest.Value, price);
+            }
+            if (b.Interactable && BotEyes.Reachable(b, out _))
+            {
+                // among the workouts it can pay for, the bot picks one of its own choosing
+                if (affordable is null || _random.Next(2) == 0)
+                {
+                    affordable = b;
+                }
+            }
+        }
+        _cheapestWorkout = cheapest;
+        if (now < _nextBuy)
+        {
+            return;
+        }
+        if (affordable is not null && BotEyes.Reachable(affordable, out var at))
+        {
+            if (BotEyes.RowShows(affordable, "CAPACITY"))
+            {
+                // one more rope may be worth a try now
+                _ropeLimit++;
+            }
+            Tap(now, at);
+            _nextBuy = now + BuyPause;
+            return;
+        }
+        if (BotEyes.FindButton("X", out var close))
+        {
+            Tap(now, close);
+            _nextBuy = now + BuyPause;
+        }
+    }
+
+    // --- walking ---
+
+    private void Play(float now)
+    {
+        var me = _town.Player;
+        var towed = _town.TowedCount;
+        if (towed > _ropeLimit)
+        {
+            _ropeLimit = towed;
+        }
+        Unstick(now, me);
+
+        if (towed > 0 && (_delivering || towed >= _ropeLimit || !_town.AnyFreePerson(me, 14f, _givenUp, now)))
+        {
+            _delivering = true;
+            _target = null;
+            Steer(now, DeliveryPoint(me));
+            return;
+        }
+        _delivering = false;
+
+        if (towed == 0 && WantsGym() && _town.Gym is { } gym)
+        {
+            _target = null;
+            Steer(now, gym);
+            return;
+        }
+
+        if (_town.NearestLoot(me, LootDetour) is { } loot)
+        {
+            Steer(now, loot);
+            return;
+        }
+
+        if (_target is null || !_town.IsFree(_target))
+        {
+            _target = _town.ChooseFreePerson(me, _givenUp, now, _random);
+            _targetSince = now;
+        }
+        if (_target is null)
+        {
+            if (_town.NearestLoot(me, 60f) is { } far)
+            {
+                Steer(now, far);
+            }
+            else
+            {
+                LetGo();
+            }
+            return;
+        }
+        var there = _target.Transform.Position;
+        if (Flat(there - me).Length() > 3f)
+        {
+            _targetSince = now;
+        }
+        else if (now - _targetSince > AttemptSeconds)
+        {
+            // this one will not come (a world too high, or the rope limit reached): leave it for a while
+            _givenUp[_target] = now + ForgetSeconds;
+            if (towed > 0)
+            {
+                _ropeLimit = towed;
+            }
+            _target = null;
+            return;
+        }
+        Steer(now, there);
+    }
+
+    private bool WantsGym()
+    {
+        var cash = BotEyes.ReadNumber("CashText");
+        if (cash is null)
+        {
+            return false;
+        }
+        return _gymSeen ? _cheapestWorkout is { } price && cash >= price : cash >= 1;
+    }
+
+    // past the divider on the warehouse side, from the side the town is on
+    private Vector3 DeliveryPoint(Vector3 me)
+    {
+        var divider = _town.Divider ?? me;
+        var inside = _town.Warehouse ?? divider;
+        var into = Flat(inside - divider);
+        var dir = into.LengthSquared() > 1e-4f ? Vector2.Normalize(into) : Vector2.UnitY;
+        var along = Vector2.Dot(Flat(me - divider), dir);
+        var across = Flat(me - divider) - dir * along;
+        if (along < -0.5f && across.Length() > 1.5f)
+        {
+            // line up in front of the gate first so that the people in tow follow through it
+            return divider - new Vector3(dir.X, 0f, dir.Y) * 4f;
+        }
+        return divider + new Vector3(dir.X, 0f, dir.Y) * 4f;
+    }
+
+    private void Unstick(float now, Vector3 me)
+    {
+        if (now - _lastPlaceAt < 0.8f)
+        {
+            return;
+        }
+        var moved = Flat(me - _lastPlace).Length();
+        if (_finger.IsPointerHeld && moved < 0.3f && now > _detourUntil && (_target is null || Flat(_target.Transform.Position - me).Length() > 2.5f))
+        {
+            var angle = (_random.Next(2) == 0 ? 1f : -1f) * MathF.PI * (0.4f + 0.2f * (float)_random.NextDouble());
+            _detour = new Vector2(MathF.Cos(angle), MathF.Sin(angle));
+            _detourUntil = now + 0.9f;
+        }
+        _lastPlace = me;
+        _lastPlaceAt = now;
+    }
+
+    private void Steer(float now, Vector3 goal)
+    {
+        var me = _town.Player;
+        var d = Flat(goal - me);
+        if (d.LengthSquared() < 0.04f)
+        {
+            LetGo();
+            return;
+        }
+        var dir = Vector2.Normalize(d);
+        if (now < _detourUntil)
+        {
+            // turn the way aside by the detour's angle
+            dir = new Vector2(dir.X * _detour.X - dir.Y * _detour.Y, dir.X * _detour.Y + dir.Y * _detour.X);
+        }
+        var anchor = new Vector2(Screen.Width * 0.5f, Screen.Height * 0.3f);
+        var reach = 150f * ScaleFactor() * 0.98f;
+        if (!_finger.IsPointerHeld)
+        {
+            if (!BotEyes.JoystickAt(anchor))
+            {
+                return;
+            }
+            _finger.Press(anchor).NextFrame();
+        }
+        _finger.MoveTo(anchor + dir * reach);
+    }
+
+    private void LetGo()
+    {
+        if (_finger.IsPointerHeld)
+        {
+            _finger.Release();
+        }
+    }
+
+    private void Tap(float now, Vector2 at)
+    {
+        if (now < _nextTap)
+        {
+            return;
+        }
+        LetGo();
+        _finger.NextFrame().Tap(at);
+        Taps++;
+        _nextTap = now + TapPause;
+    }
+
+    private void NewScene()
+    {
+        _finger.Clear();
+        _givenUp.Clear();
+        _target = null;
+        _delivering = false;
+        _ropeLimit = 1;
+        _cheapestWorkout = null;
+        _gymSeen = false;
+        _town.Forget();
+    }
+
+    private static float ScaleFactor()
+    {
+        var canvases = Canvas.Active;
+        return canvases.Count > 0 ? canvases[0].ScaleFactor : Math.Max(1, Screen.Height) / 1920f;
+    }
+
+    private static Vector2 Flat(Vector3 v) => new(v.X, v.Z);
 }

@@ -3,14 +3,15 @@ using Tugtown.Engine;
 namespace VARN;
 
 /// <summary>
-/// Points a person's <see cref="FollowTarget"/> at the player's rope end once the person is in a level
-/// (a template cannot name the player of the scene it will be placed in).
+/// Gives a person's <see cref="FollowTarget"/> its own rope end to be pulled to, trailing the player of the
+/// level (a template cannot name the player of the scene it will be placed in). The end goes with the person.
 /// </summary>
 public class FollowPlayerRopeEnd : Component
 {
-    public const string RopeEndName = "RopeEnd";
-
     public FollowTarget? followTarget;
+    public float distance = 2.2f;
+
+    private GameObject? _end;
 
     protected override void Start()
     {
@@ -18,7 +19,20 @@ public class FollowPlayerRopeEnd : Component
         {
             return;
         }
-        var player = PlayerController.Instance!.Transform;
-        followTarget.targetTrans = player.Find(RopeEndName) ?? player;
+        _end = new GameObject("RopeEnd " + GameObject.Name);
+        _end.Transform.Position = Transform.Position;
+        var trail = _end.AddComponent<RopeEndTrail>();
+        trail.player = PlayerController.Instance!.GetPlayerTrans();
+        trail.distance = distance;
+        trail.follow = followTarget;
+        followTarget.targetTrans = _end.Transform;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (Exists(_end))
+        {
+            Destroy(_end);
+        }
     }
 }

@@ -10,7 +10,7 @@ namespace VARN;
 /// </summary>
 public class GrapplingHook : Component
 {
-    public object? solver;
+    public RopeSolver? solver;
     public RopeCollider? character;
     public float hookExtendRetractSpeed = 2f;
     public Material? material;

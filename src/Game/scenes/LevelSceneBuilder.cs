@@ -119,12 +119,13 @@ public static class LevelSceneBuilder
         var canvas = EngineObject.Instantiate(Template(SharedTemplates.Canvas));
         canvas.Name = "Canvas";
         var ui = canvas.GetComponent<UIManager>()!;
+        var canvasParts = canvas.GetComponent<LevelCanvasParts>()!;
         var managers = EngineObject.Instantiate(Template(SharedTemplates.Managers));
         managers.Name = "Managers";
 
         var gameplay = managers.GetComponentInChildren<Gameplay>()!;
-        gameplay.inputObject = canvas.Transform.Find("InputLayer")?.GameObject;
-        controller.dynamicJoystick = JoystickWidget.Build(canvas.Transform);
+        gameplay.inputObject = canvasParts.inputLayer;
+        controller.dynamicJoystick = canvasParts.joystick;
         gameplay.playerController = controller;
         gameplay.cameraFollow = follow;
         gameplay.isCutScene = l.IsCutScene;
@@ -132,6 +133,11 @@ public static class LevelSceneBuilder
         if (!l.IsNotFirstUIScene)
         {
             ui.OnGameStartEvent.AddSceneListener(gameplay.StartGame);
+        }
+        else
+        {
+            // a scene that starts on its own has no start screen to tap
+            canvasParts.startPanel?.SetActive(false);
         }
 
         var cut = new GameObject("CutScene").Transform;
@@ -147,10 +153,9 @@ public static class LevelSceneBuilder
         cutScene.levelPart = levelPart;
 
         var strength = managers.GetComponentInChildren<StrengthManager>()!;
-        var bar = canvas.Transform.Find("StrengthBar")!;
-        strength.strenghtBAR = bar.GameObject.GetComponent<BarUI>();
-        strength.curLev = bar.Find("CurLev")?.GameObject.GetComponent<Text>();
-        strength.nextLev = bar.Find("NextLev")?.GameObject.GetComponent<Text>();
+        strength.strenghtBAR = canvasParts.strengthBar;
+        strength.curLev = canvasParts.curLev;
+        strength.nextLev = canvasParts.nextLev;
 
         var houseManager = managers.GetComponentInChildren<PlayerHouseManager>()!;
         houseManager.houseList = houseList;

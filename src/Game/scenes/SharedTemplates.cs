@@ -26,6 +26,7 @@ public static class SharedTemplates
 
     public static void Register()
     {
+        UpgradeIcons.Register();
         Resources.Register(Managers, MakeManagers);
         Resources.Register(Canvas, MakeCanvas);
         Resources.Register(Player, MakePlayer);
@@ -47,67 +48,7 @@ public static class SharedTemplates
         return root;
     }
 
-    private static GameObject MakeCanvas()
-    {
-        var root = GameObject.CreateTemplate(Canvas);
-        root.AddComponent<Tugtown.Engine.Canvas>();
-        var ui = root.AddComponent<UIManager>();
-        var white = Color.White;
-
-        var input = Panel("InputLayer", root.Transform, new Vector2(0f, 0f), new Vector2(1f, 1f), Color.Clear);
-        input.SetActive(false);
-
-        var top = Rect("StrengthBar", root.Transform, new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(620f, 70f), new Vector2(0f, -90f));
-        var back = top.AddComponent<Image>();
-        back.Color = new Color(0f, 0f, 0f, 0.45f);
-        back.CornerRadius = 30f;
-        var fillGo = Rect("Fill", top.Transform, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(600f, 52f), Vector2.Zero);
-        var fill = fillGo.AddComponent<Image>();
-        fill.Color = Color.FromHex("#66bb6a");
-        fill.CornerRadius = 24f;
-        fill.Type = ImageType.Filled;
-        fill.FillAmount = 0f;
-        var captionGo = Rect("Caption", top.Transform, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(600f, 52f), Vector2.Zero);
-        var caption = captionGo.AddComponent<Text>();
-        caption.FontSize = 36f;
-        caption.Color = white;
-        caption.Bold = true;
-        caption.Outline = true;
-        var bar = top.AddComponent<BarUI>();
-        bar.barImage = fill;
-        bar.barText = caption;
-        bar.fillMethod = FillMethod.Horizontal;
-        bar.textStyle = BarUI.BarTextStyle.NONE;
-
-        Label("CurLev", top.Transform, new Vector2(0f, 0.5f), new Vector2(1f, 0.5f), new Vector2(170f, 60f), new Vector2(-20f, 0f), 36f);
-        Label("NextLev", top.Transform, new Vector2(1f, 0.5f), new Vector2(0f, 0.5f), new Vector2(170f, 60f), new Vector2(20f, 0f), 36f);
-
-        var profile = Rect("PlayerProfile", root.Transform, new Vector2(0f, 1f), new Vector2(0f, 1f), new Vector2(220f, 90f), new Vector2(30f, -190f));
-        var badge = profile.AddComponent<Image>();
-        badge.Color = new Color(0.1f, 0.1f, 0.15f, 0.7f);
-        badge.CornerRadius = 40f;
-        var profileLevel = Label("CurPlayerLevel", profile.Transform, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(200f, 70f), Vector2.Zero, 40f);
-        SocialProfileScreen.LinkBadge(profile);
-        profile.SetActive(false);
-
-        var upgrade = Panel("PlayerUpgradePanel", root.Transform, new Vector2(0f, 0f), new Vector2(1f, 1f), new Color(0f, 0f, 0f, 0.6f));
-        var charLevel = Label("CharLevelText", upgrade.Transform, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(800f, 140f), new Vector2(0f, 200f), 96f);
-        var buttonGo = Rect("UpgradeNextButton", upgrade.Transform, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(520f, 150f), new Vector2(0f, -150f));
-        var buttonImage = buttonGo.AddComponent<Image>();
-        buttonImage.Color = Color.FromHex("#43a047");
-        buttonImage.CornerRadius = 40f;
-        var button = buttonGo.AddComponent<Button>();
-        button.TargetGraphic = buttonImage;
-        Label("Label", buttonGo.Transform, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(500f, 130f), Vector2.Zero, 56f).Value = "UPGRADE";
-        upgrade.SetActive(false);
-
-        ui.playerProfile = profile;
-        ui.curPlayerLevel = profileLevel;
-        ui.playerUpgradePanel = upgrade;
-        ui.charLevelText = charLevel;
-        ui.upgradeNextButton = button;
-        return root;
-    }
+    private static GameObject MakeCanvas() => LevelCanvas.Make(Canvas);
 
     private static GameObject MakePlayer()
     {
@@ -150,35 +91,5 @@ public static class SharedTemplates
             Shapes.Add("Tree" + i, t, ShapeMeshes.Sphere, new Vector3(5f * MathF.Sin(a), 2.2f, 5f * MathF.Cos(a)), new Vector3(2f, 2f, 2f), Color.FromHex("#388e3c"));
         }
         return root;
-    }
-
-    private static GameObject Rect(string name, Transform parent, Vector2 anchor, Vector2 pivot, Vector2 size, Vector2 position)
-    {
-        var go = new GameObject(name, parent);
-        go.AddComponent<RectTransform>().Place(anchor, pivot, size, position);
-        return go;
-    }
-
-    private static GameObject Panel(string name, Transform parent, Vector2 min, Vector2 max, Color color)
-    {
-        var go = new GameObject(name, parent);
-        var rt = go.AddComponent<RectTransform>();
-        rt.AnchorMin = min;
-        rt.AnchorMax = max;
-        rt.SizeDelta = Vector2.Zero;
-        var image = go.AddComponent<Image>();
-        image.Color = color;
-        return go;
-    }
-
-    private static Text Label(string name, Transform parent, Vector2 anchor, Vector2 pivot, Vector2 size, Vector2 position, float fontSize)
-    {
-        var go = Rect(name, parent, anchor, pivot, size, position);
-        var text = go.AddComponent<Text>();
-        text.FontSize = fontSize;
-        text.Color = Color.White;
-        text.Bold = true;
-        text.Outline = true;
-        return text;
     }
 }

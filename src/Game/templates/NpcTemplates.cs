@@ -63,7 +63,9 @@ public static class NpcTemplates
         hookGo.Transform.LocalPosition = new Vector3(0f, height * 0.6f, 0f);
 
         var rb = body.AddComponent<Rigidbody>();
-        rb.Mass = mass / 20f;
+        // the body outweighs nothing in its rig: a light body is flung by the held rig's joints and the rope's
+        // pins as soon as the lengthening lets it go
+        rb.Mass = mass;
         var main = body.AddComponent<CapsuleCollider>();
         main.Radius = onCycle ? 0.5f : 0.35f;
         main.Height = height;
@@ -88,7 +90,8 @@ public static class NpcTemplates
 
         var follow = body.AddComponent<FollowTarget>();
         follow.speed = 4.5f;
-        body.AddComponent<FollowPlayerRopeEnd>().followTarget = follow;
+        var ropeEnd = body.AddComponent<FollowPlayerRopeEnd>();
+        ropeEnd.followTarget = follow;
 
         var hook = new GrapplingHook
         {
@@ -98,6 +101,7 @@ public static class NpcTemplates
             ropeLength = 2.2f,
         };
         hookGo.AddComponent(hook);
+        ropeEnd.distance = hook.ropeLength;
 
         var currentMat = look.Shirt;
         var vehicle = new Vehicle

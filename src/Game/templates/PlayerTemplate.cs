@@ -28,8 +28,6 @@ public static class PlayerTemplate
         capsule.Height = 1.8f;
         capsule.Center = new Vector3(0f, 0.9f, 0f);
         root.AddComponent<RopeCollider>();
-        // where dragged people are pulled to: behind the player, about a rope's length away
-        new GameObject(FollowPlayerRopeEnd.RopeEndName, root.Transform).Transform.LocalPosition = new Vector3(0f, 0f, -2.2f);
 
         var looks = new List<GameObject>();
         var parts = new List<MeshRenderer>();

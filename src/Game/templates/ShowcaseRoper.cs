@@ -27,7 +27,7 @@ public class ShowcaseRoper : Component
         _player.TouchContinued(_person.GameObject);
         yield return new WaitForSeconds(1.7f);
         // walk off so the rope pulls the limp person along
-        input.SetStick(new Vector2(0f, -1f));
+        input.SetStick(new Vector2(0f, 1f));
         yield return new WaitForSeconds(2.5f);
         input.SetStick(Vector2.Zero);
     }

@@ -32,16 +32,14 @@ public static class ShowcaseScenes
         var managers = new GameObject("Managers");
         managers.AddComponent<LevelManager>();
         managers.AddComponent<StrengthManager>().playerStatsStuct = new PlayerStatsStuct { maxRopes = 2 };
-        var cam = Stage(new Vector3(0f, 5f, -1.5f), new Vector3(60f, 0f, 0f), 50f);
-        var player = EngineObject.Instantiate(Resources.Load<GameObject>(PlayerTemplate.Name)!, new Vector3(0f, 0f, 2f), Quaternion.Identity);
+        var cam = Stage(new Vector3(5.5f, 3.2f, 0.5f), Vector3.Zero, 55f);
+        cam.Transform.LookAt(new Vector3(0f, 0.8f, 3f));
+        var player = EngineObject.Instantiate(Resources.Load<GameObject>(PlayerTemplate.Name)!, Vector3.Zero, Quaternion.Identity);
         var controller = player.GetComponent<PlayerController>()!;
         controller.dynamicJoystick = new GameObject("Joystick").AddComponent<DynamicJoystick>();
-        var person = EngineObject.Instantiate(Resources.Load<GameObject>("NPC_Mogul")!, new Vector3(0.4f, 0f, 3.1f), Quaternion.Identity);
+        var person = EngineObject.Instantiate(Resources.Load<GameObject>("NPC_Mogul")!, new Vector3(0.3f, 0f, -1.1f), Quaternion.Identity);
         var vehicle = person.Transform.GetChild(0).GetComponent<Vehicle>()!;
         new GameObject("Roper").AddComponent<ShowcaseRoper>().Set(controller, vehicle);
-        var follow = cam.AddComponent<CameraFollow>();
-        follow.targetPlayer = player.Transform;
-        controller.camFollow = follow;
     }
 
     private static GameObject Stage(Vector3 cameraAt, Vector3 cameraEuler, float fov)

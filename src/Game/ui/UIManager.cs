@@ -1,23 +1,61 @@
+using System.Collections;
 using Tugtown.Engine;
 
 namespace VARN;
 
 /// <summary>
-/// The level scene's screen panels, as far as the level start and the strength bar need them: the
-/// game-start event, the player profile and the character-upgrade panel.
+/// Drives the screen panels of a level scene: the start screen and its tap, the one-time tutorial, the level
+/// labels and the player profile, the gym panel with its stations, the character-upgrade panel and the
+/// new-world panel that ends a world, and the level-complete and level-failed panels. It holds no game rules:
+/// it shows panels, sets texts, fires animator triggers and effects, binds buttons and calls the managers when
+/// the player presses them.
 /// </summary>
 public class UIManager : Component
 {
     public SceneEvent OnGameStartEvent = new();
+    public Text? levelNumberText;
+    public Button? tapButton;
+    public Animator? startPanelAnimator;
+    public int ENTRY = Animator.StringToHash("entry");
+    public int EXIT = Animator.StringToHash("exit");
     private static UIManager? m_Instance;
+    public Animator? upperPanelAnimator;
+    public Text? currentLevelText;
+    public Animator? levelCompleteAnimator;
+    public Button? collectButton;
+    public ParticleSystem? levelCompleteParticle;
+    public ParticleSystem? levelCompleteParticle2;
+    public GameObject? tutObject;
+    public Button? playButton;
+    public int tutShow;
+    public string TUT_SHOW = "tut_show";
+    public GameObject? levelFailed;
+    public Button? tryAgainButton;
+    public GameObject? gymPanel;
+    public Button? gymCloseButton;
+    public ParticleSystem? energyParticle;
+    public List<GymObjective> gymObjectiveList = new();
+    public GameObject? newWorldPanel;
+    public Button? newWorldButton;
     public GameObject? playerUpgradePanel;
     public Text? charLevelText;
     public Button? upgradeNextButton;
+    public float timeElapsedAfterUpgrade;
+    public bool isCharLevelUp;
     public GameObject? playerProfile;
     public Text? curPlayerLevel;
 
+    private const float TutorialDelay = 0.5f;
+    private const float UpgradeToNewWorld = 4f;
+    private static readonly WaitForSeconds _tutorialWait = new(TutorialDelay);
+    private static readonly WaitForSeconds _upgradeWait = new(0.1f);
+
+    // the world whose short objective list has already been reported, so the warning comes once per scene
+    private int _shortListWarnedWorld;
+
     static UIManager() => World.OnReset(static () => m_Instance = null);
 
+    /// <summary>The manager of the open level scene, or null.</summary>
     public static UIManager? Instance => Exists(m_Instance) ? m_Instance : null;
 
     protected override void Awake()
@@ -28,15 +66,88 @@ public class UIManager : Component
         }
     }
 
+    protected override void Start()
+    {
+        LoadLevelNumber();
+        tapButton?.OnClick.AddListener(StartFlow);
+    }
+
+    protected override void Update()
+    {
+        if (!isCharLevelUp)
+        {
+            return;
+        }
+        timeElapsedAfterUpgrade += Time.DeltaTime;
+        if (timeElapsedAfterUpgrade > UpgradeToNewWorld)
+        {
+            Log.Info("NEw Map Unlocked Screen!");
+            isCharLevelUp = false;
+            NewWorldUnlock();
+        }
+    }
+
+    /// <summary>Shows the profile badge with the level counter.</summary>
     public void ActivatePlayerProfile()
     {
         playerProfile?.SetActive(true);
         if (curPlayerLevel is not null)
         {
-            curPlayerLevel.Value = "Lvl " + LevelManager.Instance!.gameCurrentLevel;
+            curPlayerLevel.Value = "Lvl " + Progress();
         }
     }
 
+    /// <summary>Opens the gym panel on the current world's objectives and binds its close button.</summary>
+    public void ActivateGymPanel()
+    {
+        gymPanel?.SetActive(true);
+        var world = LevelManager.Instance!.GetCurrentLevel();
+        var objectives = DataManager.Instance!.GetObjectiveList(world);
+        for (var i = 0; i < gymObjectiveList.Count; i++)
+        {
+            var station = gymObjectiveList[i];
+            if (i < objectives.Count)
+            {
+                station.SetInfo(objectives[i]);
+            }
+            else
+            {
+                // a world with fewer objectives than stations has nothing to sell at the rest
+                station.GameObject.SetActive(false);
+                WarnShortList(world, objectives.Count);
+            }
+        }
+        Bind(gymCloseButton, CloseGym);
+        StrengthManager.Instance?.LoadBar();
+    }
+
+    /// <summary>Locks the close button and every station while a purchase plays out.</summary>
+    public void DeactivateGymObjectList()
+    {
+        if (gymCloseButton is not null)
+        {
+            gymCloseButton.Interactable = false;
+        }
+        foreach (var station in gymObjectiveList)
+        {
+            station.DeactivateButton();
+        }
+    }
+
+    /// <summary>Frees the close button and re-evaluates every station once a purchase is done.</summary>
+    public void ActivateGymObjectList()
+    {
+        if (gymCloseButton is not null)
+        {
+            gymCloseButton.Interactable = true;
+        }
+        foreach (var station in gymObjectiveList)
+        {
+            station.ActivateButton();
+        }
+    }
+
+    /// <summary>The strength bar is full: shows the upgrade panel with the next world's number.</summary>
     public void CharacterUpgradePanel()
     {
         Log.Warning("Character Upgrading Here!");
@@ -45,10 +156,142 @@ public class UIManager : Component
         {
             charLevelText.Value = "LEVEL " + (LevelManager.Instance!.GetCurrentLevel() + 1);
         }
+        Bind(upgradeNextButton, RunCharacterUpgrade);
     }
 
-    /// <summary>Opens the gym panel; the panel and its stations come with the gym.</summary>
-    public void ActivateGymPanel()
+    /// <summary>Writes the level counter into both level labels.</summary>
+    public void LoadLevelNumber()
     {
+        var text = "Level " + Progress();
+        if (currentLevelText is not null)
+        {
+            currentLevelText.Value = text;
+        }
+        if (levelNumberText is not null)
+        {
+            levelNumberText.Value = text;
+        }
     }
+
+    /// <summary>Brings in the level-complete panel with its effects; its button does nothing of its own.</summary>
+    public void ShowLevelComplete()
+    {
+        levelCompleteAnimator?.SetTrigger(ENTRY);
+        levelCompleteParticle?.Play();
+        levelCompleteParticle2?.Play();
+    }
+
+    /// <summary>Shows the level-failed panel; its button does nothing of its own.</summary>
+    public void LevelFailed() => levelFailed?.SetActive(true);
+
+    /// <summary>Shows the tutorial; its play button hides it and starts the game.</summary>
+    public void ActivateTut()
+    {
+        tutObject?.SetActive(true);
+        Bind(playButton, PlayFromTutorial);
+    }
+
+    public void DeactivateTut() => tutObject?.SetActive(false);
+
+    public void DeactivateGymPanel() => gymPanel?.SetActive(false);
+
+    public void PlayEnergyParticle() => energyParticle?.Play();
+
+    /// <summary>Ends the world: shows the new-world panel, clears the gym, reports and binds the way on.</summary>
+    public void NewWorldUnlock()
+    {
+        Log.Info("Here Unlock Panel with New World");
+        Gameplay.Instance?.inputObject?.SetActive(false);
+        newWorldPanel?.SetActive(true);
+        foreach (var station in gymObjectiveList)
+        {
+            station.ResetGymObjectiveValue();
+        }
+        var progress = Progress();
+        AnalyticsAssitantGM.ReportLevelCompleted(progress);
+        GAnalyticsGM.Instance?.CLICKNEWMAPLevel(progress);
+        Bind(newWorldButton, GoToNewWorld);
+    }
+
+    private void StartFlow()
+    {
+        startPanelAnimator?.SetTrigger(EXIT);
+        StartRoutine(Wait());
+    }
+
+    private IEnumerator Wait()
+    {
+        tutShow = PlayerPrefs.GetInt(TUT_SHOW, 0);
+        if (tutShow != 0)
+        {
+            yield return WaitForEndOfFrame.Instance;
+            OnGameStartEvent.Invoke();
+            yield break;
+        }
+        // written before the tutorial is seen: leaving during the half second still counts it as shown
+        PlayerPrefs.SetInt(TUT_SHOW, 1);
+        yield return _tutorialWait;
+        ActivateTut();
+    }
+
+    private void PlayFromTutorial()
+    {
+        tutObject?.SetActive(false);
+        OnGameStartEvent.Invoke();
+    }
+
+    private void CloseGym()
+    {
+        gymPanel?.SetActive(false);
+        Gameplay.Instance?.ActivateInput();
+        PlayerController.Instance?.GymCloseButton();
+    }
+
+    private void RunCharacterUpgrade() => StartRoutine(CharacterUpgradeRoutine());
+
+    private IEnumerator CharacterUpgradeRoutine()
+    {
+        playerUpgradePanel?.SetActive(false);
+        yield return _upgradeWait;
+        if (curPlayerLevel is not null)
+        {
+            curPlayerLevel.Value = "Lvl " + (Progress() + 1);
+        }
+        var world = LevelManager.Instance!.GetCurrentLevel();
+        // the fifth look is the last one: world 5 shows it again
+        PlayerController.Instance?.UpgradeCharactertoNEW(world > 4 ? world - 1 : world);
+        isCharLevelUp = true;
+    }
+
+    private static void GoToNewWorld()
+    {
+        var levels = LevelManager.Instance!;
+        levels.IncreaseGameLevel();
+        StrengthManager.Instance?.ResetStreght();
+        levels.GetCurrentLevel();
+        Gameplay.Instance?.GotoNextLevel();
+    }
+
+    // binding: the code's earlier listeners go, the scene's stay
+    private static void Bind(Button? button, Action listener)
+    {
+        if (button is null)
+        {
+            return;
+        }
+        button.OnClick.RemoveAllListeners();
+        button.OnClick.AddListener(listener);
+    }
+
+    private void WarnShortList(int world, int count)
+    {
+        if (_shortListWarnedWorld == world)
+        {
+            return;
+        }
+        _shortListWarnedWorld = world;
+        Log.Warning($"Level{world} has {count} gym objectives for {gymObjectiveList.Count} stations; the stations without one are switched off");
+    }
+
+    private static int Progress() => LevelManager.Instance?.gameCurrentLevel ?? 1;
 }

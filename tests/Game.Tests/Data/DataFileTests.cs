@@ -100,6 +100,7 @@ public sealed class DataFileTests : IDisposable
     public void A_template_or_icon_name_that_nothing_is_registered_under_gives_an_empty_reference()
     {
         Edit("data/NPCData.json", text => text.Replace("\"npcItem\": \"Person20\"", "\"npcItem\": \"NoSuchPerson\"").Replace("\"npcItem\": \"Person30\"", "\"npcItem\": null").Replace("\"npcItem\": \"Person40\"", "\"npcItem\": \"TestPerson40\""));
+        Edit("data/ObjectiveCollection.json", text => text.Replace("\"itemIcon\": \"icon_attraction\"", "\"itemIcon\": \"no_such_icon\""));
         var template = GameObject.CreateTemplate("TestPerson40");
         Resources.Register("TestPerson40", () => template);
 

@@ -70,4 +70,17 @@ public class LevelWalkTests
         Assert.False(_s.Player.isRopeAttached);
         Assert.Empty(_s.Spawns.vehicles);
     }
+
+    [Fact]
+    public void A_roped_person_stays_where_it_was_roped_until_it_is_pulled()
+    {
+        _s.Stick(0f, 1f);
+        Assert.True(Frames.RunUntil(() => _v.isAlreadyCollided, 6, PlayScene.Step));
+        _s.Stick(0f, 0f);
+        var roped = _v.Transform.Position;
+        // lengthening, the release of the freeze and the fall animation: the rope and the held rig must not fling it
+        PlayScene.RunSeconds(1.4);
+        Assert.False(_v.followTarget!.isFollow);
+        Assert.True(Vector3.Distance(roped, _v.Transform.Position) < 0.3f, $"moved from {roped} to {_v.Transform.Position}");
+    }
 }

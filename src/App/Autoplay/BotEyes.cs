@@ -1,0 +1,176 @@
+using System.Globalization;
+using System.Numerics;
+using Tugtown.Engine;
+
+namespace Tugtown.App.Autoplay;
+
+/// <summary>
+/// What the autoplay player can see: the buttons and labels on screen (where a tap lands, what they say,
+/// whether they are greyed out, how full a bar is) and where things stand in the town. It reads nothing
+/// that a person at the screen could not see.
+/// </summary>
+internal static class BotEyes
+{
+    /// <summary>
+    /// The pointer position (pixels, y up) of a visible, enabled button that shows <paramref name="label"/>
+    /// and that a tap at its centre would reach.
+    /// </summary>
+    public static bool FindButton(string label, out Vector2 pointer)
+    {
+        var canvases = Canvas.Active;
+        for (var i = canvases.Count - 1; i >= 0; i--)
+        {
+            foreach (var button in canvases[i].GetComponentsInChildren<Button>())
+            {
+                if (button.Interactable && button.GameObject.ActiveInHierarchy && Shows(button.GameObject, label)
+                    && Reachable(button, out pointer))
+                {
+                    return true;
+                }
+            }
+        }
+        pointer = default;
+        return false;
+    }
+
+    /// <summary>The buttons on screen that show <paramref name="label"/>, top canvas first, enabled or not.</summary>
+    public static void FindButtons(string label, List<Button> into)
+    {
+        into.Clear();
+        var canvases = Canvas.Active;
+        for (var i = canvases.Count - 1; i >= 0; i--)
+        {
+            foreach (var button in canvases[i].GetComponentsInChildren<Button>())
+            {
+                if (button.GameObject.ActiveInHierarchy && Shows(button.GameObject, label))
+                {
+                    into.Add(button);
+                }
+            }
+        }
+    }
+
+    /// <summary>True when some label on screen reads <paramref name="text"/> and is not faded out.</summary>
+    public static bool SeesText(string text)
+    {
+        foreach (var canvas in Canvas.Active)
+        {
+            foreach (var t in canvas.GetComponentsInChildren<Text>())
+            {
+                if (t.Value == text && Visible(t))
+                {
+                    return true;
+                }
+            }
+        }
+        return false;
+    }
+
+    /// <summary>The whole number that a label named <paramref name="name"/> shows (a counter's place on screen), or null.</summary>
+    public static int? ReadNumber(string name)
+    {
+        foreach (var canvas in Canvas.Active)
+        {
+            foreach (var t in canvas.GetComponentsInChildren<Text>())
+            {
+                if (t.GameObject.Name == name && Visible(t) && Number(t.Value) is { } n)
+                {
+                    return n;
+                }
+            }
+        }
+        return null;
+    }
+
+    /// <summary>The first whole number shown inside <paramref name="widget"/> (a price on a button), or null.</summary>
+    public static int? NumberIn(Component widget)
+    {
+        foreach (var t in widget.GameObject.GetComponentsInChildren<Text>())
+        {
+            if (Number(t.Value) is { } n)
+            {
+                return n;
+            }
+        }
+        return null;
+    }
+
+    /// <summary>How full the nearest bar beside <paramref name="widget"/> is (0 to 1), or null when it has none.</summary>
+    public static float? BarBeside(Component widget)
+    {
+        var row = widget.Transform.Parent;
+        if (row is null)
+        {
+            return null;
+        }
+        foreach (var image in row.GameObject.GetComponentsInChildren<Image>())
+        {
+            if (image.Type == ImageType.Filled && image.GameObject.ActiveInHierarchy)
+            {
+                return image.FillAmount;
+            }
+        }
+        return null;
+    }
+
+    /// <summary>True when the row that holds <paramref name="widget"/> shows <paramref name="label"/>.</summary>
+    public static bool RowShows(Component widget, string label) =>
+        widget.Transform.Parent is { } row && Shows(row.GameObject, label);
+
+    /// <summary>The pointer position of a tap that would reach <paramref name="button"/>, if one would.</summary>
+    public static bool Reachable(Button button, out Vector2 pointer)
+    {
+        pointer = default;
+        var rect = button.GetComponent<RectTransform>();
+        var canvas = button.GetComponentInParent<Canvas>();
+        if (rect is null || canvas is null)
+        {
+            return false;
+        }
+        pointer = rect.GetCanvasRect().Center * canvas.ScaleFactor;
+        return UiRaycaster.Raycast(pointer, out var hit) && ReferenceEquals(UiRaycaster.HandlerOf(hit.Target), button);
+    }
+
+    /// <summary>True when a press at <paramref name="pointer"/> would start the joystick.</summary>
+    public static bool JoystickAt(Vector2 pointer) =>
+        UiRaycaster.Raycast(pointer, out var hit) && UiRaycaster.HandlerOf(hit.Target) is DynamicJoystick;
+
+    private static bool Shows(GameObject widget, string label)
+    {
+        foreach (var t in widget.GetComponentsInChildren<Text>())
+        {
+            if (t.Value == label)
+            {
+                return true;
+            }
+        }
+        return false;
+    }
+
+    private static bool Visible(Text t)
+    {
+        return t.GameObject.ActiveInHierarchy && t.Enabled && t.Color.A > 0.05f && CanvasGroup.CombinedAlpha(t.Transform) > 0.05f;
+    }
+
+    private static int? Number(string text)
+    {
+        var digits = 0;
+        long value = 0;
+        foreach (var ch in text)
+        {
+            if (ch is >= '0' and <= '9')
+            {
+                value = Math.Min(value * 10 + (ch - '0'), int.MaxValue);
+                digits++;
+            }
+            else if (digits > 0 && ch is not (',' or ' '))
+            {
+                break;
+            }
+        }
+        return digits > 0 ? (int)value : null;
+    }
+
+    /// <summary>A whole number as text, for log lines.</summary>
+    public static string Show(int value) => value.ToString(CultureInfo.InvariantCulture);
+}

@@ -1,0 +1,69 @@
+using Tugtown.Engine;
+
+namespace VARN;
+
+/// <summary>
+/// Developer scenes that open the first world and bring one screen of the level canvas up by themselves, for
+/// looking at the screens (and taking their pictures) without playing up to them.
+/// </summary>
+public static class UiTourScene
+{
+    /// <summary>The screens, by the scene name that shows each.</summary>
+    public static readonly string[] Names = ["ui-start", "ui-tutorial", "ui-gym", "ui-upgrade", "ui-newworld"];
+
+    /// <summary>Builds the scene that shows the screen named in <paramref name="scene"/>.</summary>
+    public static void Build(Scene scene)
+    {
+        LevelSceneBuilder.Build(GameScenes.Layout("Level1"));
+        new GameObject("UiTour").AddComponent<UiTour>().screen = scene.Name["ui-".Length..];
+    }
+
+    private sealed class UiTour : Component
+    {
+        public string screen = "";
+        private float _since;
+        private int _step;
+
+        protected override void Start()
+        {
+            PlayerPrefs.SetInt("tut_show", screen == "tutorial" ? 0 : 1);
+            if (screen == "gym")
+            {
+                PlayerPrefs.SetInt(LevelCanvas.Stations[0].Key, 10);
+                PlayerPrefs.SetInt(LevelCanvas.Stations[1].Key, 5);
+            }
+        }
+
+        protected override void Update()
+        {
+            _since += Time.DeltaTime;
+            var ui = UIManager.Instance;
+            if (ui is null || screen == "start")
+            {
+                return;
+            }
+            if (_step == 0 && _since > 0.3f)
+            {
+                _step = 1;
+                ui.tapButton?.Press();
+            }
+            else if (_step == 1 && _since > 1.2f)
+            {
+                _step = 2;
+                switch (screen)
+                {
+                    case "gym":
+                        Currency.Transaction(CurrencyType.CASH, 60 - Currency.Balance(CurrencyType.CASH));
+                        ui.ActivateGymPanel();
+                        break;
+                    case "upgrade":
+                        ui.CharacterUpgradePanel();
+                        break;
+                    case "newworld":
+                        ui.NewWorldUnlock();
+                        break;
+                }
+            }
+        }
+    }
+}

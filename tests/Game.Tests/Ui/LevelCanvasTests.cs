@@ -1,0 +1,122 @@
+using System.Numerics;
+using Tugtown.Engine;
+using Tugtown.Tests.Game.Levelflow;
+using VARN;
+
+namespace Tugtown.Tests.Game.Ui;
+
+/// <summary>The level canvas as every world builds it: its wiring and its layout on an upright phone screen.</summary>
+public class LevelCanvasTests
+{
+    private static UIManager OpenWorld(int world)
+    {
+        RealScenes.Fresh(world, 3);
+        RealScenes.BootToLevel();
+        return UIManager.Instance!;
+    }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(5)]
+    public void Every_reference_the_screens_use_is_set_and_the_stations_sell_the_three_upgrades_under_their_own_keys(int world)
+    {
+        var ui = OpenWorld(world);
+        foreach (var f in typeof(UIManager).GetFields())
+        {
+            if (!f.FieldType.IsValueType && f.FieldType != typeof(string))
+            {
+                Assert.True(f.GetValue(ui) is not null, f.Name + " is set");
+            }
+        }
+        Assert.Equal([PlayerUpgrade.ATTRACTION, PlayerUpgrade.MOVEMENT_SPEED, PlayerUpgrade.CAPACITY], ui.gymObjectiveList.Select(s => s.gymMenu));
+        var keys = ui.gymObjectiveList.Select(s => s.GAME_OBJECTIVE_UPDATE_VALUE).ToList();
+        Assert.Equal(keys.Count, keys.Distinct().Count());
+        Assert.All(keys, k => Assert.False(string.IsNullOrEmpty(k)));
+        Assert.All(DataManager.Instance!.GetObjectiveList(world), o => Assert.NotNull(o.itemIcon));
+
+        // the panels wait in their opening state: only the start screen and the top bar are up
+        Assert.True(ui.startPanelAnimator!.GameObject.ActiveSelf);
+        Assert.False(ui.tutObject!.ActiveSelf || ui.gymPanel!.ActiveSelf || ui.playerUpgradePanel!.ActiveSelf
+            || ui.newWorldPanel!.ActiveSelf || ui.levelFailed!.ActiveSelf || ui.playerProfile!.ActiveSelf);
+        Assert.True(ui.levelCompleteAnimator!.IsInState("hidden"));
+        Assert.False(Gameplay.Instance!.inputObject!.ActiveSelf);
+        Assert.Same(Gameplay.Instance.inputObject, ui.GetComponent<LevelCanvasParts>()!.inputLayer);
+    }
+
+    [Theory]
+    [InlineData(540, 960)]
+    [InlineData(1080, 1920)]
+    public void Every_label_sits_inside_its_box_and_the_screen_and_shrinks_to_fit(int width, int height)
+    {
+        Screen.Width = width;
+        Screen.Height = height;
+        var ui = OpenWorld(1);
+        foreach (var panel in new[] { ui.tutObject!, ui.gymPanel!, ui.playerUpgradePanel!, ui.newWorldPanel!, ui.levelFailed!, ui.playerProfile! })
+        {
+            panel.SetActive(true);
+        }
+        var canvas = ui.GetComponent<Canvas>()!;
+        var screen = canvas.CanvasRect;
+        var texts = ui.GetComponentsInChildren<Text>(includeInactive: true);
+        Assert.NotEmpty(texts);
+        foreach (var text in texts)
+        {
+            var rect = text.Rect!.GetCanvasRect();
+            Assert.True(text.BestFit && text.Wrap, text.Name + " shrinks and wraps");
+            Assert.True(Inside(rect, screen), $"{Path(text.Transform)} lies on the screen");
+            var box = Container(text.Transform);
+            if (box is not null)
+            {
+                Assert.True(Inside(rect, box.GetCanvasRect()), $"{Path(text.Transform)} lies inside {box.Name}");
+            }
+        }
+        Screen.Width = 540;
+        Screen.Height = 960;
+    }
+
+    [Fact]
+    public void A_station_the_player_cannot_afford_is_greyed_and_comes_back_when_the_cash_does()
+    {
+        var ui = OpenWorld(1);
+        RealScenes.InNextFrame(() => ui.OnGameStartEvent.Invoke());
+        Currency.Transaction(CurrencyType.CASH, 60 - Currency.Balance(CurrencyType.CASH));
+        ui.ActivateGymPanel();
+        Frames.Step();
+
+        var faces = ui.gymObjectiveList.Select(s => s.button!.GetComponent<Image>()!).ToList();
+        Assert.Equal(faces[0].Color, faces[1].Color);
+        Assert.NotEqual(faces[0].Color, faces[2].Color);
+        Assert.False(ui.gymObjectiveList[2].button!.Interactable, "70 cannot be paid from 60");
+
+        Currency.Transaction(CurrencyType.CASH, 40);
+        ui.ActivateGymObjectList();
+        Frames.Step();
+        Assert.Equal(faces[0].Color, faces[2].Color);
+    }
+
+    // the nearest rectangle above the label that paints something: the box the label is read against
+    private static RectTransform? Container(Transform t)
+    {
+        for (var p = t.Parent; p is not null; p = p.Parent)
+        {
+            if (p.GameObject.GetComponent<Canvas>() is not null)
+            {
+                return null;
+            }
+            if (p.GameObject.GetComponent<Image>() is { } image && image.Color.A > 0f && p.GameObject.GetComponent<RectTransform>() is { } rt)
+            {
+                return rt;
+            }
+        }
+        return null;
+    }
+
+    private static bool Inside(UiRect inner, UiRect outer)
+    {
+        const float slack = 0.5f;
+        return inner.Min.X >= outer.Min.X - slack && inner.Min.Y >= outer.Min.Y - slack
+            && inner.Max.X <= outer.Max.X + slack && inner.Max.Y <= outer.Max.Y + slack;
+    }
+
+    private static string Path(Transform t) => t.Parent is null ? t.GameObject.Name : Path(t.Parent) + "/" + t.GameObject.Name;
+}
