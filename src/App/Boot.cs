@@ -21,6 +21,7 @@ internal static class Boot
     internal static readonly SceneEntry[] DevScenes =
     [
         new SceneEntry(CointestScene.Name, CointestScene.Build),
+        new SceneEntry(InputtestScene.Name, InputtestScene.Build),
         new SceneEntry(DemoScene.Name, DemoScene.Build),
         new SceneEntry(ShowcaseScenes.Looks, ShowcaseScenes.BuildLooks),
         new SceneEntry(ShowcaseScenes.Roped, ShowcaseScenes.BuildRoped),

@@ -87,6 +87,7 @@ public static class GameScenes
         camera.AddComponent<Camera>();
         new GameObject("LevelManager").AddComponent<LevelManager>();
         MakeDataManager();
+        ReportingObjects.Make();
         new GameObject("Loader").AddComponent<LoadScene>();
     }
 
@@ -103,6 +104,10 @@ public static class GameScenes
         if (World.Current.FindFirst<DataManager>(includeInactive: true) is null)
         {
             MakeDataManager();
+        }
+        if (World.Current.FindFirst<GAnalyticsGM>(includeInactive: true) is null)
+        {
+            ReportingObjects.Make();
         }
     }
 
