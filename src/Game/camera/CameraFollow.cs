@@ -1,0 +1,9 @@
+using Tugtown.Engine;
+
+namespace VARN;
+
+/// <summary>The camera follower.</summary>
+public class CameraFollow : Component
+{
+    public bool isUpgradeCamera;
+}

@@ -1,0 +1,9 @@
+namespace VARN;
+
+public enum LootItemType
+{
+    NONE = 0,
+    CASH = 1,
+    GOLD = 2,
+    BAG = 3,
+}

@@ -1,0 +1,11 @@
+namespace VARN;
+
+public enum NPCItemType
+{
+    NONE = 0,
+    TWENTY_YEARS = 1,
+    THIRTY_YEARS = 2,
+    FOURTY_YEARS = 3,
+    SHEIKH = 4,
+    MOGUL = 5,
+}

@@ -1,0 +1,9 @@
+namespace VARN;
+
+public enum PlayerUpgrade
+{
+    NONE = 0,
+    ATTRACTION = 1,
+    MOVEMENT_SPEED = 2,
+    CAPACITY = 3,
+}

@@ -1,0 +1,28 @@
+using Tugtown.Engine;
+
+namespace VARN;
+
+/// <summary>Adds up the strength of the current world.</summary>
+public class StrengthManager : Component
+{
+    public int currentStrength;
+    public string CURRENT_STREGTH = "current_stregth";
+
+    public static StrengthManager? Instance;
+
+    protected override void Awake()
+    {
+        if (!Exists(Instance))
+        {
+            Instance = this;
+        }
+    }
+
+    public void UpdateCurrentStrength(int updateValue)
+    {
+        currentStrength += updateValue;
+        PlayerPrefs.SetInt(CURRENT_STREGTH, currentStrength);
+    }
+
+    public void LoadBar() { }
+}

@@ -1,0 +1,98 @@
+using System.Collections;
+using Tugtown.Engine;
+
+namespace VARN;
+
+/// <summary>
+/// Knows every loot spawn point of the level: scatters loot on its first frame and places one replacement
+/// after every pick-up.
+/// </summary>
+public class LootSpawnManager : Component
+{
+    public List<LootSpawner> spawnerList = new();
+    public int spawnNumber;
+    public int currentSpawnNumber;
+    public int maxSpawnNumber;
+
+    public static LootSpawnManager? Instance;
+
+    protected override void Awake()
+    {
+        if (!Exists(Instance))
+        {
+            Instance = this;
+        }
+    }
+
+    protected override void Start()
+    {
+        StartRoutine(GenRoutine());
+    }
+
+    public void InstantiateItem() => StartRoutine(InstantiateRoutine());
+
+    public void IncreaseCurrentSpawn()
+    {
+        if (currentSpawnNumber < maxSpawnNumber)
+        {
+            currentSpawnNumber++;
+        }
+    }
+
+    private IEnumerator GenRoutine()
+    {
+        yield return WaitForEndOfFrame.Instance;
+        foreach (var spawner in spawnerList)
+        {
+            spawner.SetNPCValue();
+        }
+        yield return WaitForEndOfFrame.Instance;
+
+        var attempts = 0;
+        do
+        {
+            // with every point taken no draw can succeed: the generation is over
+            if (!HasFreePoint())
+            {
+                yield break;
+            }
+            var spawner = spawnerList[Rng.Range(0, spawnerList.Count)];
+            if (!spawner.isOccupied)
+            {
+                yield return WaitForEndOfFrame.Instance;
+                spawner.InstantiateItem(this);
+                attempts++;
+            }
+        }
+        while (attempts < spawnNumber);
+    }
+
+    public IEnumerator InstantiateRoutine()
+    {
+        // a replacement that finds every point taken waits for a later frame in which one is free again
+        while (!HasFreePoint())
+        {
+            yield return null;
+        }
+        LootSpawner spawner;
+        do
+        {
+            spawner = spawnerList[Rng.Range(0, spawnerList.Count)];
+        }
+        while (spawner.isOccupied);
+        yield return WaitForEndOfFrame.Instance;
+        spawner.InstantiateItem(this);
+    }
+
+    private bool HasFreePoint()
+    {
+        foreach (var spawner in spawnerList)
+        {
+            if (!spawner.isOccupied)
+            {
+                return true;
+            }
+        }
+        return false;
+    }
+}

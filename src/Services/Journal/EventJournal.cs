@@ -1,0 +1,153 @@
+using System.Text.Json;
+using Tugtown.Engine;
+
+namespace Tugtown.Services;
+
+/// <summary>
+/// Every call that reaches a stand-in service, in order: kept in memory (tests read it) and, once a data
+/// folder is opened, appended to events.jsonl there (testers read it). Settings that identify the app with
+/// an outside service are recorded only in their redacted form (<see cref="Secrets.Redact"/>).
+/// </summary>
+public static class EventJournal
+{
+    /// <summary>The file name of the journal in the data folder.</summary>
+    public const string FileName = "events.jsonl";
+
+    private static readonly List<JournalEntry> _entries = new();
+    private static StreamWriter? _file;
+
+    static EventJournal()
+    {
+        World.OnReset(static () =>
+        {
+            _entries.Clear();
+            Close();
+        });
+    }
+
+    /// <summary>The calls recorded since the start (or the last world reset).</summary>
+    public static IReadOnlyList<JournalEntry> Entries => _entries;
+
+    /// <summary>The path of the open journal file, or null.</summary>
+    public static string? FilePath { get; private set; }
+
+    /// <summary>Appends the journal to events.jsonl in <paramref name="folder"/> from now on.</summary>
+    public static void OpenFile(string folder)
+    {
+        Close();
+        Directory.CreateDirectory(folder);
+        FilePath = Path.Combine(folder, FileName);
+        _file = new StreamWriter(new FileStream(FilePath, FileMode.Append, FileAccess.Write, FileShare.Read)) { AutoFlush = true };
+    }
+
+    /// <summary>Stops writing the file.</summary>
+    public static void Close()
+    {
+        _file?.Dispose();
+        _file = null;
+        FilePath = null;
+    }
+
+    /// <summary>Records one call with the values it passed.</summary>
+    public static JournalEntry Record(string service, string call, params (string Key, object? Value)[] data)
+    {
+        var map = new Dictionary<string, object?>(data.Length, StringComparer.Ordinal);
+        foreach (var (k, v) in data)
+        {
+            map[k] = v;
+        }
+        var entry = new JournalEntry(Time.FrameCount, Math.Round(Time.RealtimeSinceStartupDouble, 4), service, call, map);
+        _entries.Add(entry);
+        if (_file is not null)
+        {
+            _file.WriteLine(ToJson(entry));
+        }
+        return entry;
+    }
+
+    /// <summary>The recorded calls of one service (and one call name, when given), in order.</summary>
+    public static List<JournalEntry> Of(string service, string? call = null)
+    {
+        var list = new List<JournalEntry>();
+        foreach (var e in _entries)
+        {
+            if (e.Service == service && (call is null || e.Call == call))
+            {
+                list.Add(e);
+            }
+        }
+        return list;
+    }
+
+    /// <summary>Forgets the calls kept in memory (the file keeps them).</summary>
+    public static void Clear() => _entries.Clear();
+
+    /// <summary>One journal line.</summary>
+    public static string ToJson(JournalEntry e)
+    {
+        using var ms = new MemoryStream();
+        using (var w = new Utf8JsonWriter(ms))
+        {
+            w.WriteStartObject();
+            w.WriteNumber("frame", e.Frame);
+            w.WriteNumber("realTime", e.RealTime);
+            w.WriteString("service", e.Service);
+            w.WriteString("call", e.Call);
+            foreach (var (k, v) in e.Data)
+            {
+                w.WritePropertyName(k);
+                WriteValue(w, v);
+            }
+            w.WriteEndObject();
+        }
+        return System.Text.Encoding.UTF8.GetString(ms.ToArray());
+    }
+
+    private static void WriteValue(Utf8JsonWriter w, object? v)
+    {
+        switch (v)
+        {
+            case null:
+                w.WriteNullValue();
+                break;
+            case bool b:
+                w.WriteBooleanValue(b);
+                break;
+            case int i:
+                w.WriteNumberValue(i);
+                break;
+            case long l:
+                w.WriteNumberValue(l);
+                break;
+            case float f when float.IsFinite(f):
+                w.WriteNumberValue(f);
+                break;
+            case double d when double.IsFinite(d):
+                w.WriteNumberValue(d);
+                break;
+            case string s:
+                w.WriteStringValue(s);
+                break;
+            case System.Collections.IDictionary dict:
+                w.WriteStartObject();
+                foreach (System.Collections.DictionaryEntry de in dict)
+                {
+                    w.WritePropertyName(Convert.ToString(de.Key, System.Globalization.CultureInfo.InvariantCulture) ?? "");
+                    WriteValue(w, de.Value);
+                }
+                w.WriteEndObject();
+                break;
+            case System.Collections.IEnumerable list:
+                w.WriteStartArray();
+                foreach (var item in list)
+                {
+                    WriteValue(w, item);
+                }
+                w.WriteEndArray();
+                break;
+            default:
+                w.WriteStringValue(Convert.ToString(v, System.Globalization.CultureInfo.InvariantCulture));
+                break;
+        }
+    }
+}
