@@ -9,6 +9,12 @@ public class GAnalyticsGM : Component
 {
     public static GAnalyticsGM? Instance;
 
+    static GAnalyticsGM()
+    {
+        // a fresh world starts without the singletons of the last one
+        World.OnReset(static () => Instance = null);
+    }
+
     protected override void Awake()
     {
         if (Exists(Instance) && !ReferenceEquals(Instance, this))

@@ -11,6 +11,12 @@ public class DataManager : Component
 
     public static DataManager? Instance;
 
+    static DataManager()
+    {
+        // a fresh world starts without the singletons of the last one
+        World.OnReset(static () => Instance = null);
+    }
+
     protected override void Awake()
     {
         if (!Exists(Instance))

@@ -9,6 +9,12 @@ public class Gameplay : Component
 
     public static Gameplay? Instance;
 
+    static Gameplay()
+    {
+        // a fresh world starts without the singletons of the last one
+        World.OnReset(static () => Instance = null);
+    }
+
     protected override void Awake()
     {
         if (!Exists(Instance))

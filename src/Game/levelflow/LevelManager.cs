@@ -10,6 +10,12 @@ public class LevelManager : Component
 
     public static LevelManager? Instance;
 
+    static LevelManager()
+    {
+        // a fresh world starts without the singletons of the last one
+        World.OnReset(static () => Instance = null);
+    }
+
     protected override void Awake()
     {
         if (!Exists(Instance))

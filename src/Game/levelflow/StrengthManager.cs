@@ -10,6 +10,12 @@ public class StrengthManager : Component
 
     public static StrengthManager? Instance;
 
+    static StrengthManager()
+    {
+        // a fresh world starts without the singletons of the last one
+        World.OnReset(static () => Instance = null);
+    }
+
     protected override void Awake()
     {
         if (!Exists(Instance))

@@ -23,6 +23,12 @@ public partial class PlayerController : Component
 
     public static PlayerController? Instance;
 
+    static PlayerController()
+    {
+        // a fresh world starts without the singletons of the last one
+        World.OnReset(static () => Instance = null);
+    }
+
     protected override void Awake()
     {
         if (!Exists(Instance))

@@ -16,6 +16,12 @@ public class LootSpawnManager : Component
 
     public static LootSpawnManager? Instance;
 
+    static LootSpawnManager()
+    {
+        // a fresh world starts without the singletons of the last one
+        World.OnReset(static () => Instance = null);
+    }
+
     protected override void Awake()
     {
         if (!Exists(Instance))

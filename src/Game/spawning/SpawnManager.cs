@@ -17,6 +17,12 @@ public class SpawnManager : Component
 
     public static SpawnManager? Instance;
 
+    static SpawnManager()
+    {
+        // a fresh world starts without the singletons of the last one
+        World.OnReset(static () => Instance = null);
+    }
+
     protected override void Awake()
     {
         if (!Exists(Instance))

@@ -6,6 +6,12 @@ namespace VARN;
 public class UIManager : Component
 {
     public static UIManager? m_Instance;
+
+    static UIManager()
+    {
+        // a fresh world starts without the singletons of the last one
+        World.OnReset(static () => m_Instance = null);
+    }
     public GameObject? gymPanel;
     public Button? gymCloseButton;
     public List<GymObjective> gymObjectiveList = new();
