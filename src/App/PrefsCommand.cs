@@ -124,15 +124,15 @@ internal static class PrefsValidation
                 {
                     return $"'{value}' is not a 32-bit whole number";
                 }
-                if (Known.TryGetValue(key, out var spec))
+                if (Known.TryGetValue(key, out var known))
                 {
-                    if (spec.Kind != "int")
+                    if (known.Kind != "int")
                     {
-                        return $"the game stores this key as {spec.Kind}, not int";
+                        return $"the game stores this key as {known.Kind}, not int";
                     }
-                    if (i < spec.Min || i > spec.Max)
+                    if (i < known.Min || i > known.Max)
                     {
-                        return $"{i} is outside {spec.Min}..{spec.Max}";
+                        return $"{i} is outside {known.Min}..{known.Max}";
                     }
                 }
                 return null;

@@ -9,6 +9,29 @@ namespace Tugtown.Engine;
 /// </summary>
 public sealed class Canvas : Component
 {
+    private static readonly List<Canvas> _active = new();
+    private static bool _sortDirty;
+    private int _sortOrder;
+
+    static Canvas()
+    {
+        World.OnReset(static () => _active.Clear());
+    }
+
+    /// <summary>The canvases on active objects, lowest <see cref="SortOrder"/> first (later made first among equals).</summary>
+    public static IReadOnlyList<Canvas> Active
+    {
+        get
+        {
+            if (_sortDirty)
+            {
+                _active.Sort(static (a, b) => a._sortOrder != b._sortOrder ? a._sortOrder.CompareTo(b._sortOrder) : a.CreationIndex.CompareTo(b.CreationIndex));
+                _sortDirty = false;
+            }
+            return _active;
+        }
+    }
+
     /// <summary>The reference resolution 1080×1920.</summary>
     public static readonly Vector2 DefaultReference = new(1080f, 1920f);
 
@@ -19,7 +42,15 @@ public sealed class Canvas : Component
     public float MatchWidthOrHeight { get; set; } = 0.5f;
 
     /// <summary>Canvases with a higher order draw over lower ones and take input first.</summary>
-    public int SortOrder { get; set; }
+    public int SortOrder
+    {
+        get => _sortOrder;
+        set
+        {
+            _sortOrder = value;
+            _sortDirty = true;
+        }
+    }
 
     /// <summary>Pixels per canvas unit at the current screen size.</summary>
     public float ScaleFactor
@@ -43,7 +74,21 @@ public sealed class Canvas : Component
         }
     }
 
-    internal UiRect ParentRectForRoot => CanvasRect;
+    /// <summary>A pointer position (pixels from the lower-left corner, y up, as <see cref="Input"/> gives it) in canvas units.</summary>
+    public Vector2 PointerToCanvas(Vector2 pointer) => pointer / ScaleFactor;
+
+    /// <inheritdoc />
+    protected override void OnEnable()
+    {
+        if (!_active.Contains(this))
+        {
+            _active.Add(this);
+            _sortDirty = true;
+        }
+    }
+
+    /// <inheritdoc />
+    protected override void OnDisable() => _active.Remove(this);
 
     /// <summary>A screen point (pixels, y down from the top) in canvas units (y up from the bottom).</summary>
     public Vector2 ScreenToCanvas(Vector2 screen)

@@ -51,11 +51,18 @@ public sealed class RectTransform : Component
 
     /// <summary>
     /// The rectangle in canvas units, y up from the canvas's lower-left corner, computed from the parents'
-    /// rectangles. A rectangle under no other rectangle spans the canvas.
+    /// rectangles (scales of the objects are not applied; see <see cref="GetCanvasRect"/>). A rectangle
+    /// under no other rectangle, or directly under a canvas, lays out in the canvas.
     /// </summary>
-    public UiRect GetRect()
+    public UiRect GetRect() => ComputeRect(ParentRect());
+
+    /// <summary>This rectangle laid out inside <paramref name="parentRect"/>.</summary>
+    public UiRect ComputeRect(UiRect parentRect)
     {
-        var parentRect = ParentRect();
+        if (GameObject.GetComponent<Canvas>() is { } own)
+        {
+            return own.CanvasRect;
+        }
         var min = parentRect.Min + parentRect.Size * AnchorMin;
         var max = parentRect.Min + parentRect.Size * AnchorMax;
         var size = (max - min) + SizeDelta;
@@ -65,20 +72,72 @@ public sealed class RectTransform : Component
         return new UiRect(lower, size);
     }
 
+    /// <summary>
+    /// The rectangle where it shows on the canvas: laid out like <see cref="GetRect"/>, then scaled about the
+    /// pivots by the local scales of this object and of its parents up to the canvas.
+    /// </summary>
+    public UiRect GetCanvasRect()
+    {
+        var (rect, space) = Resolve();
+        return space.Apply(rect);
+    }
+
+    // the laid-out rectangle and the mapping of this rectangle's own space (its scale included) to the canvas
+    internal (UiRect Rect, UiSpace Space) Resolve()
+    {
+        UiRect parentRect;
+        var parentSpace = UiSpace.Identity;
+        var parent = ParentRectTransform(out var canvas);
+        if (parent is not null)
+        {
+            (parentRect, parentSpace) = parent.Resolve();
+        }
+        else
+        {
+            parentRect = canvas?.CanvasRect ?? new UiRect(Vector2.Zero, Canvas.DefaultReference);
+        }
+        var rect = ComputeRect(parentRect);
+        if (GameObject.GetComponent<Canvas>() is not null)
+        {
+            return (rect, UiSpace.Identity);
+        }
+        var scale = Transform.LocalScale;
+        return (rect, parentSpace.ScaledAbout(rect.Min + rect.Size * Pivot, new Vector2(scale.X, scale.Y)));
+    }
+
     private UiRect ParentRect()
     {
+        var parent = ParentRectTransform(out var canvas);
+        if (parent is not null)
+        {
+            return parent.GetRect();
+        }
+        return canvas?.CanvasRect ?? new UiRect(Vector2.Zero, Canvas.DefaultReference);
+    }
+
+    // the nearest rectangle above this one; null when a canvas (or nothing) comes first
+    private RectTransform? ParentRectTransform(out Canvas? canvas)
+    {
+        canvas = GameObject.GetComponent<Canvas>();
+        if (canvas is not null)
+        {
+            return null;
+        }
         var p = Transform.Parent;
         while (p is not null)
         {
-            var rt = p.GameObject.GetComponent<RectTransform>();
-            if (rt is not null)
+            if (p.GameObject.GetComponent<Canvas>() is { } c)
             {
-                return rt.GameObject.GetComponent<Canvas>() is { } canvas ? canvas.CanvasRect : rt.GetRect();
+                canvas = c;
+                return null;
+            }
+            if (p.GameObject.GetComponent<RectTransform>() is { } rt)
+            {
+                return rt;
             }
             p = p.Parent;
         }
-        var own = GameObject.GetComponent<Canvas>();
-        return own?.ParentRectForRoot ?? new UiRect(Vector2.Zero, Canvas.DefaultReference);
+        return null;
     }
 }
 

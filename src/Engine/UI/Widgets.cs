@@ -153,7 +153,7 @@ public sealed class Text : Graphic
     /// <summary>Break lines at word boundaries to fit the width.</summary>
     public bool Wrap { get; set; } = true;
 
-    /// <summary>Shrink the font (down to half) so the text fits its rectangle.</summary>
+    /// <summary>Shrink the font as far as needed so the text fits its rectangle.</summary>
     public bool BestFit { get; set; } = true;
 
     /// <summary>Use the bold face.</summary>

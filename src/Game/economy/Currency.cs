@@ -2,25 +2,32 @@ using Tugtown.Engine;
 
 namespace VARN;
 
-/// <summary>The game's balances.</summary>
+/// <summary>The game's balances: read one, or change one by an amount.</summary>
 public static class Currency
 {
-    private static readonly Dictionary<CurrencyType, int> _balances = new();
+    private static CurrencyManager<CurrencyType>? _coinMan;
 
     static Currency()
     {
-        World.OnReset(static () => _balances.Clear());
+        World.OnReset(static () => _coinMan = null);
     }
 
-    public static int Balance(CurrencyType type) => _balances.TryGetValue(type, out var b) ? b : 0;
-
-    public static void Transaction(CurrencyType type, int value)
+    /// <summary>The game's registry, made on first use with a level balance of 1.</summary>
+    public static CurrencyManager<CurrencyType> coinMan
     {
-        var b = Balance(type);
-        if (value < 0 && b < -value)
+        get
         {
-            return;
+            if (_coinMan is null)
+            {
+                _coinMan = new CurrencyManager<CurrencyType>();
+                _coinMan.EnsureInit(CurrencyType.LVL, 1);
+            }
+            return _coinMan;
         }
-        _balances[type] = b + value;
     }
+
+    public static int Balance(CurrencyType type) => coinMan.GetBalance(type);
+
+    /// <summary>Credits (positive) or debits (negative); a change the balance cannot take is dropped silently.</summary>
+    public static void Transaction(CurrencyType type, int value) => coinMan.ChangeBy(type, value);
 }

@@ -1,5 +1,6 @@
 namespace VARN;
 
+/// <summary>The game's currencies.</summary>
 public enum CurrencyType
 {
     CASH = 0,

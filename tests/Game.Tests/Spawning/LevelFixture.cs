@@ -63,8 +63,7 @@ internal sealed class LevelFixture
 
     public void AddLootKind(LootItemType type, int percentage = 100, int coinValue = 25)
     {
-        var template = LootTemplates.Build("Loot_" + type, type == LootItemType.NONE ? LootItemType.CASH : type, coinValue,
-            Color.White, new Vector3(0.5f));
+        var template = LootTemplates.Build("Loot_" + type, type, coinValue);
         template.Transform.Rotation = Rotations.FromEuler(0f, 30f, 0f);
         Data.lootDataSetList.Add(new LootStruct { name = type.ToString(), lootItemType = type, percentage = percentage, rewardValue = 999, lootItem = template });
     }

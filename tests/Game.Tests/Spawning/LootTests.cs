@@ -188,7 +188,7 @@ public class LootTests
     public void Bodies_without_the_loot_tag_are_ignored()
     {
         var (level, player) = LevelWithPlayer();
-        var notLoot = LootTemplates.Build("Fake", LootItemType.CASH, 50, Color.White, Vector3.One);
+        var notLoot = LootTemplates.Build("Fake", LootItemType.CASH, 50);
         var copy = EngineObject.Instantiate(notLoot);
         copy.Tag = "CYCLE";
 

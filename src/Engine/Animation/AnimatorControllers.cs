@@ -1,0 +1,253 @@
+using System.Numerics;
+
+namespace Tugtown.Engine;
+
+/// <summary>
+/// Ready-made controllers: the player and the people (over the parts of <see cref="CharacterParts"/>), UI panels
+/// with "entry" and "exit", and one-shot motion clips that play when their animator is enabled. The character
+/// controllers are shared; the others are made per call.
+/// </summary>
+public static class AnimatorControllers
+{
+    private static readonly Lazy<AnimatorController> _player = new(BuildPlayer);
+    private static readonly Lazy<AnimatorController> _person = new(BuildPerson);
+
+    /// <summary>Trigger and state names of the player.</summary>
+    public static class PlayerStates
+    {
+        /// <summary>Standing, breathing.</summary>
+        public const string Idle = "idle";
+
+        /// <summary>Running.</summary>
+        public const string Run = "run";
+
+        /// <summary>Walking while pulling ropes, leaning back.</summary>
+        public const string Drag = "drag";
+
+        /// <summary>Seated in the gym.</summary>
+        public const string SitIdle = "sitidle";
+    }
+
+    /// <summary>Trigger and state names of the people.</summary>
+    public static class PersonStates
+    {
+        /// <summary>Standing, breathing (also where the greetings end).</summary>
+        public const string Idle = "idle";
+
+        /// <summary>Falling backwards to the ground and lying there.</summary>
+        public const string FallGround = "fallground";
+
+        /// <summary>Blowing a kiss (a greeting).</summary>
+        public const string FlyingKiss = "flyingkiss";
+
+        /// <summary>Walking.</summary>
+        public const string WalkOnGround = "walkonground";
+
+        /// <summary>Waving (a greeting).</summary>
+        public const string Wave = "wave";
+
+        /// <summary>Clapping (a greeting).</summary>
+        public const string Clap = "clap";
+    }
+
+    /// <summary>Trigger and state names of panels.</summary>
+    public static class PanelStates
+    {
+        /// <summary>Resting on screen.</summary>
+        public const string Shown = "shown";
+
+        /// <summary>Invisible (alpha 0) and taking no clicks.</summary>
+        public const string Hidden = "hidden";
+
+        /// <summary>Coming onto the screen, then <see cref="Shown"/>.</summary>
+        public const string Entry = "entry";
+
+        /// <summary>Leaving the screen; the panel's object is switched off at the end.</summary>
+        public const string Exit = "exit";
+    }
+
+    /// <summary>The state of a motion clip.</summary>
+    public const string ClipState = "play";
+
+    /// <summary>The player's states: "idle" (default), "run", "drag", "sitidle".</summary>
+    public static AnimatorController Player => _player.Value;
+
+    /// <summary>The people's states: "idle" (default), "fallground", "flyingkiss", "walkonground", "wave", "clap".</summary>
+    public static AnimatorController Person => _person.Value;
+
+    /// <summary>
+    /// A panel's states, over the animator's own <see cref="RectTransform"/> and a <see cref="CanvasGroup"/>:
+    /// "shown" or "hidden" at start, "entry" (0.35 s, then "shown") and "exit" (0.3 s, then the panel is off).
+    /// </summary>
+    public static AnimatorController Panel(PanelSlide slide = PanelSlide.FromBottom, bool startsShown = true, float distance = 2200f)
+    {
+        var away = slide switch
+        {
+            PanelSlide.FromBottom => new Vector3(0f, -distance, 0f),
+            PanelSlide.FromTop => new Vector3(0f, distance, 0f),
+            PanelSlide.FromLeft => new Vector3(-distance, 0f, 0f),
+            PanelSlide.FromRight => new Vector3(distance, 0f, 0f),
+            _ => Vector3.Zero,
+        };
+        var c = new AnimatorController("Panel") { DefaultState = startsShown ? PanelStates.Shown : PanelStates.Hidden };
+        var shown = c.AddState(PanelStates.Shown);
+        shown.BlendIn = 0f;
+        shown.Keys("", MotionChannel.Alpha, new Keyframe(0f, 1f));
+        var hidden = c.AddState(PanelStates.Hidden);
+        hidden.BlendIn = 0f;
+        hidden.Keys("", MotionChannel.Alpha, new Keyframe(0f, 0f));
+        var entry = c.AddState(PanelStates.Entry);
+        entry.BlendIn = 0f;
+        entry.Duration = 0.35f;
+        entry.Next = PanelStates.Shown;
+        entry.Keys("", MotionChannel.Alpha, new Keyframe(0f, 0f), new Keyframe(0.2f, 1f));
+        var exit = c.AddState(PanelStates.Exit);
+        exit.BlendIn = 0f;
+        exit.Duration = 0.3f;
+        exit.DeactivateAtEnd = true;
+        exit.Keys("", MotionChannel.Alpha, new Keyframe(0f, 1f), new Keyframe(0.3f, 0f));
+        if (away != Vector3.Zero)
+        {
+            entry.Keys("", MotionChannel.AnchoredPosition, new Keyframe(0f, away), new Keyframe(0.35f, Vector3.Zero));
+            exit.Keys("", MotionChannel.AnchoredPosition, new Keyframe(0f, Vector3.Zero), new Keyframe(0.3f, away));
+        }
+        return c;
+    }
+
+    /// <summary>
+    /// A one-shot clip of <paramref name="duration"/> seconds that starts whenever its animator is enabled and then
+    /// holds its last pose (a cut scene).
+    /// </summary>
+    public static AnimatorController Clip(string name, float duration, params PartMotion[] motions)
+    {
+        var c = new AnimatorController(name) { PlayOnEnable = true, DefaultState = ClipState };
+        var s = c.AddState(ClipState);
+        s.Duration = duration;
+        s.BlendIn = 0f;
+        foreach (var m in motions)
+        {
+            s.Add(m);
+        }
+        return c;
+    }
+
+    /// <summary>
+    /// A clip that moves the animator's own object (a camera, say) through <paramref name="keys"/>: offsets of
+    /// position and of Euler angles from where it stood when the animator first woke, eased between keys.
+    /// </summary>
+    public static AnimatorController Path(string name, params (float Time, Vector3 Position, Vector3 Euler)[] keys)
+    {
+        if (keys.Length == 0)
+        {
+            throw new ArgumentException("a path needs at least one key", nameof(keys));
+        }
+        var positions = new Keyframe[keys.Length];
+        var angles = new Keyframe[keys.Length];
+        for (var i = 0; i < keys.Length; i++)
+        {
+            positions[i] = new Keyframe(keys[i].Time, keys[i].Position);
+            angles[i] = new Keyframe(keys[i].Time, keys[i].Euler);
+        }
+        return Clip(name, keys[^1].Time,
+            new PartMotion("", MotionChannel.Position) { Keys = positions },
+            new PartMotion("", MotionChannel.Rotation) { Keys = angles });
+    }
+
+    // Angles: a positive x turns a hanging limb backwards and leans the torso forward; a positive z lifts a
+    // right arm out to the side (a left arm takes a negative z).
+    private static AnimatorController BuildPlayer()
+    {
+        var c = new AnimatorController("Player") { DefaultState = PlayerStates.Idle };
+        Idle(c.AddState(PlayerStates.Idle));
+        Stride(c.AddState(PlayerStates.Run), frequency: 1.6f, legSwing: 38f, armSwing: 32f, lean: 10f, bob: 0.05f);
+        var drag = c.AddState(PlayerStates.Drag);
+        Stride(drag, frequency: 1.1f, legSwing: 26f, armSwing: 0f, lean: -14f, bob: 0.03f);
+        drag.Rotate(CharacterParts.UpperArmL, new(-70f, 0f, 8f), swing: new(4f, 0f, 0f), frequency: 1.1f)
+            .Rotate(CharacterParts.UpperArmR, new(-70f, 0f, -8f), swing: new(4f, 0f, 0f), frequency: 1.1f, phase: 0.5f)
+            .Rotate(CharacterParts.LowerArmL, new(-25f, 0f, 0f))
+            .Rotate(CharacterParts.LowerArmR, new(-25f, 0f, 0f));
+        var sit = c.AddState(PlayerStates.SitIdle);
+        sit.Move(CharacterParts.Hips, new(0f, -0.42f, -0.1f), ramp: 0.3f)
+            .Rotate(CharacterParts.UpperLegL, new(-88f, 0f, -4f), ramp: 0.3f)
+            .Rotate(CharacterParts.UpperLegR, new(-88f, 0f, 4f), ramp: 0.3f)
+            .Rotate(CharacterParts.LowerLegL, new(88f, 0f, 0f), ramp: 0.3f)
+            .Rotate(CharacterParts.LowerLegR, new(88f, 0f, 0f), ramp: 0.3f)
+            .Rotate(CharacterParts.UpperArmL, new(-35f, 0f, -6f), ramp: 0.3f)
+            .Rotate(CharacterParts.UpperArmR, new(-35f, 0f, 6f), ramp: 0.3f)
+            .Rotate(CharacterParts.Torso, new(4f, 0f, 0f), swing: new(2f, 0f, 0f), frequency: 0.4f)
+            .Rotate(CharacterParts.Head, Vector3.Zero, swing: new(0f, 8f, 0f), frequency: 0.2f);
+        return c;
+    }
+
+    private static AnimatorController BuildPerson()
+    {
+        var c = new AnimatorController("Person") { DefaultState = PersonStates.Idle };
+        Idle(c.AddState(PersonStates.Idle));
+        var fall = c.AddState(PersonStates.FallGround);
+        fall.BlendIn = 0.1f;
+        fall.Move(CharacterParts.Hips, new(0f, -0.78f, -0.35f), ramp: 0.6f)
+            .Rotate(CharacterParts.Hips, new(-80f, 0f, 0f), ramp: 0.6f)
+            .Rotate(CharacterParts.UpperArmL, new(-20f, 0f, -70f), ramp: 0.4f)
+            .Rotate(CharacterParts.UpperArmR, new(-20f, 0f, 70f), ramp: 0.4f)
+            .Rotate(CharacterParts.UpperLegL, new(-30f, 0f, -8f), ramp: 0.6f)
+            .Rotate(CharacterParts.UpperLegR, new(-15f, 0f, 8f), ramp: 0.6f)
+            .Rotate(CharacterParts.LowerLegL, new(30f, 0f, 0f), ramp: 0.6f)
+            .Rotate(CharacterParts.Head, new(20f, 0f, 0f), ramp: 0.6f);
+        Stride(c.AddState(PersonStates.WalkOnGround), frequency: 0.9f, legSwing: 24f, armSwing: 18f, lean: 3f, bob: 0.025f);
+        var wave = c.AddState(PersonStates.Wave);
+        wave.Duration = 2.4f;
+        wave.Next = PersonStates.Idle;
+        wave.Rotate(CharacterParts.UpperArmR, new(-10f, 0f, 150f), ramp: 0.3f)
+            .Rotate(CharacterParts.LowerArmR, Vector3.Zero, swing: new(0f, 0f, 28f), frequency: 2f)
+            .Rotate(CharacterParts.Torso, new(0f, 0f, -4f), ramp: 0.3f)
+            .Rotate(CharacterParts.Head, new(-6f, 0f, 6f), ramp: 0.3f);
+        var clap = c.AddState(PersonStates.Clap);
+        clap.Duration = 2f;
+        clap.Next = PersonStates.Idle;
+        clap.Rotate(CharacterParts.UpperArmL, new(-55f, 0f, 10f), swing: new(0f, 12f, 0f), frequency: 3f, ramp: 0.2f)
+            .Rotate(CharacterParts.UpperArmR, new(-55f, 0f, -10f), swing: new(0f, -12f, 0f), frequency: 3f, ramp: 0.2f)
+            .Rotate(CharacterParts.LowerArmL, new(-40f, 0f, 0f), ramp: 0.2f)
+            .Rotate(CharacterParts.LowerArmR, new(-40f, 0f, 0f), ramp: 0.2f)
+            .Move(CharacterParts.Hips, Vector3.Zero, swing: new(0f, 0.02f, 0f), frequency: 3f);
+        var kiss = c.AddState(PersonStates.FlyingKiss);
+        kiss.Duration = 2f;
+        kiss.Next = PersonStates.Idle;
+        kiss.Keys(CharacterParts.UpperArmR, MotionChannel.Rotation,
+                new Keyframe(0f, Vector3.Zero), new Keyframe(0.4f, new Vector3(-45f, 0f, 12f)),
+                new Keyframe(0.9f, new Vector3(-45f, 0f, 12f)), new Keyframe(1.3f, new Vector3(-115f, 0f, 25f)),
+                new Keyframe(1.8f, Vector3.Zero))
+            .Keys(CharacterParts.LowerArmR, MotionChannel.Rotation,
+                new Keyframe(0f, Vector3.Zero), new Keyframe(0.4f, new Vector3(-125f, 0f, 0f)),
+                new Keyframe(0.9f, new Vector3(-125f, 0f, 0f)), new Keyframe(1.3f, new Vector3(-10f, 0f, 0f)),
+                new Keyframe(1.8f, Vector3.Zero))
+            .Keys(CharacterParts.Head, MotionChannel.Rotation,
+                new Keyframe(0f, Vector3.Zero), new Keyframe(0.5f, new Vector3(-8f, 0f, -10f)),
+                new Keyframe(1.4f, new Vector3(-12f, 0f, 0f)), new Keyframe(1.9f, Vector3.Zero));
+        return c;
+    }
+
+    private static void Idle(AnimatorState s)
+        => s.Rotate(CharacterParts.Torso, Vector3.Zero, swing: new(2f, 0f, 0f), frequency: 0.45f)
+            .Rotate(CharacterParts.Head, Vector3.Zero, swing: new(1.5f, 4f, 0f), frequency: 0.25f)
+            .Rotate(CharacterParts.UpperArmL, new(0f, 0f, -6f), swing: new(0f, 0f, 2f), frequency: 0.45f)
+            .Rotate(CharacterParts.UpperArmR, new(0f, 0f, 6f), swing: new(0f, 0f, -2f), frequency: 0.45f)
+            .Rotate(CharacterParts.LowerArmL, new(-8f, 0f, 0f))
+            .Rotate(CharacterParts.LowerArmR, new(-8f, 0f, 0f));
+
+    private static void Stride(AnimatorState s, float frequency, float legSwing, float armSwing, float lean, float bob)
+    {
+        s.Rotate(CharacterParts.UpperLegL, Vector3.Zero, swing: new(legSwing, 0f, 0f), frequency: frequency)
+            .Rotate(CharacterParts.UpperLegR, Vector3.Zero, swing: new(legSwing, 0f, 0f), frequency: frequency, phase: 0.5f)
+            .Rotate(CharacterParts.LowerLegL, new(legSwing * 0.8f, 0f, 0f), swing: new(legSwing * 0.8f, 0f, 0f), frequency: frequency, phase: 0.75f)
+            .Rotate(CharacterParts.LowerLegR, new(legSwing * 0.8f, 0f, 0f), swing: new(legSwing * 0.8f, 0f, 0f), frequency: frequency, phase: 0.25f)
+            .Rotate(CharacterParts.Torso, new(lean, 0f, 0f), swing: new(0f, 6f, 0f), frequency: frequency)
+            .Move(CharacterParts.Hips, Vector3.Zero, swing: new(0f, bob, 0f), frequency: frequency * 2f, phase: 0.25f);
+        if (armSwing > 0f)
+        {
+            s.Rotate(CharacterParts.UpperArmL, new(0f, 0f, -8f), swing: new(armSwing, 0f, 0f), frequency: frequency, phase: 0.5f)
+                .Rotate(CharacterParts.UpperArmR, new(0f, 0f, 8f), swing: new(armSwing, 0f, 0f), frequency: frequency)
+                .Rotate(CharacterParts.LowerArmL, new(-55f, 0f, 0f))
+                .Rotate(CharacterParts.LowerArmR, new(-55f, 0f, 0f));
+        }
+    }
+}

@@ -1,0 +1,80 @@
+using System.Numerics;
+
+namespace Tugtown.Engine;
+
+/// <summary>
+/// The held state that devices report for one frame. Keys and buttons held by any device count as held; the
+/// device polled last decides the pointer position; the stick reading with the larger deflection wins.
+/// Positions are pixels from the window's lower-left corner, y up.
+/// </summary>
+public sealed class InputFeed
+{
+    /// <summary>Most fingers tracked at once.</summary>
+    public const int MaxTouches = 10;
+
+    internal readonly bool[] Keys = new bool[(int)Key.Count];
+    internal readonly bool[] MouseButtons = new bool[3];
+    internal readonly int[] TouchIds = new int[MaxTouches];
+    internal readonly Vector2[] TouchPositions = new Vector2[MaxTouches];
+    internal int TouchCount;
+    internal Vector2? MousePosition;
+    internal Vector2 Stick;
+
+    /// <summary>Reports a key as held.</summary>
+    public void SetKey(Key key, bool held)
+    {
+        if (key > Key.None && key < Key.Count && held)
+        {
+            Keys[(int)key] = true;
+        }
+    }
+
+    /// <summary>Reports where the mouse pointer is.</summary>
+    public void SetMousePosition(Vector2 position) => MousePosition = position;
+
+    /// <summary>Reports a mouse button (0 primary, 1 secondary, 2 middle) as held.</summary>
+    public void SetMouseButton(int button, bool held)
+    {
+        if (button is >= 0 and < 3 && held)
+        {
+            MouseButtons[button] = true;
+        }
+    }
+
+    /// <summary>Reports a finger of a touch screen held at a position.</summary>
+    public void AddTouch(int fingerId, Vector2 position)
+    {
+        for (var i = 0; i < TouchCount; i++)
+        {
+            if (TouchIds[i] == fingerId)
+            {
+                TouchPositions[i] = position;
+                return;
+            }
+        }
+        if (TouchCount < MaxTouches)
+        {
+            TouchIds[TouchCount] = fingerId;
+            TouchPositions[TouchCount] = position;
+            TouchCount++;
+        }
+    }
+
+    /// <summary>Reports the gamepad's left stick (x right, y up, each in [−1, 1]).</summary>
+    public void SetStick(Vector2 value)
+    {
+        if (value.LengthSquared() > Stick.LengthSquared())
+        {
+            Stick = value;
+        }
+    }
+
+    internal void Clear()
+    {
+        Array.Clear(Keys);
+        Array.Clear(MouseButtons);
+        TouchCount = 0;
+        MousePosition = null;
+        Stick = Vector2.Zero;
+    }
+}

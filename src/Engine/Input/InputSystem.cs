@@ -1,0 +1,41 @@
+namespace Tugtown.Engine;
+
+/// <summary>
+/// Step 1 of the frame: asks every device what is held, updates <see cref="Input"/>, then routes the
+/// touches to the UI (buttons, toggles, the joystick) so that game code sees this frame's clicks in Update.
+/// </summary>
+public sealed class InputSystem : IInputSource
+{
+    private readonly List<IInputDevice> _devices = new();
+    private readonly InputFeed _feed = new();
+
+    /// <summary>The system of the current world, added on first use.</summary>
+    public static InputSystem Current => World.Current.Systems.GetOrAdd(static () => new InputSystem());
+
+    /// <summary>Routes presses to UI widgets.</summary>
+    public UiPointerRouter Router { get; } = new();
+
+    /// <summary>Adds a device; devices added later win the pointer position.</summary>
+    public void AddDevice(IInputDevice device)
+    {
+        if (!_devices.Contains(device))
+        {
+            _devices.Add(device);
+        }
+    }
+
+    /// <summary>Removes a device.</summary>
+    public void RemoveDevice(IInputDevice device) => _devices.Remove(device);
+
+    /// <inheritdoc />
+    public void ReadInput()
+    {
+        _feed.Clear();
+        for (var i = 0; i < _devices.Count; i++)
+        {
+            _devices[i].Poll(_feed);
+        }
+        Input.Apply(_feed);
+        Router.Route();
+    }
+}

@@ -1,0 +1,93 @@
+using System.Numerics;
+using Jitter2.Dynamics.Constraints;
+using JWorld = Jitter2.World;
+
+namespace Tugtown.Engine;
+
+/// <summary>
+/// A ball socket between this object's <see cref="Rigidbody"/> and <see cref="ConnectedBody"/> (or the world when none),
+/// with a swing cone and a twist range about <see cref="Axis"/>. The two bodies do not collide with each other.
+/// The joint is set up from the bodies' poses when both are in the world, so build a rig in its rest pose.
+/// </summary>
+public sealed class CharacterJoint : Component
+{
+    private BallSocket? _socket;
+    private ConeLimit? _cone;
+    private TwistAngle? _twist;
+
+    /// <summary>The body this one hangs from (null: the world).</summary>
+    public Rigidbody? ConnectedBody { get; set; }
+
+    /// <summary>The joint's pivot in this object's local space.</summary>
+    public Vector3 Anchor { get; set; }
+
+    /// <summary>The twist axis in this object's local space (along the limb).</summary>
+    public Vector3 Axis { get; set; } = Vector3.UnitY;
+
+    /// <summary>Largest swing of the axis away from its rest direction, in degrees.</summary>
+    public float SwingLimit { get; set; } = 40f;
+
+    /// <summary>Lowest twist about the axis, in degrees.</summary>
+    public float LowTwistLimit { get; set; } = -20f;
+
+    /// <summary>Highest twist about the axis, in degrees.</summary>
+    public float HighTwistLimit { get; set; } = 20f;
+
+    /// <summary>True while the joint holds in the simulation.</summary>
+    public bool IsActive => _socket is { IsValid: true };
+
+    internal bool Registered { get; set; }
+
+    internal (ulong, ulong)? PairKey { get; private set; }
+
+    /// <inheritdoc />
+    protected override void OnEnable() => PhysicsWorld.ForCurrent().AddJoint(this);
+
+    /// <inheritdoc />
+    protected override void OnDisable() => PhysicsWorld.Current?.RemoveJoint(this);
+
+    /// <summary>Makes the constraints when both bodies are in the world; true when they were made now.</summary>
+    internal bool EnsureConstraints(JWorld world)
+    {
+        if (_socket is { IsValid: true })
+        {
+            return false;
+        }
+        var own = GetComponent<Rigidbody>();
+        if (own?.Body is not { } b2 || IsDestroyed)
+        {
+            return false;
+        }
+        var b1 = ConnectedBody is null ? world.NullBody : ConnectedBody.Body;
+        if (b1 is null || b1 == b2)
+        {
+            return false;
+        }
+        DropConstraints(world);
+        var anchor = Transform.TransformPoint(Anchor);
+        var axis = Transform.TransformDirection(Axis.LengthSquared() > 1e-12f ? Vector3.Normalize(Axis) : Vector3.UnitY);
+        _socket = world.CreateConstraint<BallSocket>(b1, b2);
+        _socket.Initialize(anchor.ToJ());
+        _cone = world.CreateConstraint<ConeLimit>(b1, b2);
+        _cone.Initialize(axis.ToJ(), AngularLimit.FromDegree(0f, Math.Clamp(SwingLimit, 0f, 179f)));
+        _twist = world.CreateConstraint<TwistAngle>(b1, b2);
+        var low = Math.Clamp(Math.Min(LowTwistLimit, HighTwistLimit), -179f, 179f);
+        var high = Math.Clamp(Math.Max(LowTwistLimit, HighTwistLimit), -179f, 179f);
+        _twist.Initialize(axis.ToJ(), axis.ToJ(), AngularLimit.FromDegree(low, high));
+        PairKey = (Math.Min(b1.RigidBodyId, b2.RigidBodyId), Math.Max(b1.RigidBodyId, b2.RigidBodyId));
+        return true;
+    }
+
+    internal void DropConstraints(JWorld world)
+    {
+        if (!world.IsDisposed)
+        {
+            if (_socket is { IsValid: true }) { world.Remove(_socket); }
+            if (_cone is { IsValid: true }) { world.Remove(_cone); }
+            if (_twist is { IsValid: true }) { world.Remove(_twist); }
+        }
+        _socket = null;
+        _cone = null;
+        _twist = null;
+    }
+}

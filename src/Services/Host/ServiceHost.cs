@@ -1,0 +1,71 @@
+using Tugtown.Engine;
+
+namespace Tugtown.Services;
+
+/// <summary>
+/// The stand-ins' home in the world: one object kept across scene loads whose component delivers the
+/// services' answers on the main thread, each after its latency in real seconds.
+/// </summary>
+public sealed class ServiceHost : Component
+{
+    private static ServiceHost? _instance;
+    private readonly List<(double Due, long Order, Action Act)> _pending = new();
+    private readonly List<(double Due, long Order, Action Act)> _due = new();
+    private long _order;
+
+    /// <summary>The host, made on first use.</summary>
+    public static ServiceHost Instance
+    {
+        get
+        {
+            if (!Exists(_instance))
+            {
+                var go = new GameObject("Services");
+                DontDestroyOnLoad(go);
+                _instance = go.AddComponent<ServiceHost>();
+            }
+            return _instance!;
+        }
+    }
+
+    /// <summary>Answers waiting to be delivered.</summary>
+    public static int PendingCount => Exists(_instance) ? _instance!._pending.Count : 0;
+
+    /// <summary>Runs <paramref name="act"/> on the main thread once <paramref name="seconds"/> of real time have passed (at the earliest next frame).</summary>
+    public static void After(float seconds, Action act)
+    {
+        var host = Instance;
+        host._pending.Add((Time.RealtimeSinceStartupDouble + Math.Max(0f, seconds), host._order++, act));
+    }
+
+    /// <inheritdoc />
+    protected override void Update()
+    {
+        if (_pending.Count == 0)
+        {
+            return;
+        }
+        var now = Time.RealtimeSinceStartupDouble;
+        _due.Clear();
+        for (var i = _pending.Count - 1; i >= 0; i--)
+        {
+            if (_pending[i].Due <= now + 1e-9)
+            {
+                _due.Add(_pending[i]);
+                _pending.RemoveAt(i);
+            }
+        }
+        _due.Sort(static (a, b) => a.Due != b.Due ? a.Due.CompareTo(b.Due) : a.Order.CompareTo(b.Order));
+        foreach (var (_, _, act) in _due)
+        {
+            try
+            {
+                act();
+            }
+            catch (Exception e)
+            {
+                Log.Error($"A service callback failed: {e}");
+            }
+        }
+    }
+}

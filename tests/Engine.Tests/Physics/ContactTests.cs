@@ -1,0 +1,205 @@
+using System.Numerics;
+using Tugtown.Engine;
+
+namespace Tugtown.Tests.Engine.Physics;
+
+public class ContactTests
+{
+    public ContactTests() => World.Reset();
+
+    [Fact]
+    public void A_ball_resting_on_the_ground_enters_once_then_stays_every_step_on_both_sides()
+    {
+        var ground = PhysicsScene.Ground();
+        ground.Tag = "FLOOR";
+        var groundLog = ground.AddComponent<ContactRecorder>();
+        var ball = PhysicsScene.Ball("ball", new Vector3(0, 0.6f, 0));
+        ball.GameObject.Tag = "LOOT";
+        var ballLog = ball.GameObject.AddComponent<ContactRecorder>();
+
+        PhysicsScene.Steps(60);
+
+        Assert.Equal("Enter:ground:FLOOR", ballLog.Events[0]);
+        Assert.Equal("Enter:ball:LOOT", groundLog.Events[0]);
+        Assert.Equal(1, ballLog.Count("Enter"));
+        Assert.Equal(1, groundLog.Count("Enter"));
+        Assert.Equal(0, ballLog.Count("Exit"));
+        // after the first touch, every further step of touch is one stay notice
+        var steps = ballLog.Events.Count;
+        PhysicsScene.Steps(10);
+        Assert.Equal(steps + 10, ballLog.Events.Count);
+        Assert.All(ballLog.Events.Skip(1), e => Assert.Equal("Stay:ground", e));
+        Assert.True(ball.IsSleeping || ball.Velocity.Length() < 0.05f, "the ball rests");
+        Assert.InRange(ball.Transform.Position.Y, 0.45f, 0.55f);
+    }
+
+    [Fact]
+    public void Lifting_a_ball_off_the_ground_sends_one_exit_and_no_more_stays()
+    {
+        PhysicsScene.Ground();
+        var ball = PhysicsScene.Ball("ball", new Vector3(0, 0.5f, 0));
+        var log = ball.GameObject.AddComponent<ContactRecorder>();
+        PhysicsScene.Steps(5);
+
+        ball.Transform.Position = new Vector3(0, 5f, 0);
+        ball.UseGravity = false;
+        ball.Velocity = Vector3.Zero;
+        PhysicsScene.Steps(5);
+
+        Assert.Equal(1, log.Count("Exit:ground"));
+        Assert.Equal("Exit:ground", log.Events[^1]);
+    }
+
+    [Fact]
+    public void A_body_falling_through_a_trigger_enters_it_once_exits_once_and_is_not_stopped()
+    {
+        var gym = PhysicsScene.StaticBox("gym", new Vector3(0, 2f, 0), new Vector3(4, 1, 4), trigger: true);
+        var gymLog = gym.AddComponent<ContactRecorder>();
+        var ball = PhysicsScene.Ball("player", new Vector3(0, 4f, 0), 0.25f);
+        var ballLog = ball.GameObject.AddComponent<ContactRecorder>();
+
+        PhysicsScene.Steps(60);
+
+        Assert.Equal(["TriggerEnter:gym", "TriggerExit:gym"], ballLog.Events);
+        Assert.Equal(["TriggerEnter:player", "TriggerExit:player"], gymLog.Events);
+        Assert.True(ball.Transform.Position.Y < 0f, "a trigger has no collision response");
+    }
+
+    [Fact]
+    public void A_body_standing_in_a_trigger_gets_one_entry_and_nothing_more_while_it_stays()
+    {
+        PhysicsScene.Ground();
+        PhysicsScene.StaticBox("divider", new Vector3(0, 1f, 0), new Vector3(4, 2, 4), trigger: true);
+        var ball = PhysicsScene.Ball("npc", new Vector3(0, 0.5f, 0));
+        var log = ball.GameObject.AddComponent<ContactRecorder>();
+
+        PhysicsScene.Steps(200);
+
+        Assert.Equal(1, log.Count("TriggerEnter:divider"));
+        Assert.Equal(0, log.Count("TriggerExit"));
+    }
+
+    public static TheoryData<string> Silencers => new() { "collider disabled", "object switched off", "other collider disabled", "other object switched off" };
+
+    [Theory]
+    [MemberData(nameof(Silencers))]
+    public void A_disabled_collider_or_switched_off_object_neither_gets_nor_causes_notices(string silencer)
+    {
+        var ground = PhysicsScene.Ground();
+        var groundLog = ground.AddComponent<ContactRecorder>();
+        var trigger = PhysicsScene.StaticBox("zone", new Vector3(0, 0.5f, 0), new Vector3(2, 1, 2), trigger: true);
+        var triggerLog = trigger.AddComponent<ContactRecorder>();
+        var ball = PhysicsScene.Ball("ball", new Vector3(0, 0.5f, 0));
+        var ballLog = ball.GameObject.AddComponent<ContactRecorder>();
+        switch (silencer)
+        {
+            case "collider disabled": ball.GetComponent<Collider>()!.Enabled = false; break;
+            case "object switched off": ball.GameObject.SetActive(false); break;
+            case "other collider disabled":
+                ground.GetComponent<Collider>()!.Enabled = false;
+                trigger.GetComponent<Collider>()!.Enabled = false;
+                break;
+            case "other object switched off":
+                ground.SetActive(false);
+                trigger.SetActive(false);
+                break;
+        }
+
+        PhysicsScene.Steps(30);
+
+        Assert.Empty(ballLog.Events);
+        Assert.Empty(groundLog.Events);
+        Assert.Empty(triggerLog.Events);
+    }
+
+    [Fact]
+    public void Switching_a_touching_collider_off_sends_no_exit_and_switching_it_on_enters_again()
+    {
+        PhysicsScene.Ground();
+        var ball = PhysicsScene.Ball("ball", new Vector3(0, 0.5f, 0));
+        var log = ball.GameObject.AddComponent<ContactRecorder>();
+        PhysicsScene.Steps(5);
+        var collider = ball.GetComponent<Collider>()!;
+
+        collider.Enabled = false;
+        ball.UseGravity = false;
+        ball.Velocity = Vector3.Zero;
+        var before = log.Events.Count;
+        PhysicsScene.Steps(5);
+        Assert.Equal(before, log.Events.Count);
+
+        collider.Enabled = true;
+        PhysicsScene.Steps(2);
+        Assert.Equal(2, log.Count("Enter:ground"));
+        Assert.Equal(0, log.Count("Exit"));
+    }
+
+    [Fact]
+    public void A_kinematic_body_inside_a_static_collider_gives_no_notices()
+    {
+        var wall = PhysicsScene.StaticBox("wall", Vector3.Zero, new Vector3(2, 2, 2));
+        var wallLog = wall.AddComponent<ContactRecorder>();
+        var npc = PhysicsScene.Ball("npc", new Vector3(0.5f, 0, 0));
+        npc.IsKinematic = true;
+        var npcLog = npc.GameObject.AddComponent<ContactRecorder>();
+
+        PhysicsScene.Steps(20);
+        npc.Transform.Position = new Vector3(0.2f, 0.1f, 0);
+        PhysicsScene.Steps(20);
+
+        Assert.Empty(npcLog.Events);
+        Assert.Empty(wallLog.Events);
+        Assert.Equal(new Vector3(0.2f, 0.1f, 0), npc.Transform.Position);
+    }
+
+    [Fact]
+    public void Colliders_on_children_belong_to_the_body_and_contacts_name_the_body_object()
+    {
+        PhysicsScene.Ground();
+        var player = PhysicsScene.Ball("player", new Vector3(0, 3f, 0), 0.3f);
+        var log = player.GameObject.AddComponent<ContactRecorder>();
+        var npc = new GameObject("npcBody");
+        npc.Tag = "CYCLE";
+        npc.Transform.Position = new Vector3(0, 0.5f, 0);
+        npc.AddComponent<Rigidbody>().IsKinematic = true;
+        var part = new GameObject("hips", npc.Transform);
+        part.Transform.LocalPosition = new Vector3(0, 0.5f, 0);
+        part.AddComponent<BoxCollider>().Size = new Vector3(1, 0.5f, 1);
+
+        PhysicsScene.Steps(60);
+
+        Assert.Equal(npc.GetComponent<Rigidbody>(), part.GetComponent<Collider>()!.AttachedRigidbody);
+        Assert.Contains("Enter:npcBody:CYCLE", log.Events);
+        Assert.True(player.Transform.Position.Y > 1.2f, "the child collider holds the ball up");
+    }
+
+    [Fact]
+    public void A_notice_handler_may_destroy_the_other_object_without_breaking_the_step()
+    {
+        PhysicsScene.Ground();
+        var loot = PhysicsScene.StaticBox("loot", new Vector3(0, 0.5f, 0), Vector3.One);
+        loot.Tag = "LOOT";
+        var player = PhysicsScene.Ball("player", new Vector3(0, 2f, 0), 0.3f);
+        var picker = player.GameObject.AddComponent<LootPicker>();
+
+        PhysicsScene.Steps(60);
+
+        Assert.Equal(1, picker.Picked);
+        Assert.False(loot.IsAlive);
+    }
+
+    private sealed class LootPicker : Component
+    {
+        public int Picked;
+
+        protected override void OnCollisionEnter(Collision collision)
+        {
+            if (collision.GameObject.CompareTag("LOOT"))
+            {
+                Picked++;
+                collision.Collider.IsTrigger = true;
+                EngineObject.DestroyImmediate(collision.GameObject);
+            }
+        }
+    }
+}
