@@ -198,4 +198,29 @@ public class LootTests
         Assert.Equal(0, Currency.Balance(CurrencyType.CASH));
         Assert.True(copy.IsAlive);
     }
+    [Fact]
+    public void Running_into_loot_picks_it_up_once()
+    {
+        var (level, player) = LevelWithPlayer();
+        var body = player.GameObject.AddComponent<Rigidbody>();
+        body.UseGravity = false;
+        player.GameObject.AddComponent<SphereCollider>().Radius = 0.5f;
+        player.Transform.Position = new Vector3(0f, 2.3f, -3f);
+        level.AddLootKind(LootItemType.GOLD, coinValue: 60);
+        var point = level.AddLootPoint(LootItemType.GOLD, Vector3.Zero);
+        Frames.Step();
+        // no loot spawner in this level: nothing replaces the item in the player's way
+        point.SetNPCValue();
+        point.InstantiateItem(level.LootSpawner);
+
+        // the joystick sets the body's velocity in every step
+        for (var i = 0; i < 90; i++)
+        {
+            body.Velocity = new Vector3(0f, 0f, 6f);
+            Frames.Step();
+        }
+
+        Assert.Equal(60, Currency.Balance(CurrencyType.CASH));
+        Assert.True(player.Transform.Position.Z > 1f, "the player passes through the picked-up item");
+    }
 }
