@@ -20,6 +20,7 @@ public class LootSpawnManager : Component
     {
         // a fresh world starts without the singletons of the last one
         World.OnReset(static () => Instance = null);
+        ReportValues.Register("loot", static () => Exists(Instance) ? LyingLoot() : null);
     }
 
     protected override void Awake()
@@ -88,6 +89,20 @@ public class LootSpawnManager : Component
         while (spawner.isOccupied);
         yield return WaitForEndOfFrame.Instance;
         spawner.InstantiateItem(this);
+    }
+
+    /// <summary>The loot items that lie uncollected in the level now.</summary>
+    public static int LyingLoot()
+    {
+        var n = 0;
+        foreach (var loot in World.Current.FindAll<Loot>())
+        {
+            if (loot.cashObject is null || loot.cashObject.ActiveSelf)
+            {
+                n++;
+            }
+        }
+        return n;
     }
 
     private bool HasFreePoint()

@@ -21,6 +21,7 @@ public class SpawnManager : Component
     {
         // a fresh world starts without the singletons of the last one
         World.OnReset(static () => Instance = null);
+        ReportValues.Register("people", static () => Exists(Instance) ? Instance!.vehicles.Count : null);
     }
 
     protected override void Awake()

@@ -57,4 +57,29 @@ public class SpawnCycleTests
         Assert.Equal(liveObjects, World.Current.LiveObjectCount);
         Assert.Equal(routines, World.Current.RoutineCount);
     }
+    [Fact]
+    public void The_run_report_counts_the_people_standing_and_the_loot_lying()
+    {
+        var level = new LevelFixture();
+        level.AddNpcKind(NPCItemType.SHEIKH);
+        level.AddLootKind(LootItemType.BAG);
+        for (var i = 0; i < 3; i++)
+        {
+            level.AddPoint(NPCItemType.SHEIKH, new Vector3(i * 5f, 0f, 0f));
+            level.AddLootPoint(LootItemType.BAG, new Vector3(i * 5f, 0f, 9f));
+        }
+        level.Spawner.spawnNumber = 2;
+        level.LootSpawner.spawnNumber = 3;
+        var player = new GameObject("Player").AddComponent<PlayerController>();
+        level.StartLoot();
+        level.Generate();
+        Frames.Run(10);
+
+        Assert.Equal(2, ReportValues.Read("people"));
+        Assert.Equal(3, ReportValues.Read("loot"));
+
+        // a picked-up item no longer lies there, even during the second before it goes
+        player.CollectLoot(LevelFixture.LiveLoot()[0].GameObject);
+        Assert.Equal(2, ReportValues.Read("loot"));
+    }
 }
