@@ -1,16 +1,70 @@
 using Tugtown.Engine;
+using Tugtown.Services;
+using VARN;
+using VeltoSDK;
 
 namespace Tugtown.App;
 
 /// <summary>Puts the app together: the build list of scenes, the start-up hooks and the run's goal.</summary>
 internal static class Boot
 {
+    /// <summary>The loader scene's name at build index 1.</summary>
+    public const string LoaderScene = "Loader";
+
+    /// <summary>
+    /// Developer and test scenes. They stay out of the normal build list, whose length the game reads
+    /// (its level scenes are the build count less the splash and loader scenes); one of them is appended
+    /// only when <c>--scene</c> names it.
+    /// </summary>
+    internal static readonly SceneEntry[] DevScenes =
+    [
+        new SceneEntry(CointestScene.Name, CointestScene.Build),
+    ];
+
     private static Func<bool> _goal = static () => false;
+    private static bool _hooksAdded;
 
     public static void Configure(Options options)
     {
-        SceneManager.SetBuildList([new SceneEntry("Boot", static _ => { })]);
+        // a settings file of the wrong shape stops the start here, before anything is built
+        _ = BuildSettings.Current;
+        EventJournal.OpenFile(Application.PersistentDataPath);
+        Resources.Register(Velto.TemplateName, static () => VeltoTemplate.Build());
+        ReportValues.Register("consentOpen", static () => GDPRMan.IsDialogOpen);
+        if (!_hooksAdded)
+        {
+            _hooksAdded = true;
+            StartupHooks.BeforeFirstScene(Velto.InitialLoad);
+        }
+        var build = new List<SceneEntry>
+        {
+            new(VeltoSplashScene.SceneName, VeltoSplashScene.Build),
+            new(LoaderScene, static _ => { }),
+        };
+        AddDevScene(build, options.Scene);
+        SceneManager.SetBuildList(build);
+        if (options.Autoplay)
+        {
+            AutoplayBot.Install();
+        }
         _goal = static () => false;
+    }
+
+    /// <summary>Appends the developer scene that <paramref name="name"/> names, if it is one and not already in the build.</summary>
+    internal static void AddDevScene(List<SceneEntry> build, string? name)
+    {
+        if (name is null || build.Exists(e => e.Name == name))
+        {
+            return;
+        }
+        foreach (var dev in DevScenes)
+        {
+            if (dev.Name == name)
+            {
+                build.Add(dev);
+                return;
+            }
+        }
     }
 
     /// <summary>True once the goal of <c>--until-world</c> has been reached.</summary>

@@ -23,9 +23,10 @@ namespace VARN
         private readonly List<int> trashList = new();
         private readonly List<DelayedAct> delayedActions = new();
 
-        // registrations made while the per-frame pass visits the map wait here until the pass ends
-        private readonly List<KeyValuePair<int, UpdateableAction>> addedDuringPass = new();
-        private bool inUpdatePass;
+        // the registered actions in registration order: the pass walks this list, never the map, so
+        // registrations and removals made by an action while the pass runs cannot disturb the visit
+        private readonly List<UpdateableAction> visitOrder = new();
+        private int removedSinceCompaction;
 
         static Centralizer()
         {
@@ -108,16 +109,10 @@ namespace VARN
                 return -1;
             }
             var hub = Hub();
-            var entry = new UpdateableAction(mono!, act, timeGap, initialGap);
             var key = hub.actCount;
-            if (hub.inUpdatePass)
-            {
-                hub.addedDuringPass.Add(new KeyValuePair<int, UpdateableAction>(key, entry));
-            }
-            else
-            {
-                hub.updateableActionDictionary.Add(key, entry);
-            }
+            var entry = new UpdateableAction(key, mono!, act, timeGap, initialGap);
+            hub.updateableActionDictionary.Add(key, entry);
+            hub.visitOrder.Add(entry);
             hub.actCount++;
             return key;
         }
@@ -126,29 +121,18 @@ namespace VARN
         public static bool Remove_Update(int key)
         {
             var hub = Stored;
-            if (!Exists(hub))
+            return Exists(hub) && hub!.Drop(key);
+        }
+
+        private bool Drop(int key)
+        {
+            if (!updateableActionDictionary.Remove(key, out var entry))
             {
                 return false;
             }
-            if (!hub!.inUpdatePass)
-            {
-                return hub.updateableActionDictionary.Remove(key);
-            }
-            for (var i = 0; i < hub.addedDuringPass.Count; i++)
-            {
-                if (hub.addedDuringPass[i].Key == key)
-                {
-                    hub.addedDuringPass.RemoveAt(i);
-                    return true;
-                }
-            }
-            if (hub.updateableActionDictionary.TryGetValue(key, out var entry) && !entry.removed)
-            {
-                entry.removed = true;
-                hub.trashList.Add(key);
-                return true;
-            }
-            return false;
+            entry.removed = true;
+            removedSinceCompaction++;
+            return true;
         }
 
         /// <summary>Runs <paramref name="act"/> once, <paramref name="delay"/> seconds of game time (or real time) from now.</summary>
@@ -179,59 +163,48 @@ namespace VARN
             {
                 trashList.Clear();
             }
-            inUpdatePass = true;
-            try
+            var now = Time.Now;
+            // actions registered during the pass are appended past n and wait for the next pass
+            var n = visitOrder.Count;
+            for (var i = 0; i < n; i++)
             {
-                var now = Time.Now;
-                foreach (var pair in updateableActionDictionary)
+                var u = visitOrder[i];
+                if (u.removed)
                 {
-                    var u = pair.Value;
-                    if (u.removed)
+                    continue;
+                }
+                if (!Exists(u.mono))
+                {
+                    trashList.Add(u.key);
+                    continue;
+                }
+                var go = u.go;
+                if (!u.mono.Enabled || go is null || !go.ActiveInHierarchy || u.act is null)
+                {
+                    continue;
+                }
+                if (now >= u.lastTime + u.timeGap)
+                {
+                    u.lastTime = now;
+                    try
                     {
-                        continue;
+                        u.act();
                     }
-                    if (!Exists(u.mono))
+                    catch (Exception e)
                     {
-                        u.removed = true;
-                        trashList.Add(pair.Key);
-                        continue;
-                    }
-                    var go = u.go;
-                    if (!u.mono.Enabled || go is null || !go.ActiveInHierarchy || u.act is null)
-                    {
-                        continue;
-                    }
-                    if (now >= u.lastTime + u.timeGap)
-                    {
-                        u.lastTime = now;
-                        try
-                        {
-                            u.act();
-                        }
-                        catch (Exception e)
-                        {
-                            Log.Error(e.Message);
-                            u.removed = true;
-                            trashList.Add(pair.Key);
-                        }
+                        Log.Error(e.Message);
+                        trashList.Add(u.key);
                     }
                 }
-            }
-            finally
-            {
-                inUpdatePass = false;
             }
             for (var i = 0; i < trashList.Count; i++)
             {
-                updateableActionDictionary.Remove(trashList[i]);
+                Drop(trashList[i]);
             }
-            if (addedDuringPass.Count > 0)
+            if (removedSinceCompaction > 0)
             {
-                for (var i = 0; i < addedDuringPass.Count; i++)
-                {
-                    updateableActionDictionary.Add(addedDuringPass[i].Key, addedDuringPass[i].Value);
-                }
-                addedDuringPass.Clear();
+                visitOrder.RemoveAll(static u => u.removed);
+                removedSinceCompaction = 0;
             }
         }
 
@@ -270,7 +243,11 @@ namespace VARN
                     }
                     continue;
                 }
-                delayedActions[w++] = d;
+                if (w != i)
+                {
+                    delayedActions[w] = d;
+                }
+                w++;
             }
             // keep the order: survivors first, then whatever the actions appended meanwhile
             var appended = delayedActions.Count - n;
@@ -284,6 +261,7 @@ namespace VARN
         /// <summary>A per-frame action and its owner.</summary>
         internal sealed class UpdateableAction
         {
+            public readonly int key;
             private GameObject? _go;
             public readonly Component mono;
             public readonly Action act;
@@ -291,8 +269,9 @@ namespace VARN
             public float lastTime;
             public bool removed;
 
-            public UpdateableAction(Component m, Action a, float tg, float ig)
+            public UpdateableAction(int k, Component m, Action a, float tg, float ig)
             {
+                key = k;
                 mono = m;
                 act = a;
                 timeGap = tg;

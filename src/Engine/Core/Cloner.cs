@@ -51,7 +51,8 @@ internal static class Cloner
                 copy.Transform.Rotation = r;
             }
             var seen = new HashSet<object>(ReferenceEqualityComparer.Instance);
-            foreach (var pair in map)
+            // remapping adds the copies of [Serializable] values to the map, so walk a snapshot of it
+            foreach (var pair in map.ToArray())
             {
                 if (pair.Value is Component c and not Transform)
                 {

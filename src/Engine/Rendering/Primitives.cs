@@ -14,7 +14,7 @@ public static class Primitives
     private static readonly Lazy<Mesh> _sphere = new(() => Build("Sphere", b => AddIcoSphere(b, 0.5f, 1)));
     private static readonly Lazy<Mesh> _cylinder = new(() => Build("Cylinder", b => AddCylinder(b, 0.5f, 0.5f, 1f, 12)));
     private static readonly Lazy<Mesh> _cone = new(() => Build("Cone", b => AddCylinder(b, 0.5f, 0f, 1f, 12)));
-    private static readonly Lazy<Mesh> _capsule = new(() => Build("Capsule", b => AddCapsule(b, 0.5f, 2f, 10, 3)));
+    private static readonly Lazy<Mesh> _capsule = new(() => Build("Capsule", b => AddCapsule(b, 0.5f, 2f, 12, 3)));
     private static readonly Lazy<Mesh> _plane = new(() => Build("Plane", AddPlane));
     private static readonly Lazy<Mesh> _quad = new(() => Build("Quad", AddQuad));
 

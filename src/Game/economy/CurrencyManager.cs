@@ -23,16 +23,18 @@ public class CurrencyManager<T> where T : struct, Enum
             return;
         }
         balanceChangeEvents.Add(id, null);
-        // the relay reads the listeners at the moment of each change, so listeners added later are reached
-        void Relay()
-        {
-            if (balanceChangeEvents.TryGetValue(id, out var listeners) && listeners is not null)
-            {
-                listeners();
-            }
-        }
-        naturals.Add(id, new CurrencyNatural(id, ini, Relay));
+        naturals.Add(id, new CurrencyNatural(id, ini, RelayFor(id)));
     }
+
+    // the relay reads the listeners at the moment of each change, so listeners added later are reached;
+    // it is made here, not in EnsureInit, so that a call for an existing currency allocates nothing
+    private Action RelayFor(T id) => () =>
+    {
+        if (balanceChangeEvents.TryGetValue(id, out var listeners) && listeners is not null)
+        {
+            listeners();
+        }
+    };
 
     /// <summary>Adds a listener to the currency; the same one added twice runs twice per change.</summary>
     public void AddListner_BalanceChanged(T id, Action onChange)

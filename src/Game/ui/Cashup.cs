@@ -7,7 +7,7 @@ namespace VARN;
 public class Cashup : Component
 {
     public static Cashup? Instance;
-    public Component? animator;
+    public Animator? animator;
     public Text? cashText;
     public GameObject? root;
 

@@ -13,6 +13,11 @@ public sealed class ServiceHost : Component
     private readonly List<(double Due, long Order, Action Act)> _due = new();
     private long _order;
 
+    static ServiceHost()
+    {
+        World.OnReset(static () => _instance = null);
+    }
+
     /// <summary>The host, made on first use.</summary>
     public static ServiceHost Instance
     {

@@ -1,0 +1,101 @@
+using System.Numerics;
+using Tugtown.Engine;
+using Tugtown.Services;
+
+namespace VeltoSDK;
+
+/// <summary>Builds the consent dialog's template (four pages, two buttons, two toggles, the link list, the disruptive button) and the link button's template.</summary>
+public static class GDPRDialogTemplate
+{
+    public const int SortOrder = 500;
+
+    private static readonly Color Ink = new(0.12f, 0.1f, 0.22f);
+    private static readonly Color Soft = new(0.3f, 0.28f, 0.4f);
+    private static readonly Color Accent = Color.FromHex("440088");
+
+    public static GameObject Build()
+    {
+        var go = GameObject.CreateTemplate("GDPRCanvas");
+        go.AddComponent<RectTransform>().Stretch();
+        go.AddComponent<Canvas>().SortOrder = SortOrder;
+        var c = go.AddComponent<GDPRFlowController>();
+        var t = go.Transform;
+
+        var dialog = UiParts.Panel(t, "Dialog", new Color(0f, 0f, 0f, 0.62f)).GameObject;
+        var card = UiParts.Box(dialog.Transform, "Card", new Color(0.98f, 0.97f, 1f), new Vector2(0.5f, 0.5f), new Vector2(980f, 1640f), Vector2.Zero);
+        card.CornerRadius = 36f;
+        var pages = UiParts.Rect(card.Transform, "Pages").Stretch().Transform;
+
+        var intro = UiParts.Rect(pages, "Intro").Stretch().Transform;
+        c.introHeader = Header(intro, "Header");
+        c.introBody = Body(intro, "Body", 920f);
+
+        var benefits = UiParts.Rect(pages, "Benefits").Stretch().Transform;
+        c.benefitsTitle = Header(benefits, "Title");
+        var points = UiParts.Label(benefits, "Points",
+            "• Fewer crashes and smoother play, tuned on real devices\n• Levels balanced from how players really play\n• Ads that fit you, which keep the game free\n\nOur partners:",
+            38f, new Vector2(0.5f, 1f), new Vector2(880f, 420f), new Vector2(0f, -470f), Soft);
+        points.Alignment = TextAlignment.TopLeft;
+        var links = UiParts.Rect(benefits, "Links").Place(new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(900f, 480f), new Vector2(0f, -700f));
+        c.linkRoot = links.Transform;
+
+        var options = UiParts.Rect(pages, "Options").Stretch().Transform;
+        var title = Header(options, "Title");
+        title.Value = "Your data, your choice";
+        var explain = UiParts.Label(options, "Explain", "Choose what you share. You can change it at any time from the privacy button.", 38f,
+            new Vector2(0.5f, 1f), new Vector2(880f, 200f), new Vector2(0f, -400f), Soft);
+        explain.Alignment = TextAlignment.TopLeft;
+        c.analyticsToggle = UiParts.Toggle(options, "AnalyticsToggle", "Analytics: improve the game with my device data", new Vector2(0.5f, 1f), new Vector2(0f, -640f), false);
+        c.adsToggle = UiParts.Toggle(options, "AdsToggle", "Ads: show me ads that fit me", new Vector2(0.5f, 1f), new Vector2(0f, -800f), false);
+
+        var warning = UiParts.Rect(pages, "Warning").Stretch().Transform;
+        var wt = Header(warning, "Title");
+        wt.Value = "Are you sure?";
+        c.warningBody = Body(warning, "Body", 600f);
+
+        c.proceedButton = UiParts.Button(card.Transform, "Proceed", "", new Vector2(0.5f, 0f), new Vector2(860f, 150f), new Vector2(0f, 300f), new Color(0.18f, 0.62f, 0.32f), 48f);
+        c.proceedText = c.proceedButton.GetComponentInChildren<Text>(true);
+        c.paranoiaButton = UiParts.Button(card.Transform, "Paranoia", "", new Vector2(0.5f, 0f), new Vector2(860f, 120f), new Vector2(0f, 130f), new Color(0.88f, 0.86f, 0.92f), 40f, Ink);
+        c.paranoiaText = c.paranoiaButton.GetComponentInChildren<Text>(true);
+
+        c.root = dialog;
+        c.panelRoot = pages;
+
+        c.disruptiveButton = UiParts.Button(t, "PrivacyButton", "Privacy", new Vector2(0f, 1f), new Vector2(200f, 90f), new Vector2(130f, -90f), Accent, 34f);
+        c.disruptiveButton.GameObject.SetActive(false);
+        dialog.SetActive(false);
+
+        c.linkTemplate = BuildLink();
+        c.SetPage(GDPRFlowController.GDPRpage.Intro);
+        return go;
+    }
+
+    public static GameObject BuildLink()
+    {
+        var go = GameObject.CreateTemplate("PartnerLink");
+        go.AddComponent<RectTransform>().Place(new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(900f, QuickLinkButton.ShortHeight), Vector2.Zero);
+        var img = go.AddComponent<Image>();
+        img.Color = new Color(0.9f, 0.88f, 0.98f);
+        img.CornerRadius = 12f;
+        var b = go.AddComponent<Button>();
+        b.TargetGraphic = img;
+        var label = UiParts.Rect(go.Transform, "Label").Stretch(6f).GameObject.AddComponent<Text>();
+        label.FontSize = 28f;
+        label.Color = Accent;
+        label.Alignment = TextAlignment.Left;
+        var q = go.AddComponent<QuickLinkButton>();
+        q.button = b;
+        return go;
+    }
+
+    private static Text Header(Transform page, string name) =>
+        UiParts.Label(page, name, "", 60f, new Vector2(0.5f, 1f), new Vector2(900f, 220f), new Vector2(0f, -170f), Ink);
+
+    private static Text Body(Transform page, string name, float height)
+    {
+        var body = UiParts.Label(page, name, "", 38f, new Vector2(0.5f, 1f), new Vector2(900f, height), new Vector2(0f, -300f - height / 2f), Soft);
+        body.Alignment = TextAlignment.TopLeft;
+        body.Bold = false;
+        return body;
+    }
+}

@@ -1,0 +1,33 @@
+using System.Text.Json;
+
+namespace Tugtown.Tests.EndToEnd.Game;
+
+public class CointestSceneTests
+{
+    [Fact]
+    public void The_developer_scene_opens_by_name_and_its_balance_carries_from_one_process_to_the_next()
+    {
+        using var dir = new TempDir();
+        var report = dir.File("r.json");
+        for (var run = 1; run <= 2; run++)
+        {
+            var (exit, _, err) = AppProcess.Run("--headless", "--scene", "cointest", "--frames", "10", "--data-dir", dir.Path, "--report", report);
+            Assert.True(exit == 0, err);
+            using var doc = JsonDocument.Parse(File.ReadAllText(report));
+            Assert.Equal("cointest", doc.RootElement.GetProperty("scene").GetString());
+
+            // each run's first frame credits 25 on top of what the previous run left
+            var (_, value, _) = AppProcess.Run("prefs", "get", "BALANCE_Coins_Coin0", "--data-dir", dir.Path);
+            Assert.Equal((25 * run).ToString(System.Globalization.CultureInfo.InvariantCulture), value.Trim());
+        }
+    }
+
+    [Fact]
+    public void A_normal_run_keeps_the_developer_scene_out_of_the_build()
+    {
+        using var dir = new TempDir();
+        var (exit, _, err) = AppProcess.Run("--headless", "--scene", "nowhere", "--frames", "1", "--data-dir", dir.Path);
+        Assert.Equal(2, exit);
+        Assert.DoesNotContain("cointest", err);
+    }
+}

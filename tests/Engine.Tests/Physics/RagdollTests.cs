@@ -1,0 +1,133 @@
+using System.Numerics;
+using Tugtown.Engine;
+
+namespace Tugtown.Tests.Engine.Physics;
+
+public class RagdollTests
+{
+    public RagdollTests() => World.Reset();
+
+    private sealed class Npc
+    {
+        public GameObject Body = null!;
+        public Collider Main = null!;
+        public Rigidbody Rb = null!;
+        public List<Collider> RigColliders = null!;
+        public List<Rigidbody> RigBodies = null!;
+        public Rigidbody[] Parts = null!;
+        public Dictionary<Rigidbody, float> RestDistance = new();
+
+        // the switch the game makes: colliders and bodies of the whole rig, then the body's own collider and gravity
+        public void DoRagdoll(bool on)
+        {
+            foreach (var c in RigColliders) { c.Enabled = on; }
+            foreach (var r in RigBodies)
+            {
+                r.IsKinematic = !on;
+                r.AngularDrag = 0.95f;
+                r.Drag = 0.5f;
+            }
+            Main.Enabled = !on;
+            Rb.UseGravity = !on;
+        }
+    }
+
+    private static Npc MakeNpc(Vector3 at)
+    {
+        var root = new GameObject("npc");
+        var body = new GameObject("body", root.Transform);
+        body.Tag = "CYCLE";
+        body.Transform.Position = at;
+        var main = body.AddComponent<CapsuleCollider>();
+        main.Radius = 0.3f;
+        main.Height = 1.8f;
+        main.Center = new Vector3(0, 0.9f, 0);
+        var rb = body.AddComponent<Rigidbody>();
+        rb.Mass = 5f;
+        var parts = RagdollBuilder.Build(body);
+        var npc = new Npc
+        {
+            Body = body,
+            Main = main,
+            Rb = rb,
+            Parts = parts,
+            RigColliders = body.GetComponentsInChildren<Collider>(true),
+            RigBodies = body.GetComponentsInChildren<Rigidbody>(true),
+        };
+        foreach (var p in parts)
+        {
+            var parent = p.GetComponent<CharacterJoint>()!.ConnectedBody!;
+            npc.RestDistance[p] = Vector3.Distance(p.Transform.Position, parent.Transform.Position);
+        }
+        npc.DoRagdoll(false);
+        return npc;
+    }
+
+    [Fact]
+    public void The_rig_has_eleven_jointed_parts_with_colliders_in_depth_first_order()
+    {
+        var npc = MakeNpc(Vector3.Zero);
+
+        Assert.Equal(12, npc.RigColliders.Count);
+        Assert.Same(npc.Main, npc.RigColliders[0]);
+        Assert.Equal(
+            ["Hips", "Chest", "Head", "UpperArm.L", "LowerArm.L", "UpperArm.R", "LowerArm.R", "UpperLeg.L", "LowerLeg.L", "UpperLeg.R", "LowerLeg.R"],
+            npc.RigColliders.Skip(1).Select(c => c.GameObject.Name));
+        Assert.Equal(12, npc.RigBodies.Count);
+        Assert.All(npc.Parts, p => Assert.NotNull(p.GetComponent<CharacterJoint>()!.ConnectedBody));
+        Assert.All(npc.RigColliders.Skip(1), c => Assert.True(c is CapsuleCollider or BoxCollider));
+        Assert.All(npc.RigColliders.Skip(1), c => Assert.False(c.Enabled, "held: rig colliders off"));
+        Assert.All(npc.Parts, p => Assert.True(p.IsKinematic, "held: rig bodies kinematic"));
+    }
+
+    [Fact]
+    public void Held_then_free_then_held_keeps_every_part_within_its_joint_distance()
+    {
+        PhysicsScene.Ground(size: 40f);
+        var npc = MakeNpc(new Vector3(0, 0.05f, 0));
+        PhysicsScene.Steps(10);
+        AssertTogether(npc, "held");
+
+        npc.DoRagdoll(true);
+        npc.Rb.Velocity = new Vector3(3, 0, 0);
+        PhysicsScene.Steps(100);
+        AssertTogether(npc, "free");
+        var hipsY = npc.Parts[0].Transform.Position.Y;
+        Assert.True(hipsY < 0.9f, $"the free rig slumps under gravity (hips at {hipsY})");
+
+        npc.DoRagdoll(false);
+        var pose = npc.Parts.Select(p => p.Transform.Position).ToArray();
+        PhysicsScene.Steps(50);
+        AssertTogether(npc, "held again");
+        Assert.Equal(pose, npc.Parts.Select(p => p.Transform.Position).ToArray());
+    }
+
+    [Fact]
+    public void A_free_rig_dragged_by_its_body_follows_it_in_one_piece()
+    {
+        PhysicsScene.Ground(size: 200f);
+        var npc = MakeNpc(new Vector3(0, 0.05f, 0));
+        PhysicsScene.Steps(2);
+        npc.DoRagdoll(true);
+
+        for (var i = 0; i < 150; i++)
+        {
+            npc.Rb.Velocity = new Vector3(6, 0, 0);
+            PhysicsScene.Steps(1);
+        }
+
+        AssertTogether(npc, "dragged");
+        Assert.True(npc.Parts[0].Transform.Position.X > 10f, "the hips came along");
+    }
+
+    private static void AssertTogether(Npc npc, string phase)
+    {
+        foreach (var p in npc.Parts)
+        {
+            var parent = p.GetComponent<CharacterJoint>()!.ConnectedBody!;
+            var d = Vector3.Distance(p.Transform.Position, parent.Transform.Position);
+            Assert.True(float.IsFinite(d), $"{phase}: {p.GameObject.Name} is not a number");
+            Assert.True(d <= npc.RestDistance[p] * 1.1f + 0.05f, $"{phase}: {p.GameObject.Name} is {d:0.000} from its parent, rest {npc.RestDistance[p]:0.000}");
+        }
+    }
+}
