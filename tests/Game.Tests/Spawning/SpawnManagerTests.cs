@@ -208,4 +208,18 @@ public class SpawnManagerTests
 
         Assert.Same(level.Spawner, SpawnManager.Instance);
     }
+    [Theory]
+    [InlineData(0)]
+    [InlineData(-3)]
+    public void A_generation_asked_for_no_people_still_makes_its_first_attempt(int spawnNumber)
+    {
+        var level = WithAllKinds();
+        level.AddPoint(NPCItemType.SHEIKH, Vector3.Zero);
+        level.AddPoint(NPCItemType.MOGUL, Vector3.UnitX);
+        level.Spawner.spawnNumber = spawnNumber;
+
+        level.Generate();
+
+        Assert.Single(level.Spawner.vehicles);
+    }
 }
