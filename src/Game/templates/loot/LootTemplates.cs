@@ -9,9 +9,9 @@ namespace VARN;
 /// </summary>
 public static class LootTemplates
 {
-    public const string Cash = "Loot_Cash";
-    public const string Gold = "Loot_Gold";
-    public const string Bag = "Loot_Bag";
+    public const string Cash = "LootCash";
+    public const string Gold = "LootGold";
+    public const string Bag = "LootBag";
 
     private static readonly Color _cashGreen = new(0.33f, 0.70f, 0.36f);
     private static readonly Color _paper = new(0.95f, 0.94f, 0.86f);
