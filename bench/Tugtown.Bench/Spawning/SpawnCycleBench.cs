@@ -104,7 +104,7 @@ public class SpawnCycleBench
         {
             if (loot.cashObject!.ActiveSelf)
             {
-                _player.CollectLoot(loot.GameObject);
+                _player.TouchStarted(loot.GameObject);
                 break;
             }
         }

@@ -13,10 +13,11 @@ public partial class PlayerController
 
     protected override void OnTriggerEnter(Collider other)
     {
-        EnterGym(other.GameObject);
+        VolumeEntered(other.GameObject);
     }
 
-    internal void EnterGym(GameObject other)
+    /// <summary>A body entered one of the player's trigger volumes: the gym opens to a player without a rope.</summary>
+    internal void VolumeEntered(GameObject other)
     {
         Log.Info(other.Name);
         if (!other.CompareTag("GYM") || isRopeAttached)

@@ -11,10 +11,11 @@ public partial class PlayerController
 
     protected override void OnCollisionEnter(Collision collision)
     {
-        CollectLoot(collision.GameObject);
+        TouchStarted(collision.GameObject);
     }
 
-    internal void CollectLoot(GameObject other)
+    /// <summary>First touch of another body: loot is collected.</summary>
+    internal void TouchStarted(GameObject other)
     {
         if (!other.CompareTag("LOOT"))
         {

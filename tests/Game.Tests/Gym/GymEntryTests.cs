@@ -73,7 +73,7 @@ public class GymEntryTests
         gym.Level.Data.objectiveList.Add(GymFixture.Objective(10, 4, 50));
         var door = new GameObject("Door") { Tag = "GYM" };
 
-        gym.Player.EnterGym(door);
+        gym.Player.VolumeEntered(door);
         Assert.Equal(gym.GymPos.Position, gym.Player.Transform.Position);
 
         gym.Close.Press();

@@ -120,7 +120,7 @@ public class LootTests
         var log = Log.StartCapture();
         var cash = Currency.Balance(CurrencyType.CASH);
 
-        player.CollectLoot(item.GameObject);
+        player.TouchStarted(item.GameObject);
 
         Assert.Equal(cash + 40, Currency.Balance(CurrencyType.CASH));
         Assert.False(point.isOccupied, "the point must be free at once");
@@ -149,7 +149,7 @@ public class LootTests
         Frames.Run(6);
         var first = Assert.Single(LevelFixture.LiveLoot());
 
-        player.CollectLoot(first.GameObject);
+        player.TouchStarted(first.GameObject);
         Frames.Run(3);
 
         var items = LevelFixture.LiveLoot();
@@ -192,7 +192,7 @@ public class LootTests
         var copy = EngineObject.Instantiate(notLoot);
         copy.Tag = "CYCLE";
 
-        player.CollectLoot(copy);
+        player.TouchStarted(copy);
         Frames.RunSeconds(1.5);
 
         Assert.Equal(0, Currency.Balance(CurrencyType.CASH));

@@ -45,7 +45,7 @@ public class SpawnCycleTests
         {
             Deliver(level.Spawner.vehicles[cycle % level.Spawner.vehicles.Count]);
             var loot = LevelFixture.LiveLoot().First(l => l.cashObject!.ActiveSelf);
-            player.CollectLoot(loot.GameObject);
+            player.TouchStarted(loot.GameObject);
             Frames.Run(4);
         }
         Frames.RunSeconds(1.5);
@@ -79,7 +79,7 @@ public class SpawnCycleTests
         Assert.Equal(3, ReportValues.Read("loot"));
 
         // a picked-up item no longer lies there, even during the second before it goes
-        player.CollectLoot(LevelFixture.LiveLoot()[0].GameObject);
+        player.TouchStarted(LevelFixture.LiveLoot()[0].GameObject);
         Assert.Equal(2, ReportValues.Read("loot"));
     }
 }
