@@ -1,3 +1,4 @@
+using Tugtown.App.DevScenes;
 using Tugtown.Engine;
 using Tugtown.Services;
 using VARN;
@@ -9,7 +10,7 @@ namespace Tugtown.App;
 internal static class Boot
 {
     /// <summary>The loader scene's name at build index 1.</summary>
-    public const string LoaderScene = "Loader";
+    public const string LoaderScene = GameScenes.Loader;
 
     /// <summary>
     /// Developer and test scenes. They stay out of the normal build list, whose length the game reads
@@ -19,6 +20,7 @@ internal static class Boot
     internal static readonly SceneEntry[] DevScenes =
     [
         new SceneEntry(CointestScene.Name, CointestScene.Build),
+        new SceneEntry("demo", DemoScene.Build),
     ];
 
     private static Func<bool> _goal = static () => false;
@@ -36,11 +38,10 @@ internal static class Boot
             _hooksAdded = true;
             StartupHooks.BeforeFirstScene(Velto.InitialLoad);
         }
-        var build = new List<SceneEntry>
-        {
-            new(VeltoSplashScene.SceneName, VeltoSplashScene.Build),
-            new(LoaderScene, static _ => { }),
-        };
+        // the SDK's splash at 0, the loader at 1, then "Level1" to "Level5"; every data file and layout is
+        // read here, so a bad one stops start-up before the first frame
+        GameScenes.Install();
+        var build = GameScenes.BuildList(new SceneEntry(VeltoSplashScene.SceneName, VeltoSplashScene.Build));
         AddDevScene(build, options.Scene);
         SceneManager.SetBuildList(build);
         if (options.Autoplay)

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using Tugtown.Engine;
+using Tugtown.Engine.Window;
 
 namespace Tugtown.App;
 
@@ -42,11 +43,14 @@ internal sealed class GameRunner
             {
                 SceneManager.LoadScene(0);
             }
-            if (!_options.Headless)
+            if (_options.Headless)
             {
-                throw new UsageException("the window is not built yet: run with --headless");
+                RunHeadless(stats);
             }
-            RunHeadless(stats);
+            else
+            {
+                RunWindowed(stats);
+            }
             return ExitCode();
         }
         finally
@@ -74,6 +78,44 @@ internal sealed class GameRunner
             if (Boot.GoalReached())
             {
                 break;
+            }
+        }
+    }
+
+    private void RunWindowed(RunStats stats)
+    {
+        GameWindow window;
+        try
+        {
+            window = GameWindow.Open(_options.Width, _options.Height, "Tugtown", Path.Combine(AppContext.BaseDirectory, "assets", "fonts"), captureFrames: _options.Screenshot is not null);
+        }
+        catch (WindowUnavailableException e)
+        {
+            throw new UsageException($"{e.Message}; run with --headless");
+        }
+        using (window)
+        {
+            var frames = _options.Frames ?? int.MaxValue;
+            var seconds = _options.Seconds ?? double.PositiveInfinity;
+            var clock = Stopwatch.StartNew();
+            var last = clock.Elapsed.TotalSeconds;
+            stats.Begin();
+            for (var i = 0; i < frames && !Application.QuitRequested && !window.CloseRequested; i++)
+            {
+                var now = clock.Elapsed.TotalSeconds;
+                var start = Stopwatch.GetTimestamp();
+                // the first frame has no time before it; give it a nominal one
+                Tugtown.Engine.Frames.Step(i == 0 ? Tugtown.Engine.Frames.Headless : now - last);
+                stats.AddFrame(Stopwatch.GetTimestamp() - start);
+                last = now;
+                if (Boot.GoalReached() || now >= seconds)
+                {
+                    break;
+                }
+            }
+            if (_options.Screenshot is { } shot)
+            {
+                window.SaveScreenshot(shot);
             }
         }
     }

@@ -6,9 +6,14 @@ namespace Tugtown.Tests.Sdk;
 /// <summary>A fresh world for SDK cases: the build's settings, quick service answers, the log captured.</summary>
 internal static class SdkWorld
 {
+    private static readonly string _platform = Application.Platform;
+    private static readonly string _identifier = Application.Identifier;
+
     public static List<LogEntry> Reset(bool keepPreferences = false)
     {
         World.Reset(keepPreferences: keepPreferences);
+        Application.Platform = _platform;
+        Application.Identifier = _identifier;
         Log.ToConsole = false;
         AdMediationService.Simulation = new AdSimulation { InitLatency = 0f, LoadLatency = 0f, CloseAfterSeconds = 3f };
         AdMediationService.RemoteVariables = new Dictionary<string, string>();

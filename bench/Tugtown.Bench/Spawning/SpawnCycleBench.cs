@@ -30,18 +30,24 @@ public class SpawnCycleBench
         var data = new GameObject("DataManager").AddComponent<DataManager>();
         new GameObject("LevelManager").AddComponent<LevelManager>();
         _spawner = new GameObject("SpawnManager").AddComponent<SpawnManager>();
-        new GameObject("Gameplay").AddComponent<Gameplay>().spawnManager = _spawner;
+        new GameObject("Gameplay").AddComponent<Gameplay>().cycleSpawn = _spawner;
         var lootObject = new GameObject("LootSpawnManager");
         lootObject.SetActive(false);
         var lootSpawner = lootObject.AddComponent<LootSpawnManager>();
+        data.GetNPCDataSetListBasedOnLevel(1);
+        data.GetLootDataSetListBasedonLevel(1);
         _player = new GameObject("Player").AddComponent<PlayerController>();
 
+        var people = new List<NPCStruct>();
+        var lootKinds = new List<LootStruct>();
+        data.npcDataList.npcDataSetList.Add(new NPCDataSet { levelNumber = 1, npcDataList = people });
+        data.lootDataList.lootDataSetList.Add(new LootDataSet { levelNumber = 1, lootDataList = lootKinds });
         foreach (var kind in new[] { NPCItemType.THIRTY_YEARS, NPCItemType.FOURTY_YEARS, NPCItemType.SHEIKH, NPCItemType.MOGUL })
         {
-            data.npcDataSetList.Add(new NPCStruct { npcItemType = kind, percentage = 100, rewardValue = 10, npcItem = NpcTemplate(kind) });
+            people.Add(new NPCStruct { npcItemType = kind, percentage = 100, rewardValue = 10, npcItem = NpcTemplate(kind) });
         }
-        data.lootDataSetList.Add(new LootStruct { lootItemType = LootItemType.GOLD, lootItem = LootTemplates.Build("Gold", LootItemType.GOLD, 60) });
-        data.lootDataSetList.Add(new LootStruct { lootItemType = LootItemType.BAG, lootItem = LootTemplates.Build("Bag", LootItemType.BAG, 120) });
+        lootKinds.Add(new LootStruct { lootItemType = LootItemType.GOLD, lootItem = LootTemplates.Build("Gold", LootItemType.GOLD, 60) });
+        lootKinds.Add(new LootStruct { lootItemType = LootItemType.BAG, lootItem = LootTemplates.Build("Bag", LootItemType.BAG, 120) });
         for (var i = 0; i < 8; i++)
         {
             var point = new GameObject("Point" + i).AddComponent<ItemSpawner>();
@@ -96,7 +102,7 @@ public class SpawnCycleBench
         var people = _spawner.vehicles;
         var person = people[_cycle++ % people.Count];
         person.itemSpawner!.isOccupied = false;
-        Gameplay.Instance!.InstantiateItem(person.itemType);
+        Gameplay.Instance!.InstantiateItem((int)person.itemType);
         _spawner.RemoveItem(person);
         EngineObject.Destroy(person.Transform.Parent!.GameObject);
 

@@ -21,18 +21,21 @@ public sealed class Animator : Component
     private bool _ended;
     private bool _bound;
 
-    // one binding per (part, channel) of all states
+    // one binding per (part, channel) of all states; one target per transform of that name (a body may carry
+    // several looks, each with its own parts, and all of them follow the pose)
     private string[] _partNames = [];
     private MotionChannel[] _channels = [];
-    private Transform?[] _targets = [];
-    private RectTransform?[] _rects = [];
-    private CanvasGroup?[] _groups = [];
-    private Quaternion[] _restRotations = [];
-    private Vector3[] _rest = [];
+    private Vector3[] _neutral = [];
     private Vector3[] _applied = [];
     private Vector3[] _from = [];
     private Vector3[] _scratch = [];
     private int[][] _motionBindings = [];
+    private int[] _targetBinding = [];
+    private Transform[] _targets = [];
+    private RectTransform?[] _rects = [];
+    private CanvasGroup?[] _groups = [];
+    private Quaternion[] _restRotations = [];
+    private Vector3[] _rest = [];
 
     /// <summary>The states this animator shows; setting it binds the parts again and starts the default state.</summary>
     public AnimatorController? Controller
@@ -117,13 +120,13 @@ public sealed class Animator : Component
     /// <summary>True when the state shown now is named <paramref name="stateName"/>.</summary>
     public bool IsInState(string stateName) => _state is not null && _state.Name == stateName;
 
-    /// <summary>The part transform a motion of <paramref name="partName"/> drives, or null when it was not found.</summary>
+    /// <summary>The first part transform that motions of <paramref name="partName"/> drive, or null when there is none.</summary>
     public Transform? FindPart(string partName)
     {
         EnsureBound();
-        for (var i = 0; i < _partNames.Length; i++)
+        for (var i = 0; i < _targets.Length; i++)
         {
-            if (_partNames[i] == partName)
+            if (_partNames[_targetBinding[i]] == partName)
             {
                 return _targets[i];
             }
@@ -157,27 +160,46 @@ public sealed class Animator : Component
         var n = keys.Count;
         _partNames = new string[n];
         _channels = new MotionChannel[n];
-        _targets = new Transform?[n];
-        _rects = new RectTransform?[n];
-        _groups = new CanvasGroup?[n];
-        _restRotations = new Quaternion[n];
-        _rest = new Vector3[n];
+        _neutral = new Vector3[n];
         _applied = new Vector3[n];
         _from = new Vector3[n];
         _scratch = new Vector3[n];
+        var found = new List<(int Binding, Transform Target)>();
         for (var i = 0; i < n; i++)
         {
             var (part, channel) = keys[i];
             _partNames[i] = part;
             _channels[i] = channel;
-            var t = part.Length == 0 ? Transform : FindDeep(Transform, part);
-            _targets[i] = t;
-            if (t is null)
+            var before = found.Count;
+            if (part.Length == 0)
             {
-                continue;
+                found.Add((i, Transform));
             }
+            else
+            {
+                FindAll(Transform, part, i, found);
+            }
+            if (channel == MotionChannel.Alpha)
+            {
+                var first = found.Count > before ? found[before].Target : null;
+                var group = first is null ? null : first.GameObject.GetComponent<CanvasGroup>();
+                _neutral[i] = new Vector3(group?.Alpha ?? 1f, 0f, 0f);
+            }
+        }
+        var count = found.Count;
+        _targetBinding = new int[count];
+        _targets = new Transform[count];
+        _rects = new RectTransform?[count];
+        _groups = new CanvasGroup?[count];
+        _restRotations = new Quaternion[count];
+        _rest = new Vector3[count];
+        for (var i = 0; i < count; i++)
+        {
+            var (b, t) = found[i];
+            _targetBinding[i] = b;
+            _targets[i] = t;
             _restRotations[i] = t.LocalRotation;
-            switch (channel)
+            switch (_channels[b])
             {
                 case MotionChannel.Position:
                     _rest[i] = t.LocalPosition;
@@ -188,11 +210,10 @@ public sealed class Animator : Component
                     break;
                 case MotionChannel.Alpha:
                     _groups[i] = t.GameObject.GetComponent<CanvasGroup>() ?? t.GameObject.AddComponent<CanvasGroup>();
-                    _rest[i] = new Vector3(_groups[i]!.Alpha, 0f, 0f);
                     break;
             }
-            _applied[i] = Neutral(i);
         }
+        Array.Copy(_neutral, _applied, n);
     }
 
     /// <inheritdoc />
@@ -302,14 +323,17 @@ public sealed class Animator : Component
         var w = _blendIn > 0f ? Math.Clamp(_blendTime / _blendIn, 0f, 1f) : 1f;
         for (var i = 0; i < target.Length; i++)
         {
-            var v = w >= 1f ? target[i] : Vector3.Lerp(_from[i], target[i], w);
-            _applied[i] = v;
+            _applied[i] = w >= 1f ? target[i] : Vector3.Lerp(_from[i], target[i], w);
+        }
+        for (var i = 0; i < _targets.Length; i++)
+        {
             var t = _targets[i];
-            if (t is null || t.IsDestroyed)
+            if (t.IsDestroyed)
             {
                 continue;
             }
-            switch (_channels[i])
+            var v = _applied[_targetBinding[i]];
+            switch (_channels[_targetBinding[i]])
             {
                 case MotionChannel.Rotation:
                     t.LocalRotation = _restRotations[i] * Rotations.FromEuler(v);
@@ -333,7 +357,7 @@ public sealed class Animator : Component
         }
     }
 
-    private Vector3 Neutral(int binding) => _channels[binding] == MotionChannel.Alpha ? _rest[binding] : Vector3.Zero;
+    private Vector3 Neutral(int binding) => _neutral[binding];
 
     private int IndexOf(AnimatorState state)
     {
@@ -348,19 +372,15 @@ public sealed class Animator : Component
         return -1;
     }
 
-    private static Transform? FindDeep(Transform t, string name)
+    private static void FindAll(Transform t, string name, int binding, List<(int, Transform)> found)
     {
         foreach (var c in t.Children)
         {
             if (c.GameObject.Name == name)
             {
-                return c;
+                found.Add((binding, c));
             }
-            if (FindDeep(c, name) is { } found)
-            {
-                return found;
-            }
+            FindAll(c, name, binding, found);
         }
-        return null;
     }
 }

@@ -153,8 +153,10 @@ public static class AnimatorControllers
             new PartMotion("", MotionChannel.Rotation) { Keys = angles });
     }
 
-    // Angles: a positive x turns a hanging limb backwards and leans the torso forward; a positive z lifts a
-    // right arm out to the side (a left arm takes a negative z).
+    // Poses are written for arms that hang at the sides: a positive x turns a hanging limb backwards and leans
+    // the chest forward; a positive z lifts a right arm out to the side (a left arm takes a negative z); a
+    // forearm bends at the elbow with x. ArmsDown turns them into the skeleton's frames, whose arms stretch
+    // out along x at rest.
     private static AnimatorController BuildPlayer()
     {
         var c = new AnimatorController("Player") { DefaultState = PlayerStates.Idle };
@@ -174,8 +176,9 @@ public static class AnimatorControllers
             .Rotate(CharacterParts.LowerLegR, new(88f, 0f, 0f), ramp: 0.3f)
             .Rotate(CharacterParts.UpperArmL, new(-35f, 0f, -6f), ramp: 0.3f)
             .Rotate(CharacterParts.UpperArmR, new(-35f, 0f, 6f), ramp: 0.3f)
-            .Rotate(CharacterParts.Torso, new(4f, 0f, 0f), swing: new(2f, 0f, 0f), frequency: 0.4f)
+            .Rotate(CharacterParts.Chest, new(4f, 0f, 0f), swing: new(2f, 0f, 0f), frequency: 0.4f)
             .Rotate(CharacterParts.Head, Vector3.Zero, swing: new(0f, 8f, 0f), frequency: 0.2f);
+        ArmsDown(c);
         return c;
     }
 
@@ -199,7 +202,7 @@ public static class AnimatorControllers
         wave.Next = PersonStates.Idle;
         wave.Rotate(CharacterParts.UpperArmR, new(-10f, 0f, 150f), ramp: 0.3f)
             .Rotate(CharacterParts.LowerArmR, Vector3.Zero, swing: new(0f, 0f, 28f), frequency: 2f)
-            .Rotate(CharacterParts.Torso, new(0f, 0f, -4f), ramp: 0.3f)
+            .Rotate(CharacterParts.Chest, new(0f, 0f, -4f), ramp: 0.3f)
             .Rotate(CharacterParts.Head, new(-6f, 0f, 6f), ramp: 0.3f);
         var clap = c.AddState(PersonStates.Clap);
         clap.Duration = 2f;
@@ -213,21 +216,80 @@ public static class AnimatorControllers
         kiss.Duration = 2f;
         kiss.Next = PersonStates.Idle;
         kiss.Keys(CharacterParts.UpperArmR, MotionChannel.Rotation,
-                new Keyframe(0f, Vector3.Zero), new Keyframe(0.4f, new Vector3(-45f, 0f, 12f)),
-                new Keyframe(0.9f, new Vector3(-45f, 0f, 12f)), new Keyframe(1.3f, new Vector3(-115f, 0f, 25f)),
+                new Keyframe(0f, Vector3.Zero), new Keyframe(0.4f, new Vector3(-80f, 0f, -40f)),
+                new Keyframe(0.9f, new Vector3(-80f, 0f, -40f)), new Keyframe(1.3f, new Vector3(-115f, 0f, 25f)),
                 new Keyframe(1.8f, Vector3.Zero))
             .Keys(CharacterParts.LowerArmR, MotionChannel.Rotation,
-                new Keyframe(0f, Vector3.Zero), new Keyframe(0.4f, new Vector3(-125f, 0f, 0f)),
-                new Keyframe(0.9f, new Vector3(-125f, 0f, 0f)), new Keyframe(1.3f, new Vector3(-10f, 0f, 0f)),
+                new Keyframe(0f, Vector3.Zero), new Keyframe(0.4f, new Vector3(-100f, 0f, 0f)),
+                new Keyframe(0.9f, new Vector3(-100f, 0f, 0f)), new Keyframe(1.3f, new Vector3(-10f, 0f, 0f)),
                 new Keyframe(1.8f, Vector3.Zero))
             .Keys(CharacterParts.Head, MotionChannel.Rotation,
                 new Keyframe(0f, Vector3.Zero), new Keyframe(0.5f, new Vector3(-8f, 0f, -10f)),
                 new Keyframe(1.4f, new Vector3(-12f, 0f, 0f)), new Keyframe(1.9f, Vector3.Zero));
+        ArmsDown(c);
         return c;
     }
 
+    private static void ArmsDown(AnimatorController c)
+    {
+        foreach (var s in c.States)
+        {
+            var left = false;
+            var right = false;
+            foreach (var m in s.Motions)
+            {
+                if (m.Channel != MotionChannel.Rotation)
+                {
+                    continue;
+                }
+                switch (m.Part)
+                {
+                    case CharacterParts.UpperArmL:
+                        Convert(m, v => v + new Vector3(0f, 0f, 90f), keepSwing: true);
+                        left = true;
+                        break;
+                    case CharacterParts.UpperArmR:
+                        Convert(m, v => v + new Vector3(0f, 0f, -90f), keepSwing: true);
+                        right = true;
+                        break;
+                    // an elbow bend about x of a hanging forearm is a turn about y of the stretched-out one
+                    case CharacterParts.LowerArmL:
+                        Convert(m, v => new Vector3(v.Y, -v.X, v.Z), keepSwing: false);
+                        break;
+                    case CharacterParts.LowerArmR:
+                        Convert(m, v => new Vector3(-v.Y, v.X, v.Z), keepSwing: false);
+                        break;
+                }
+            }
+            if (!left)
+            {
+                s.Rotate(CharacterParts.UpperArmL, new Vector3(0f, 0f, 90f));
+            }
+            if (!right)
+            {
+                s.Rotate(CharacterParts.UpperArmR, new Vector3(0f, 0f, -90f));
+            }
+        }
+    }
+
+    private static void Convert(PartMotion m, Func<Vector3, Vector3> pose, bool keepSwing)
+    {
+        m.Offset = pose(m.Offset);
+        if (!keepSwing)
+        {
+            // a swing is a change, not a pose: only the axes move
+            var swing = pose(m.Swing);
+            m.Swing = swing;
+        }
+        var keys = m.Keys;
+        for (var i = 0; i < keys.Length; i++)
+        {
+            keys[i] = keys[i] with { Value = pose(keys[i].Value) };
+        }
+    }
+
     private static void Idle(AnimatorState s)
-        => s.Rotate(CharacterParts.Torso, Vector3.Zero, swing: new(2f, 0f, 0f), frequency: 0.45f)
+        => s.Rotate(CharacterParts.Chest, Vector3.Zero, swing: new(2f, 0f, 0f), frequency: 0.45f)
             .Rotate(CharacterParts.Head, Vector3.Zero, swing: new(1.5f, 4f, 0f), frequency: 0.25f)
             .Rotate(CharacterParts.UpperArmL, new(0f, 0f, -6f), swing: new(0f, 0f, 2f), frequency: 0.45f)
             .Rotate(CharacterParts.UpperArmR, new(0f, 0f, 6f), swing: new(0f, 0f, -2f), frequency: 0.45f)
@@ -240,7 +302,7 @@ public static class AnimatorControllers
             .Rotate(CharacterParts.UpperLegR, Vector3.Zero, swing: new(legSwing, 0f, 0f), frequency: frequency, phase: 0.5f)
             .Rotate(CharacterParts.LowerLegL, new(legSwing * 0.8f, 0f, 0f), swing: new(legSwing * 0.8f, 0f, 0f), frequency: frequency, phase: 0.75f)
             .Rotate(CharacterParts.LowerLegR, new(legSwing * 0.8f, 0f, 0f), swing: new(legSwing * 0.8f, 0f, 0f), frequency: frequency, phase: 0.25f)
-            .Rotate(CharacterParts.Torso, new(lean, 0f, 0f), swing: new(0f, 6f, 0f), frequency: frequency)
+            .Rotate(CharacterParts.Chest, new(lean, 0f, 0f), swing: new(0f, 6f, 0f), frequency: frequency)
             .Move(CharacterParts.Hips, Vector3.Zero, swing: new(0f, bob, 0f), frequency: frequency * 2f, phase: 0.25f);
         if (armSwing > 0f)
         {

@@ -51,7 +51,7 @@ internal static class Cloner
                 copy.Transform.Rotation = r;
             }
             var seen = new HashSet<object>(ReferenceEqualityComparer.Instance);
-            // remapping adds the copies of [Serializable] values to the map, so walk a snapshot of it
+            // remapping adds the copies of scene events and serializable objects to the map, so walk a snapshot
             foreach (var pair in map.ToArray())
             {
                 if (pair.Value is Component c and not Transform)

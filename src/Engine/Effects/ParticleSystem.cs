@@ -237,11 +237,15 @@ public sealed class ParticleSystem : Component
     /// <inheritdoc />
     protected override void OnEnable()
     {
+        RenderRegistry<ParticleSystem>.Add(this);
         if (PlayOnAwake)
         {
             Play();
         }
     }
+
+    /// <inheritdoc />
+    protected override void OnDisable() => RenderRegistry<ParticleSystem>.Remove(this);
 
     /// <inheritdoc />
     protected override void Update() => Simulate(UnscaledTime ? Time.UnscaledDeltaTime : Time.DeltaTime);

@@ -23,13 +23,11 @@ public sealed class Camera : Component
     {
         get
         {
+            var cameras = RenderRegistry<Camera>.Items;
             Camera? first = null;
-            foreach (var c in World.Current.FindAll<Camera>())
+            for (var i = 0; i < cameras.Count; i++)
             {
-                if (!c.Enabled)
-                {
-                    continue;
-                }
+                var c = cameras[i];
                 if (c.CompareTag("MainCamera"))
                 {
                     return c;
@@ -39,4 +37,10 @@ public sealed class Camera : Component
             return first;
         }
     }
+
+    /// <inheritdoc />
+    protected override void OnEnable() => RenderRegistry<Camera>.Add(this);
+
+    /// <inheritdoc />
+    protected override void OnDisable() => RenderRegistry<Camera>.Remove(this);
 }

@@ -3,105 +3,145 @@ using System.Numerics;
 namespace Tugtown.Engine;
 
 /// <summary>
-/// Puts together a character made of parts: eleven jointed parts (the names below), each a transform placed
-/// at its joint with a mesh child hanging from it, so that turning a part bends the body at the joint. The
-/// root stands on its feet at the origin and faces +z; the whole figure is about 1.8 units tall. The root
-/// carries a <see cref="PartRenderer"/> over all the meshes. Built under a template it is a template too.
+/// Puts together a character made of parts. The skeleton is the one a ragdoll rig uses (same part names, same
+/// joints; see the physics rig builder): eleven parts, each a transform at its joint, the arms stretched out to
+/// the sides along x and the legs hanging down, the body's origin at the feet, facing +z, about 1.8 units
+/// tall. <see cref="Dress"/> hangs meshes on the parts (making the parts that are missing), so a body can get
+/// its rig first and its look second; <see cref="Build"/> makes a new body and dresses it. The animators of
+/// <see cref="AnimatorControllers"/> bring the arms down to the sides. Under a template the parts are templates too.
 /// </summary>
 public static class CharacterParts
 {
-    /// <summary>The pelvis; parent of the torso and the legs.</summary>
+    /// <summary>The pelvis; parent of the chest and the legs.</summary>
     public const string Hips = "Hips";
 
     /// <summary>The chest; parent of the head and the arms.</summary>
-    public const string Torso = "Torso";
+    public const string Chest = "Chest";
 
     /// <summary>The head, turning at the neck.</summary>
     public const string Head = "Head";
 
-    /// <summary>Left upper arm, turning at the shoulder.</summary>
-    public const string UpperArmL = "UpperArmL";
+    /// <summary>Left upper arm, turning at the shoulder; it points along −x at rest.</summary>
+    public const string UpperArmL = "UpperArm.L";
 
     /// <summary>Left forearm, turning at the elbow.</summary>
-    public const string LowerArmL = "LowerArmL";
+    public const string LowerArmL = "LowerArm.L";
 
-    /// <summary>Right upper arm.</summary>
-    public const string UpperArmR = "UpperArmR";
+    /// <summary>Right upper arm; it points along +x at rest.</summary>
+    public const string UpperArmR = "UpperArm.R";
 
     /// <summary>Right forearm.</summary>
-    public const string LowerArmR = "LowerArmR";
+    public const string LowerArmR = "LowerArm.R";
 
     /// <summary>Left thigh, turning at the hip.</summary>
-    public const string UpperLegL = "UpperLegL";
+    public const string UpperLegL = "UpperLeg.L";
 
     /// <summary>Left shin, turning at the knee.</summary>
-    public const string LowerLegL = "LowerLegL";
+    public const string LowerLegL = "LowerLeg.L";
 
     /// <summary>Right thigh.</summary>
-    public const string UpperLegR = "UpperLegR";
+    public const string UpperLegR = "UpperLeg.R";
 
     /// <summary>Right shin.</summary>
-    public const string LowerLegR = "LowerLegR";
+    public const string LowerLegR = "LowerLeg.R";
 
-    /// <summary>All part names, parents before children.</summary>
-    public static IReadOnlyList<string> Names { get; } =
+    private static readonly (string Name, string? Parent, Vector3 Joint)[] _skeleton =
     [
-        Hips, Torso, Head, UpperArmL, LowerArmL, UpperArmR, LowerArmR, UpperLegL, LowerLegL, UpperLegR, LowerLegR,
+        (Hips, null, new(0f, 1.0f, 0f)),
+        (Chest, Hips, new(0f, 0.25f, 0f)),
+        (Head, Chest, new(0f, 0.3f, 0f)),
+        (UpperArmL, Chest, new(-0.2f, 0.16f, 0f)),
+        (LowerArmL, UpperArmL, new(-0.3f, 0f, 0f)),
+        (UpperArmR, Chest, new(0.2f, 0.16f, 0f)),
+        (LowerArmR, UpperArmR, new(0.3f, 0f, 0f)),
+        (UpperLegL, Hips, new(-0.1f, -0.08f, 0f)),
+        (LowerLegL, UpperLegL, new(0f, -0.44f, 0f)),
+        (UpperLegR, Hips, new(0.1f, -0.08f, 0f)),
+        (LowerLegR, UpperLegR, new(0f, -0.44f, 0f)),
     ];
 
-    /// <summary>Builds a character named <paramref name="name"/> under <paramref name="parent"/> (a live root when null).</summary>
-    public static PartRenderer Build(string name, Transform? parent, CharacterLook look, float scale = 1f)
+    /// <summary>All part names, parents before children (the rig's depth-first order).</summary>
+    public static IReadOnlyList<string> Names { get; } = _skeleton.Select(p => p.Name).ToArray();
+
+    /// <summary>Makes a body named <paramref name="name"/> under <paramref name="parent"/> (a live root when null) and dresses it.</summary>
+    public static PartRenderer Build(string name, Transform? parent, CharacterLook look, float height = 1.8f)
     {
-        var root = new GameObject(name, parent);
-        root.Transform.LocalScale = new Vector3(scale);
+        var body = new GameObject(name, parent);
+        return Dress(body.Transform, look, height);
+    }
 
-        var hips = Joint(Hips, root.Transform, new(0f, 0.95f, 0f));
-        Piece(hips, PrimitiveShape.RoundedCube, look.Trousers, new(0f, -0.02f, 0f), new(0.36f, 0.2f, 0.24f));
-
-        var torso = Joint(Torso, hips, new(0f, 0.08f, 0f));
-        Piece(torso, PrimitiveShape.RoundedCube, look.Shirt, new(0f, 0.26f, 0f), new(0.42f, 0.52f, 0.26f));
-
-        var head = Joint(Head, torso, new(0f, 0.55f, 0f));
-        Piece(head, PrimitiveShape.Sphere, look.Skin, new(0f, 0.2f, 0f), new(0.36f, 0.38f, 0.36f));
-        Piece(head, PrimitiveShape.Sphere, look.Skin, new(0f, 0.19f, 0.17f), new(0.07f));
-        if (look.Hair is { } hair)
+    /// <summary>
+    /// Hangs the look's meshes on the parts below <paramref name="body"/>, found by name at any depth (parts that
+    /// are missing are made at their joints, scaled by <paramref name="height"/>), and puts a
+    /// <see cref="PartRenderer"/> over every mesh below the body on the body.
+    /// </summary>
+    public static PartRenderer Dress(Transform body, CharacterLook look, float height = 1.8f)
+    {
+        var s = height / 1.8f;
+        var parts = new Dictionary<string, Transform>();
+        foreach (var (name, parentName, joint) in _skeleton)
         {
-            Piece(head, PrimitiveShape.Sphere, hair, new(0f, 0.28f, -0.02f), new(0.39f, 0.26f, 0.39f));
+            var t = FindDeep(body, name);
+            if (t is null)
+            {
+                var parent = parentName is null ? body : parts[parentName];
+                t = new GameObject(name, parent).Transform;
+                t.LocalPosition = joint * s;
+            }
+            parts[name] = t;
         }
 
+        Piece(parts[Hips], PrimitiveShape.RoundedCube, look.Trousers, new(0f, 0f, 0f), new(0.34f, 0.24f, 0.22f), s);
+        Piece(parts[Chest], PrimitiveShape.RoundedCube, look.Shirt, new(0f, 0.06f, 0f), new(0.4f, 0.42f, 0.24f), s);
+        Piece(parts[Head], PrimitiveShape.Sphere, look.Skin, new(0f, 0.15f, 0f), new(0.34f, 0.36f, 0.34f), s);
+        Piece(parts[Head], PrimitiveShape.Sphere, look.Skin, new(0f, 0.13f, 0.16f), new(0.07f), s);
+        if (look.Hair is { } hair)
+        {
+            Piece(parts[Head], PrimitiveShape.Sphere, hair, new(0f, 0.22f, -0.02f), new(0.37f, 0.25f, 0.37f), s);
+        }
         for (var side = -1; side <= 1; side += 2)
         {
             var left = side < 0;
-            var upperArm = Joint(left ? UpperArmL : UpperArmR, torso, new(side * 0.28f, 0.46f, 0f));
-            Piece(upperArm, PrimitiveShape.Capsule, look.Shirt, new(0f, -0.15f, 0f), new(0.13f, 0.17f, 0.13f));
-            var lowerArm = Joint(left ? LowerArmL : LowerArmR, upperArm, new(0f, -0.3f, 0f));
-            Piece(lowerArm, PrimitiveShape.Capsule, look.Skin, new(0f, -0.14f, 0f), new(0.11f, 0.16f, 0.11f));
+            // the capsule stands along y; turned a quarter about z it lies along the arm
+            var along = Rotations.FromEuler(0f, 0f, 90f);
+            Piece(parts[left ? UpperArmL : UpperArmR], PrimitiveShape.Capsule, look.Shirt, new(side * 0.15f, 0f, 0f), new(0.12f, 0.17f, 0.12f), s, along);
+            var forearm = parts[left ? LowerArmL : LowerArmR];
+            Piece(forearm, PrimitiveShape.Capsule, look.Skin, new(side * 0.13f, 0f, 0f), new(0.1f, 0.15f, 0.1f), s, along);
+            Piece(forearm, PrimitiveShape.Sphere, look.Skin, new(side * 0.29f, 0f, 0f), new(0.11f), s);
 
-            var upperLeg = Joint(left ? UpperLegL : UpperLegR, hips, new(side * 0.1f, -0.08f, 0f));
-            Piece(upperLeg, PrimitiveShape.Capsule, look.Trousers, new(0f, -0.2f, 0f), new(0.16f, 0.23f, 0.16f));
-            var lowerLeg = Joint(left ? LowerLegL : LowerLegR, upperLeg, new(0f, -0.42f, 0f));
-            Piece(lowerLeg, PrimitiveShape.Capsule, look.Trousers, new(0f, -0.19f, 0f), new(0.14f, 0.21f, 0.14f));
-            Piece(lowerLeg, PrimitiveShape.RoundedCube, look.Shoes ?? look.Trousers, new(0f, -0.4f, 0.04f), new(0.14f, 0.08f, 0.24f));
+            Piece(parts[left ? UpperLegL : UpperLegR], PrimitiveShape.Capsule, look.Trousers, new(0f, -0.21f, 0f), new(0.16f, 0.24f, 0.16f), s);
+            var shin = parts[left ? LowerLegL : LowerLegR];
+            Piece(shin, PrimitiveShape.Capsule, look.Trousers, new(0f, -0.2f, 0f), new(0.14f, 0.22f, 0.14f), s);
+            Piece(shin, PrimitiveShape.RoundedCube, look.Shoes ?? look.Trousers, new(0f, -0.41f, 0.04f), new(0.14f, 0.08f, 0.24f), s);
         }
 
-        var renderer = root.AddComponent<PartRenderer>();
+        var renderer = body.GameObject.GetComponent<PartRenderer>() ?? body.GameObject.AddComponent<PartRenderer>();
         renderer.BaseMaterial = look.Shirt;
         renderer.CollectParts();
         return renderer;
     }
 
-    private static Transform Joint(string name, Transform parent, Vector3 localPosition)
+    private static void Piece(Transform joint, PrimitiveShape shape, Material material, Vector3 offset, Vector3 size, float scale, Quaternion? rotation = null)
     {
-        var go = new GameObject(name, parent);
-        go.Transform.LocalPosition = localPosition;
-        return go.Transform;
+        var r = Primitives.Create(shape, joint.GameObject.Name + " mesh", material, joint);
+        r.Transform.LocalPosition = offset * scale;
+        r.Transform.LocalRotation = rotation ?? Quaternion.Identity;
+        r.Transform.LocalScale = size * scale;
     }
 
-    private static void Piece(Transform joint, PrimitiveShape shape, Material material, Vector3 offset, Vector3 size)
+    private static Transform? FindDeep(Transform t, string name)
     {
-        var r = Primitives.Create(shape, joint.GameObject.Name + "Mesh", material, joint);
-        r.Transform.LocalPosition = offset;
-        // the capsule is two units tall, so its y scale is half the wanted length
-        r.Transform.LocalScale = size;
+        foreach (var c in t.Children)
+        {
+            if (c.GameObject.Name == name)
+            {
+                return c;
+            }
+            if (FindDeep(c, name) is { } found)
+            {
+                return found;
+            }
+        }
+        return null;
     }
 }

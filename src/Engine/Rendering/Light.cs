@@ -11,4 +11,10 @@ public sealed class Light : Component
 
     /// <summary>Colour of the ambient light that reaches every surface.</summary>
     public Color Ambient { get; set; } = new(0.55f, 0.6f, 0.7f);
+
+    /// <inheritdoc />
+    protected override void OnEnable() => RenderRegistry<Light>.Add(this);
+
+    /// <inheritdoc />
+    protected override void OnDisable() => RenderRegistry<Light>.Remove(this);
 }

@@ -4,9 +4,10 @@ namespace Tugtown.Engine;
 
 /// <summary>
 /// Triangle geometry in an object's local space: positions, normals, texture coordinates, optional vertex
-/// colours and triangle indices (counter-clockwise seen from outside). Generated meshes (a rope's tube, say)
-/// rewrite their arrays and call <see cref="MarkChanged"/>; the window uploads a mesh again when its
-/// <see cref="Version"/> moves.
+/// colours and triangle indices, wound so that (b − a) × (c − a), computed with <see cref="Vector3.Cross"/>,
+/// points out of the surface (counter-clockwise seen from outside when the axes are taken right-handed).
+/// Generated meshes (a rope's tube, say) rewrite their arrays and call <see cref="MarkChanged"/>; the window
+/// uploads a mesh again when its <see cref="Version"/> moves.
 /// </summary>
 public sealed class Mesh
 {

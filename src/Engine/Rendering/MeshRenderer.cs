@@ -46,4 +46,10 @@ public sealed class MeshRenderer : Component
 
     /// <summary>Renderers with a higher order draw later (transparent effects).</summary>
     public int SortingOrder { get; set; }
+
+    /// <inheritdoc />
+    protected override void OnEnable() => RenderRegistry<MeshRenderer>.Add(this);
+
+    /// <inheritdoc />
+    protected override void OnDisable() => RenderRegistry<MeshRenderer>.Remove(this);
 }

@@ -94,6 +94,72 @@ public static class TexturePainter
         });
     }
 
+    /// <summary>A filled polygon through <paramref name="points"/> (in order, either direction).</summary>
+    public static void FillPolygon(Texture2D texture, IReadOnlyList<Vector2> points, Color color)
+    {
+        if (points.Count < 3)
+        {
+            return;
+        }
+        var corners = points.ToArray();
+        Cover(texture, corners.Min(p => p.X), corners.Min(p => p.Y), corners.Max(p => p.X), corners.Max(p => p.Y), color, (x, y) => InPolygon(corners, x, y));
+    }
+
+    /// <summary>A line from <paramref name="from"/> to <paramref name="to"/> of <paramref name="thickness"/> with round ends.</summary>
+    public static void DrawLine(Texture2D texture, Vector2 from, Vector2 to, float thickness, Color color)
+    {
+        var r = thickness / 2f;
+        Paint(texture, MathF.Min(from.X, to.X) - r, MathF.Min(from.Y, to.Y) - r, MathF.Max(from.X, to.X) + r, MathF.Max(from.Y, to.Y) + r, color, (x, y) =>
+        {
+            var p = new Vector2(x, y);
+            var d = to - from;
+            var t = d.LengthSquared() > 0f ? Math.Clamp(Vector2.Dot(p - from, d) / d.LengthSquared(), 0f, 1f) : 0f;
+            return Vector2.Distance(p, from + d * t) - r;
+        });
+    }
+
+    /// <summary>
+    /// A round profile picture of <paramref name="size"/> pixels: a head and shoulders on a coloured disc, the
+    /// colours chosen from <paramref name="seed"/> (the same seed gives the same picture).
+    /// </summary>
+    public static Texture2D Avatar(string seed, int size = 128)
+    {
+        var h = (uint)Animator.StringToHash(seed ?? "");
+        var hue = (h % 360u) / 360f;
+        var background = FromHue(hue, 0.45f, 0.95f);
+        var shirt = FromHue((hue + 0.5f) % 1f, 0.6f, 0.8f);
+        Color[] skins = [new(1f, 0.86f, 0.72f), new(0.93f, 0.74f, 0.58f), new(0.78f, 0.57f, 0.4f), new(0.55f, 0.38f, 0.26f)];
+        Color[] hairs = [new(0.2f, 0.14f, 0.1f), new(0.45f, 0.3f, 0.15f), new(0.85f, 0.7f, 0.35f), new(0.1f, 0.1f, 0.12f)];
+        var skin = skins[(h >> 9) % 4];
+        var hair = hairs[(h >> 13) % 4];
+        var t = new Texture2D(size, size);
+        var c = size / 2f;
+        FillCircle(t, c, c, c - 0.5f, background);
+        // shoulders: a wide round-topped block cut off by the disc's lower edge
+        var shoulders = new Texture2D(size, size);
+        FillRoundedRect(shoulders, size * 0.18f, size * 0.68f, size * 0.64f, size * 0.5f, size * 0.22f, shirt);
+        FillCircle(shoulders, c, size * 0.42f, size * 0.2f, skin);
+        FillCircle(shoulders, c, size * 0.36f, size * 0.205f, hair);
+        FillCircle(shoulders, c, size * 0.445f, size * 0.18f, skin);
+        var px = t.Pixels;
+        var sp = shoulders.Pixels;
+        for (var y = 0; y < size; y++)
+        {
+            for (var x = 0; x < size; x++)
+            {
+                var i = (y * size + x) * 4;
+                var inside = Math.Clamp(c - 0.5f - Vector2.Distance(new Vector2(x + 0.5f, y + 0.5f), new Vector2(c, c)) + 0.5f, 0f, 1f);
+                if (sp[i + 3] == 0 || inside <= 0f)
+                {
+                    continue;
+                }
+                Blend(px, i, new Color(sp[i] / 255f, sp[i + 1] / 255f, sp[i + 2] / 255f, sp[i + 3] / 255f), inside);
+            }
+        }
+        t.Apply();
+        return t;
+    }
+
     /// <summary>A white picture of <paramref name="shape"/> on transparent ground, for tinting by particle colour.</summary>
     public static Texture2D ParticleTexture(ParticleShape shape, int size = 64)
     {
@@ -203,6 +269,17 @@ public static class TexturePainter
 
     private static byte Channel(float s, float d, float sa, float da, float oa)
         => (byte)MathF.Round(Math.Clamp((s * sa + d * da * (1f - sa)) / oa, 0f, 1f) * 255f);
+
+    private static Color FromHue(float hue, float saturation, float value)
+    {
+        var k = hue * 6f;
+        float Channel(float n)
+        {
+            var m = (n + k) % 6f;
+            return value - value * saturation * Math.Clamp(MathF.Min(m, 4f - m), 0f, 1f);
+        }
+        return new Color(Channel(5f), Channel(3f), Channel(1f));
+    }
 
     private static (byte R, byte G, byte B, byte A) Bytes(Color c)
         => (ToByte(c.R), ToByte(c.G), ToByte(c.B), ToByte(c.A));

@@ -70,6 +70,10 @@ public sealed class UiPointerRouter
         {
             press.OverUi = true;
             var handler = UiRaycaster.HandlerOf(hit.Target);
+            if (handler is not null && !CanvasGroup.AllowsInput(handler.Transform))
+            {
+                handler = null;
+            }
             switch (handler)
             {
                 case Selectable s when s.Interactable && s.IsActiveAndEnabled:
@@ -107,7 +111,7 @@ public sealed class UiPointerRouter
         {
             case Selectable s:
                 s.IsPressed = false;
-                if (s.IsActiveAndEnabled && s.Interactable
+                if (s.IsActiveAndEnabled && s.Interactable && CanvasGroup.AllowsInput(s.Transform)
                     && UiRaycaster.Raycast(touch.Position, out var hit) && ReferenceEquals(UiRaycaster.HandlerOf(hit.Target), s))
                 {
                     s.Press();

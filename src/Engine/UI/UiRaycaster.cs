@@ -12,7 +12,7 @@ public readonly record struct UiHit(GameObject Target, Canvas Canvas, Vector2 Ca
 /// Finds the topmost UI object under a screen point: canvases from the highest sort order down, and in a
 /// canvas the object drawn last. Raycast targets are enabled graphics with <see cref="Graphic.RaycastTarget"/>
 /// and components that take presses in their own rectangle (<see cref="IPointerHandler"/>); inactive objects
-/// are never hit.
+/// and objects under a canvas group faded to 0 are never hit.
 /// </summary>
 public static class UiRaycaster
 {
@@ -70,6 +70,11 @@ public static class UiRaycaster
 
         public bool Enter(in UiNode node)
         {
+            if (node.Alpha <= 0f)
+            {
+                // a faded-out panel and everything under it is looked through
+                return false;
+            }
             if (!node.Rect.Contains(Point))
             {
                 return true;

@@ -5,7 +5,7 @@ namespace Tugtown.Engine;
 /// <param name="Rect">Where it shows on the canvas, in canvas units (scales applied).</param>
 /// <param name="LocalRect">Its laid-out rectangle before scales.</param>
 /// <param name="Space">The mapping from its own space (children lay out in it) to the canvas.</param>
-/// <param name="Alpha">The product of the alphas of the canvas groups above it.</param>
+/// <param name="Alpha">The product of the alphas of the canvas groups on it and above it.</param>
 public readonly record struct UiNode(GameObject Object, UiRect Rect, UiRect LocalRect, UiSpace Space, float Alpha);
 
 /// <summary>What a walk over a canvas does at each active object.</summary>
@@ -55,7 +55,7 @@ public static class UiTree
                     var s = t.LocalScale;
                     space = parentSpace.ScaledAbout(rect.Min + rect.Size * rt.Pivot, new System.Numerics.Vector2(s.X, s.Y));
                     break;
-                case IUiAlpha group when comps[i].Enabled:
+                case CanvasGroup group when group.Enabled:
                     alpha *= group.Alpha;
                     break;
             }
@@ -71,11 +71,4 @@ public static class UiTree
         }
         visitor.Leave(node);
     }
-}
-
-/// <summary>A component that fades the UI below it (its alpha multiplies into every widget under its object).</summary>
-public interface IUiAlpha
-{
-    /// <summary>The alpha, 0 to 1.</summary>
-    float Alpha { get; }
 }

@@ -2,32 +2,43 @@ using Tugtown.Engine;
 
 namespace VARN;
 
-/// <summary>Answers the per-world lookups of gameplay.</summary>
+/// <summary>Holds the four data assets for the whole run and answers the game's lookups by world and category.</summary>
 public class DataManager : Component
 {
-    public List<NPCStruct> npcDataSetList = new();
-    public List<LootStruct> lootDataSetList = new();
-    public List<Objective> objectiveList = new();
+    public NPCData npcDataList = new();
+    public LootData lootDataList = new();
+    public ObjectiveCollection objectiveCollection = new();
+    public PlayerStats playerStats = new();
+    public List<NPCStruct>? npcDataSetList;
+    public List<LootStruct>? lootDataSetList;
+    private static DataManager? instance;
 
-    public static DataManager? Instance;
+    static DataManager() => World.OnReset(static () => instance = null);
 
-    static DataManager()
-    {
-        // a fresh world starts without the singletons of the last one
-        World.OnReset(static () => Instance = null);
-    }
+    public static DataManager? Instance => Exists(instance) ? instance : null;
 
     protected override void Awake()
     {
-        if (!Exists(Instance))
+        if (!Exists(instance))
         {
-            Instance = this;
+            instance = this;
         }
     }
 
+    protected override void Start() => DontDestroyOnLoad(GameObject);
+
+    public void GetNPCDataSetListBasedOnLevel(int t) => npcDataSetList = npcDataList.GetNPCSturctListBasedOnLevel(t);
+
+    public void GetLootDataSetListBasedonLevel(int t) => lootDataSetList = lootDataList.GetLootSturctListBasedOnLevel(t);
+
+    /// <summary>The last record of that category in the chosen world's people, or an all-empty record.</summary>
     public NPCStruct GetNPCStructDataBasedonLevelType(int itemType)
     {
-        var found = new NPCStruct();
+        var found = default(NPCStruct);
+        if (npcDataSetList is null)
+        {
+            return found;
+        }
         foreach (var s in npcDataSetList)
         {
             if ((int)s.npcItemType == itemType)
@@ -38,9 +49,14 @@ public class DataManager : Component
         return found;
     }
 
+    /// <summary>The last record of that kind in the chosen world's loot, or an all-empty record.</summary>
     public LootStruct GetLootStructDataBasedonLevelType(int itemType)
     {
-        var found = new LootStruct();
+        var found = default(LootStruct);
+        if (lootDataSetList is null)
+        {
+            return found;
+        }
         foreach (var s in lootDataSetList)
         {
             if ((int)s.lootItemType == itemType)
@@ -51,5 +67,9 @@ public class DataManager : Component
         return found;
     }
 
-    public List<Objective> GetObjectiveList(int t) => objectiveList;
+    public List<Objective> GetObjectiveList(int t) => objectiveCollection.GetObjectiveListCurrentLevel(t);
+
+    public int GetLevelCompletionStrength(int t) => objectiveCollection.GetLevelCompletionStrength(t);
+
+    public PlayerStatsStuct GetPlayerStatsCurrentLevel(int t) => playerStats.GetCurrentDataSet(t);
 }

@@ -1,5 +1,6 @@
 namespace VARN;
 
+/// <summary>The kinds of loot.</summary>
 public enum LootItemType
 {
     NONE = 0,

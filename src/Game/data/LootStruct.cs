@@ -3,7 +3,6 @@ using Tugtown.Engine;
 namespace VARN;
 
 /// <summary>One kind of loot in a world.</summary>
-[Serializable]
 public struct LootStruct
 {
     public string name;

@@ -1,5 +1,6 @@
 namespace VARN;
 
+/// <summary>The categories of people and cycles.</summary>
 public enum NPCItemType
 {
     NONE = 0,

@@ -3,7 +3,6 @@ using Tugtown.Engine;
 namespace VARN;
 
 /// <summary>One kind of person or cycle in a world.</summary>
-[Serializable]
 public struct NPCStruct
 {
     public string name;

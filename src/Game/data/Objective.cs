@@ -2,8 +2,7 @@ using Tugtown.Engine;
 
 namespace VARN;
 
-/// <summary>One gym objective.</summary>
-[Serializable]
+/// <summary>One gym objective; the gym panel and its stations hold references to these very objects.</summary>
 public class Objective
 {
     public string objectiveName = "";

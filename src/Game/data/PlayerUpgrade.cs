@@ -1,5 +1,6 @@
 namespace VARN;
 
+/// <summary>The gym's upgrade stations.</summary>
 public enum PlayerUpgrade
 {
     NONE = 0,

@@ -1,46 +1,117 @@
+using System.Collections;
 using Tugtown.Engine;
 
 namespace VARN;
 
-/// <summary>The level controller.</summary>
+/// <summary>
+/// The level controller of a level scene: prepares the world on its first frame, runs the start routine
+/// (at once, or when the start screen's game-start event calls <see cref="StartGame"/>), switches the
+/// input, asks for replacement people and opens the next or the same level scene.
+/// </summary>
 public class Gameplay : Component
 {
-    public SpawnManager? spawnManager;
+    private static Gameplay? instance;
+    public GameObject? inputObject;
+    public PlayerController? playerController;
+    public StrengthManager? strengthManager;
+    public SpawnManager? cycleSpawn;
+    public bool isCutScene;
+    public CameraFollow? cameraFollow;
+    public bool isNotFirstUIScene;
 
-    public static Gameplay? Instance;
+    private static readonly WaitForSeconds _afterCutScene = new(2f);
 
-    static Gameplay()
-    {
-        // a fresh world starts without the singletons of the last one
-        World.OnReset(static () => Instance = null);
-    }
+    static Gameplay() => World.OnReset(static () => instance = null);
+
+    public static Gameplay? Instance => Exists(instance) ? instance : null;
 
     protected override void Awake()
     {
-        if (!Exists(Instance))
+        if (!Exists(instance))
         {
-            Instance = this;
+            instance = this;
         }
     }
 
-    public void InstantiateItem(NPCItemType itemType)
+    protected override void Start()
     {
-        spawnManager?.InstantiateItem();
+        var levels = LevelManager.Instance!;
+        PlayerHouseManager.Instance?.ActivateHouseOnLevel(levels.GetCurrentLevel());
+        DataManager.Instance!.GetNPCDataSetListBasedOnLevel(levels.GetCurrentLevel());
+        DataManager.Instance.GetLootDataSetListBasedonLevel(levels.GetCurrentLevel());
+        if (isNotFirstUIScene)
+        {
+            StartRoutine(StartRoutine());
+        }
     }
+
+    /// <summary>Starts the level; the start screen's game-start event calls it.</summary>
+    public void StartGame() => StartRoutine(StartRoutine());
+
+    public void DeactivateInput() => playerController?.DeactivateDynamicJoystick();
 
     public void ActivateInput()
     {
-        if (Exists(PlayerController.Instance))
+        inputObject?.SetActive(true);
+        playerController?.ActivateDynamicJoystick();
+    }
+
+    /// <summary>One replacement for a delivered person; the category comes from the spawn point chosen.</summary>
+    public void InstantiateItem(int itemType) => cycleSpawn?.InstantiateItem();
+
+    /// <summary>The number of level scenes: the build minus the splash and the loader.</summary>
+    public int GameMaxUpgradeLevel() => SceneManager.SceneCountInBuildSettings - 2;
+
+    public void GotoNextLevel()
+    {
+        Log.Warning(GameMaxUpgradeLevel() + " NUMBER ------------------");
+        SceneManager.LoadScene("Level" + LevelManager.Instance!.GetCurrentLevel());
+    }
+
+    public void LoadAgain()
+    {
+        var n = LevelManager.Instance!.GetCurrentLevel();
+        Log.Info(n + " Scene");
+        SceneManager.LoadScene("Level" + n);
+    }
+
+    public void LoadCurrentScene() => SceneManager.LoadScene(SceneManager.GetActiveScene().Name);
+
+    private IEnumerator StartRoutine()
+    {
+        var levels = LevelManager.Instance!;
+        AnalyticsAssitantGM.ReportLevelStart(levels.gameCurrentLevel);
+        var t = levels.GetCurrentLevel();
+        if (isCutScene)
         {
-            PlayerController.Instance!.ActivateDynamicJoystick();
+            yield return CutSceneRoutine(t);
+            yield return _afterCutScene;
+        }
+        yield return WaitForEndOfFrame.Instance;
+        inputObject?.SetActive(true);
+        UIManager.Instance?.ActivatePlayerProfile();
+        var playerDataSet = DataManager.Instance!.GetPlayerStatsCurrentLevel(t);
+        playerController?.GameStartActivation(playerDataSet);
+        strengthManager?.UpdateWorld();
+        if (cycleSpawn is not null)
+        {
+            yield return cycleSpawn.GenRoutine();
         }
     }
 
-    public void DeactivateInput()
+    private IEnumerator CutSceneRoutine(int t)
     {
-        if (Exists(PlayerController.Instance))
+        if (t is 2 or 3)
         {
-            PlayerController.Instance!.DeactivateDynamicJoystick();
+            if (cameraFollow is not null)
+            {
+                cameraFollow.isLevelCompletionCam = true;
+            }
+            var cut = GetComponent<level2>();
+            if (cut is not null)
+            {
+                yield return cut.TransitionRoutine();
+            }
         }
     }
 }

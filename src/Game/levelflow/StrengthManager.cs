@@ -1,34 +1,88 @@
+using System.Collections;
 using Tugtown.Engine;
 
 namespace VARN;
 
-/// <summary>Adds up the strength of the current world.</summary>
+/// <summary>
+/// Adds up the strength bought in the gym, keeps it in the preference store, shows it on the strength bar
+/// and calls for the character upgrade once it reaches the world's unlock value.
+/// </summary>
 public class StrengthManager : Component
 {
+    private static StrengthManager? instance;
     public int currentStrength;
     public string CURRENT_STREGTH = "current_stregth";
+    public int maxStrenght;
+    public BarUI? strenghtBAR;
+    public PlayerStatsStuct playerStatsStuct;
+    public Text? curLev;
+    public Text? nextLev;
 
-    public static StrengthManager? Instance;
+    static StrengthManager() => World.OnReset(static () => instance = null);
 
-    static StrengthManager()
-    {
-        // a fresh world starts without the singletons of the last one
-        World.OnReset(static () => Instance = null);
-    }
+    public static StrengthManager? Instance => Exists(instance) ? instance : null;
 
     protected override void Awake()
     {
-        if (!Exists(Instance))
+        if (!Exists(instance))
         {
-            Instance = this;
+            instance = this;
         }
     }
 
-    public void UpdateCurrentStrength(int updateValue)
+    protected override void Start()
     {
-        currentStrength += updateValue;
-        PlayerPrefs.SetInt(CURRENT_STREGTH, currentStrength);
+        var progress = LevelManager.Instance!.gameCurrentLevel;
+        if (curLev is not null)
+        {
+            curLev.Value = "Lvl " + progress;
+        }
+        if (nextLev is not null)
+        {
+            nextLev.Value = "Lvl " + (progress + 1);
+        }
     }
 
-    public void LoadBar() { }
+    /// <summary>Loads the stored strength and the current world's player record.</summary>
+    public void UpdateWorld()
+    {
+        currentStrength = PlayerPrefs.GetInt(CURRENT_STREGTH, 0);
+        playerStatsStuct = DataManager.Instance!.GetPlayerStatsCurrentLevel(LevelManager.Instance!.GetCurrentLevel());
+        maxStrenght = playerStatsStuct.unlockedValue;
+    }
+
+    /// <summary>Adds strength earned in the gym, stores and shows it, then checks for the unlock.</summary>
+    public void UpdateCurrentStrength(int updateValue)
+    {
+        maxStrenght = playerStatsStuct.unlockedValue;
+        currentStrength += updateValue;
+        PlayerPrefs.SetInt(CURRENT_STREGTH, currentStrength);
+        ShowRatio();
+        StartRoutine(UnlockCheck());
+    }
+
+    /// <summary>Sets the bar at once to the strength earned so far (the gym panel calls it when it opens).</summary>
+    public void LoadBar() => ShowRatio();
+
+    /// <summary>Forgets the stored strength; the fields keep their values until the next scene.</summary>
+    public void ResetStreght() => PlayerPrefs.DeleteKey(CURRENT_STREGTH);
+
+    private void ShowRatio()
+    {
+        var ratio = (float)currentStrength / maxStrenght;
+        Log.Info(ratio);
+        // a world without an unlock value has no meaningful ratio: the bar stays empty rather than
+        // taking an infinite or undefined fill
+        strenghtBAR?.LoadValue(float.IsFinite(ratio) ? ratio : 0f, 1, true, true, null);
+    }
+
+    private IEnumerator UnlockCheck()
+    {
+        Log.Info("FFFFFF " + DataManager.Instance!.GetLevelCompletionStrength(LevelManager.Instance!.GetCurrentLevel()));
+        if (currentStrength >= maxStrenght)
+        {
+            UIManager.Instance?.CharacterUpgradePanel();
+        }
+        yield return WaitForEndOfFrame.Instance;
+    }
 }

@@ -2,19 +2,24 @@ using Tugtown.Engine;
 
 namespace VARN;
 
-/// <summary>Drives the level's screen panels.</summary>
+/// <summary>
+/// The level scene's screen panels, as far as the level start and the strength bar need them: the
+/// game-start event, the player profile and the character-upgrade panel.
+/// </summary>
 public class UIManager : Component
 {
-    public static UIManager? m_Instance;
-
-    static UIManager()
-    {
-        // a fresh world starts without the singletons of the last one
-        World.OnReset(static () => m_Instance = null);
-    }
+    public SceneEvent OnGameStartEvent = new();
+    private static UIManager? m_Instance;
+    public GameObject? playerUpgradePanel;
+    public Text? charLevelText;
+    public Button? upgradeNextButton;
+    public GameObject? playerProfile;
+    public Text? curPlayerLevel;
     public GameObject? gymPanel;
     public Button? gymCloseButton;
     public List<GymObjective> gymObjectiveList = new();
+
+    static UIManager() => World.OnReset(static () => m_Instance = null);
 
     public static UIManager? Instance => Exists(m_Instance) ? m_Instance : null;
 
@@ -26,6 +31,26 @@ public class UIManager : Component
         }
     }
 
+    public void ActivatePlayerProfile()
+    {
+        playerProfile?.SetActive(true);
+        if (curPlayerLevel is not null)
+        {
+            curPlayerLevel.Value = "Lvl " + LevelManager.Instance!.gameCurrentLevel;
+        }
+    }
+
+    public void CharacterUpgradePanel()
+    {
+        Log.Warning("Character Upgrading Here!");
+        playerUpgradePanel?.SetActive(true);
+        if (charLevelText is not null)
+        {
+            charLevelText.Value = "LEVEL " + (LevelManager.Instance!.GetCurrentLevel() + 1);
+        }
+    }
+
+    /// <summary>Opens the gym: the stations get the current world's objectives, the close button is bound afresh.</summary>
     public void ActivateGymPanel()
     {
         gymPanel?.SetActive(true);
@@ -37,12 +62,7 @@ public class UIManager : Component
         if (gymCloseButton is not null)
         {
             gymCloseButton.OnClick.RemoveAllListeners();
-            gymCloseButton.OnClick.AddListener(() =>
-            {
-                gymPanel?.SetActive(false);
-                Gameplay.Instance?.ActivateInput();
-                PlayerController.Instance?.GymCloseButton();
-            });
+            gymCloseButton.OnClick.AddListener(CloseGym);
         }
         StrengthManager.Instance?.LoadBar();
     }
@@ -69,5 +89,12 @@ public class UIManager : Component
         {
             station.ActivateButton();
         }
+    }
+
+    private void CloseGym()
+    {
+        gymPanel?.SetActive(false);
+        Gameplay.Instance?.ActivateInput();
+        PlayerController.Instance?.GymCloseButton();
     }
 }

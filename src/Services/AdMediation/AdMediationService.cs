@@ -45,10 +45,10 @@ public static class AdMediationService
     public static bool? HasUserConsent { get; private set; }
 
     /// <summary>True while a full-screen ad is on screen.</summary>
-    public static bool IsShowingFullScreenAd => EngineObject.Exists(_overlay);
+    public static bool IsShowingFullScreenAd => EngineObject.Exists(_overlay) && !_overlay!.IsClosed;
 
     /// <summary>The full-screen ad on screen, or null.</summary>
-    public static AdOverlay? ShowingAd => EngineObject.Exists(_overlay) ? _overlay : null;
+    public static AdOverlay? ShowingAd => IsShowingFullScreenAd ? _overlay : null;
 
     /// <summary>How the service behaves: from the build settings, changeable by tests.</summary>
     public static AdSimulation Simulation
@@ -197,7 +197,7 @@ public static class AdMediationService
     /// <summary>Closes the full-screen ad on screen as the close button would once its countdown is over.</summary>
     public static bool CloseShowingAd()
     {
-        if (!EngineObject.Exists(_overlay) || !_overlay!.CanClose)
+        if (!IsShowingFullScreenAd || !_overlay!.CanClose)
         {
             return false;
         }
@@ -250,7 +250,7 @@ public static class AdMediationService
         var unit = Unit(adUnitId, format);
         EventJournal.Record(Name, "Show" + format, ("adUnit", Secrets.Redact(adUnitId)));
         var events = Events(format);
-        if (unit.State != AdUnitState.Ready || EngineObject.Exists(_overlay))
+        if (unit.State != AdUnitState.Ready || IsShowingFullScreenAd)
         {
             var info = unit.Info;
             ServiceHost.After(0f, () => events.RaiseDisplayFailed(adUnitId, new ErrorInfo(-23, "Ad not ready or another ad on screen"), info));

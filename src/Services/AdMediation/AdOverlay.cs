@@ -18,6 +18,9 @@ public sealed class AdOverlay : Component
     /// <summary>The close button.</summary>
     public Button CloseButton => _close;
 
+    /// <summary>True once closed (the object goes at the end of the frame).</summary>
+    public bool IsClosed => _closed;
+
     /// <summary>True once the countdown is over.</summary>
     public bool CanClose => Time.RealtimeSinceStartupDouble >= _closableAt - 1e-9;
 

@@ -16,6 +16,9 @@ public static class SocialService
     /// <summary>Real seconds before an answer arrives.</summary>
     public const float Latency = 0.1f;
 
+    /// <summary>Real seconds from the initialise call to its completion.</summary>
+    public const float InitLatency = 0.05f;
+
     private static SocialTestAccount? _account;
     private static GameObject? _sheet;
 
@@ -65,7 +68,7 @@ public static class SocialService
     public static void Init(Action? onInitComplete, Action<bool>? onHideGame = null)
     {
         EventJournal.Record(Name, "Init");
-        ServiceHost.After(Latency, () =>
+        ServiceHost.After(InitLatency, () =>
         {
             IsInitialized = true;
             onInitComplete?.Invoke();

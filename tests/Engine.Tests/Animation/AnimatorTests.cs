@@ -55,6 +55,51 @@ public class AnimatorTests
     }
 
     [Fact]
+    public void Standing_idle_the_arms_hang_at_the_sides_with_the_hands_by_the_hips()
+    {
+        var animator = Character(AnimatorControllers.Person);
+        Frames.RunSeconds(0.5);
+        foreach (var (hand, shoulder) in new[] { (Hand(animator, left: true), Shoulder(animator, true)), (Hand(animator, false), Shoulder(animator, false)) })
+        {
+            Assert.InRange(shoulder.Y - hand.Y, 0.45f, 0.62f);
+            Assert.InRange(MathF.Abs(hand.X), 0.18f, 0.4f);
+            Assert.InRange(hand.Z, -0.1f, 0.2f);
+        }
+    }
+
+    public static TheoryData<string, string> Poses => new()
+    {
+        { "run", "the hands swing in front of the elbows" },
+        { "sitidle", "the knees stick out in front at seat height" },
+        { "wave", "the right hand is up above the head" },
+        { "flyingkiss", "the right hand comes to the face" },
+        { "fallground", "the head is down near the ground" },
+        { "drag", "the arms reach forward and the chest leans back" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Poses))]
+    public void Each_pose_looks_like_what_it_names(string trigger, string what)
+    {
+        var controller = trigger is "run" or "sitidle" or "drag" ? AnimatorControllers.Player : AnimatorControllers.Person;
+        var animator = Character(controller);
+        Frames.Step();
+        animator.SetTrigger(trigger);
+        Frames.RunSeconds(trigger == "flyingkiss" ? 0.6 : 1.0);
+        var head = animator.FindPart(CharacterParts.Head)!.TransformPoint(new Vector3(0f, 0.15f, 0f));
+        var ok = trigger switch
+        {
+            "run" => Elbowed(animator, true) && Elbowed(animator, false),
+            "sitidle" => animator.FindPart(CharacterParts.LowerLegL)!.Position is { Z: > 0.3f, Y: < 0.7f and > 0.3f },
+            "wave" => Hand(animator, false).Y > head.Y,
+            "flyingkiss" => Vector3.Distance(Hand(animator, false), animator.FindPart(CharacterParts.Head)!.TransformPoint(new Vector3(0f, 0.1f, 0.17f))) < 0.15f,
+            "fallground" => head.Y < 0.5f,
+            _ => Hand(animator, true).Z > 0.3f && Hand(animator, false).Z > 0.3f && head.Z < -0.05f,
+        };
+        Assert.True(ok, $"{trigger}: {what} (head {head}, hands {Hand(animator, true)} {Hand(animator, false)})");
+    }
+
+    [Fact]
     public void The_idle_pose_is_the_default_and_the_other_idle_triggers_go_back_to_it()
     {
         var player = Character(AnimatorControllers.Player);
@@ -201,6 +246,23 @@ public class AnimatorTests
     }
 
     [Fact]
+    public void One_animator_moves_every_look_its_object_carries()
+    {
+        var player = new GameObject("Player");
+        var looks = Enumerable.Range(0, 3).Select(i => CharacterParts.Build("Look" + i, player.Transform, _look)).ToArray();
+        looks[1].GameObject.SetActive(false);
+        var animator = player.AddComponent<Animator>();
+        animator.Controller = AnimatorControllers.Player;
+        animator.SetTrigger("sitidle");
+        Frames.RunSeconds(1.0);
+        foreach (var look in looks)
+        {
+            var hips = look.GetComponentsInChildren<Transform>(true).First(t => t.GameObject.Name == CharacterParts.Hips);
+            Assert.True(hips.LocalPosition.Y < 0.7f, $"{look.Name} sits");
+        }
+    }
+
+    [Fact]
     public void A_panel_slides_in_on_entry_and_is_switched_off_at_the_end_of_exit()
     {
         var canvas = new GameObject("Canvas").AddComponent<Canvas>();
@@ -283,6 +345,15 @@ public class AnimatorTests
         animator.Controller = controller;
         return animator;
     }
+
+    private static Vector3 Shoulder(Animator a, bool left) => a.FindPart(left ? CharacterParts.UpperArmL : CharacterParts.UpperArmR)!.Position;
+
+    private static Vector3 Hand(Animator a, bool left)
+        => a.FindPart(left ? CharacterParts.LowerArmL : CharacterParts.LowerArmR)!.TransformPoint(new Vector3(left ? -0.29f : 0.29f, 0f, 0f));
+
+    // a forearm bent forward at the elbow: the hand is ahead of the elbow
+    private static bool Elbowed(Animator a, bool left)
+        => Hand(a, left).Z > a.FindPart(left ? CharacterParts.LowerArmL : CharacterParts.LowerArmR)!.Position.Z + 0.1f;
 
     private static (Vector3 Position, Quaternion Rotation) Pose(Transform t) => (t.LocalPosition, t.LocalRotation);
 

@@ -17,12 +17,30 @@ public class PartRendererTests
         {
             Assert.True(Find(body.Transform, name) is not null, $"part {name} missing");
         }
-        Assert.Same(Find(body.Transform, CharacterParts.Torso), Find(body.Transform, CharacterParts.Head)!.Parent);
+        Assert.Same(Find(body.Transform, CharacterParts.Chest), Find(body.Transform, CharacterParts.Head)!.Parent);
         Assert.Same(Find(body.Transform, CharacterParts.UpperLegL), Find(body.Transform, CharacterParts.LowerLegL)!.Parent);
         Assert.Equal(body.GameObject.GetComponentsInChildren<MeshRenderer>(true).Count, body.Parts.Count);
         var (min, max) = (body.Parts.Min(p => p.Transform.Position.Y), body.Parts.Max(p => p.Transform.Position.Y));
         Assert.InRange(min, 0f, 0.2f);
         Assert.InRange(max, 1.5f, 1.9f);
+    }
+
+    [Fact]
+    public void Dressing_a_body_that_already_has_a_rig_hangs_the_meshes_on_its_parts_and_makes_only_the_missing_ones()
+    {
+        var body = new GameObject("Body");
+        var hips = new GameObject(CharacterParts.Hips, body.Transform);
+        hips.Transform.LocalPosition = new System.Numerics.Vector3(0f, 0.9f, 0f);
+        var chest = new GameObject(CharacterParts.Chest, hips.Transform);
+
+        var renderer = CharacterParts.Dress(body.Transform, _look);
+
+        Assert.Equal(1, body.GetComponentsInChildren<Transform>(true).Count(t => t.GameObject.Name == CharacterParts.Hips));
+        Assert.Equal(0.9f, hips.Transform.LocalPosition.Y);
+        Assert.NotNull(chest.GetComponentInChildren<MeshRenderer>());
+        Assert.Same(chest.Transform, Find(body.Transform, CharacterParts.Head)!.Parent);
+        Assert.Same(renderer, body.GetComponent<PartRenderer>());
+        Assert.All(CharacterParts.Names, n => Assert.NotNull(Find(body.Transform, n)));
     }
 
     [Fact]

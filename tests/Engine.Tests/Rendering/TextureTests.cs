@@ -87,4 +87,32 @@ public class TextureTests
         Assert.True(t.GetPixel(32, 56).A > 0.5f, "point");
         Assert.True(t.GetPixel(12, 54).A < 0.1f, "narrow at the bottom");
     }
+
+    [Fact]
+    public void A_profile_picture_is_round_and_the_same_for_the_same_seed()
+    {
+        var a = TexturePainter.Avatar("player-7");
+        Assert.Equal((128, 128), (a.Width, a.Height));
+        Assert.Equal(a.Pixels, TexturePainter.Avatar("player-7").Pixels);
+        Assert.NotEqual(a.Pixels, TexturePainter.Avatar("player-8").Pixels);
+        Assert.Equal(0f, a.GetPixel(2, 2).A);
+        Assert.Equal(1f, a.GetPixel(64, 64).A);
+        Assert.Equal(1f, a.GetPixel(64, 125).A);
+
+        var back = new Texture2D(1, 1);
+        Assert.True(back.LoadImage(a.EncodeToPNG()));
+        Assert.Equal(a.Pixels, back.Pixels);
+    }
+
+    [Fact]
+    public void Lines_and_polygons_cover_what_lies_on_them_only()
+    {
+        var t = new Texture2D(40, 40);
+        TexturePainter.DrawLine(t, new(5f, 5f), new(35f, 35f), 4f, new Color(1f, 0f, 0f));
+        Assert.Equal(1f, t.GetPixel(20, 20).A);
+        Assert.Equal(0f, t.GetPixel(30, 10).A);
+        TexturePainter.FillPolygon(t, [new(0f, 40f), new(40f, 40f), new(40f, 0f)], new Color(0f, 0f, 1f));
+        Assert.Equal(new Color(0f, 0f, 1f), t.GetPixel(35, 30));
+        Assert.Equal(0f, t.GetPixel(3, 25).A);
+    }
 }

@@ -170,6 +170,29 @@ public class ButtonTests
         Assert.Equal([true, false, false], seen);
     }
 
+    [Theory]
+    // group alpha, group interactable → the button clicks, the press is the UI's
+    [InlineData(1f, true, true, true)]
+    [InlineData(0.5f, true, true, true)]
+    [InlineData(1f, false, false, true)]
+    [InlineData(0f, true, false, false)]
+    public void Canvas_groups_fade_buttons_out_of_reach_or_hold_their_clicks(float alpha, bool interactable, bool clicks, bool overUi)
+    {
+        var group = _button.GameObject.AddComponent<CanvasGroup>();
+        group.Alpha = alpha;
+        group.Interactable = interactable;
+        var clicked = 0;
+        _button.OnClick.AddListener(() => clicked++);
+
+        _ui.Input.Press(_centre);
+        Frames.Step();
+        var router = InputSystem.Current.Router;
+        Assert.Equal(overUi, router.IsPointerOverUi(0));
+        _ui.Input.Release();
+        Frames.Run(2);
+        Assert.Equal(clicks ? 1 : 0, clicked);
+    }
+
     private sealed class FrameWatcher : Component
     {
         public Action? OnUpdate { get; set; }

@@ -23,7 +23,7 @@ public class GymEntryTests
         box.IsTrigger = true;
         var station = gym.AddStation(PlayerUpgrade.ATTRACTION, "gym_attraction");
         station.GameObject.SetActive(true);
-        gym.Level.Data.objectiveList.Add(GymFixture.Objective(10, 4, 50));
+        gym.Level.Objectives.Add(GymFixture.Objective(10, 4, 50));
         return (gym, body, volume);
     }
 
@@ -70,7 +70,7 @@ public class GymEntryTests
     public void Entering_puts_the_player_at_the_gym_seat_and_closing_puts_it_at_the_stand_after_six_tenths()
     {
         var gym = new GymFixture();
-        gym.Level.Data.objectiveList.Add(GymFixture.Objective(10, 4, 50));
+        gym.Level.Objectives.Add(GymFixture.Objective(10, 4, 50));
         var door = new GameObject("Door") { Tag = "GYM" };
 
         gym.Player.VolumeEntered(door);

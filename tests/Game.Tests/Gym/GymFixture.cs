@@ -31,6 +31,7 @@ internal sealed class GymFixture
         GymStandPos.Position = new Vector3(20f, 0f, 24f);
         var playerObject = new GameObject("Player");
         Player = playerObject.AddComponent<PlayerController>();
+        Level.Gameplay.playerController = Player;
         Player.camFollow = Camera;
         Player.gymPos = GymPos;
         Player.gymStandPos = GymStandPos;

@@ -13,15 +13,26 @@ internal sealed class LevelFixture
     public SpawnManager Spawner { get; }
     public LootSpawnManager LootSpawner { get; }
 
+    /// <summary>The first world's people, loot and gym objectives: the data assets' own lists.</summary>
+    public List<NPCStruct> People { get; } = new();
+    public List<LootStruct> LootKinds { get; } = new();
+    public List<Objective> Objectives { get; } = new();
+
     public LevelFixture(int seed = 7)
     {
         World.Reset();
         Rng.SetSeed(seed);
         Data = new GameObject("DataManager").AddComponent<DataManager>();
+        Data.npcDataList.npcDataSetList.Add(new NPCDataSet { name = "World 1", levelNumber = 1, npcDataList = People });
+        Data.lootDataList.lootDataSetList.Add(new LootDataSet { name = "World 1", levelNumber = 1, lootDataList = LootKinds });
+        Data.objectiveCollection.objectiveLevelList.Add(new ObjectiveLevel { levelNumber = 1, objectiveList = Objectives });
+        // the level start chooses the world on its first frame; the lists are chosen here already
+        Data.GetNPCDataSetListBasedOnLevel(1);
+        Data.GetLootDataSetListBasedonLevel(1);
         Levels = new GameObject("LevelManager").AddComponent<LevelManager>();
         Spawner = new GameObject("SpawnManager").AddComponent<SpawnManager>();
         Gameplay = new GameObject("Gameplay").AddComponent<Gameplay>();
-        Gameplay.spawnManager = Spawner;
+        Gameplay.cycleSpawn = Spawner;
         // the loot spawner starts its generation on its first frame: made switched off, started by StartLoot
         var lootObject = new GameObject("LootSpawnManager");
         lootObject.SetActive(false);
@@ -42,7 +53,7 @@ internal sealed class LevelFixture
     }
 
     public void AddNpcKind(NPCItemType type, int percentage = 100, float heading = 45f, int reward = 10)
-        => Data.npcDataSetList.Add(new NPCStruct
+        => People.Add(new NPCStruct
         {
             name = type.ToString(),
             npcItemType = type,
@@ -65,7 +76,7 @@ internal sealed class LevelFixture
     {
         var template = LootTemplates.Build("Loot_" + type, type, coinValue);
         template.Transform.Rotation = Rotations.FromEuler(0f, 30f, 0f);
-        Data.lootDataSetList.Add(new LootStruct { name = type.ToString(), lootItemType = type, percentage = percentage, rewardValue = 999, lootItem = template });
+        LootKinds.Add(new LootStruct { name = type.ToString(), lootItemType = type, percentage = percentage, rewardValue = 999, lootItem = template });
     }
 
     public LootSpawner AddLootPoint(LootItemType type, Vector3 position)

@@ -12,7 +12,7 @@ public class SpawnCycleTests
     private static void Deliver(Vehicle person)
     {
         person.itemSpawner!.isOccupied = false;
-        Gameplay.Instance!.InstantiateItem(person.itemType);
+        Gameplay.Instance!.InstantiateItem((int)person.itemType);
         SpawnManager.Instance!.RemoveItem(person);
         EngineObject.Destroy(person.Transform.Parent!.GameObject);
     }

@@ -123,7 +123,7 @@ public class SpawnManagerTests
         thirtiesPoint.SetNPCValue();
         mogulPoint.InstantiateItem(level.Spawner);
 
-        level.Gameplay.InstantiateItem(NPCItemType.MOGUL);
+        level.Gameplay.InstantiateItem((int)NPCItemType.MOGUL);
         Frames.Run(3);
 
         Assert.Equal(2, level.Spawner.vehicles.Count);

@@ -111,6 +111,21 @@ public class BarUITests
         Assert.Equal("60", _caption.Value);
     }
 
+    [Fact]
+    public void A_bar_switched_off_mid_animation_animates_again_on_its_next_load()
+    {
+        _bar.LoadValue(80, 100, false, false, null);
+        RunSeconds(0.25);
+        _bar.GameObject.SetActive(false);
+        Frames.Step(Dt);
+        _bar.GameObject.SetActive(true);
+
+        _bar.LoadValue(90, 100, false, false, null);
+        RunSeconds(1);
+        Assert.Equal(0.9f, _image.FillAmount, 5);
+        Assert.False(_bar.IsAnimating);
+    }
+
     public static TheoryData<BarUI.BarTextStyle, bool, float, float, string> Captions => new()
     {
         { BarUI.BarTextStyle.RATIO, true, 2.5f, 10f, "2/10" },

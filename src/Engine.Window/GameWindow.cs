@@ -1,0 +1,170 @@
+using System.Numerics;
+using Raylib_cs;
+using RColor = Raylib_cs.Color;
+
+namespace Tugtown.Engine.Window;
+
+/// <summary>
+/// The desktop window: opens a resizable window, feeds the window's input to the engine, and draws each
+/// frame at step 8 (the camera's view, then the UI canvases). With <c>captureFrames</c> every frame is drawn
+/// into an off-screen picture first, so that the last one can be saved as PNG.
+/// </summary>
+public sealed class GameWindow : IFrameDrawer, IDisposable
+{
+    private readonly GpuCache _gpu = new();
+    private readonly SceneRenderer _scene;
+    private readonly UiRenderer _ui;
+    private readonly WindowInput _input = new();
+    private readonly bool _capture;
+    private RenderTexture2D _target;
+    private bool _open;
+    private bool _drewFrame;
+
+    private GameWindow(int width, int height, string title, string fontFolder, bool captureFrames)
+    {
+        _capture = captureFrames;
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
+        Raylib.InitWindow(width, height, title);
+        if (!Raylib.IsWindowReady())
+        {
+            throw new WindowUnavailableException("the window could not be opened (no display or no OpenGL 3.3)");
+        }
+        _open = true;
+        Raylib.SetExitKey(KeyboardKey.Null);
+        Raylib.SetTargetFPS(0);
+        _gpu.Load();
+        _scene = new SceneRenderer(_gpu);
+        _scene.Load();
+        _ui = new UiRenderer(_gpu, fontFolder);
+        Screen.Width = Raylib.GetScreenWidth();
+        Screen.Height = Raylib.GetScreenHeight();
+    }
+
+    /// <summary>
+    /// Opens the window and plugs it into the current world: its input device, its drawing at step 8, and
+    /// links handed to the desktop. Throws <see cref="WindowUnavailableException"/> where no window can open.
+    /// </summary>
+    public static GameWindow Open(int width, int height, string title, string fontFolder, bool captureFrames)
+    {
+        var w = new GameWindow(width, height, title, fontFolder, captureFrames);
+        w.Install();
+        return w;
+    }
+
+    /// <summary>Plugs the window into the current world (after a world reset, call again).</summary>
+    public void Install()
+    {
+        InputSystem.Current.AddDevice(_input);
+        World.Current.Systems.Add(this);
+        Application.IsHeadless = false;
+        Application.UrlOpener = DesktopLinks.Opener();
+    }
+
+    /// <summary>True once the player has closed the window.</summary>
+    public bool CloseRequested => _open && Raylib.WindowShouldClose();
+
+    /// <summary>Height of the ground that shadows fall on.</summary>
+    public float ShadowPlaneY
+    {
+        get => _scene.ShadowPlaneY;
+        set => _scene.ShadowPlaneY = value;
+    }
+
+    /// <inheritdoc />
+    public void Draw()
+    {
+        if (!_open)
+        {
+            return;
+        }
+        var width = Raylib.GetScreenWidth();
+        var height = Raylib.GetScreenHeight();
+        if (width <= 0 || height <= 0)
+        {
+            return;
+        }
+        Screen.Width = width;
+        Screen.Height = height;
+        _gpu.BeginFrame();
+        if (_capture)
+        {
+            if (_target.Id == 0 || _target.Texture.Width != width || _target.Texture.Height != height)
+            {
+                if (_target.Id != 0)
+                {
+                    Raylib.UnloadRenderTexture(_target);
+                }
+                _target = Raylib.LoadRenderTexture(width, height);
+            }
+            Raylib.BeginTextureMode(_target);
+            DrawFrame(width, height);
+            Raylib.EndTextureMode();
+            Raylib.BeginDrawing();
+            Raylib.DrawTextureRec(_target.Texture, new Rectangle(0, 0, width, -height), Vector2.Zero, RColor.White);
+            Raylib.EndDrawing();
+        }
+        else
+        {
+            Raylib.BeginDrawing();
+            DrawFrame(width, height);
+            Raylib.EndDrawing();
+        }
+        _drewFrame = true;
+    }
+
+    private void DrawFrame(int width, int height)
+    {
+        Raylib.ClearBackground(RColor.SkyBlue);
+        _scene.Draw(width, height);
+        _ui.Draw();
+    }
+
+    /// <summary>Saves the last drawn frame as PNG (the window must have been opened to capture frames).</summary>
+    public bool SaveScreenshot(string path)
+    {
+        if (!_capture || !_drewFrame || _target.Id == 0)
+        {
+            Log.Warning($"screenshot {path}: no frame was drawn");
+            return false;
+        }
+        var full = Path.GetFullPath(path);
+        var dir = Path.GetDirectoryName(full);
+        if (!string.IsNullOrEmpty(dir))
+        {
+            Directory.CreateDirectory(dir);
+        }
+        var image = Raylib.LoadImageFromTexture(_target.Texture);
+        Raylib.ImageFlipVertical(ref image);
+        var ok = Raylib.ExportImage(image, full);
+        Raylib.UnloadImage(image);
+        if (!ok)
+        {
+            Log.Error($"screenshot {full} could not be written");
+        }
+        return ok;
+    }
+
+    /// <inheritdoc />
+    public void Dispose()
+    {
+        if (!_open)
+        {
+            return;
+        }
+        World.Current.Systems.Remove(this);
+        InputSystem.Current.RemoveDevice(_input);
+        _ui.Dispose();
+        _scene.Dispose();
+        _gpu.Dispose();
+        if (_target.Id != 0)
+        {
+            Raylib.UnloadRenderTexture(_target);
+        }
+        Raylib.CloseWindow();
+        _open = false;
+    }
+}
+
+/// <summary>No window can be opened here (no display, or no OpenGL).</summary>
+public sealed class WindowUnavailableException(string message) : Exception(message);

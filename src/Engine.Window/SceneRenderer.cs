@@ -1,0 +1,309 @@
+using System.Numerics;
+using Raylib_cs;
+using EColor = Tugtown.Engine.Color;
+using EMesh = Tugtown.Engine.Mesh;
+using RColor = Raylib_cs.Color;
+
+namespace Tugtown.Engine.Window;
+
+/// <summary>
+/// Draws the main camera's view: the sky gradient, every enabled mesh renderer with the lit flat-shaded
+/// shader (one directional light, ambient, distance haze), soft blob shadows on the ground under bodies,
+/// then the particle effects.
+/// </summary>
+internal sealed unsafe class SceneRenderer : IDisposable
+{
+    // the engine's z runs forward (left-handed); the window's runs toward the viewer, so z is mirrored
+    private static readonly Matrix4x4 _mirror = Matrix4x4.CreateScale(1f, 1f, -1f);
+
+    private readonly GpuCache _gpu;
+    private readonly List<MeshRenderer> _late = new();
+    private MeshRenderer[] _order = new MeshRenderer[256];
+    private float[] _distance = new float[256];
+    private readonly Dictionary<EMesh, (int Version, Vector3 Min, Vector3 Max)> _bounds = new(ReferenceEqualityComparer.Instance);
+    private readonly ParticleDrawer _particles;
+    private Shader _shader;
+    private Raylib_cs.Material _material;
+    private Raylib_cs.Texture2D _blob;
+    private int _locLightDir;
+    private int _locLightColor;
+    private int _locAmbient;
+    private int _locView;
+    private int _locFog;
+    private int _locFogDistance;
+    private int _locLit;
+    private int _locEmission;
+
+    public SceneRenderer(GpuCache gpu)
+    {
+        _gpu = gpu;
+        _particles = new ParticleDrawer(gpu);
+    }
+
+    /// <summary>Height of the ground plane that shadows fall on.</summary>
+    public float ShadowPlaneY { get; set; }
+
+    public void Load()
+    {
+        _shader = Raylib.LoadShaderFromMemory(LitShader.Vertex, LitShader.Fragment);
+        _locLightDir = Raylib.GetShaderLocation(_shader, "lightDirection");
+        _locLightColor = Raylib.GetShaderLocation(_shader, "lightColor");
+        _locAmbient = Raylib.GetShaderLocation(_shader, "ambientColor");
+        _locView = Raylib.GetShaderLocation(_shader, "viewPosition");
+        _locFog = Raylib.GetShaderLocation(_shader, "fogColor");
+        _locFogDistance = Raylib.GetShaderLocation(_shader, "fogDistance");
+        _locLit = Raylib.GetShaderLocation(_shader, "litAmount");
+        _locEmission = Raylib.GetShaderLocation(_shader, "emission");
+        _material = Raylib.LoadMaterialDefault();
+        _material.Shader = _shader;
+        _blob = MakeBlob();
+        _particles.Load();
+    }
+
+    public void Draw(int width, int height)
+    {
+        var cam = Camera.Main;
+        var top = cam?.SkyTop ?? new EColor(0.45f, 0.7f, 0.95f);
+        var horizon = cam?.SkyHorizon ?? new EColor(0.85f, 0.93f, 1f);
+        Raylib.DrawRectangleGradientV(0, 0, width, height, ToRaylib(top), ToRaylib(horizon));
+        if (cam is null)
+        {
+            return;
+        }
+        var t = cam.Transform;
+        var eye = t.Position;
+        var view = new Camera3D(Mirror(eye), Mirror(eye + t.Forward), Mirror(t.Up), cam.FieldOfView, CameraProjection.Perspective);
+        Rlgl.SetClipPlanes(Math.Max(0.01f, cam.NearClip), Math.Max(cam.NearClip + 1f, cam.FarClip));
+        Raylib.BeginMode3D(view);
+        SetLight(Mirror(eye), horizon, cam.FarClip);
+        // meshes turn (b − a) × (c − a) outward; the mirrored z turns that winding round on screen
+        Rlgl.SetCullFace(0);
+
+        var renderers = RenderRegistry<MeshRenderer>.Items;
+        _late.Clear();
+        // opaque surfaces near to far, so that hidden pixels fail the depth test before shading
+        var n = 0;
+        if (_order.Length < renderers.Count)
+        {
+            _order = new MeshRenderer[renderers.Count * 2];
+            _distance = new float[renderers.Count * 2];
+        }
+        for (var i = 0; i < renderers.Count; i++)
+        {
+            var r = renderers[i];
+            if (r.SortingOrder > 0 || r.Material is { Color.A: < 0.999f })
+            {
+                _late.Add(r);
+                continue;
+            }
+            _order[n] = r;
+            _distance[n] = Vector3.DistanceSquared(eye, r.Transform.Position) + Backdrop(r);
+            n++;
+        }
+        Array.Sort(_distance, _order, 0, n);
+        for (var i = 0; i < n; i++)
+        {
+            DrawRenderer(_order[i]);
+            _order[i] = null!;
+        }
+
+        DrawShadows(renderers);
+
+        if (_late.Count > 1)
+        {
+            _late.Sort(static (a, b) => a.SortingOrder.CompareTo(b.SortingOrder));
+        }
+        for (var i = 0; i < _late.Count; i++)
+        {
+            DrawRenderer(_late[i]);
+        }
+        _late.Clear();
+        Rlgl.DisableBackfaceCulling();
+        _particles.Draw(t);
+        Rlgl.SetCullFace(1);
+        Rlgl.EnableBackfaceCulling();
+        Raylib.EndMode3D();
+    }
+
+    // large things (the ground, roads) go last: whatever stands on them hides part of them first
+    private static float Backdrop(MeshRenderer r)
+    {
+        var s = r.Transform.LossyScale;
+        var size = MathF.Max(s.X, MathF.Max(s.Y, s.Z));
+        return size > 4f ? 1e6f * size : 0f;
+    }
+
+    private void SetLight(Vector3 eye, EColor fog, float far)
+    {
+        var lights = RenderRegistry<Light>.Items;
+        var dir = Vector3.Normalize(new Vector3(-0.4f, -1f, 0.5f));
+        var color = new Vector3(1f, 0.97f, 0.9f);
+        var ambient = new Vector3(0.55f, 0.6f, 0.7f);
+        if (lights.Count > 0)
+        {
+            var l = lights[0];
+            dir = l.Transform.Forward;
+            color = new Vector3(l.Color.R, l.Color.G, l.Color.B) * l.Intensity;
+            ambient = new Vector3(l.Ambient.R, l.Ambient.G, l.Ambient.B);
+        }
+        LightDirection = dir;
+        var mirrored = Mirror(dir);
+        var fogColor = new Vector3(fog.R, fog.G, fog.B);
+        var fogDistance = Math.Clamp(far * 0.12f, 30f, 400f);
+        Raylib.SetShaderValue(_shader, _locLightDir, &mirrored, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(_shader, _locLightColor, &color, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(_shader, _locAmbient, &ambient, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(_shader, _locView, &eye, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(_shader, _locFog, &fogColor, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(_shader, _locFogDistance, &fogDistance, ShaderUniformDataType.Float);
+    }
+
+    /// <summary>The direction the light shines, in engine space.</summary>
+    public Vector3 LightDirection { get; private set; }
+
+    private void DrawRenderer(MeshRenderer r)
+    {
+        if (r.Mesh is not { } mesh || r.Material is not { } mat || !_gpu.TryGet(mesh, out var gpu))
+        {
+            return;
+        }
+        var world = WorldMatrix(r.Transform) * _mirror;
+        var tex = mat.Texture is { } texture ? _gpu.Get(texture) : _gpu.White;
+        _material.Maps[0].Texture = tex;
+        _material.Maps[0].Color = ToRaylib(mat.Color);
+        var lit = mat.Lit ? 1f : 0f;
+        var emission = mat.Emission;
+        Raylib.SetShaderValue(_shader, _locLit, &lit, ShaderUniformDataType.Float);
+        Raylib.SetShaderValue(_shader, _locEmission, &emission, ShaderUniformDataType.Float);
+        Raylib.DrawMesh(gpu, _material, Matrix4x4.Transpose(world));
+    }
+
+    private void DrawShadows(IReadOnlyList<MeshRenderer> renderers)
+    {
+        var light = LightDirection;
+        var slide = new Vector2(light.X, light.Z);
+        slide = light.Y < -0.05f ? slide / -light.Y : Vector2.Zero;
+        if (slide.Length() > 1.5f)
+        {
+            slide = Vector2.Normalize(slide) * 1.5f;
+        }
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthMask();
+        Rlgl.SetTexture(_blob.Id);
+        Rlgl.Begin(DrawMode.Quads);
+        for (var i = 0; i < renderers.Count; i++)
+        {
+            var r = renderers[i];
+            if (!r.CastShadows || r.Mesh is not { } mesh || r.Material is null)
+            {
+                continue;
+            }
+            var (min, max) = WorldBounds(r, mesh);
+            var size = max - min;
+            var flat = MathF.Max(size.X, size.Z);
+            // grounds, roads and mats lie flat and cast nothing; very large things neither
+            if (size.Y < 0.15f * flat || flat > 12f || flat <= 0f)
+            {
+                continue;
+            }
+            var h = min.Y - ShadowPlaneY;
+            if (h < -0.5f || h > 4f)
+            {
+                continue;
+            }
+            var fade = Math.Clamp(1f - MathF.Max(0f, h) / 4f, 0f, 1f);
+            var radius = flat * 0.62f * (1f + MathF.Max(0f, h) * 0.25f);
+            var c = new Vector2((min.X + max.X) * 0.5f, (min.Z + max.Z) * 0.5f) + slide * MathF.Max(0f, h + size.Y * 0.3f);
+            var y = ShadowPlaneY + 0.015f;
+            Rlgl.Color4ub(0, 0, 0, (byte)(150 * fade));
+            Corner(0f, 0f, c.X - radius, y, c.Y - radius);
+            Corner(0f, 1f, c.X - radius, y, c.Y + radius);
+            Corner(1f, 1f, c.X + radius, y, c.Y + radius);
+            Corner(1f, 0f, c.X + radius, y, c.Y - radius);
+        }
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthMask();
+    }
+
+    private static void Corner(float u, float v, float x, float y, float z)
+    {
+        Rlgl.TexCoord2f(u, v);
+        Rlgl.Vertex3f(x, y, -z);
+    }
+
+    private (Vector3 Min, Vector3 Max) WorldBounds(MeshRenderer r, EMesh mesh)
+    {
+        if (!_bounds.TryGetValue(mesh, out var b) || b.Version != mesh.Version)
+        {
+            var (lo, hi) = mesh.Bounds();
+            b = (mesh.Version, lo, hi);
+            _bounds[mesh] = b;
+        }
+        var m = WorldMatrix(r.Transform);
+        var min = new Vector3(float.MaxValue);
+        var max = new Vector3(float.MinValue);
+        for (var i = 0; i < 8; i++)
+        {
+            var p = new Vector3((i & 1) == 0 ? b.Min.X : b.Max.X, (i & 2) == 0 ? b.Min.Y : b.Max.Y, (i & 4) == 0 ? b.Min.Z : b.Max.Z);
+            var w = Vector3.Transform(p, m);
+            min = Vector3.Min(min, w);
+            max = Vector3.Max(max, w);
+        }
+        return (min, max);
+    }
+
+    public static Matrix4x4 WorldMatrix(Transform t)
+    {
+        var m = Local(t);
+        for (var p = t.Parent; p is not null; p = p.Parent)
+        {
+            m *= Local(p);
+        }
+        return m;
+    }
+
+    private static Matrix4x4 Local(Transform t) =>
+        Matrix4x4.CreateScale(t.LocalScale) * Matrix4x4.CreateFromQuaternion(t.LocalRotation) * Matrix4x4.CreateTranslation(t.LocalPosition);
+
+    public static Vector3 Mirror(Vector3 v) => new(v.X, v.Y, -v.Z);
+
+    public static RColor ToRaylib(EColor c) => new(GpuCache.ToByte(c.R), GpuCache.ToByte(c.G), GpuCache.ToByte(c.B), GpuCache.ToByte(c.A));
+
+    private static Raylib_cs.Texture2D MakeBlob()
+    {
+        const int size = 64;
+        var img = Raylib.GenImageColor(size, size, new RColor(0, 0, 0, 0));
+        var pixels = (RColor*)img.Data;
+        for (var y = 0; y < size; y++)
+        {
+            for (var x = 0; x < size; x++)
+            {
+                var dx = (x + 0.5f) / size * 2f - 1f;
+                var dy = (y + 0.5f) / size * 2f - 1f;
+                var d = MathF.Sqrt(dx * dx + dy * dy);
+                var a = Math.Clamp(1f - d, 0f, 1f);
+                a = a * a * (3f - 2f * a);
+                pixels[y * size + x] = new RColor((byte)255, (byte)255, (byte)255, (byte)(255 * a));
+            }
+        }
+        var tex = Raylib.LoadTextureFromImage(img);
+        Raylib.UnloadImage(img);
+        Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
+        return tex;
+    }
+
+    public void Dispose()
+    {
+        _particles.Dispose();
+        if (_blob.Id != 0)
+        {
+            Raylib.UnloadTexture(_blob);
+        }
+        if (_shader.Id != 0)
+        {
+            Raylib.UnloadShader(_shader);
+        }
+    }
+}

@@ -1,0 +1,74 @@
+using System.Numerics;
+using Raylib_cs;
+
+namespace Tugtown.Engine.Window;
+
+/// <summary>A TTF face loaded at one atlas size with mipmaps, with glyph widths for text layout.</summary>
+internal sealed unsafe class UiFont : IFontMetrics, IDisposable
+{
+    public const float LineSpacing = 1.18f;
+    private const int AtlasSize = 72;
+    private const int MapSize = 0x2800;
+
+    private readonly int[] _glyphOf = new int[MapSize];
+    private readonly float[] _advance;
+    private readonly int _fallback;
+
+    public UiFont(string path)
+    {
+        var codepoints = new List<int>();
+        for (var c = 32; c < 127; c++)
+        {
+            codepoints.Add(c);
+        }
+        for (var c = 160; c < 384; c++)
+        {
+            codepoints.Add(c);
+        }
+        codepoints.AddRange([0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x20AC, 0x2190, 0x2191, 0x2192, 0x2193, 0x2713, 0x2605]);
+        var cps = codepoints.ToArray();
+        Font = Raylib.LoadFontEx(path, AtlasSize, cps, cps.Length);
+        if (Font.GlyphCount == 0 || Font.Texture.Id == 0)
+        {
+            throw new IOException($"font {path} could not be loaded");
+        }
+        var tex = Font.Texture;
+        Raylib.GenTextureMipmaps(ref tex);
+        Raylib.SetTextureFilter(tex, TextureFilter.Trilinear);
+        Font = Font with { Texture = tex };
+        Array.Fill(_glyphOf, -1);
+        _advance = new float[Font.GlyphCount];
+        for (var i = 0; i < Font.GlyphCount; i++)
+        {
+            var g = Font.Glyphs[i];
+            if (g.Value >= 0 && g.Value < MapSize)
+            {
+                _glyphOf[g.Value] = i;
+            }
+            var adv = g.AdvanceX != 0 ? g.AdvanceX : Font.Recs[i].Width;
+            _advance[i] = adv / Font.BaseSize;
+        }
+        _fallback = _glyphOf['?'] >= 0 ? _glyphOf['?'] : 0;
+    }
+
+    public Font Font { get; private set; }
+
+    public float LineHeight => LineSpacing;
+
+    public float Advance(char c) => _advance[Glyph(c)];
+
+    public int Glyph(char c) => c < MapSize && _glyphOf[c] >= 0 ? _glyphOf[c] : _fallback;
+
+    /// <summary>Draws one character with its pen at the top-left of the line box (pixels).</summary>
+    public void DrawChar(char c, Vector2 pen, float sizePixels, Raylib_cs.Color color)
+    {
+        if (c == ' ' || c == '\t')
+        {
+            return;
+        }
+        var g = Glyph(c);
+        Raylib.DrawTextCodepoint(Font, Font.Glyphs[g].Value, pen, sizePixels, color);
+    }
+
+    public void Dispose() => Raylib.UnloadFont(Font);
+}

@@ -1,0 +1,117 @@
+using Tugtown.Engine;
+
+namespace VARN;
+
+/// <summary>
+/// The game's scenes: the splash at build index 0, the loader at 1, then "Level1" to "Level5", each level put
+/// together from its layout file and the shared templates.
+/// </summary>
+public static class GameScenes
+{
+    public const string Splash = "Splash";
+    public const string Loader = "Loader";
+    public const int LevelCount = 5;
+
+    private static readonly Dictionary<string, LevelLayout> _layouts = new(StringComparer.Ordinal);
+
+    static GameScenes() => World.OnReset(static () => _layouts.Clear());
+
+    /// <summary>The scene names of the build, in build order.</summary>
+    public static IEnumerable<string> Names()
+    {
+        yield return Splash;
+        yield return Loader;
+        for (var n = 1; n <= LevelCount; n++)
+        {
+            yield return "Level" + n;
+        }
+    }
+
+    /// <summary>
+    /// Registers the data assets and the shared templates, reads every data file and layout (a bad one stops
+    /// start-up here) and sets the build list.
+    /// </summary>
+    public static void Install()
+    {
+        GameAssets.RegisterDataAssets();
+        SharedTemplates.Register();
+        LootTemplates.Register();
+        GameAssets.LoadAllDataAssets();
+        for (var n = 1; n <= LevelCount; n++)
+        {
+            Layout("Level" + n);
+        }
+        SceneManager.SetBuildList(BuildList(new SceneEntry(Splash, BuildSplash)));
+        ReportValues.Register("world", static () => LevelManager.Instance?.currentLevel);
+        ReportValues.Register("progress", static () => LevelManager.Instance?.gameCurrentLevel);
+    }
+
+    /// <summary>The build list: the given splash scene, the loader, the levels.</summary>
+    public static List<SceneEntry> BuildList(SceneEntry splash)
+    {
+        var list = new List<SceneEntry>
+        {
+            splash,
+            new(Loader, BuildLoader),
+        };
+        for (var n = 1; n <= LevelCount; n++)
+        {
+            var name = "Level" + n;
+            list.Add(new SceneEntry(name, scene => LevelSceneBuilder.Build(Layout(name))));
+        }
+        return list;
+    }
+
+    /// <summary>The layout of a level scene, read once per run.</summary>
+    public static LevelLayout Layout(string sceneName)
+    {
+        if (!_layouts.TryGetValue(sceneName, out var layout))
+        {
+            layout = LevelLayouts.Load(sceneName);
+            _layouts[sceneName] = layout;
+        }
+        return layout;
+    }
+
+    private static void BuildSplash(Scene scene)
+    {
+        var camera = new GameObject("Main Camera") { Tag = "MainCamera" };
+        camera.AddComponent<Camera>();
+        new GameObject("Splash").AddComponent<SplashScene>();
+    }
+
+    // the long-lived managers are made here so that they exist before the loader's wait ends
+    private static void BuildLoader(Scene scene)
+    {
+        var camera = new GameObject("Main Camera") { Tag = "MainCamera" };
+        camera.AddComponent<Camera>();
+        new GameObject("LevelManager").AddComponent<LevelManager>();
+        MakeDataManager();
+        new GameObject("Loader").AddComponent<LoadScene>();
+    }
+
+    /// <summary>
+    /// A level scene opened on its own (during development) makes the long-lived managers that the loader
+    /// would have made.
+    /// </summary>
+    internal static void EnsureLongLivedManagers()
+    {
+        if (World.Current.FindFirst<LevelManager>(includeInactive: true) is null)
+        {
+            new GameObject("LevelManager").AddComponent<LevelManager>();
+        }
+        if (World.Current.FindFirst<DataManager>(includeInactive: true) is null)
+        {
+            MakeDataManager();
+        }
+    }
+
+    private static void MakeDataManager()
+    {
+        var data = new GameObject("DataManager").AddComponent<DataManager>();
+        data.npcDataList = Resources.Load<NPCData>("NPCData") ?? new NPCData();
+        data.lootDataList = Resources.Load<LootData>("LootData") ?? new LootData();
+        data.objectiveCollection = Resources.Load<ObjectiveCollection>("ObjectiveCollection") ?? new ObjectiveCollection();
+        data.playerStats = Resources.Load<PlayerStats>("PlayerStats") ?? new PlayerStats();
+    }
+}

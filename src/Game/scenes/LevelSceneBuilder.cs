@@ -1,0 +1,457 @@
+using System.Numerics;
+using Tugtown.Engine;
+
+namespace VARN;
+
+/// <summary>
+/// Puts a level scene together from its layout: the town (ground, streets, buildings, trees, props), the
+/// houses of the house manager, the warehouse with its divider, the gym, the spawn points, the camera and
+/// light, and the shared templates (managers, canvas, player), wired to each other.
+/// </summary>
+public static class LevelSceneBuilder
+{
+    public static readonly HashSet<string> BuildingStyles = ["flat", "gable", "tower", "dome", "hut", "igloo"];
+    public static readonly HashSet<string> TreeKinds = ["round", "pine", "palm", "bare", "cactus"];
+    public static readonly HashSet<string> PropKinds =
+    [
+        "lamp", "bench", "fountain", "crate", "rock", "snowman", "sign", "barrel", "hydrant", "umbrella", "boat",
+        "lantern", "pumpkin", "neon", "haybale", "bollard",
+    ];
+
+    public static void Build(LevelLayout l)
+    {
+        GameScenes.EnsureLongLivedManagers();
+        var p = l.Palette;
+
+        var lightGo = new GameObject("Directional Light");
+        lightGo.Transform.Rotation = Rotations.FromEuler(Shapes.V3(p.LightEuler));
+        var light = lightGo.AddComponent<Light>();
+        light.Color = Color.FromHex(p.Light);
+        light.Ambient = Color.FromHex(p.Ambient);
+        light.Intensity = p.LightIntensity;
+
+        var town = new GameObject("Town").Transform;
+        Shapes.Block("Ground", town, new Vector3(0f, -0.5f, 0f), new Vector3(l.GroundSize[0], 0.5f, l.GroundSize[1]), Color.FromHex(p.Ground));
+        BuildStreets(l, town);
+        for (var i = 0; i < l.Buildings.Count; i++)
+        {
+            var b = l.Buildings[i];
+            BuildBuilding("Building" + i, town, b.Position, b.Size, b.Heading, b.Style, Pick(p.Walls, b.Wall), Pick(p.Roofs, b.Roof), p);
+        }
+        for (var i = 0; i < l.Trees.Count; i++)
+        {
+            BuildTree(l.Trees[i], i, town, p);
+        }
+        for (var i = 0; i < l.Props.Count; i++)
+        {
+            BuildProp(l.Props[i], i, town, p);
+        }
+
+        var houses = new GameObject("Houses").Transform;
+        var houseList = new List<PlayerHouseStruct>();
+        foreach (var h in l.Houses)
+        {
+            var go = BuildBuilding(h.Name, houses, h.Position, h.Size, h.Heading, h.Style, Pick(p.Walls, h.Wall), Pick(p.Roofs, h.Roof), p);
+            houseList.Add(new PlayerHouseStruct { name = h.Name, currentLevel = h.World, houseObject = go });
+        }
+
+        var (_, coinBurst) = BuildWarehouse(l.Warehouse, p);
+        var (gymPos, standPos) = BuildGym(l.Gym, p);
+
+        var npcPoints = new GameObject("NPCSpawnPoints").Transform;
+        var spawners = new List<ItemSpawner>();
+        foreach (var s in l.NpcSpawns)
+        {
+            var go = Shapes.Node("ItemSpawner " + s.Category, npcPoints, Shapes.Ground(s.Position));
+            var spawner = go.AddComponent<ItemSpawner>();
+            spawner.itemType = s.Category;
+            Shapes.Add("Mark", go.Transform, ShapeMeshes.Cylinder, new Vector3(0f, 0.02f, 0f), new Vector3(1.6f, 0.02f, 1.6f),
+                Color.Lerp(Color.FromHex(p.Ground), Color.Black, 0.12f), shadows: false);
+            spawners.Add(spawner);
+        }
+        var lootPoints = new GameObject("LootSpawnPoints").Transform;
+        var lootSpawners = new List<LootSpawner>();
+        foreach (var s in l.LootSpawns)
+        {
+            var go = Shapes.Node("LootSpawner " + s.Kind, lootPoints, Shapes.Ground(s.Position));
+            var spawner = go.AddComponent<LootSpawner>();
+            spawner.itemType = s.Kind;
+            lootSpawners.Add(spawner);
+        }
+
+        var player = EngineObject.Instantiate(Template(SharedTemplates.Player), Shapes.Ground(l.Player), Quaternion.Identity);
+        player.Name = "Player";
+        var controller = player.GetComponent<PlayerController>()!;
+        controller.gymPos = gymPos;
+        controller.gymStandPos = standPos;
+
+        var cameraGo = new GameObject("Main Camera") { Tag = "MainCamera" };
+        var body = controller.playerObject!.Transform;
+        cameraGo.Transform.Position = body.Position + Shapes.V3(l.Camera.Offset);
+        cameraGo.Transform.Rotation = Rotations.FromEuler(60f, 0f, 0f);
+        var camera = cameraGo.AddComponent<Camera>();
+        camera.FieldOfView = l.Camera.FieldOfView;
+        camera.SkyTop = Color.FromHex(p.SkyTop);
+        camera.SkyHorizon = Color.FromHex(p.SkyHorizon);
+        var follow = cameraGo.AddComponent<CameraFollow>();
+        follow.targetPlayer = body;
+        follow.upgradeCamTrans = Shapes.Node("GymView", null, Shapes.V3(l.Camera.GymView)).Transform;
+        follow.levelComCamTrans = Shapes.Node("LevelCompletionView", null, Shapes.V3(l.Camera.LevelCompletionView)).Transform;
+        controller.camFollow = follow;
+
+        var canvas = EngineObject.Instantiate(Template(SharedTemplates.Canvas));
+        canvas.Name = "Canvas";
+        var ui = canvas.GetComponent<UIManager>()!;
+        var managers = EngineObject.Instantiate(Template(SharedTemplates.Managers));
+        managers.Name = "Managers";
+
+        var gameplay = managers.GetComponentInChildren<Gameplay>()!;
+        gameplay.inputObject = canvas.Transform.Find("InputLayer")?.GameObject;
+        gameplay.playerController = controller;
+        gameplay.cameraFollow = follow;
+        gameplay.isCutScene = l.IsCutScene;
+        gameplay.isNotFirstUIScene = l.IsNotFirstUIScene;
+        if (!l.IsNotFirstUIScene)
+        {
+            ui.OnGameStartEvent.AddSceneListener(gameplay.StartGame);
+        }
+
+        var cut = new GameObject("CutScene").Transform;
+        var common = new GameObject("CommonPart", cut).AddComponent<Animator>();
+        common.Enabled = false;
+        var levelPartGo = new GameObject("LevelPart", cut);
+        var levelPart = levelPartGo.AddComponent<Animator>();
+        levelPartGo.SetActive(false);
+        var cutScene = gameplay.GetComponent<level2>()!;
+        cutScene.commonPart = common;
+        cutScene.levelPart = levelPart;
+
+        var strength = managers.GetComponentInChildren<StrengthManager>()!;
+        var bar = canvas.Transform.Find("StrengthBar")!;
+        strength.strenghtBAR = bar.GameObject.GetComponent<BarUI>();
+        strength.curLev = bar.Find("CurLev")?.GameObject.GetComponent<Text>();
+        strength.nextLev = bar.Find("NextLev")?.GameObject.GetComponent<Text>();
+
+        var houseManager = managers.GetComponentInChildren<PlayerHouseManager>()!;
+        houseManager.houseList = houseList;
+        houseManager.coinBurst = coinBurst;
+
+        var spawn = managers.GetComponentInChildren<SpawnManager>()!;
+        spawn.spawnerList = spawners;
+        spawn.spawnNumber = l.Spawning.NpcSpawnNumber;
+        spawn.maxSpawnNumber = l.Spawning.NpcMaxSpawnNumber;
+        var loot = managers.GetComponentInChildren<LootSpawnManager>()!;
+        loot.spawnerList = lootSpawners;
+        loot.spawnNumber = l.Spawning.LootSpawnNumber;
+        loot.maxSpawnNumber = l.Spawning.LootMaxSpawnNumber;
+
+        var env = Shapes.Node("EnvLoader", null, new Vector3(0f, 0f, -l.GroundSize[1] / 2f - 20f));
+        env.AddComponent<EnvLoader>().parkRef = Resources.Load<GameObject>(SharedTemplates.Park);
+    }
+
+    private static GameObject Template(string name)
+        => Resources.Load<GameObject>(name) ?? throw new InvalidOperationException($"the shared template '{name}' is not registered");
+
+    private static Color Pick(List<string> colours, int index) => Color.FromHex(colours[((index % colours.Count) + colours.Count) % colours.Count]);
+
+    private static void BuildStreets(LevelLayout l, Transform town)
+    {
+        var street = Color.FromHex(l.Palette.Street);
+        var line = Color.FromHex(l.Palette.StreetLine);
+        for (var i = 0; i < l.Streets.Count; i++)
+        {
+            var s = l.Streets[i];
+            var from = Shapes.Ground(s.From);
+            var to = Shapes.Ground(s.To);
+            var d = to - from;
+            var length = d.Length();
+            var heading = Rotations.Heading(d);
+            var centre = (from + to) / 2f;
+            var go = Shapes.Add("Street" + i, town, ShapeMeshes.Box, centre + new Vector3(0f, 0.02f, 0f), new Vector3(s.Width, 0.04f, length + s.Width), street, heading, shadows: false);
+            var dashes = (int)(length / 3f);
+            for (var k = 0; k < dashes; k++)
+            {
+                var at = from + d * ((k + 0.5f) / dashes);
+                Shapes.Add("Line", go.Transform.Parent, ShapeMeshes.Box, at + new Vector3(0f, 0.05f, 0f), new Vector3(0.18f, 0.02f, 1.2f), line, heading, shadows: false);
+            }
+        }
+    }
+
+    private static GameObject BuildBuilding(string name, Transform parent, float[] position, float[] size, float heading, string style, Color wall, Color roof, LayoutPalette p)
+    {
+        var go = Shapes.Node(name, parent, Shapes.Ground(position), heading);
+        var t = go.Transform;
+        var (w, h, d) = (size[0], size[1], size[2]);
+        var door = Color.Lerp(wall, Color.Black, 0.55f);
+        var glass = Color.FromHex("#bbdefb");
+        switch (style)
+        {
+            case "hut":
+                Shapes.Add("Walls", t, ShapeMeshes.Cylinder, new Vector3(0f, h / 2f, 0f), new Vector3(w, h, d), wall);
+                Shapes.Add("Roof", t, ShapeMeshes.Cone, new Vector3(0f, h + h * 0.4f, 0f), new Vector3(w * 1.25f, h * 0.8f, d * 1.25f), roof);
+                break;
+            case "igloo":
+                Shapes.Add("Dome", t, ShapeMeshes.Sphere, new Vector3(0f, 0f, 0f), new Vector3(w, h * 2f, d), wall);
+                Shapes.Add("Entry", t, ShapeMeshes.Box, new Vector3(0f, h * 0.25f, -d / 2f), new Vector3(w * 0.35f, h * 0.5f, d * 0.35f), wall);
+                Shapes.Add("Door", t, ShapeMeshes.Box, new Vector3(0f, h * 0.22f, -d / 2f - d * 0.18f), new Vector3(w * 0.22f, h * 0.4f, 0.05f), door);
+                break;
+            default:
+                Shapes.Block("Walls", t, Vector3.Zero, new Vector3(w, h, d), wall);
+                Shapes.Add("Door", t, ShapeMeshes.Box, new Vector3(0f, Math.Min(1.1f, h * 0.4f), -d / 2f - 0.03f), new Vector3(Math.Min(1.2f, w * 0.3f), Math.Min(2.2f, h * 0.8f), 0.06f), door);
+                var rows = Math.Max(1, (int)(h / 3f));
+                for (var r = 0; r < rows; r++)
+                {
+                    var y = h * (r + 0.7f) / (rows + 0.2f);
+                    if (y < 2.4f && rows == 1)
+                    {
+                        y = Math.Min(h * 0.62f, 2.2f);
+                    }
+                    Shapes.Add("WindowL", t, ShapeMeshes.Box, new Vector3(-w * 0.3f, y, -d / 2f - 0.03f), new Vector3(w * 0.18f, 0.7f, 0.05f), glass);
+                    Shapes.Add("WindowR", t, ShapeMeshes.Box, new Vector3(w * 0.3f, y, -d / 2f - 0.03f), new Vector3(w * 0.18f, 0.7f, 0.05f), glass);
+                }
+                switch (style)
+                {
+                    case "gable":
+                        Shapes.Add("Roof", t, ShapeMeshes.Roof, new Vector3(0f, h + h * 0.25f, 0f), new Vector3(w * 1.1f, h * 0.5f, d * 1.1f), roof);
+                        break;
+                    case "tower":
+                        Shapes.Add("Roof", t, ShapeMeshes.Cone, new Vector3(0f, h + w * 0.5f, 0f), new Vector3(w * 1.1f, w, d * 1.1f), roof);
+                        break;
+                    case "dome":
+                        Shapes.Add("Roof", t, ShapeMeshes.Sphere, new Vector3(0f, h, 0f), new Vector3(w * 0.8f, w * 0.8f, d * 0.8f), roof);
+                        break;
+                    default:
+                        Shapes.Block("Roof", t, new Vector3(0f, h, 0f), new Vector3(w + 0.3f, 0.25f, d + 0.3f), roof);
+                        break;
+                }
+                break;
+        }
+        var collider = go.AddComponent<BoxCollider>();
+        collider.Size = new Vector3(w, h, d);
+        return go;
+    }
+
+    private static void BuildTree(LayoutTree tree, int index, Transform parent, LayoutPalette p)
+    {
+        var go = Shapes.Node("Tree" + index, parent, Shapes.Ground(tree.Position));
+        go.Transform.LocalScale = new Vector3(tree.Scale);
+        var t = go.Transform;
+        var trunk = Color.FromHex(p.Trunk);
+        var leaves = Pick(p.Leaves, tree.Leaves);
+        switch (tree.Kind)
+        {
+            case "pine":
+                Shapes.Add("Trunk", t, ShapeMeshes.Cylinder, new Vector3(0f, 0.6f, 0f), new Vector3(0.35f, 1.2f, 0.35f), trunk);
+                Shapes.Add("Low", t, ShapeMeshes.Cone, new Vector3(0f, 2.0f, 0f), new Vector3(2.4f, 2.2f, 2.4f), leaves);
+                Shapes.Add("High", t, ShapeMeshes.Cone, new Vector3(0f, 3.3f, 0f), new Vector3(1.7f, 1.8f, 1.7f), leaves);
+                break;
+            case "palm":
+                Shapes.Add("Trunk", t, ShapeMeshes.Cylinder, new Vector3(0f, 2f, 0f), new Vector3(0.3f, 4f, 0.3f), trunk);
+                for (var k = 0; k < 5; k++)
+                {
+                    var a = 72f * k;
+                    var dir = new Vector3(MathF.Sin(a * MathF.PI / 180f), 0f, MathF.Cos(a * MathF.PI / 180f));
+                    Shapes.Add("Frond", t, ShapeMeshes.Box, new Vector3(0f, 4f, 0f) + dir * 0.9f, new Vector3(0.5f, 0.08f, 2f), leaves, a);
+                }
+                Shapes.Add("Top", t, ShapeMeshes.Sphere, new Vector3(0f, 4.05f, 0f), new Vector3(0.6f, 0.5f, 0.6f), leaves);
+                break;
+            case "bare":
+                Shapes.Add("Trunk", t, ShapeMeshes.Cylinder, new Vector3(0f, 1.2f, 0f), new Vector3(0.3f, 2.4f, 0.3f), trunk);
+                Shapes.Add("BranchL", t, ShapeMeshes.Box, new Vector3(-0.4f, 2.1f, 0f), new Vector3(0.9f, 0.12f, 0.12f), trunk, 0f);
+                Shapes.Add("BranchR", t, ShapeMeshes.Box, new Vector3(0.35f, 2.5f, 0.1f), new Vector3(0.12f, 0.12f, 0.8f), trunk, 30f);
+                Shapes.Add("Crown", t, ShapeMeshes.Sphere, new Vector3(0f, 2.9f, 0f), new Vector3(1.6f, 1.1f, 1.6f), leaves);
+                break;
+            case "cactus":
+                Shapes.Add("Stem", t, ShapeMeshes.Cylinder, new Vector3(0f, 1.1f, 0f), new Vector3(0.6f, 2.2f, 0.6f), leaves);
+                Shapes.Add("ArmL", t, ShapeMeshes.Cylinder, new Vector3(-0.5f, 1.4f, 0f), new Vector3(0.3f, 0.9f, 0.3f), leaves);
+                Shapes.Add("ArmR", t, ShapeMeshes.Cylinder, new Vector3(0.5f, 1.7f, 0f), new Vector3(0.3f, 0.8f, 0.3f), leaves);
+                break;
+            default:
+                Shapes.Add("Trunk", t, ShapeMeshes.Cylinder, new Vector3(0f, 0.8f, 0f), new Vector3(0.35f, 1.6f, 0.35f), trunk);
+                Shapes.Add("Crown", t, ShapeMeshes.Sphere, new Vector3(0f, 2.3f, 0f), new Vector3(2.2f, 2f, 2.2f), leaves);
+                break;
+        }
+        var collider = go.AddComponent<BoxCollider>();
+        collider.Size = new Vector3(0.5f, 2f, 0.5f);
+    }
+
+    private static void BuildProp(LayoutProp prop, int index, Transform parent, LayoutPalette p)
+    {
+        var go = Shapes.Node(prop.Kind + index, parent, Shapes.Ground(prop.Position), prop.Heading);
+        var t = go.Transform;
+        var accent = prop.Color is { } c ? Color.FromHex(c) : Color.FromHex(p.Accent);
+        var dark = Color.FromHex("#37474f");
+        var wood = Color.FromHex("#8d6e63");
+        switch (prop.Kind)
+        {
+            case "lamp":
+                Shapes.Add("Pole", t, ShapeMeshes.Cylinder, new Vector3(0f, 1.5f, 0f), new Vector3(0.15f, 3f, 0.15f), dark);
+                Glow(Shapes.Add("Light", t, ShapeMeshes.Sphere, new Vector3(0f, 3.1f, 0f), new Vector3(0.5f, 0.5f, 0.5f), accent));
+                break;
+            case "bench":
+                Shapes.Block("Seat", t, new Vector3(0f, 0.45f, 0f), new Vector3(1.8f, 0.12f, 0.5f), wood);
+                Shapes.Block("Back", t, new Vector3(0f, 0.55f, 0.22f), new Vector3(1.8f, 0.5f, 0.08f), wood);
+                Shapes.Block("LegL", t, new Vector3(-0.75f, 0f, 0f), new Vector3(0.1f, 0.45f, 0.45f), dark);
+                Shapes.Block("LegR", t, new Vector3(0.75f, 0f, 0f), new Vector3(0.1f, 0.45f, 0.45f), dark);
+                break;
+            case "fountain":
+                Shapes.Add("Basin", t, ShapeMeshes.Cylinder, new Vector3(0f, 0.3f, 0f), new Vector3(3f, 0.6f, 3f), Color.FromHex("#b0bec5"));
+                Shapes.Add("Water", t, ShapeMeshes.Cylinder, new Vector3(0f, 0.55f, 0f), new Vector3(2.6f, 0.1f, 2.6f), Color.FromHex("#4fc3f7"));
+                Shapes.Add("Column", t, ShapeMeshes.Cylinder, new Vector3(0f, 1f, 0f), new Vector3(0.4f, 1.2f, 0.4f), Color.FromHex("#cfd8dc"));
+                Glow(Shapes.Add("Spout", t, ShapeMeshes.Sphere, new Vector3(0f, 1.7f, 0f), new Vector3(0.6f, 0.6f, 0.6f), Color.FromHex("#b3e5fc")));
+                break;
+            case "crate":
+                Shapes.Block("Box", t, Vector3.Zero, new Vector3(1f, 1f, 1f), accent == Color.White ? wood : accent);
+                break;
+            case "rock":
+                Shapes.Add("Rock", t, ShapeMeshes.Sphere, new Vector3(0f, 0.25f, 0f), new Vector3(1.4f, 0.8f, 1.1f), Color.FromHex("#9e9e9e"));
+                break;
+            case "snowman":
+                Shapes.Add("Base", t, ShapeMeshes.Sphere, new Vector3(0f, 0.5f, 0f), new Vector3(1.1f, 1.1f, 1.1f), Color.White);
+                Shapes.Add("Middle", t, ShapeMeshes.Sphere, new Vector3(0f, 1.25f, 0f), new Vector3(0.8f, 0.8f, 0.8f), Color.White);
+                Shapes.Add("Head", t, ShapeMeshes.Sphere, new Vector3(0f, 1.85f, 0f), new Vector3(0.55f, 0.55f, 0.55f), Color.White);
+                Shapes.Add("Nose", t, ShapeMeshes.Cone, new Vector3(0f, 1.85f, -0.35f), new Vector3(0.1f, 0.3f, 0.1f), Color.FromHex("#ff7043"));
+                Shapes.Add("Hat", t, ShapeMeshes.Cylinder, new Vector3(0f, 2.2f, 0f), new Vector3(0.4f, 0.35f, 0.4f), Color.Black);
+                break;
+            case "sign":
+                Shapes.Add("Post", t, ShapeMeshes.Cylinder, new Vector3(0f, 1f, 0f), new Vector3(0.12f, 2f, 0.12f), dark);
+                Shapes.Block("Board", t, new Vector3(0f, 1.7f, 0f), new Vector3(1.4f, 0.7f, 0.08f), accent);
+                break;
+            case "barrel":
+                Shapes.Add("Barrel", t, ShapeMeshes.Cylinder, new Vector3(0f, 0.5f, 0f), new Vector3(0.8f, 1f, 0.8f), accent == Color.White ? wood : accent);
+                break;
+            case "hydrant":
+                Shapes.Add("Body", t, ShapeMeshes.Cylinder, new Vector3(0f, 0.4f, 0f), new Vector3(0.35f, 0.8f, 0.35f), Color.FromHex("#e53935"));
+                Shapes.Add("Cap", t, ShapeMeshes.Sphere, new Vector3(0f, 0.8f, 0f), new Vector3(0.35f, 0.3f, 0.35f), Color.FromHex("#e53935"));
+                break;
+            case "umbrella":
+                Shapes.Add("Pole", t, ShapeMeshes.Cylinder, new Vector3(0f, 1.2f, 0f), new Vector3(0.08f, 2.4f, 0.08f), Color.White);
+                Shapes.Add("Shade", t, ShapeMeshes.Cone, new Vector3(0f, 2.5f, 0f), new Vector3(2.6f, 0.6f, 2.6f), accent);
+                Shapes.Add("Table", t, ShapeMeshes.Cylinder, new Vector3(0f, 0.7f, 0f), new Vector3(1.1f, 0.08f, 1.1f), Color.White);
+                break;
+            case "boat":
+                Shapes.Block("Hull", t, Vector3.Zero, new Vector3(1.6f, 0.6f, 4f), accent);
+                Shapes.Block("Cabin", t, new Vector3(0f, 0.6f, 0.4f), new Vector3(1.1f, 0.7f, 1.4f), Color.White);
+                break;
+            case "lantern":
+                Shapes.Add("Cord", t, ShapeMeshes.Cylinder, new Vector3(0f, 1.5f, 0f), new Vector3(0.06f, 3f, 0.06f), dark);
+                Glow(Shapes.Add("Lantern", t, ShapeMeshes.Sphere, new Vector3(0f, 3f, 0f), new Vector3(0.6f, 0.8f, 0.6f), accent));
+                break;
+            case "pumpkin":
+                Shapes.Add("Pumpkin", t, ShapeMeshes.Sphere, new Vector3(0f, 0.35f, 0f), new Vector3(0.9f, 0.7f, 0.9f), Color.FromHex("#fb8c00"));
+                Shapes.Add("Stalk", t, ShapeMeshes.Cylinder, new Vector3(0f, 0.75f, 0f), new Vector3(0.1f, 0.2f, 0.1f), Color.FromHex("#33691e"));
+                break;
+            case "neon":
+                Shapes.Add("Pole", t, ShapeMeshes.Cylinder, new Vector3(0f, 1.5f, 0f), new Vector3(0.12f, 3f, 0.12f), dark);
+                Glow(Shapes.Block("Tube", t, new Vector3(0f, 3f, 0f), new Vector3(2f, 0.5f, 0.15f), accent));
+                break;
+            case "haybale":
+                Shapes.Add("Bale", t, ShapeMeshes.Cylinder, new Vector3(0f, 0.6f, 0f), new Vector3(1.2f, 1.2f, 1.2f), Color.FromHex("#e0c060"));
+                break;
+            case "bollard":
+                Shapes.Add("Bollard", t, ShapeMeshes.Cylinder, new Vector3(0f, 0.45f, 0f), new Vector3(0.3f, 0.9f, 0.3f), accent);
+                break;
+        }
+    }
+
+    private static void Glow(GameObject go)
+    {
+        var r = go.GetComponent<MeshRenderer>()!;
+        var m = r.Material!.Copy();
+        m.Emission = 0.8f;
+        r.Material = m;
+    }
+
+    private static (Divider Divider, ParticleSystem CoinBurst) BuildWarehouse(LayoutWarehouse w, LayoutPalette p)
+    {
+        var go = Shapes.Node("Warehouse", null, Shapes.Ground(w.Position));
+        var t = go.Transform;
+        var wall = Color.FromHex(p.Warehouse);
+        var roof = Color.FromHex(p.WarehouseRoof);
+        var (sx, sy, sz) = (w.Size[0], w.Size[1], w.Size[2]);
+        const float thick = 0.4f;
+        var door = Math.Min(sx * 0.45f, Math.Max(3f, w.DividerSize[0]));
+        var side = (sx - door) / 2f;
+        Solid(Shapes.Block("BackWall", t, new Vector3(0f, 0f, sz / 2f - thick / 2f), new Vector3(sx, sy, thick), wall));
+        Solid(Shapes.Block("LeftWall", t, new Vector3(-sx / 2f + thick / 2f, 0f, 0f), new Vector3(thick, sy, sz), wall));
+        Solid(Shapes.Block("RightWall", t, new Vector3(sx / 2f - thick / 2f, 0f, 0f), new Vector3(thick, sy, sz), wall));
+        Solid(Shapes.Block("FrontLeft", t, new Vector3(-(door + side) / 2f, 0f, -sz / 2f + thick / 2f), new Vector3(side, sy, thick), wall));
+        Solid(Shapes.Block("FrontRight", t, new Vector3((door + side) / 2f, 0f, -sz / 2f + thick / 2f), new Vector3(side, sy, thick), wall));
+        Shapes.Block("Lintel", t, new Vector3(0f, sy * 0.65f, -sz / 2f + thick / 2f), new Vector3(door, sy * 0.35f, thick), wall);
+        Shapes.Block("Floor", t, new Vector3(0f, 0f, 0f), new Vector3(sx - 0.2f, 0.06f, sz - 0.2f), Color.Lerp(wall, Color.Black, 0.5f));
+        Shapes.Add("Roof", t, ShapeMeshes.Roof, new Vector3(0f, sy + sy * 0.2f, 0f), new Vector3(sx * 1.08f, sy * 0.4f, sz * 1.08f), roof);
+        Shapes.Block("Sign", t, new Vector3(0f, sy * 0.72f, -sz / 2f - 0.05f), new Vector3(door * 0.8f, 0.8f, 0.1f), Color.FromHex(p.Divider));
+        for (var k = -1; k <= 1; k += 2)
+        {
+            Shapes.Block("Crate", t, new Vector3(k * (sx / 2f - 1.4f), 0f, sz / 2f - 1.4f), new Vector3(1.6f, 1.6f, 1.6f), Color.FromHex("#a1887f"));
+        }
+
+        var inside = Shapes.Node("WarehouseInside", t, Shapes.Ground(w.Inside) - t.Position);
+        var volume = Shapes.Node("WarehouseVolume", t, Shapes.Ground(w.Inside) - t.Position + new Vector3(0f, 1.5f, 0f));
+        volume.Tag = "WAREHOUSE";
+        var volumeCollider = volume.AddComponent<BoxCollider>();
+        volumeCollider.IsTrigger = true;
+        volumeCollider.Size = new Vector3(Math.Max(1f, door - 0.5f), 3f, Math.Max(1f, sz * 0.5f));
+
+        var dividerGo = Shapes.Node("Divider", null, Shapes.Ground(w.Divider) + new Vector3(0f, w.DividerSize[1] / 2f, 0f));
+        dividerGo.Tag = "DIVIDER";
+        var dividerCollider = dividerGo.AddComponent<BoxCollider>();
+        dividerCollider.IsTrigger = true;
+        dividerCollider.Size = Shapes.V3(w.DividerSize);
+        var divider = dividerGo.AddComponent<Divider>();
+        divider.warehouseTrans = inside.Transform;
+        var stripe = Color.FromHex(p.Divider);
+        var half = w.DividerSize[0] / 2f;
+        var gate = Shapes.Node("Gate", null, Shapes.Ground(w.Divider));
+        Shapes.Block("PostL", gate.Transform, new Vector3(-half, 0f, 0f), new Vector3(0.3f, 1.4f, 0.3f), Color.FromHex("#212121"));
+        Shapes.Block("PostR", gate.Transform, new Vector3(half, 0f, 0f), new Vector3(0.3f, 1.4f, 0.3f), Color.FromHex("#212121"));
+        Shapes.Block("Line", gate.Transform, new Vector3(0f, 0f, 0f), new Vector3(w.DividerSize[0], 0.03f, 0.5f), stripe);
+        var stripes = Math.Max(2, (int)(w.DividerSize[0] / 0.8f));
+        for (var k = 0; k < stripes; k++)
+        {
+            var x = -half + (k + 0.5f) * (w.DividerSize[0] / stripes);
+            Shapes.Block("Stripe", gate.Transform, new Vector3(x, 1.2f, 0f), new Vector3(w.DividerSize[0] / stripes, 0.18f, 0.12f), k % 2 == 0 ? stripe : Color.FromHex("#212121"));
+        }
+
+        var burstGo = Shapes.Node("CoinBurst", t, new Vector3(0f, sy + 1f, -sz / 2f));
+        var burst = burstGo.AddComponent<ParticleSystem>();
+        return (divider, burst);
+    }
+
+    private static (Transform GymPos, Transform StandPos) BuildGym(LayoutGym g, LayoutPalette p)
+    {
+        var go = Shapes.Node("Gym", null, Shapes.Ground(g.Position));
+        var t = go.Transform;
+        var wall = Color.FromHex(p.Gym);
+        var (sx, sy, sz) = (g.Size[0], g.Size[1], g.Size[2]);
+        const float thick = 0.35f;
+        var door = sx * 0.4f;
+        var side = (sx - door) / 2f;
+        Solid(Shapes.Block("BackWall", t, new Vector3(0f, 0f, sz / 2f - thick / 2f), new Vector3(sx, sy, thick), wall));
+        Solid(Shapes.Block("LeftWall", t, new Vector3(-sx / 2f + thick / 2f, 0f, 0f), new Vector3(thick, sy, sz), wall));
+        Solid(Shapes.Block("RightWall", t, new Vector3(sx / 2f - thick / 2f, 0f, 0f), new Vector3(thick, sy, sz), wall));
+        Solid(Shapes.Block("FrontLeft", t, new Vector3(-(door + side) / 2f, 0f, -sz / 2f + thick / 2f), new Vector3(side, sy, thick), wall));
+        Solid(Shapes.Block("FrontRight", t, new Vector3((door + side) / 2f, 0f, -sz / 2f + thick / 2f), new Vector3(side, sy, thick), wall));
+        Shapes.Block("Lintel", t, new Vector3(0f, sy * 0.7f, -sz / 2f + thick / 2f), new Vector3(door, sy * 0.3f, thick), wall);
+        Shapes.Block("Floor", t, Vector3.Zero, new Vector3(sx - 0.2f, 0.06f, sz - 0.2f), Color.FromHex("#455a64"));
+        Shapes.Block("Roof", t, new Vector3(0f, sy, 0f), new Vector3(sx + 0.4f, 0.3f, sz + 0.4f), Color.FromHex(p.GymRoof));
+        var dumbbell = Shapes.Node("Dumbbell", t, new Vector3(0f, sy + 0.9f, -sz / 2f + 0.3f));
+        Shapes.Add("Bar", dumbbell.Transform, ShapeMeshes.Box, Vector3.Zero, new Vector3(2.4f, 0.2f, 0.2f), Color.FromHex("#eceff1"));
+        Shapes.Add("WeightL", dumbbell.Transform, ShapeMeshes.Cylinder, new Vector3(-1.2f, 0f, 0f), new Vector3(0.9f, 0.9f, 0.9f), Color.FromHex("#212121"));
+        Shapes.Add("WeightR", dumbbell.Transform, ShapeMeshes.Cylinder, new Vector3(1.2f, 0f, 0f), new Vector3(0.9f, 0.9f, 0.9f), Color.FromHex("#212121"));
+        Shapes.Block("Bench", t, new Vector3(0f, 0f, sz * 0.15f), new Vector3(0.8f, 0.5f, 2f), Color.FromHex("#212121"));
+        Shapes.Block("Rack", t, new Vector3(-sx * 0.3f, 0f, sz * 0.3f), new Vector3(0.3f, 2f, 1.2f), Color.FromHex("#90a4ae"));
+
+        var trigger = Shapes.Node("GymTrigger", null, Shapes.Ground(g.Trigger) + new Vector3(0f, g.TriggerSize[1] / 2f, 0f));
+        trigger.Tag = "GYM";
+        var collider = trigger.AddComponent<BoxCollider>();
+        collider.IsTrigger = true;
+        collider.Size = Shapes.V3(g.TriggerSize);
+        Shapes.Add("Mat", trigger.Transform, ShapeMeshes.Box, new Vector3(0f, -g.TriggerSize[1] / 2f + 0.03f, 0f), new Vector3(g.TriggerSize[0], 0.04f, g.TriggerSize[2]), Color.FromHex(p.Accent), shadows: false);
+        var gymPos = Shapes.Node("GymPos", null, Shapes.Ground(g.GymPos));
+        var standPos = Shapes.Node("GymStandPos", null, Shapes.Ground(g.StandPos));
+        return (gymPos.Transform, standPos.Transform);
+    }
+
+    private static void Solid(GameObject go) => go.AddComponent<BoxCollider>().Size = Vector3.One;
+}

@@ -1,0 +1,100 @@
+using System.Numerics;
+using Tugtown.Engine;
+using Tugtown.Engine.Window;
+using EColor = Tugtown.Engine.Color;
+
+namespace Tugtown.Tests.Engine.Window;
+
+public class WindowDrawingTests : IDisposable
+{
+    private readonly string _folder = Directory.CreateTempSubdirectory("tugtown-window-").FullName;
+
+    public WindowDrawingTests() => World.Reset();
+
+    public void Dispose()
+    {
+        World.Reset();
+        Directory.Delete(_folder, recursive: true);
+    }
+
+    [WindowFact]
+    public void A_scene_and_its_UI_show_in_the_saved_frame()
+    {
+        var camera = new GameObject("Main Camera") { Tag = "MainCamera" };
+        var cam = camera.AddComponent<Camera>();
+        cam.SkyTop = EColor.FromHex("0000FF");
+        cam.SkyHorizon = EColor.FromHex("0000FF");
+        camera.Transform.Position = new Vector3(0f, 2f, -6f);
+        camera.Transform.EulerAngles = new Vector3(15f, 0f, 0f);
+        new GameObject("Sun").AddComponent<Light>().Transform.EulerAngles = new Vector3(50f, 20f, 0f);
+        // a red box to the right of the view's centre: right must stay right
+        Primitives.Create(PrimitiveShape.Cube, "Box", new Material("red", EColor.FromHex("FF2020")), null).Transform.Position = new Vector3(1.5f, 0.5f, 0f);
+        var canvas = new GameObject("Canvas");
+        canvas.AddComponent<Canvas>();
+        var panel = new GameObject("Panel", canvas.Transform).AddComponent<RectTransform>()
+            .Place(new Vector2(0f, 1f), new Vector2(0f, 1f), new Vector2(400f, 300f), Vector2.Zero);
+        panel.GameObject.AddComponent<Image>().Color = EColor.FromHex("20FF20");
+        var bar = new GameObject("Bar", canvas.Transform).AddComponent<RectTransform>()
+            .Place(new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(800f, 200f), new Vector2(0f, 100f));
+        var fill = bar.GameObject.AddComponent<Image>();
+        fill.Color = EColor.White;
+        fill.Type = ImageType.Filled;
+        fill.FillAmount = 0.5f;
+        var label = new GameObject("Label", canvas.Transform).AddComponent<RectTransform>()
+            .Place(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(600f, 200f), new Vector2(0f, 500f));
+        label.GameObject.AddComponent<Text>().Value = "A label that is far too long to fit its box at this size, so it shrinks";
+
+        var shot = Path.Combine(_folder, "frame.png");
+        using (var window = GameWindow.Open(270, 480, "test", FontFolder(), captureFrames: true))
+        {
+            Frames.Run(5);
+            Assert.True(window.SaveScreenshot(shot));
+        }
+
+        var png = new Texture2D(1, 1);
+        Assert.True(png.LoadImage(File.ReadAllBytes(shot)));
+        Assert.Equal((270, 480), (png.Width, png.Height));
+        Assert.True(IsNear(png.GetPixel(5, 5), EColor.FromHex("20FF20")), $"the panel fills the top-left corner: {png.GetPixel(5, 5)}");
+        Assert.True(IsNear(png.GetPixel(265, 5), EColor.FromHex("0000FF")), $"the sky shows beside it: {png.GetPixel(265, 5)}");
+        // the bar spans x 35..235 at the bottom, filled from the left to its middle
+        Assert.True(IsNear(png.GetPixel(80, 440), EColor.White), $"the filled half: {png.GetPixel(80, 440)}");
+        Assert.False(IsNear(png.GetPixel(200, 440), EColor.White), "the empty half");
+        var (red, redX) = Reddest(png);
+        Assert.True(red.R > 0.35f && red.G < 0.2f && red.B < 0.2f, $"the lit box shows red: {red}");
+        Assert.True(redX > 135, $"the box at +x shows right of the centre (x {redX})");
+    }
+
+    private static string FontFolder()
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
+        {
+            var fonts = Path.Combine(dir.FullName, "assets", "fonts");
+            if (File.Exists(Path.Combine(fonts, "DejaVuSans.ttf")))
+            {
+                return fonts;
+            }
+        }
+        throw new DirectoryNotFoundException("assets/fonts not found above " + AppContext.BaseDirectory);
+    }
+
+    private static bool IsNear(EColor a, EColor b) => MathF.Abs(a.R - b.R) < 0.1f && MathF.Abs(a.G - b.G) < 0.1f && MathF.Abs(a.B - b.B) < 0.1f;
+
+    private static (EColor Color, int X) Reddest(Texture2D png)
+    {
+        var best = EColor.Black;
+        var bestX = -1;
+        for (var y = 0; y < png.Height; y += 2)
+        {
+            for (var x = 0; x < png.Width; x += 2)
+            {
+                var c = png.GetPixel(x, y);
+                if (c.R - c.G - c.B > best.R - best.G - best.B)
+                {
+                    best = c;
+                    bestX = x;
+                }
+            }
+        }
+        return (best, bestX);
+    }
+}

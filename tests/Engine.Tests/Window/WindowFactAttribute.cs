@@ -1,0 +1,66 @@
+using System.Runtime.InteropServices;
+
+namespace Tugtown.Tests.Engine.Window;
+
+/// <summary>
+/// A test that needs a window: skipped, with the reason, where there is no display or no OpenGL
+/// (<c>.ci/run</c> gives the tests a display through xvfb-run).
+/// </summary>
+public sealed class WindowFactAttribute : FactAttribute
+{
+    private static readonly Lazy<string?> _missing = new(Probe);
+
+    public WindowFactAttribute()
+    {
+        if (_missing.Value is { } reason)
+        {
+            Skip = reason;
+        }
+    }
+
+    private static string? Probe()
+    {
+        if (!OperatingSystem.IsLinux())
+        {
+            return null;
+        }
+        var display = Environment.GetEnvironmentVariable("DISPLAY");
+        if (string.IsNullOrWhiteSpace(display))
+        {
+            return "no display: DISPLAY is not set (run the tests under xvfb-run -a)";
+        }
+        try
+        {
+            var x = XOpenDisplay(null);
+            if (x == IntPtr.Zero)
+            {
+                return $"no display: X display '{display}' cannot be opened";
+            }
+            try
+            {
+                if (!GlXQueryVersion(x, out var major, out var minor))
+                {
+                    return $"no OpenGL: display '{display}' has no GLX";
+                }
+                return major < 1 || (major == 1 && minor < 3) ? $"no OpenGL: GLX {major}.{minor} is too old" : null;
+            }
+            finally
+            {
+                XCloseDisplay(x);
+            }
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            return $"no OpenGL: {e.Message}";
+        }
+    }
+
+    [DllImport("libX11.so.6")]
+    private static extern IntPtr XOpenDisplay(string? name);
+
+    [DllImport("libX11.so.6")]
+    private static extern int XCloseDisplay(IntPtr display);
+
+    [DllImport("libGL.so.1", EntryPoint = "glXQueryVersion")]
+    private static extern bool GlXQueryVersion(IntPtr display, out int major, out int minor);
+}
