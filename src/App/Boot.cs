@@ -21,6 +21,9 @@ internal static class Boot
     [
         new SceneEntry(CointestScene.Name, CointestScene.Build),
         new SceneEntry("demo", DemoScene.Build),
+        new SceneEntry(SdkShowcaseScenes.ConsentWarning, SdkShowcaseScenes.BuildConsentWarning),
+        new SceneEntry(SdkShowcaseScenes.ConsentOptions, SdkShowcaseScenes.BuildConsentOptions),
+        new SceneEntry(SdkShowcaseScenes.Interstitial, SdkShowcaseScenes.BuildInterstitial),
     ];
 
     private static Func<bool> _goal = static () => false;

@@ -14,6 +14,7 @@ internal static class SdkWorld
         World.Reset(keepPreferences: keepPreferences);
         Application.Platform = _platform;
         Application.Identifier = _identifier;
+        Application.IsHeadless = true;
         Log.ToConsole = false;
         AdMediationService.Simulation = new AdSimulation { InitLatency = 0f, LoadLatency = 0f, CloseAfterSeconds = 3f };
         AdMediationService.RemoteVariables = new Dictionary<string, string>();

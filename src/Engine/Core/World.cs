@@ -275,6 +275,10 @@ public sealed partial class World
             case Component c:
                 DestroyComponent(c);
                 break;
+            default:
+                // plain engine objects (a rope blueprint, say) have no lifecycle; they are just gone
+                obj.IsDestroyed = true;
+                break;
         }
     }
 

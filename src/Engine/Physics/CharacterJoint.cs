@@ -49,11 +49,18 @@ public sealed class CharacterJoint : Component
     /// <summary>Makes the constraints when both bodies are in the world; true when they were made now.</summary>
     internal bool EnsureConstraints(JWorld world)
     {
-        if (_socket is { IsValid: true })
-        {
-            return false;
-        }
         var own = GetComponent<Rigidbody>();
+        if (_socket is { IsValid: true } socket)
+        {
+            if (socket.Body2 == own?.Body)
+            {
+                return false;
+            }
+            // a copy of a live joint holds its original's constraints: leave those alone
+            _socket = null;
+            _cone = null;
+            _twist = null;
+        }
         if (own?.Body is not { } b2 || IsDestroyed)
         {
             return false;

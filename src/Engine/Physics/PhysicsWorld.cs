@@ -55,6 +55,10 @@ public sealed class PhysicsWorld : IFixedStepSystem, IDisposable
         };
         _rayPre = RayPre;
         _rayPost = RayPost;
+        for (var i = 0; i < 32; i++)
+        {
+            _pairPool.Push(new ContactPair());
+        }
     }
 
     static PhysicsWorld() => Engine.World.OnReset(static () =>
@@ -233,10 +237,12 @@ public sealed class PhysicsWorld : IFixedStepSystem, IDisposable
 
     internal void AddBody(Rigidbody rb)
     {
-        if (IsDisposed || rb.Body is not null)
+        if (IsDisposed || (rb.Body is { } existing && existing.Tag == rb && _bodies.Contains(rb)))
         {
             return;
         }
+        // a copy of a live object starts with its original's simulation state: it gets its own
+        rb.Body = null;
         var b = _world.CreateRigidBody();
         b.Tag = rb;
         b.Position = rb.Transform.Position.ToJ();
@@ -279,10 +285,18 @@ public sealed class PhysicsWorld : IFixedStepSystem, IDisposable
 
     internal void AddCollider(Collider c)
     {
-        if (IsDisposed || c.Index >= 0)
+        if (IsDisposed)
         {
             return;
         }
+        if (c.Index >= 0 && c.Index < _colliders.Count && _colliders[c.Index] == c)
+        {
+            return;
+        }
+        // a copy of a live object starts with its original's shape: it gets its own
+        c.Shape = null;
+        c.StaticBody = null;
+        c.Owner = null;
         c.World = this;
         c.Index = _colliders.Count;
         _colliders.Add(c);
@@ -291,7 +305,7 @@ public sealed class PhysicsWorld : IFixedStepSystem, IDisposable
 
     internal void RemoveCollider(Collider c)
     {
-        if (c.Index < 0 || c.World != this)
+        if (c.Index < 0 || c.World != this || c.Index >= _colliders.Count || _colliders[c.Index] != c)
         {
             return;
         }
@@ -596,7 +610,6 @@ public sealed class PhysicsWorld : IFixedStepSystem, IDisposable
 
     private void Resolve(Collider c)
     {
-        c.ShapeDirty = false;
         var owner = FindOwner(c);
         if (c.Shape is not null && owner == c.Owner && !GeometryChanged(c))
         {
@@ -744,14 +757,14 @@ public sealed class PhysicsWorld : IFixedStepSystem, IDisposable
             var b1 = cd.Body1.Data.Position.ToN();
             var point = b1 + c0.RelativePosition1.ToN();
             var normal = c0.Normal.ToN();
-            // the normal points from body 2 toward body 1; which body is which follows the key order
+            // the normal points from body 1 toward body 2 (a positive impulse pushes body 2 along it)
             var aBody = a.Owner?.Body ?? a.StaticBody;
             var aIsBody1 = aBody is not null && Unsafe.AreSame(ref aBody.Data, ref cd.Body1.Data);
             var relVel = cd.Body2.Data.Velocity.ToN() - cd.Body1.Data.Velocity.ToN();
             pair.ForA.Point = point;
             pair.ForB.Point = point;
-            pair.ForA.Normal = aIsBody1 ? normal : -normal;
-            pair.ForB.Normal = aIsBody1 ? -normal : normal;
+            pair.ForA.Normal = aIsBody1 ? -normal : normal;
+            pair.ForB.Normal = aIsBody1 ? normal : -normal;
             pair.ForA.RelativeVelocity = aIsBody1 ? relVel : -relVel;
             pair.ForB.RelativeVelocity = aIsBody1 ? -relVel : relVel;
         }

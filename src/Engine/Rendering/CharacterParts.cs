@@ -18,6 +18,9 @@ public static class CharacterParts
     /// <summary>The chest; parent of the head and the arms.</summary>
     public const string Chest = "Chest";
 
+    /// <summary>The chest, by the name the first builds of this class used.</summary>
+    public const string Torso = Chest;
+
     /// <summary>The head, turning at the neck.</summary>
     public const string Head = "Head";
 
@@ -63,21 +66,24 @@ public static class CharacterParts
     /// <summary>All part names, parents before children (the rig's depth-first order).</summary>
     public static IReadOnlyList<string> Names { get; } = _skeleton.Select(p => p.Name).ToArray();
 
-    /// <summary>Makes a body named <paramref name="name"/> under <paramref name="parent"/> (a live root when null) and dresses it.</summary>
-    public static PartRenderer Build(string name, Transform? parent, CharacterLook look, float height = 1.8f)
+    /// <summary>
+    /// Makes a body named <paramref name="name"/> under <paramref name="parent"/> (a live root when null) and dresses
+    /// it; <paramref name="scale"/> sizes the 1.8-unit figure.
+    /// </summary>
+    public static PartRenderer Build(string name, Transform? parent, CharacterLook look, float scale = 1f)
     {
         var body = new GameObject(name, parent);
-        return Dress(body.Transform, look, height);
+        return Dress(body.Transform, look, scale);
     }
 
     /// <summary>
     /// Hangs the look's meshes on the parts below <paramref name="body"/>, found by name at any depth (parts that
-    /// are missing are made at their joints, scaled by <paramref name="height"/>), and puts a
-    /// <see cref="PartRenderer"/> over every mesh below the body on the body.
+    /// are missing are made at their joints), and puts a <see cref="PartRenderer"/> over every mesh below the body
+    /// on the body. <paramref name="scale"/> sizes the 1.8-unit figure (a rig built for a height h takes h / 1.8).
     /// </summary>
-    public static PartRenderer Dress(Transform body, CharacterLook look, float height = 1.8f)
+    public static PartRenderer Dress(Transform body, CharacterLook look, float scale = 1f)
     {
-        var s = height / 1.8f;
+        var s = scale;
         var parts = new Dictionary<string, Transform>();
         foreach (var (name, parentName, joint) in _skeleton)
         {

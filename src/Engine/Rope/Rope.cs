@@ -118,6 +118,11 @@ public sealed class Rope : Component
     /// <inheritdoc />
     protected override void OnEnable()
     {
+        if (IsLoaded && (_solver is null || !_solver.Holds(this)))
+        {
+            // a copy of a live rope starts with its original's particles: it loads its own
+            IsLoaded = false;
+        }
         if (_blueprint is { IsGenerated: true } && !IsLoaded)
         {
             Load();

@@ -11,7 +11,7 @@ namespace Tugtown.Engine;
 /// </summary>
 public sealed class RopeExtrudedRenderer : Component
 {
-    private readonly Mesh _mesh = new() { Name = "rope" };
+    private Mesh _mesh = new() { Name = "rope" };
     private MeshRenderer? _renderer;
     private float[] _arc = new float[64];
 
@@ -39,6 +39,8 @@ public sealed class RopeExtrudedRenderer : Component
     /// <inheritdoc />
     protected override void Awake()
     {
+        // every renderer draws its own tube, copies included
+        _mesh = new Mesh { Name = "rope" };
         Renderer.Mesh = _mesh;
     }
 

@@ -27,6 +27,7 @@ public sealed class RopeSolver : IFixedStepSystem, IDisposable
     private readonly List<PinConstraintBatch.Pin> _pins = new(16);
     private readonly List<StaticShape> _shapes = new(16);
     private readonly List<Tether> _tethers = new(8);
+    private (int First, int Count)[] _shapeRanges = new (int, int)[8];
     private readonly List<IDynamicTreeProxy> _query = new(32);
     private Vector3[] _pos = new Vector3[64];
     private Vector3[] _prev = new Vector3[64];
@@ -169,6 +170,8 @@ public sealed class RopeSolver : IFixedStepSystem, IDisposable
 
     internal void RemoveRope(Rope rope) => _ropes.Remove(rope);
 
+    internal bool Holds(Rope rope) => _ropes.Contains(rope);
+
     private void Grow()
     {
         var n = _pos.Length * 2;
@@ -214,7 +217,7 @@ public sealed class RopeSolver : IFixedStepSystem, IDisposable
                 var rope = _ropes[r];
                 SolveStretch(rope, h, (s & 1) == 1);
                 SolveBend(rope, h, dt);
-                Collide(rope);
+                Collide(rope, _shapeRanges[r]);
             }
             SolveTethers(h, alpha);
             SolvePins(h, alpha);
@@ -666,26 +669,35 @@ public sealed class RopeSolver : IFixedStepSystem, IDisposable
     private void GatherShapes(PhysicsWorld? physics, float dt)
     {
         _shapes.Clear();
-        if (physics is null || physics.IsDisposed)
+        if (_shapeRanges.Length < _ropes.Count)
         {
-            return;
+            _shapeRanges = new (int, int)[Math.Max(_ropes.Count, _shapeRanges.Length * 2)];
         }
-        var min = new Vector3(float.MaxValue);
-        var max = new Vector3(float.MinValue);
-        var any = false;
         for (var r = 0; r < _ropes.Count; r++)
         {
-            var idx = _ropes[r].IndexList;
-            for (var k = 0; k < idx.Count; k++)
+            var first = _shapes.Count;
+            if (physics is { IsDisposed: false })
             {
-                var i = idx[k];
-                var reach = _radius[i] + _vel[i].Length() * dt + 0.05f;
-                min = Vector3.Min(min, _pos[i] - new Vector3(reach));
-                max = Vector3.Max(max, _pos[i] + new Vector3(reach));
-                any = true;
+                GatherShapes(physics, _ropes[r], dt);
             }
+            _shapeRanges[r] = (first, _shapes.Count - first);
         }
-        if (!any || !JitterConvert.IsFinite(min) || !JitterConvert.IsFinite(max))
+    }
+
+    // the static colliders near one rope, found once per fixed step
+    private void GatherShapes(PhysicsWorld physics, Rope rope, float dt)
+    {
+        var min = new Vector3(float.MaxValue);
+        var max = new Vector3(float.MinValue);
+        var idx = rope.IndexList;
+        for (var k = 0; k < idx.Count; k++)
+        {
+            var i = idx[k];
+            var reach = _radius[i] + _vel[i].Length() * dt + 0.05f;
+            min = Vector3.Min(min, _pos[i] - new Vector3(reach));
+            max = Vector3.Max(max, _pos[i] + new Vector3(reach));
+        }
+        if (idx.Count == 0 || !JitterConvert.IsFinite(min) || !JitterConvert.IsFinite(max))
         {
             return;
         }
@@ -752,9 +764,9 @@ public sealed class RopeSolver : IFixedStepSystem, IDisposable
         return s;
     }
 
-    private void Collide(Rope rope)
+    private void Collide(Rope rope, (int First, int Count) range)
     {
-        if (_shapes.Count == 0)
+        if (range.Count == 0)
         {
             return;
         }
@@ -762,12 +774,13 @@ public sealed class RopeSolver : IFixedStepSystem, IDisposable
         for (var k = 0; k < idx.Count; k++)
         {
             var i = idx[k];
-            if (_invMass[i] <= 0f || (_filter[i] != 0 && ((_filter[i] >> 16) & 1) == 0))
+            // pinned particles go where their pins hold them, even inside a collider
+            if (_invMass[i] <= 0f || _pinCount[i] > 0 || (_filter[i] != 0 && ((_filter[i] >> 16) & 1) == 0))
             {
                 continue;
             }
             var r = _radius[i];
-            for (var q = 0; q < _shapes.Count; q++)
+            for (var q = range.First; q < range.First + range.Count; q++)
             {
                 var sh = _shapes[q];
                 var p = _pos[i];

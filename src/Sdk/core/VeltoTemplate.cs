@@ -10,7 +10,7 @@ namespace VeltoSDK;
 /// </summary>
 public static class VeltoTemplate
 {
-    public static readonly string[] ChildNames = ["GDPR", "MAX", "ABTesting", "Adjust", "FaceBook", "GameAnalytics", "FireBase"];
+    public static readonly string[] ChildNames = ["Consent", "Ads", "ABTesting", "Attribution", "Social", "ProductAnalytics", "Placeholder"];
 
     public static GameObject Build() => Build(BuildSettings.Current);
 
@@ -40,7 +40,7 @@ public static class VeltoTemplate
         Child(root, 4).AddComponent<FaceBookMan>();
 
         var ga = Child(root, 5).AddComponent<GameAnalyticsMan>();
-        var gaTemplate = GameObject.CreateTemplate("GameAnalytics");
+        var gaTemplate = GameObject.CreateTemplate("ProductAnalyticsSettings");
         gaTemplate.AddComponent<ProductAnalyticsSettings>();
         ga.gameAnalyticsTemplate = gaTemplate;
 

@@ -32,12 +32,12 @@ public class SdkRunTests
     }
 
     [Fact]
-    public void Autoplay_answers_the_dialog_and_the_services_start_in_template_order_before_the_loader()
+    public void Autoplay_answers_the_dialog_the_services_start_in_template_order_and_the_run_reaches_Level1()
     {
         using var dir = new TempDir();
         var r = Report(dir, "--autoplay");
         Assert.False(r.GetProperty("consentOpen").GetBoolean());
-        Assert.NotEqual("Splash", r.GetProperty("scene").GetString());
+        Assert.Equal("Level1", r.GetProperty("scene").GetString());
 
         var journal = Journal(dir);
         int At(string service, string call) => journal.IndexOf((service, call));
@@ -51,7 +51,7 @@ public class SdkRunTests
         // a second run remembers the answer and asks nothing
         var again = Report(dir);
         Assert.False(again.GetProperty("consentOpen").GetBoolean());
-        Assert.NotEqual("Splash", again.GetProperty("scene").GetString());
+        Assert.Equal("Level1", again.GetProperty("scene").GetString());
     }
 
     [Fact]

@@ -141,4 +141,14 @@ public class DestroyAndSceneTests
         Assert.Equal(4, World.Current.LiveObjectCount);
         Assert.True(copy.ActiveInHierarchy);
     }
+
+    private sealed class Plain : EngineObject;
+
+    [Fact]
+    public void A_plain_engine_object_destroyed_at_once_counts_as_absent()
+    {
+        var p = new Plain();
+        EngineObject.DestroyImmediate(p);
+        Assert.False(EngineObject.Exists(p));
+    }
 }

@@ -124,6 +124,24 @@ public class BodyTests
     }
 
     [Fact]
+    public void Move_position_sweeps_a_kinematic_body_there_in_one_step_and_pushes_what_is_in_the_way()
+    {
+        var pusher = PhysicsScene.Ball("pusher", Vector3.Zero);
+        pusher.IsKinematic = true;
+        var ball = PhysicsScene.Ball("ball", new Vector3(1.05f, 0, 0));
+        ball.UseGravity = false;
+        PhysicsScene.Steps(1);
+
+        pusher.MovePosition(new Vector3(0.4f, 0, 0));
+        PhysicsScene.Steps(1);
+
+        Assert.Equal(0.4f, pusher.Transform.Position.X, 3);
+        Assert.True(ball.Velocity.X > 1f, $"the ball was pushed ({ball.Velocity.X})");
+        PhysicsScene.Steps(5);
+        Assert.Equal(0.4f, pusher.Transform.Position.X, 3);
+    }
+
+    [Fact]
     public void Forces_and_impulses_change_velocity_by_their_size_over_mass()
     {
         var rb = PhysicsScene.Ball("ball", Vector3.Zero, mass: 5f);
@@ -169,6 +187,26 @@ public class BodyTests
         Assert.Equal(1, PhysicsWorld.Current!.BodyCount);
         PhysicsScene.Steps(5);
         Assert.True(rb.Transform.Position.Y < 0f);
+    }
+
+    [Fact]
+    public void A_copy_of_a_live_body_gets_a_body_and_collider_of_its_own()
+    {
+        var a = PhysicsScene.Ball("a", new Vector3(0, 10, 0));
+        a.UseGravity = false;
+        PhysicsScene.Steps(2);
+
+        var copy = EngineObject.Instantiate(a.GameObject, new Vector3(5, 10, 0), Quaternion.Identity).GetComponent<Rigidbody>()!;
+        copy.UseGravity = true;
+        PhysicsScene.Steps(25);
+
+        Assert.Equal(10f, a.Transform.Position.Y, 3);
+        Assert.Equal(0f, a.Transform.Position.X, 3);
+        Assert.True(copy.Transform.Position.Y < 9f, "the copy falls on its own");
+        Assert.Equal(2, PhysicsWorld.Current!.BodyCount);
+        Assert.Equal(2, PhysicsWorld.Current.ColliderCount);
+        Assert.True(Tugtown.Engine.Physics.Raycast(new Vector3(5, 20, 0), -Vector3.UnitY, out var hit));
+        Assert.Same(copy, hit.Rigidbody);
     }
 
     [Fact]

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Tugtown.Engine;
 
 namespace Tugtown.Tests.Engine.Physics;
@@ -7,11 +8,20 @@ public sealed class ContactRecorder : Component
 {
     public readonly List<string> Events = new();
 
+    public Vector3 LastNormal;
+
+    public Vector3 LastPoint;
+
     public int Count(string prefix) => Events.Count(e => e.StartsWith(prefix, StringComparison.Ordinal));
 
     protected override void OnCollisionEnter(Collision collision) => Events.Add($"Enter:{collision.GameObject.Name}:{collision.GameObject.Tag}");
 
-    protected override void OnCollisionStay(Collision collision) => Events.Add($"Stay:{collision.GameObject.Name}");
+    protected override void OnCollisionStay(Collision collision)
+    {
+        Events.Add($"Stay:{collision.GameObject.Name}");
+        LastNormal = collision.Normal;
+        LastPoint = collision.Point;
+    }
 
     protected override void OnCollisionExit(Collision collision) => Events.Add($"Exit:{collision.GameObject.Name}");
 

@@ -30,6 +30,10 @@ public class ContactTests
         Assert.Equal(steps + 10, ballLog.Events.Count);
         Assert.All(ballLog.Events.Skip(1), e => Assert.Equal("Stay:ground", e));
         Assert.True(ball.IsSleeping || ball.Velocity.Length() < 0.05f, "the ball rests");
+        // each side's normal points from the other side toward it
+        Assert.True(Vector3.Dot(ballLog.LastNormal, Vector3.UnitY) > 0.99f, $"ball normal {ballLog.LastNormal}");
+        Assert.True(Vector3.Dot(groundLog.LastNormal, -Vector3.UnitY) > 0.99f, $"ground normal {groundLog.LastNormal}");
+        Assert.InRange(ballLog.LastPoint.Y, -0.05f, 0.05f);
         Assert.InRange(ball.Transform.Position.Y, 0.45f, 0.55f);
     }
 
@@ -77,6 +81,32 @@ public class ContactTests
 
         Assert.Equal(1, log.Count("TriggerEnter:divider"));
         Assert.Equal(0, log.Count("TriggerExit"));
+    }
+
+    [Theory]
+    [InlineData("dynamic", 1)]
+    [InlineData("kinematic", 1)]
+    [InlineData("static", 0)]
+    public void A_trigger_sees_any_body_moved_into_it_but_not_a_static_collider(string kind, int entries)
+    {
+        var zone = PhysicsScene.StaticBox("divider", new Vector3(5, 0, 0), new Vector3(2, 2, 2), trigger: true);
+        var zoneLog = zone.AddComponent<ContactRecorder>();
+        var mover = new GameObject("npc");
+        mover.AddComponent<SphereCollider>().Radius = 0.3f;
+        if (kind != "static")
+        {
+            var rb = mover.AddComponent<Rigidbody>();
+            rb.UseGravity = false;
+            rb.IsKinematic = kind == "kinematic";
+        }
+        for (var i = 0; i <= 50; i++)
+        {
+            mover.Transform.Position = new Vector3(i * 0.1f, 0, 0);
+            PhysicsScene.Steps(1);
+        }
+
+        Assert.Equal(entries, zoneLog.Count("TriggerEnter:npc"));
+        Assert.Equal(0, zoneLog.Count("TriggerExit"));
     }
 
     public static TheoryData<string> Silencers => new() { "collider disabled", "object switched off", "other collider disabled", "other object switched off" };
@@ -165,8 +195,14 @@ public class ContactTests
         var part = new GameObject("hips", npc.Transform);
         part.Transform.LocalPosition = new Vector3(0, 0.5f, 0);
         part.AddComponent<BoxCollider>().Size = new Vector3(1, 0.5f, 1);
+        var npcLog = npc.AddComponent<ContactRecorder>();
+        var partLog = part.AddComponent<ContactRecorder>();
 
         PhysicsScene.Steps(60);
+
+        // the collider's object and its body's object both hear of the touch
+        Assert.Equal("Enter:player:Untagged", npcLog.Events[0]);
+        Assert.Equal("Enter:player:Untagged", partLog.Events[0]);
 
         Assert.Equal(npc.GetComponent<Rigidbody>(), part.GetComponent<Collider>()!.AttachedRigidbody);
         Assert.Contains("Enter:npcBody:CYCLE", log.Events);

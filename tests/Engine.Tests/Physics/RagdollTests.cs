@@ -120,6 +120,25 @@ public class RagdollTests
         Assert.True(npc.Parts[0].Transform.Position.X > 10f, "the hips came along");
     }
 
+    [Fact]
+    public void A_rig_switched_off_and_on_again_has_its_joints_back()
+    {
+        PhysicsScene.Ground(size: 40f);
+        var npc = MakeNpc(new Vector3(0, 0.05f, 0));
+        PhysicsScene.Steps(2);
+        Assert.All(npc.Parts, p => Assert.True(p.GetComponent<CharacterJoint>()!.IsActive));
+
+        npc.Body.Transform.Parent!.GameObject.SetActive(false);
+        Assert.All(npc.Parts, p => Assert.False(p.GetComponent<CharacterJoint>()!.IsActive));
+        npc.Body.Transform.Parent!.GameObject.SetActive(true);
+        PhysicsScene.Steps(1);
+        Assert.All(npc.Parts, p => Assert.True(p.GetComponent<CharacterJoint>()!.IsActive));
+
+        npc.DoRagdoll(true);
+        PhysicsScene.Steps(80);
+        AssertTogether(npc, "free after switching back on");
+    }
+
     private static void AssertTogether(Npc npc, string phase)
     {
         foreach (var p in npc.Parts)

@@ -99,5 +99,14 @@ public class RaycastTests
         go.Transform.LocalScale = new Vector3(2, 2, 2);
         Assert.True(Tugtown.Engine.Physics.Raycast(new Vector3(2.5f, 10, 0), -Vector3.UnitY, out hit));
         Assert.Equal(3f, hit.Point.Y, 2);
+
+        var box = new GameObject("box").AddComponent<BoxCollider>();
+        box.Transform.Position = new Vector3(0, 0, 20);
+        box.Size = new Vector3(1, 1, 4);
+        Assert.True(Tugtown.Engine.Physics.Raycast(new Vector3(0, 0, 30), -Vector3.UnitZ, out hit));
+        Assert.Equal(22f, hit.Point.Z, 3);
+        box.Size = new Vector3(1, 1, 8);
+        Assert.True(Tugtown.Engine.Physics.Raycast(new Vector3(0, 0, 30), -Vector3.UnitZ, out hit));
+        Assert.Equal(24f, hit.Point.Z, 3);
     }
 }

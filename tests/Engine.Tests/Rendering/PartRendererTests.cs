@@ -25,6 +25,17 @@ public class PartRendererTests
         Assert.InRange(max, 1.5f, 1.9f);
     }
 
+    [Theory]
+    [InlineData(0.5f)]
+    [InlineData(1.3f)]
+    public void A_scaled_character_is_the_standard_figure_times_the_scale(float scale)
+    {
+        static float Top(PartRenderer r) => r.Parts.Max(p => p.Transform.Position.Y + p.Transform.LossyScale.Y / 2f);
+        var standard = CharacterParts.Build("One", null, _look);
+        var scaled = CharacterParts.Build("Other", null, _look, scale);
+        Assert.Equal(Top(standard) * scale, Top(scaled), 3);
+    }
+
     [Fact]
     public void Dressing_a_body_that_already_has_a_rig_hangs_the_meshes_on_its_parts_and_makes_only_the_missing_ones()
     {

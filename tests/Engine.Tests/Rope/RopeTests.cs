@@ -234,3 +234,76 @@ public class RopeTests
         Assert.Null(RopeSolver.Current);
     }
 }
+
+public class RopeSettingsTests
+{
+    public RopeSettingsTests() => World.Reset();
+
+    private static Tugtown.Engine.Rope Cantilever(float bendingLimit)
+    {
+        var wall = new GameObject("wall");
+        wall.AddComponent<RopeCollider>();
+        var go = new GameObject("rope");
+        var rope = go.AddComponent<Tugtown.Engine.Rope>();
+        rope.BendingLimit = bendingLimit;
+        var bp = new RopeBlueprint { Resolution = 0.5f };
+        bp.Path.AddControlPoint(Vector3.Zero, -Vector3.UnitX, Vector3.UnitX, Vector3.UnitY, 0.1f, 0.1f, 1f, 0, new Color(1, 1, 1), "start");
+        bp.Path.AddControlPoint(new Vector3(2, 0, 0), -Vector3.UnitX, Vector3.UnitX, Vector3.UnitY, 0.1f, 0.1f, 1f, 0, new Color(1, 1, 1), "end");
+        var job = bp.Generate();
+        while (job.MoveNext())
+        {
+        }
+        rope.Blueprint = bp;
+        var batch = new PinConstraintBatch();
+        // two pins at the wall clamp the start, so bending is all that holds the rest up
+        batch.AddConstraint(rope.SolverIndices[0], wall.GetComponent<RopeCollider>()!, Vector3.Zero, Quaternion.Identity, 0f, 0f, float.PositiveInfinity);
+        batch.AddConstraint(rope.SolverIndices[1], wall.GetComponent<RopeCollider>()!, new Vector3(0.2f, 0, 0), Quaternion.Identity, 0f, 0f, float.PositiveInfinity);
+        rope.PinConstraints.AddBatch(batch);
+        rope.PinConstraints.SetDirty();
+        return rope;
+    }
+
+    [Fact]
+    public void A_lower_bending_limit_makes_a_stiffer_rope()
+    {
+        var stiff = Cantilever(0.02f);
+        var loose = Cantilever(0.5f);
+
+        PhysicsScene.Steps(25);
+
+        var stiffTip = stiff.GetParticlePosition(stiff.ActiveParticleCount - 1);
+        var looseTip = loose.GetParticlePosition(loose.ActiveParticleCount - 1);
+        Assert.True(stiffTip.Y > looseTip.Y + 0.1f, $"stiff tip at {stiffTip.Y}, loose tip at {looseTip.Y}");
+    }
+
+    [Fact]
+    public void A_pin_breaks_when_its_pull_passes_the_break_threshold_and_holds_below_it()
+    {
+        var anchor = new GameObject("anchor");
+        var rc = anchor.AddComponent<RopeCollider>();
+        var go = new GameObject("rope");
+        var rope = go.AddComponent<Tugtown.Engine.Rope>();
+        var bp = new RopeBlueprint { Resolution = 0.5f };
+        bp.Path.AddControlPoint(Vector3.Zero, Vector3.Zero, Vector3.Zero, Vector3.UnitY, 0.1f, 0.1f, 1f, 0, new Color(1, 1, 1), "a");
+        bp.Path.AddControlPoint(new Vector3(0, -1, 0), Vector3.Zero, Vector3.Zero, Vector3.UnitY, 0.1f, 0.1f, 1f, 0, new Color(1, 1, 1), "b");
+        var job = bp.Generate();
+        while (job.MoveNext())
+        {
+        }
+        rope.Blueprint = bp;
+        var weak = new PinConstraintBatch();
+        weak.AddConstraint(rope.SolverIndices[0], rc, Vector3.Zero, Quaternion.Identity, 0f, 0f, 1000f);
+        rope.PinConstraints.AddBatch(weak);
+        rope.PinConstraints.SetDirty();
+
+        PhysicsScene.Steps(20);
+        Assert.False(weak.IsBroken(0), "the rope's own weight is far below the threshold");
+        Assert.Equal(0f, rope.GetParticlePosition(0).Y, 2);
+
+        anchor.Transform.Position = new Vector3(0, 50, 0);
+        PhysicsScene.Steps(2);
+        Assert.True(weak.IsBroken(0));
+        PhysicsScene.Steps(20);
+        Assert.True(rope.GetParticlePosition(0).Y < 45f, "a broken pin no longer holds its particle");
+    }
+}

@@ -132,6 +132,31 @@ public class ServiceTests
         Assert.NotEmpty(answers[3].Error);
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void In_a_window_the_login_sheet_answers_the_login(bool accept)
+    {
+        Application.IsHeadless = false;
+        SocialService.Init(null);
+        Frames.RunSeconds(0.2);
+        var results = new List<LoginResult>();
+        SocialService.LogInWithReadPermissions(["public_profile"], results.Add);
+        Frames.RunSeconds(1);
+        Assert.Empty(results);
+        Assert.True(SocialService.IsLoginSheetOpen);
+        var canvas = GameObject.Find("SocialLogin")!.GetComponent<Canvas>()!;
+        Assert.True(canvas.SortOrder > GDPRDialogSortOrder);
+        Assert.True(SocialService.AnswerLoginSheet(accept));
+        Frames.Step();
+        var r = Assert.Single(results);
+        Assert.Equal(!accept, r.Cancelled);
+        Assert.Equal(accept, SocialService.IsLoggedIn);
+        Assert.False(SocialService.IsLoginSheetOpen);
+    }
+
+    private const int GDPRDialogSortOrder = VeltoSDK.GDPRDialogTemplate.SortOrder;
+
     [Fact]
     public void A_share_answers_with_the_post_id_and_refuses_other_than_web_links()
     {

@@ -20,7 +20,7 @@ public class MAXManTests
 
     private static MAXMan Start(bool units = true, Action<MAXMan>? configure = null)
     {
-        var man = new GameObject("MAX").AddComponent<MAXMan>();
+        var man = new GameObject("Ads").AddComponent<MAXMan>();
         if (units)
         {
             man.interstitialUnitID = new IDKeeper(Inter, "");

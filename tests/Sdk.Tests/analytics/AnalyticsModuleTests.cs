@@ -107,7 +107,7 @@ public class AnalyticsModuleTests
     [Fact]
     public void The_product_analytics_module_is_ready_a_tenth_of_a_second_after_its_start_and_its_heartbeat_sends_0_2_4()
     {
-        var template = GameObject.CreateTemplate("GameAnalytics");
+        var template = GameObject.CreateTemplate("ProductAnalyticsSettings");
         template.AddComponent<ProductAnalyticsSettings>();
         var ga = Module<GameAnalyticsMan>(g =>
         {
@@ -135,7 +135,7 @@ public class AnalyticsModuleTests
     public void Where_the_platform_asks_the_tracking_answer_initialises_and_runs_the_queued_callbacks(string answer, string error, string other)
     {
         Application.Platform = GACore.AskingPlatform;
-        new GameObject("GameAnalytics").AddComponent<ProductAnalyticsSettings>();
+        new GameObject("ProductAnalyticsSettings").AddComponent<ProductAnalyticsSettings>();
         var calls = 0;
         GACore.Init(() => calls++);
         Assert.False(GACore.Instance!.initialized);
