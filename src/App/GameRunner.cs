@@ -45,6 +45,10 @@ internal sealed class GameRunner
             }
             if (_options.Headless)
             {
+                if (_options.Screenshot is not null)
+                {
+                    Log.Warning("--screenshot: a headless run draws nothing, so no picture is saved");
+                }
                 RunHeadless(stats);
             }
             else
@@ -92,6 +96,10 @@ internal sealed class GameRunner
         catch (WindowUnavailableException e)
         {
             throw new UsageException($"{e.Message}; run with --headless");
+        }
+        catch (FileNotFoundException e)
+        {
+            throw new DataFileException(e.FileName ?? "assets/fonts", "-", e.Message, e);
         }
         using (window)
         {

@@ -23,6 +23,14 @@ public sealed class GameWindow : IFrameDrawer, IDisposable
     private GameWindow(int width, int height, string title, string fontFolder, bool captureFrames)
     {
         _capture = captureFrames;
+        if (!File.Exists(Path.Combine(fontFolder, "DejaVuSans.ttf")) || !File.Exists(Path.Combine(fontFolder, "DejaVuSans-Bold.ttf")))
+        {
+            throw new FileNotFoundException($"the fonts DejaVuSans.ttf and DejaVuSans-Bold.ttf are not in {fontFolder}");
+        }
+        if (DisplayProbe.Problem() is { } problem)
+        {
+            throw new WindowUnavailableException(problem);
+        }
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
         Raylib.InitWindow(width, height, title);
@@ -33,10 +41,19 @@ public sealed class GameWindow : IFrameDrawer, IDisposable
         _open = true;
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetTargetFPS(0);
-        _gpu.Load();
-        _scene = new SceneRenderer(_gpu);
-        _scene.Load();
-        _ui = new UiRenderer(_gpu, fontFolder);
+        try
+        {
+            _gpu.Load();
+            _scene = new SceneRenderer(_gpu);
+            _scene.Load();
+            _ui = new UiRenderer(_gpu, fontFolder);
+        }
+        catch
+        {
+            Raylib.CloseWindow();
+            _open = false;
+            throw;
+        }
         Screen.Width = Raylib.GetScreenWidth();
         Screen.Height = Raylib.GetScreenHeight();
     }
@@ -165,6 +182,3 @@ public sealed class GameWindow : IFrameDrawer, IDisposable
         _open = false;
     }
 }
-
-/// <summary>No window can be opened here (no display, or no OpenGL).</summary>
-public sealed class WindowUnavailableException(string message) : Exception(message);

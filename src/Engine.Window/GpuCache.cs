@@ -124,7 +124,13 @@ internal sealed unsafe class GpuCache : IDisposable
             entry.Valid = false;
             return;
         }
-        var hasColors = mesh.Colors.Length >= vertices && vertices > 0;
+        if (vertices == 0 || indices == 0)
+        {
+            // nothing to draw yet (a rope before it is generated): keep any old upload for later
+            entry.Mesh.TriangleCount = 0;
+            return;
+        }
+        var hasColors = mesh.Colors.Length >= vertices;
         var fits = entry.Valid && vertices <= entry.VertexCapacity && indices <= entry.IndexCapacity && hasColors == entry.HasColors;
         if (!fits)
         {

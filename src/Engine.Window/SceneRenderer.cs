@@ -214,7 +214,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
             var fade = Math.Clamp(1f - MathF.Max(0f, h) / 4f, 0f, 1f);
             var radius = flat * 0.62f * (1f + MathF.Max(0f, h) * 0.25f);
             var c = new Vector2((min.X + max.X) * 0.5f, (min.Z + max.Z) * 0.5f) + slide * MathF.Max(0f, h + size.Y * 0.3f);
-            var y = ShadowPlaneY + 0.015f;
+            // a little above the plane, so that roads and mats lying on it do not hide the shadow
+            var y = ShadowPlaneY + 0.035f;
             Rlgl.Color4ub(0, 0, 0, (byte)(150 * fade));
             Corner(0f, 0f, c.X - radius, y, c.Y - radius);
             Corner(0f, 1f, c.X - radius, y, c.Y + radius);

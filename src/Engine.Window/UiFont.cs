@@ -66,8 +66,16 @@ internal sealed unsafe class UiFont : IFontMetrics, IDisposable
         {
             return;
         }
+        // as raylib draws a codepoint, with the glyph's index known instead of searched for
         var g = Glyph(c);
-        Raylib.DrawTextCodepoint(Font, Font.Glyphs[g].Value, pen, sizePixels, color);
+        var font = Font;
+        var scale = sizePixels / font.BaseSize;
+        var pad = font.GlyphPadding;
+        var rec = font.Recs[g];
+        var glyph = font.Glyphs[g];
+        var src = new Rectangle(rec.X - pad, rec.Y - pad, rec.Width + 2f * pad, rec.Height + 2f * pad);
+        var dst = new Rectangle(pen.X + (glyph.OffsetX - pad) * scale, pen.Y + (glyph.OffsetY - pad) * scale, src.Width * scale, src.Height * scale);
+        Raylib.DrawTexturePro(font.Texture, src, dst, Vector2.Zero, 0f, color);
     }
 
     public void Dispose() => Raylib.UnloadFont(Font);

@@ -18,6 +18,7 @@ internal sealed class WindowInput : IInputDevice
         if (focused != _focused)
         {
             _focused = focused;
+            Log.Info(focused ? "window focus back: resuming" : "window focus lost: pausing");
             Application.NotifyPause(!focused);
         }
         var height = Raylib.GetScreenHeight();
@@ -45,8 +46,20 @@ internal sealed class WindowInput : IInputDevice
         {
             var x = Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftX);
             var y = Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftY);
-            feed.SetStick(new Vector2(x, -y));
+            feed.SetStick(RestZone(new Vector2(x, -y)));
         }
+    }
+
+    // a stick at rest reads a little off centre; that must not walk the player
+    private static Vector2 RestZone(Vector2 v)
+    {
+        const float rest = 0.15f;
+        var length = v.Length();
+        if (length <= rest || float.IsNaN(length))
+        {
+            return Vector2.Zero;
+        }
+        return v / length * (Math.Min(1f, length) - rest) / (1f - rest);
     }
 
     private static (Key, KeyboardKey)[] BuildKeys()

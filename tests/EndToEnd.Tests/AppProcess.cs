@@ -9,16 +9,45 @@ internal static class AppProcess
 
     public static (int Exit, string Out, string Err) Run(params string[] args) => Run(TimeSpan.FromMinutes(3), args);
 
-    public static (int Exit, string Out, string Err) Run(TimeSpan timeout, params string[] args)
+    public static (int Exit, string Out, string Err) Run(TimeSpan timeout, params string[] args) => RunDll(AppDll, timeout, args);
+
+    public static (int Exit, string Out, string Err) RunDll(string appDll, params string[] args) => RunDll(appDll, TimeSpan.FromMinutes(3), args);
+
+    /// <summary>Copies the app (its files, this platform's native libraries and the assets) into a folder; gives the dll to run.</summary>
+    public static string CopyApp(string folder)
+    {
+        var from = AppContext.BaseDirectory;
+        foreach (var f in Directory.GetFiles(from))
+        {
+            File.Copy(f, System.IO.Path.Combine(folder, System.IO.Path.GetFileName(f)));
+        }
+        foreach (var dir in new[] { "assets", System.IO.Path.Combine("runtimes", "linux-x64") })
+        {
+            var src = System.IO.Path.Combine(from, dir);
+            if (!Directory.Exists(src))
+            {
+                continue;
+            }
+            foreach (var f in Directory.GetFiles(src, "*", SearchOption.AllDirectories))
+            {
+                var dst = System.IO.Path.Combine(folder, System.IO.Path.GetRelativePath(from, f));
+                Directory.CreateDirectory(System.IO.Path.GetDirectoryName(dst)!);
+                File.Copy(f, dst);
+            }
+        }
+        return System.IO.Path.Combine(folder, "tugtown.dll");
+    }
+
+    public static (int Exit, string Out, string Err) RunDll(string appDll, TimeSpan timeout, params string[] args)
     {
         var psi = new ProcessStartInfo("dotnet")
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
             UseShellExecute = false,
-            WorkingDirectory = AppContext.BaseDirectory,
+            WorkingDirectory = System.IO.Path.GetDirectoryName(appDll)!,
         };
-        psi.ArgumentList.Add(AppDll);
+        psi.ArgumentList.Add(appDll);
         foreach (var a in args)
         {
             psi.ArgumentList.Add(a);

@@ -1,3 +1,4 @@
+using System.Collections;
 using System.Numerics;
 using Tugtown.Engine;
 
@@ -56,9 +57,15 @@ internal sealed class DemoWalker : Component
 
     protected override void LateUpdate()
     {
+        // the camera follows only once the character nears the edge of the view
         if (Camera is not null)
         {
-            Camera.Position = Vector3.Lerp(Camera.Position, Transform.Position + _cameraOffset, Math.Clamp(Time.DeltaTime * 4f, 0f, 1f));
+            var target = Transform.Position + _cameraOffset;
+            var at = Camera.Position;
+            var dx = target.X - at.X;
+            var dz = target.Z - at.Z;
+            var pull = new Vector3(MathF.Abs(dx) > 2.5f ? dx - MathF.Sign(dx) * 2.5f : 0f, 0f, MathF.Abs(dz) > 3f ? dz - MathF.Sign(dz) * 3f : 0f);
+            Camera.Position = at + pull * Math.Clamp(Time.DeltaTime * 4f, 0f, 1f);
         }
     }
 }
@@ -90,7 +97,7 @@ internal sealed class DemoDrive : Component
             var t = (_frame - 20) / 40f;
             _script.MoveTo(at + new Vector2(-0.25f, 0.6f) * (Screen.Width * 0.16f * t));
         }
-        else if (_frame == 400)
+        else if (_frame == 240)
         {
             _script.Release();
             Enabled = false;
@@ -142,75 +149,46 @@ internal sealed class DemoFill : Component
     }
 }
 
-/// <summary>
-/// A sagging, swaying tube between two characters' hands, rebuilt every frame (the demo's stand-in until
-/// the rope simulation draws itself).
-/// </summary>
-internal sealed class DemoRope : Component
+/// <summary>Ties the rope on its object from its hook (on one body) to a point on another body, as a launcher does.</summary>
+internal sealed class DemoRopeTie : Component
 {
-    private const int Segments = 20;
-    private const int Sides = 6;
-    private readonly Mesh _mesh = new() { Name = "rope" };
+    private RopeCollider? _from;
+    private RopeCollider? _to;
+    private Vector3 _toOffset;
 
-    public Transform? From { get; set; }
-
-    public Transform? To { get; set; }
-
-    protected override void Awake()
+    public void Tie(RopeCollider from, RopeCollider to, Vector3 toOffset)
     {
-        var verts = (Segments + 1) * Sides;
-        _mesh.Vertices = new Vector3[verts];
-        _mesh.Normals = new Vector3[verts];
-        _mesh.Indices = new int[Segments * Sides * 6];
-        var k = 0;
-        for (var s = 0; s < Segments; s++)
-        {
-            for (var j = 0; j < Sides; j++)
-            {
-                var a = s * Sides + j;
-                var b = s * Sides + (j + 1) % Sides;
-                var c = a + Sides;
-                var d = b + Sides;
-                _mesh.Indices[k++] = a;
-                _mesh.Indices[k++] = c;
-                _mesh.Indices[k++] = b;
-                _mesh.Indices[k++] = b;
-                _mesh.Indices[k++] = c;
-                _mesh.Indices[k++] = d;
-            }
-        }
-        _mesh.VertexCount = verts;
-        _mesh.IndexCount = _mesh.Indices.Length;
-        GetComponent<MeshRenderer>()!.Mesh = _mesh;
+        _from = from;
+        _to = to;
+        _toOffset = toOffset;
     }
 
-    protected override void LateUpdate()
+    protected override void Start() => StartRoutine(Attach());
+
+    private IEnumerator Attach()
     {
-        if (From is null || To is null)
+        if (_from is null || _to is null)
         {
-            return;
+            yield break;
         }
-        var a = From.Position + new Vector3(0f, 1.3f, 0f);
-        var b = To.Position + new Vector3(0f, 1.1f, 0f);
-        var span = Vector3.Distance(a, b);
-        var sway = MathF.Sin(Time.Now * 2.2f) * 0.25f;
-        for (var s = 0; s <= Segments; s++)
-        {
-            var t = s / (float)Segments;
-            var bow = 4f * t * (1f - t);
-            var p = Vector3.Lerp(a, b, t) + new Vector3(sway * bow, -bow * (0.25f + span * 0.08f), 0f);
-            var q = Vector3.Lerp(a, b, MathF.Min(1f, t + 0.01f)) - Vector3.Lerp(a, b, MathF.Max(0f, t - 0.01f));
-            var forward = q.LengthSquared() > 1e-8f ? Vector3.Normalize(q) : Vector3.UnitZ;
-            var side = Vector3.Normalize(Vector3.Cross(forward, Vector3.UnitY) + new Vector3(1e-4f, 0f, 0f));
-            var up = Vector3.Cross(side, forward);
-            for (var j = 0; j < Sides; j++)
-            {
-                var (sin, cos) = MathF.SinCos(j * MathF.Tau / Sides);
-                var n = side * cos + up * sin;
-                _mesh.Vertices[s * Sides + j] = p + n * 0.06f;
-                _mesh.Normals[s * Sides + j] = n;
-            }
-        }
-        _mesh.MarkChanged();
+        var rope = GetComponent<Tugtown.Engine.Rope>()!;
+        var end = Transform.InverseTransformPoint(_to.Transform.TransformPoint(_toOffset));
+        var dir = Vector3.Normalize(end);
+        var blueprint = new RopeBlueprint { Resolution = 0.5f };
+        var path = blueprint.Path;
+        path.AddControlPoint(Vector3.Zero, -dir, dir, Vector3.UnitY, 0.1f, 0.1f, 1f, unchecked((int)0xFFFF0001), new Color(1f, 1f, 1f), "Hook start");
+        path.AddControlPoint(end, -dir, dir, Vector3.UnitY, 0.1f, 0.1f, 1f, unchecked((int)0xFFFF0001), new Color(1f, 1f, 1f), "Hook end");
+        path.FlushEvents();
+        yield return blueprint.Generate();
+        rope.Blueprint = blueprint;
+        rope.BendingLimit = 0.5f;
+        var pins = rope.PinConstraints;
+        pins.Clear();
+        var batch = new PinConstraintBatch();
+        batch.AddConstraint(rope.SolverIndices[0], _from, Transform.LocalPosition, Quaternion.Identity, 0f, 0f, float.PositiveInfinity);
+        batch.AddConstraint(rope.SolverIndices[blueprint.ActiveParticleCount - 1], _to, _toOffset, Quaternion.Identity, 0f, 0f, float.PositiveInfinity);
+        batch.ActiveConstraintCount = 2;
+        pins.AddBatch(batch);
+        pins.SetDirty();
     }
 }

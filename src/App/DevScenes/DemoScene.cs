@@ -10,6 +10,8 @@ namespace Tugtown.App.DevScenes;
 /// </summary>
 internal static class DemoScene
 {
+    public const string Name = "demo";
+
     public static void Build(Scene scene)
     {
         var camera = new GameObject("Main Camera") { Tag = "MainCamera" };
@@ -134,21 +136,35 @@ internal static class DemoScene
         animator.Controller = controller;
     }
 
-    private static void Rope(Transform from, Transform to)
+    private static void Rope(Transform player, Transform friend)
     {
-        var rope = new GameObject("Rope");
-        var r = rope.AddComponent<MeshRenderer>();
-        r.Material = Mat("rope", "F5E6C8");
-        r.CastShadows = false;
-        var tube = rope.AddComponent<DemoRope>();
-        tube.From = from;
-        tube.To = to;
+        var a = Body(friend.GameObject, 70f);
+        var b = Body(player.GameObject, 80f);
+        var hook = new GameObject("Hook", friend);
+        hook.Transform.LocalPosition = new Vector3(0.3f, 1f, 0f);
+        hook.AddComponent<Tugtown.Engine.Rope>();
+        var tube = hook.AddComponent<RopeExtrudedRenderer>();
+        tube.Renderer.Material = Mat("rope", "F5E6C8");
+        tube.Renderer.CastShadows = false;
+        tube.ThicknessScale = 1.5f;
+        hook.AddComponent<DemoRopeTie>().Tie(a, b, new Vector3(0.35f, 1.15f, 0f));
+    }
+
+    private static RopeCollider Body(GameObject go, float mass)
+    {
+        var box = go.AddComponent<BoxCollider>();
+        box.Size = new Vector3(0.6f, 1.8f, 0.5f);
+        box.Center = new Vector3(0f, 0.9f, 0f);
+        var rb = go.AddComponent<Rigidbody>();
+        rb.Mass = mass;
+        rb.IsKinematic = true;
+        return go.AddComponent<RopeCollider>();
     }
 
     private static void Effects()
     {
         var fountain = new GameObject("Sparkles");
-        fountain.Transform.Position = new Vector3(3.2f, 2.2f, 1.5f);
+        fountain.Transform.Position = new Vector3(2.3f, 1.8f, -1f);
         ParticlePresets.Sparkles(fountain.Transform);
         var glow = new GameObject("Glow");
         glow.Transform.Position = new Vector3(1.2f, 1f, -5.5f);
@@ -171,15 +187,7 @@ internal static class DemoScene
         var t = root.Transform;
 
         // the joystick takes the lower part of the screen; the widgets above it take their own presses
-        var area = Rect("Joystick", t).Stretch();
-        area.AnchorMax = new Vector2(1f, 0.6f);
-        var stick = area.GameObject.AddComponent<DynamicJoystick>();
-        var ring = Rect("Background", area.Transform).Place(Vector2.Zero, new Vector2(0.5f, 0.5f), new Vector2(300f, 300f), Vector2.Zero);
-        Img(ring, new Color(1f, 1f, 1f, 0.55f), UiSprites.Ring).RaycastTarget = false;
-        var knob = Rect("Handle", ring.Transform).Place(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(130f, 130f), Vector2.Zero);
-        Img(knob, new Color(1f, 1f, 1f, 0.9f), UiSprites.Disc).RaycastTarget = false;
-        stick.Background = ring;
-        stick.Handle = knob;
+        var stick = DynamicJoystick.Build(t, areaHeight: 0.6f);
 
         var bar = Rect("Top bar", t).Place(new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(1000f, 150f), new Vector2(0f, -40f));
         Img(bar, new Color(0.1f, 0.15f, 0.3f, 0.55f)).CornerRadius = 40f;

@@ -2,19 +2,6 @@ using System.Numerics;
 
 namespace Tugtown.Engine;
 
-/// <summary>Which readings a joystick gives.</summary>
-public enum AxisOptions
-{
-    /// <summary>Both readings.</summary>
-    Both,
-
-    /// <summary>Only <see cref="DynamicJoystick.Horizontal"/>; the vertical reading stays 0.</summary>
-    Horizontal,
-
-    /// <summary>Only <see cref="DynamicJoystick.Vertical"/>; the horizontal reading stays 0.</summary>
-    Vertical,
-}
-
 /// <summary>
 /// The on-screen joystick. Its object's rectangle is the area where a press starts it: the base ring appears
 /// under the finger, the knob follows the drag, and the base is pulled along when the finger goes further than
@@ -65,6 +52,34 @@ public sealed class DynamicJoystick : Component, IPointerHandler
 
     /// <summary>Both readings.</summary>
     public Vector2 Direction => Reading();
+
+    /// <summary>
+    /// Makes a joystick under <paramref name="parent"/> (a canvas or a rectangle in one) whose area stretches
+    /// over the parent's lower <paramref name="areaHeight"/> share, with a white ring of
+    /// <paramref name="ringSize"/> canvas units and a knob, shown while pressed.
+    /// </summary>
+    public static DynamicJoystick Build(Transform parent, float areaHeight = 1f, float ringSize = 300f)
+    {
+        var area = new GameObject("Dynamic Joystick", parent).AddComponent<RectTransform>().Stretch();
+        area.AnchorMax = new Vector2(1f, Math.Clamp(areaHeight, 0f, 1f));
+        var stick = area.GameObject.AddComponent<DynamicJoystick>();
+        var ring = new GameObject("Background", area.Transform).AddComponent<RectTransform>()
+            .Place(Vector2.Zero, new Vector2(0.5f, 0.5f), new Vector2(ringSize, ringSize), Vector2.Zero);
+        var ringImage = ring.GameObject.AddComponent<Image>();
+        ringImage.Sprite = UiSprites.Ring;
+        ringImage.Color = new Color(1f, 1f, 1f, 0.55f);
+        ringImage.RaycastTarget = false;
+        var knob = new GameObject("Handle", ring.Transform).AddComponent<RectTransform>()
+            .Place(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(ringSize * 0.43f, ringSize * 0.43f), Vector2.Zero);
+        var knobImage = knob.GameObject.AddComponent<Image>();
+        knobImage.Sprite = UiSprites.Disc;
+        knobImage.Color = new Color(1f, 1f, 1f, 0.9f);
+        knobImage.RaycastTarget = false;
+        stick.Background = ring;
+        stick.Handle = knob;
+        ring.GameObject.SetActive(false);
+        return stick;
+    }
 
     /// <summary>Returns the readings to zero and lets go of the finger (it must lift and press again).</summary>
     public void Reset()

@@ -2,22 +2,6 @@ using System.Numerics;
 
 namespace Tugtown.Engine;
 
-/// <summary>Where a touch is in its life.</summary>
-public enum TouchPhase
-{
-    /// <summary>The finger went down this frame.</summary>
-    Began,
-
-    /// <summary>The finger moved since the last frame.</summary>
-    Moved,
-
-    /// <summary>The finger is down and did not move.</summary>
-    Stationary,
-
-    /// <summary>The finger went up this frame (the touch is gone next frame).</summary>
-    Ended,
-}
-
 /// <summary>One finger on the screen (on the desktop the primary mouse button is finger 0).</summary>
 /// <param name="FingerId">Stable for the life of the touch.</param>
 /// <param name="Position">Pixels from the window's lower-left corner, y up.</param>

@@ -2,22 +2,6 @@ using System.Numerics;
 
 namespace Tugtown.Engine;
 
-/// <summary>Widths of a font's glyphs, per unit of font size.</summary>
-public interface IFontMetrics
-{
-    /// <summary>How far the pen moves after the character, per unit of font size.</summary>
-    float Advance(char c);
-
-    /// <summary>Distance between baselines, per unit of font size.</summary>
-    float LineHeight { get; }
-}
-
-/// <summary>One laid-out line: a span of the text and its width at the chosen size.</summary>
-/// <param name="Start">Index of the first character.</param>
-/// <param name="Length">Number of characters (trailing spaces and the line break excluded).</param>
-/// <param name="Width">Width in the units of the box.</param>
-public readonly record struct TextLine(int Start, int Length, float Width);
-
 /// <summary>
 /// Lines of a text label in its box: breaks at "\n", wraps at spaces (and inside a word that is wider than the
 /// box), and with best fit shrinks the font until the lines fit the box in both directions, so text never

@@ -2,12 +2,6 @@ using System.Numerics;
 
 namespace Tugtown.Engine;
 
-/// <summary>What a press at a screen point hits in the UI.</summary>
-/// <param name="Target">The topmost raycast target under the point.</param>
-/// <param name="Canvas">Its canvas.</param>
-/// <param name="CanvasPosition">The point in canvas units.</param>
-public readonly record struct UiHit(GameObject Target, Canvas Canvas, Vector2 CanvasPosition);
-
 /// <summary>
 /// Finds the topmost UI object under a screen point: canvases from the highest sort order down, and in a
 /// canvas the object drawn last. Raycast targets are enabled graphics with <see cref="Graphic.RaycastTarget"/>

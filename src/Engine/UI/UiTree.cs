@@ -1,26 +1,9 @@
 namespace Tugtown.Engine;
 
-/// <summary>A UI object as the walk meets it: its rectangle on the canvas and the mapping of its own space.</summary>
-/// <param name="Object">The object.</param>
-/// <param name="Rect">Where it shows on the canvas, in canvas units (scales applied).</param>
-/// <param name="LocalRect">Its laid-out rectangle before scales.</param>
-/// <param name="Space">The mapping from its own space (children lay out in it) to the canvas.</param>
-/// <param name="Alpha">The product of the alphas of the canvas groups on it and above it.</param>
-public readonly record struct UiNode(GameObject Object, UiRect Rect, UiRect LocalRect, UiSpace Space, float Alpha);
-
-/// <summary>What a walk over a canvas does at each active object.</summary>
-public interface IUiVisitor
-{
-    /// <summary>Called on the way down; return false to skip the object's children.</summary>
-    bool Enter(in UiNode node);
-
-    /// <summary>Called after the object's children.</summary>
-    void Leave(in UiNode node);
-}
-
 /// <summary>
 /// Walks a canvas's active objects depth first in child order, which is drawing order: later objects show on
-/// top and take presses first. Objects without a rectangle take their parent's.
+/// top and take presses first. Objects without a rectangle take their parent's; a canvas below another is
+/// left to its own walk.
 /// </summary>
 public static class UiTree
 {
@@ -46,6 +29,11 @@ public static class UiTree
         var rect = parentRect;
         var space = parentSpace;
         var comps = go.ComponentList;
+        if (!isRoot && go.GetComponent<Canvas>() is not null)
+        {
+            // a canvas inside another is walked on its own, in its own sort order
+            return;
+        }
         for (var i = 0; i < comps.Count; i++)
         {
             switch (comps[i])

@@ -26,6 +26,12 @@ public static class LevelLayouts
         {
             Palette(l.Palette);
             Vec(l.GroundSize, 2, "$.groundSize", positive: true);
+            for (var i = 0; i < l.Areas.Count; i++)
+            {
+                Vec(l.Areas[i].Position, 2, $"$.areas[{i}].position");
+                Vec(l.Areas[i].Size, 2, $"$.areas[{i}].size", positive: true);
+                Colour(l.Areas[i].Color, $"$.areas[{i}].color");
+            }
             for (var i = 0; i < l.Streets.Count; i++)
             {
                 Vec(l.Streets[i].From, 2, $"$.streets[{i}].from");

@@ -31,7 +31,17 @@ public static class LevelSceneBuilder
         light.Intensity = p.LightIntensity;
 
         var town = new GameObject("Town").Transform;
-        Shapes.Block("Ground", town, new Vector3(0f, -0.5f, 0f), new Vector3(l.GroundSize[0], 0.5f, l.GroundSize[1]), Color.FromHex(p.Ground));
+        Solid(Shapes.Block("Ground", town, new Vector3(0f, -0.5f, 0f), new Vector3(l.GroundSize[0], 0.5f, l.GroundSize[1]), Color.FromHex(p.Ground)));
+        for (var i = 0; i < l.Areas.Count; i++)
+        {
+            var a = l.Areas[i];
+            var area = Shapes.Add("Area" + i, town, ShapeMeshes.Box, Shapes.Ground(a.Position, 0.015f), new Vector3(a.Size[0], 0.03f, a.Size[1]), Color.FromHex(a.Color), shadows: false);
+            if (a.Blocking)
+            {
+                var wall = area.AddComponent<BoxCollider>();
+                wall.Size = new Vector3(1f, 100f, 1f);
+            }
+        }
         BuildStreets(l, town);
         for (var i = 0; i < l.Buildings.Count; i++)
         {
@@ -45,6 +55,13 @@ public static class LevelSceneBuilder
         for (var i = 0; i < l.Props.Count; i++)
         {
             BuildProp(l.Props[i], i, town, p);
+        }
+        if (!p.Shadows)
+        {
+            foreach (var r in town.GameObject.GetComponentsInChildren<MeshRenderer>())
+            {
+                r.CastShadows = false;
+            }
         }
 
         var houses = new GameObject("Houses").Transform;
@@ -117,8 +134,10 @@ public static class LevelSceneBuilder
         }
 
         var cut = new GameObject("CutScene").Transform;
-        var common = new GameObject("CommonPart", cut).AddComponent<Animator>();
-        common.Enabled = false;
+        var common = BuildCutSceneArrow(l.Warehouse, cut, p);
+        var handBack = cut.GameObject.AddComponent<ClipEndEvent>();
+        handBack.animator = common;
+        handBack.OnClipEnded.AddSceneListener(follow.BackToPlayerPos);
         var levelPartGo = new GameObject("LevelPart", cut);
         var levelPart = levelPartGo.AddComponent<Animator>();
         levelPartGo.SetActive(false);
@@ -151,6 +170,34 @@ public static class LevelSceneBuilder
 
     private static GameObject Template(string name)
         => Resources.Load<GameObject>(name) ?? throw new InvalidOperationException($"the shared template '{name}' is not registered");
+
+    /// <summary>
+    /// The common part of the start cut scene: an arrow that drops onto the warehouse door while the camera
+    /// looks at it, bobs, and goes; at its end the camera returns to the player.
+    /// </summary>
+    private static Animator BuildCutSceneArrow(LayoutWarehouse w, Transform parent, LayoutPalette p)
+    {
+        const float drop = 30f;
+        var door = Shapes.Ground(w.Position) + new Vector3(0f, w.Size[1] + 2.5f + drop, -w.Size[2] / 2f - 1f);
+        var arrow = Shapes.Node("CommonPart", parent, door);
+        var colour = Color.FromHex(p.Divider);
+        var head = Shapes.Add("Head", arrow.Transform, ShapeMeshes.Cone, new Vector3(0f, -0.9f, 0f), new Vector3(2.4f, 1.8f, 2.4f), colour, shadows: false);
+        head.Transform.LocalRotation = Rotations.FromEuler(180f, 0f, 0f);
+        Glow(head);
+        Glow(Shapes.Add("Shaft", arrow.Transform, ShapeMeshes.Cylinder, new Vector3(0f, 1f, 0f), new Vector3(0.9f, 2.2f, 0.9f), colour, shadows: false));
+        var controller = AnimatorControllers.Path("CutSceneArrow",
+            (0f, Vector3.Zero, Vector3.Zero),
+            (0.6f, new Vector3(0f, -drop, 0f), new Vector3(0f, 90f, 0f)),
+            (1.0f, new Vector3(0f, -drop + 1f, 0f), new Vector3(0f, 180f, 0f)),
+            (1.4f, new Vector3(0f, -drop, 0f), new Vector3(0f, 270f, 0f)),
+            (1.8f, new Vector3(0f, -drop + 1f, 0f), new Vector3(0f, 360f, 0f)),
+            (2.2f, new Vector3(0f, -drop, 0f), new Vector3(0f, 450f, 0f)));
+        controller.States[0].DeactivateAtEnd = true;
+        var animator = arrow.AddComponent<Animator>();
+        animator.Controller = controller;
+        animator.Enabled = false;
+        return animator;
+    }
 
     private static Color Pick(List<string> colours, int index) => Color.FromHex(colours[((index % colours.Count) + colours.Count) % colours.Count]);
 
@@ -228,6 +275,7 @@ public static class LevelSceneBuilder
         }
         var collider = go.AddComponent<BoxCollider>();
         collider.Size = new Vector3(w, h, d);
+        collider.Center = new Vector3(0f, h / 2f, 0f);
         return go;
     }
 
@@ -273,6 +321,7 @@ public static class LevelSceneBuilder
         }
         var collider = go.AddComponent<BoxCollider>();
         collider.Size = new Vector3(0.5f, 2f, 0.5f);
+        collider.Center = new Vector3(0f, 1f, 0f);
     }
 
     private static void BuildProp(LayoutProp prop, int index, Transform parent, LayoutPalette p)
@@ -285,8 +334,8 @@ public static class LevelSceneBuilder
         switch (prop.Kind)
         {
             case "lamp":
-                Shapes.Add("Pole", t, ShapeMeshes.Cylinder, new Vector3(0f, 1.5f, 0f), new Vector3(0.15f, 3f, 0.15f), dark);
-                Glow(Shapes.Add("Light", t, ShapeMeshes.Sphere, new Vector3(0f, 3.1f, 0f), new Vector3(0.5f, 0.5f, 0.5f), accent));
+                Shapes.Add("Pole", t, ShapeMeshes.Cylinder, new Vector3(0f, 1.5f, 0f), new Vector3(0.15f, 3f, 0.15f), dark, shadows: false);
+                Glow(Shapes.Add("Light", t, ShapeMeshes.Sphere, new Vector3(0f, 3.1f, 0f), new Vector3(0.5f, 0.5f, 0.5f), accent, shadows: false));
                 break;
             case "bench":
                 Shapes.Block("Seat", t, new Vector3(0f, 0.45f, 0f), new Vector3(1.8f, 0.12f, 0.5f), wood);
@@ -314,7 +363,7 @@ public static class LevelSceneBuilder
                 Shapes.Add("Hat", t, ShapeMeshes.Cylinder, new Vector3(0f, 2.2f, 0f), new Vector3(0.4f, 0.35f, 0.4f), Color.Black);
                 break;
             case "sign":
-                Shapes.Add("Post", t, ShapeMeshes.Cylinder, new Vector3(0f, 1f, 0f), new Vector3(0.12f, 2f, 0.12f), dark);
+                Shapes.Add("Post", t, ShapeMeshes.Cylinder, new Vector3(0f, 1f, 0f), new Vector3(0.12f, 2f, 0.12f), dark, shadows: false);
                 Shapes.Block("Board", t, new Vector3(0f, 1.7f, 0f), new Vector3(1.4f, 0.7f, 0.08f), accent);
                 break;
             case "barrel":
@@ -325,7 +374,7 @@ public static class LevelSceneBuilder
                 Shapes.Add("Cap", t, ShapeMeshes.Sphere, new Vector3(0f, 0.8f, 0f), new Vector3(0.35f, 0.3f, 0.35f), Color.FromHex("#e53935"));
                 break;
             case "umbrella":
-                Shapes.Add("Pole", t, ShapeMeshes.Cylinder, new Vector3(0f, 1.2f, 0f), new Vector3(0.08f, 2.4f, 0.08f), Color.White);
+                Shapes.Add("Pole", t, ShapeMeshes.Cylinder, new Vector3(0f, 1.2f, 0f), new Vector3(0.08f, 2.4f, 0.08f), Color.White, shadows: false);
                 Shapes.Add("Shade", t, ShapeMeshes.Cone, new Vector3(0f, 2.5f, 0f), new Vector3(2.6f, 0.6f, 2.6f), accent);
                 Shapes.Add("Table", t, ShapeMeshes.Cylinder, new Vector3(0f, 0.7f, 0f), new Vector3(1.1f, 0.08f, 1.1f), Color.White);
                 break;
@@ -334,16 +383,18 @@ public static class LevelSceneBuilder
                 Shapes.Block("Cabin", t, new Vector3(0f, 0.6f, 0.4f), new Vector3(1.1f, 0.7f, 1.4f), Color.White);
                 break;
             case "lantern":
-                Shapes.Add("Cord", t, ShapeMeshes.Cylinder, new Vector3(0f, 1.5f, 0f), new Vector3(0.06f, 3f, 0.06f), dark);
-                Glow(Shapes.Add("Lantern", t, ShapeMeshes.Sphere, new Vector3(0f, 3f, 0f), new Vector3(0.6f, 0.8f, 0.6f), accent));
+                Shapes.Add("Cord", t, ShapeMeshes.Cylinder, new Vector3(0f, 1.5f, 0f), new Vector3(0.06f, 3f, 0.06f), dark, shadows: false);
+                Glow(Shapes.Add("Lantern", t, ShapeMeshes.Sphere, new Vector3(0f, 3f, 0f), new Vector3(0.6f, 0.8f, 0.6f), accent, shadows: false));
                 break;
             case "pumpkin":
                 Shapes.Add("Pumpkin", t, ShapeMeshes.Sphere, new Vector3(0f, 0.35f, 0f), new Vector3(0.9f, 0.7f, 0.9f), Color.FromHex("#fb8c00"));
                 Shapes.Add("Stalk", t, ShapeMeshes.Cylinder, new Vector3(0f, 0.75f, 0f), new Vector3(0.1f, 0.2f, 0.1f), Color.FromHex("#33691e"));
                 break;
             case "neon":
-                Shapes.Add("Pole", t, ShapeMeshes.Cylinder, new Vector3(0f, 1.5f, 0f), new Vector3(0.12f, 3f, 0.12f), dark);
-                Glow(Shapes.Block("Tube", t, new Vector3(0f, 3f, 0f), new Vector3(2f, 0.5f, 0.15f), accent));
+                Shapes.Add("Pole", t, ShapeMeshes.Cylinder, new Vector3(0f, 1.5f, 0f), new Vector3(0.12f, 3f, 0.12f), dark, shadows: false);
+                var tube = Shapes.Block("Tube", t, new Vector3(0f, 3f, 0f), new Vector3(2f, 0.5f, 0.15f), accent);
+                tube.GetComponent<MeshRenderer>()!.CastShadows = false;
+                Glow(tube);
                 break;
             case "haybale":
                 Shapes.Add("Bale", t, ShapeMeshes.Cylinder, new Vector3(0f, 0.6f, 0f), new Vector3(1.2f, 1.2f, 1.2f), Color.FromHex("#e0c060"));
@@ -413,8 +464,8 @@ public static class LevelSceneBuilder
             Shapes.Block("Stripe", gate.Transform, new Vector3(x, 1.2f, 0f), new Vector3(w.DividerSize[0] / stripes, 0.18f, 0.12f), k % 2 == 0 ? stripe : Color.FromHex("#212121"));
         }
 
-        var burstGo = Shapes.Node("CoinBurst", t, new Vector3(0f, sy + 1f, -sz / 2f));
-        var burst = burstGo.AddComponent<ParticleSystem>();
+        var burst = ParticlePresets.CoinBurst(t);
+        burst.Transform.LocalPosition = new Vector3(0f, sy + 1f, -sz / 2f);
         return (divider, burst);
     }
 

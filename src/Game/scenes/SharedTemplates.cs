@@ -113,34 +113,26 @@ public static class SharedTemplates
         var root = GameObject.CreateTemplate(Player);
         var controller = root.AddComponent<PlayerController>();
         var body = new GameObject("Body", root.Transform);
-        body.Transform.LocalPosition = new Vector3(0f, 1f, 0f);
         var rb = body.AddComponent<Rigidbody>();
         rb.Mass = 1f;
-        body.AddComponent<CapsuleCollider>();
+        rb.Constraints = RigidbodyConstraints.FreezeRotation;
+        var capsule = body.AddComponent<CapsuleCollider>();
+        capsule.Radius = 0.35f;
+        capsule.Height = 1.8f;
+        capsule.Center = new Vector3(0f, 0.9f, 0f);
         controller.playerObject = body;
         for (var i = 0; i < _looks.Length; i++)
         {
             var (shirt, trousers, skin, hair) = _looks[i];
-            var look = new GameObject("Look" + (i + 1), body.Transform);
-            var t = look.Transform;
-            Shapes.Add("LegL", t, ShapeMeshes.Box, new Vector3(-0.16f, -0.55f, 0f), new Vector3(0.24f, 0.8f, 0.28f), Color.FromHex(trousers));
-            Shapes.Add("LegR", t, ShapeMeshes.Box, new Vector3(0.16f, -0.55f, 0f), new Vector3(0.24f, 0.8f, 0.28f), Color.FromHex(trousers));
-            Shapes.Add("Torso", t, ShapeMeshes.Box, new Vector3(0f, 0.25f, 0f), new Vector3(0.7f + 0.04f * i, 0.85f, 0.4f + 0.02f * i), Color.FromHex(shirt));
-            Shapes.Add("ArmL", t, ShapeMeshes.Box, new Vector3(-0.45f - 0.02f * i, 0.2f, 0f), new Vector3(0.18f, 0.75f, 0.2f), Color.FromHex(shirt));
-            Shapes.Add("ArmR", t, ShapeMeshes.Box, new Vector3(0.45f + 0.02f * i, 0.2f, 0f), new Vector3(0.18f, 0.75f, 0.2f), Color.FromHex(shirt));
-            Shapes.Add("Head", t, ShapeMeshes.Sphere, new Vector3(0f, 0.95f, 0f), new Vector3(0.5f, 0.5f, 0.5f), Color.FromHex(skin));
-            Shapes.Add("Hair", t, ShapeMeshes.Sphere, new Vector3(0f, 1.08f, -0.04f), new Vector3(0.52f, 0.3f, 0.5f), Color.FromHex(hair));
-            if (i >= 2)
-            {
-                Shapes.Add("Belt", t, ShapeMeshes.Box, new Vector3(0f, -0.17f, 0f), new Vector3(0.74f + 0.04f * i, 0.1f, 0.44f + 0.02f * i), Color.FromHex("#ffd54f"));
-            }
-            if (i == 4)
-            {
-                Shapes.Add("Crown", t, ShapeMeshes.Cylinder, new Vector3(0f, 1.3f, 0f), new Vector3(0.34f, 0.16f, 0.34f), Color.FromHex("#ffc107"));
-            }
-            look.SetActive(i == 0);
-            controller.playerUpgradeObjects.Add(look);
+            var look = CharacterLook.Of(Color.FromHex(skin), Color.FromHex(shirt), Color.FromHex(trousers), Color.FromHex("#212121"), Color.FromHex(hair));
+            // each world's look is a little broader than the last
+            var parts = CharacterParts.Build("Look" + (i + 1), body.Transform, look, 1.8f + 0.06f * i);
+            parts.Transform.LocalScale = new Vector3(1f + 0.08f * i, 1f, 1f + 0.05f * i);
+            parts.GameObject.SetActive(i == 0);
+            controller.playerUpgradeObjects.Add(parts.GameObject);
         }
+        // one animator poses every look's parts
+        body.AddComponent<Animator>().Controller = AnimatorControllers.Player;
         return root;
     }
 

@@ -142,6 +142,29 @@ public class DestroyAndSceneTests
         Assert.True(copy.ActiveInHierarchy);
     }
 
+    private sealed class Announcer : Component
+    {
+        public SceneEvent Announced = new();
+        public Holder? Listener;
+    }
+
+    [Fact]
+    public void Instantiate_copies_a_scene_event_per_copy_with_its_scene_listeners_bound_inside_the_copy()
+    {
+        var template = GameObject.CreateTemplate("panel");
+        var announcer = template.AddComponent<Announcer>();
+        var listener = new GameObject("listener", template.Transform).AddComponent<Holder>();
+        announcer.Listener = listener;
+        announcer.Announced.AddSceneListener(listener.Hit);
+
+        var copy = EngineObject.Instantiate(template).GetComponent<Announcer>()!;
+        copy.Announced.Invoke();
+
+        Assert.NotSame(announcer.Announced, copy.Announced);
+        Assert.Equal(1, copy.Listener!.Calls);
+        Assert.Equal(0, listener.Calls);
+    }
+
     private sealed class Plain : EngineObject;
 
     [Fact]

@@ -133,6 +133,24 @@ public class JoystickTests
         Assert.Equal(Vector2.Zero, _stick.Direction);
     }
 
+    [Fact]
+    public void A_built_joystick_takes_presses_in_its_area_and_hides_its_ring_until_pressed()
+    {
+        World.Reset();
+        var ui = new UiScene(1080, 1920);
+        var stick = DynamicJoystick.Build(ui.Root.Transform, areaHeight: 0.5f);
+        Frames.Step();
+        Assert.False(stick.Background!.GameObject.ActiveSelf);
+
+        ui.Input.Press(new Vector2(540f, 1500f)).NextFrame().MoveTo(new Vector2(640f, 1500f));
+        Frames.Run(2);
+        Assert.False(stick.IsPressed, "above the area");
+        ui.Input.Release().NextFrame().Press(new Vector2(540f, 500f)).NextFrame().MoveTo(new Vector2(540f, 350f));
+        Frames.Run(4);
+        Assert.True(stick.Background.GameObject.ActiveSelf);
+        Assert.Equal(-1f, stick.Vertical, 3);
+    }
+
     [Theory]
     [InlineData(new[] { Key.RightArrow }, 1f, 0f)]
     [InlineData(new[] { Key.LeftArrow }, -1f, 0f)]

@@ -64,6 +64,23 @@ public class HitTestTests
     }
 
     [Fact]
+    public void A_canvas_inside_another_takes_presses_by_its_own_sort_order()
+    {
+        var ui = new UiScene(1080, 1920);
+        var high = ui.Button("high", new Vector2(0.5f, 0.5f), new Vector2(300f, 300f), Vector2.Zero);
+        // later in the outer canvas's child order, but on a canvas sorted below it
+        var inner = new GameObject("Inner canvas", ui.Root.Transform);
+        inner.AddComponent<Canvas>().SortOrder = -5;
+        var low = ui.Button("low", new Vector2(0.5f, 0.5f), new Vector2(300f, 300f), Vector2.Zero, inner.Transform);
+
+        UiRaycaster.Raycast(ui.Pixel(new Vector2(540f, 960f)), out var hit);
+        Assert.Same(high.GameObject, hit.Target);
+        high.GameObject.SetActive(false);
+        UiRaycaster.Raycast(ui.Pixel(new Vector2(540f, 960f)), out hit);
+        Assert.Same(low.GameObject, hit.Target);
+    }
+
+    [Fact]
     public void Inactive_objects_and_graphics_that_are_not_raycast_targets_are_looked_through()
     {
         var ui = new UiScene(1080, 1920);

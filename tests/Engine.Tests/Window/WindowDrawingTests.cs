@@ -64,6 +64,24 @@ public class WindowDrawingTests : IDisposable
         Assert.True(redX > 135, $"the box at +x shows right of the centre (x {redX})");
     }
 
+    [Theory]
+    [InlineData(null)]
+    [InlineData(":4093")]
+    public void Without_a_reachable_display_opening_the_window_is_refused_not_a_crash(string? display)
+    {
+        var before = Environment.GetEnvironmentVariable("DISPLAY");
+        Environment.SetEnvironmentVariable("DISPLAY", display);
+        try
+        {
+            var e = Assert.Throws<WindowUnavailableException>(() => GameWindow.Open(270, 480, "test", FontFolder(), captureFrames: false));
+            Assert.Contains("display", e.Message);
+        }
+        finally
+        {
+            Environment.SetEnvironmentVariable("DISPLAY", before);
+        }
+    }
+
     private static string FontFolder()
     {
         for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)

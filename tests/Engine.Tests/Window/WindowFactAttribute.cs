@@ -42,7 +42,25 @@ public sealed class WindowFactAttribute : FactAttribute
                 {
                     return $"no OpenGL: display '{display}' has no GLX";
                 }
-                return major < 1 || (major == 1 && minor < 3) ? $"no OpenGL: GLX {major}.{minor} is too old" : null;
+                if (major < 1 || (major == 1 && minor < 3))
+                {
+                    return $"no OpenGL: GLX {major}.{minor} is too old";
+                }
+                // GLX_RGBA, GLX_DOUBLEBUFFER, GLX_DEPTH_SIZE 24, end
+                int[] attributes = [4, 5, 12, 24, 0];
+                var visual = GlXChooseVisual(x, XDefaultScreen(x), attributes);
+                if (visual == IntPtr.Zero)
+                {
+                    return $"no OpenGL: display '{display}' offers no double-buffered RGBA visual with depth";
+                }
+                var context = GlXCreateContext(x, visual, IntPtr.Zero, true);
+                XFree(visual);
+                if (context == IntPtr.Zero)
+                {
+                    return $"no OpenGL: a GL context cannot be made on display '{display}'";
+                }
+                GlXDestroyContext(x, context);
+                return null;
             }
             finally
             {
@@ -60,6 +78,21 @@ public sealed class WindowFactAttribute : FactAttribute
 
     [DllImport("libX11.so.6")]
     private static extern int XCloseDisplay(IntPtr display);
+
+    [DllImport("libX11.so.6")]
+    private static extern int XDefaultScreen(IntPtr display);
+
+    [DllImport("libX11.so.6")]
+    private static extern int XFree(IntPtr data);
+
+    [DllImport("libGL.so.1", EntryPoint = "glXChooseVisual")]
+    private static extern IntPtr GlXChooseVisual(IntPtr display, int screen, int[] attributes);
+
+    [DllImport("libGL.so.1", EntryPoint = "glXCreateContext")]
+    private static extern IntPtr GlXCreateContext(IntPtr display, IntPtr visual, IntPtr share, bool direct);
+
+    [DllImport("libGL.so.1", EntryPoint = "glXDestroyContext")]
+    private static extern void GlXDestroyContext(IntPtr display, IntPtr context);
 
     [DllImport("libGL.so.1", EntryPoint = "glXQueryVersion")]
     private static extern bool GlXQueryVersion(IntPtr display, out int major, out int minor);

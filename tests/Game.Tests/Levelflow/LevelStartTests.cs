@@ -1,3 +1,4 @@
+using System.Numerics;
 using Tugtown.Engine;
 using VARN;
 
@@ -81,6 +82,32 @@ public class LevelStartTests
         Assert.False(cut.levelPart!.GameObject.ActiveSelf);
         cut.PlayBlockPart();
         Assert.True(cut.levelPart.GameObject.ActiveSelf);
+    }
+
+    [Theory]
+    [InlineData(2)]
+    [InlineData(3)]
+    public void The_cut_scene_hands_the_camera_back_to_the_player_when_its_clip_ends(int world)
+    {
+        RealScenes.Fresh(world);
+        RealScenes.BootToLevel();
+        var follow = Gameplay.Instance!.cameraFollow!;
+        var arrow = Gameplay.Instance.GetComponent<level2>()!.commonPart!;
+        var camera = follow.Transform;
+        var view = follow.levelComCamTrans!.Position;
+
+        RealScenes.InNextFrame(Gameplay.Instance.StartGame);
+        Frames.RunSeconds(2.5);
+        Assert.True(follow.isLevelCompletionCam);
+        Assert.True(Vector3.Distance(camera.Position, view) < 1f, "the camera looks at the warehouse during the cut scene");
+        Assert.True(arrow.GameObject.ActiveSelf);
+
+        Frames.RunSeconds(1);
+        Assert.False(follow.isLevelCompletionCam);
+        Assert.False(arrow.GameObject.ActiveSelf);
+        Frames.RunSeconds(2);
+        var player = PlayerController.Instance!.playerObject!.Transform.Position;
+        Assert.True(Vector3.Distance(camera.Position, player + follow.offset) < 0.5f, "the camera follows the player again");
     }
 
     [Theory]

@@ -1,0 +1,61 @@
+using System.Numerics;
+using Tugtown.Engine;
+using VARN;
+
+namespace Tugtown.Tests.Game.Levelflow;
+
+/// <summary>The towns as built: the places where people, loot and the player appear are open ground.</summary>
+public class TownLayoutTests
+{
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    [InlineData(4)]
+    [InlineData(5)]
+    public void Spawn_points_and_the_players_start_stand_on_open_ground_and_the_player_stays_there(int world)
+    {
+        RealScenes.Fresh(world);
+        RealScenes.BootToLevel();
+        var points = World.Current.FindAll<ItemSpawner>().Select(s => (s.Name, s.Transform.Position))
+            .Concat(World.Current.FindAll<LootSpawner>().Select(s => (s.Name, s.Transform.Position)));
+
+        foreach (var (name, at) in points)
+        {
+            Assert.True(Physics.Raycast(new Vector3(at.X, 40f, at.Z), -Vector3.UnitY, out var hit, 60f), $"nothing under {name}");
+            Assert.True(hit.Collider.Name == "Ground", $"{name} of world {world} at {at} stands on {hit.Collider.Name}");
+        }
+
+        // a start inside a building or off the ground would push the player aside or let it fall
+        Frames.RunSeconds(2);
+        var body = PlayerController.Instance!.playerObject!.Transform.Position;
+        Assert.InRange(body.Y, -0.1f, 0.1f);
+        Assert.InRange(body.X, -0.1f, 0.1f);
+    }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(3)]
+    [InlineData(5)]
+    public void The_warehouse_divider_and_gym_carry_their_tags_and_the_glide_target_lies_inside_the_warehouse(int world)
+    {
+        RealScenes.Fresh(world);
+        RealScenes.BootToLevel();
+
+        var divider = GameObject.FindWithTag("DIVIDER")!;
+        var warehouse = GameObject.FindWithTag("WAREHOUSE")!;
+        var gym = GameObject.FindWithTag("GYM")!;
+        Assert.True(divider.GetComponent<BoxCollider>()!.IsTrigger);
+        Assert.True(warehouse.GetComponent<BoxCollider>()!.IsTrigger);
+        Assert.True(gym.GetComponent<BoxCollider>()!.IsTrigger);
+        var target = divider.GetComponent<Divider>()!.warehouseTrans!;
+        Assert.True(target.IsChildOf(warehouse.Transform.Parent!), "the glide target belongs to the warehouse");
+        var volume = warehouse.Transform.Position;
+        var half = warehouse.GetComponent<BoxCollider>()!.Size / 2f;
+        Assert.InRange(target.Position.X, volume.X - half.X, volume.X + half.X);
+        Assert.InRange(target.Position.Z, volume.Z - half.Z, volume.Z + half.Z);
+        Assert.True(target.Position.Z > divider.Transform.Position.Z, "people glide on past the divider into the warehouse");
+        var view = GameObject.Find("LevelCompletionView")!.Transform;
+        Assert.Same(view, Gameplay.Instance!.cameraFollow!.levelComCamTrans);
+    }
+}
