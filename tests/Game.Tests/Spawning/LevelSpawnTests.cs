@@ -26,13 +26,14 @@ public class LevelSpawnTests
         var spawner = SpawnManager.Instance!;
         var people = spawner.vehicles;
         Assert.True(people.Count <= Math.Max(1, spawner.spawnNumber), $"{people.Count} people from {spawner.spawnNumber} attempts");
-        Assert.Equal(people.Count, spawner.spawnerList.Count(p => p.isOccupied));
+        Assert.Equal(people.Count, people.Select(v => v.itemSpawner).Distinct().Count());
         Assert.Equal(people.Count, ReportValues.Read("people"));
         foreach (var person in people)
         {
             var root = person.Transform.Parent!;
             Assert.Equal(2.1f, root.Position.Y, 3);
-            Assert.Equal(person.itemType, person.itemSpawner!.itemType);
+            Assert.True(person.itemSpawner!.isOccupied);
+            Assert.Equal(person.itemType, person.itemSpawner.itemType);
         }
 
         var lootSpawner = LootSpawnManager.Instance!;
