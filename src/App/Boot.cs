@@ -21,6 +21,8 @@ internal static class Boot
     [
         new SceneEntry(CointestScene.Name, CointestScene.Build),
         new SceneEntry(DemoScene.Name, DemoScene.Build),
+        new SceneEntry(ShowcaseScenes.Looks, ShowcaseScenes.BuildLooks),
+        new SceneEntry(ShowcaseScenes.Roped, ShowcaseScenes.BuildRoped),
         new SceneEntry(SdkShowcaseScenes.ConsentWarning, SdkShowcaseScenes.BuildConsentWarning),
         new SceneEntry(SdkShowcaseScenes.ConsentOptions, SdkShowcaseScenes.BuildConsentOptions),
         new SceneEntry(SdkShowcaseScenes.Interstitial, SdkShowcaseScenes.BuildInterstitial),

@@ -73,7 +73,7 @@ internal sealed class GameRunner
     {
         var frames = _options.Frames ?? (_options.Seconds is { } s ? (int)Math.Ceiling(s / Frames.Headless - 1e-9) : int.MaxValue);
         stats.Begin();
-        
+
         for (var i = 0; i < frames && !Application.QuitRequested; i++)
         {
             var start = Stopwatch.GetTimestamp();

@@ -123,19 +123,19 @@ internal sealed unsafe class ParticleDrawer(GpuCache gpu) : IDisposable
         switch (shape)
         {
             case ParticleShape.Glow:
-            {
-                var a = Math.Clamp(1f - d, 0f, 1f);
-                return (a * a, 1f);
-            }
+                {
+                    var a = Math.Clamp(1f - d, 0f, 1f);
+                    return (a * a, 1f);
+                }
             case ParticleShape.Circle:
                 return (d <= 0.92f ? 1f : 0f, 1f);
             case ParticleShape.Heart:
-            {
-                var x = u * 1.25f;
-                var y = v * 1.25f + 0.25f;
-                var f = MathF.Pow(x * x + y * y - 1f, 3f) - x * x * y * y * y;
-                return (f <= 0f ? 1f : 0f, 1f);
-            }
+                {
+                    var x = u * 1.25f;
+                    var y = v * 1.25f + 0.25f;
+                    var f = MathF.Pow(x * x + y * y - 1f, 3f) - x * x * y * y * y;
+                    return (f <= 0f ? 1f : 0f, 1f);
+                }
             case ParticleShape.Coin:
                 if (d > 0.92f)
                 {
@@ -143,10 +143,10 @@ internal sealed unsafe class ParticleDrawer(GpuCache gpu) : IDisposable
                 }
                 return (1f, d > 0.72f ? 0.72f : (u - v > 0.5f ? 0.85f : 1f));
             case ParticleShape.Sparkle:
-            {
-                var s = MathF.Sqrt(MathF.Abs(u)) + MathF.Sqrt(MathF.Abs(v));
-                return (s <= 0.98f ? 1f : 0f, 1f);
-            }
+                {
+                    var s = MathF.Sqrt(MathF.Abs(u)) + MathF.Sqrt(MathF.Abs(v));
+                    return (s <= 0.98f ? 1f : 0f, 1f);
+                }
             default:
                 return (InStar(u, v) ? 1f : 0f, 1f);
         }

@@ -139,38 +139,38 @@ internal sealed class UiRenderer : IDisposable
         switch (image.FillMethod)
         {
             case FillMethod.Horizontal:
-            {
-                var w = dest.Width * amount;
-                var x = image.FillOrigin == 1 ? dest.X + dest.Width - w : dest.X;
-                if (radius > 0f)
                 {
-                    Clipped(tex, src, dest, radius, tint, new Rectangle(x, dest.Y, w, dest.Height));
+                    var w = dest.Width * amount;
+                    var x = image.FillOrigin == 1 ? dest.X + dest.Width - w : dest.X;
+                    if (radius > 0f)
+                    {
+                        Clipped(tex, src, dest, radius, tint, new Rectangle(x, dest.Y, w, dest.Height));
+                    }
+                    else
+                    {
+                        var sw = src.Width * amount;
+                        var sx = image.FillOrigin == 1 ? src.X + src.Width - sw : src.X;
+                        Raylib.DrawTexturePro(tex, new Rectangle(sx, src.Y, sw, src.Height), new Rectangle(x, dest.Y, w, dest.Height), Vector2.Zero, 0f, tint);
+                    }
+                    break;
                 }
-                else
-                {
-                    var sw = src.Width * amount;
-                    var sx = image.FillOrigin == 1 ? src.X + src.Width - sw : src.X;
-                    Raylib.DrawTexturePro(tex, new Rectangle(sx, src.Y, sw, src.Height), new Rectangle(x, dest.Y, w, dest.Height), Vector2.Zero, 0f, tint);
-                }
-                break;
-            }
             case FillMethod.Vertical:
-            {
-                var h = dest.Height * amount;
-                // origin 0 grows from the bottom (screen y runs down)
-                var y = image.FillOrigin == 1 ? dest.Y : dest.Y + dest.Height - h;
-                if (radius > 0f)
                 {
-                    Clipped(tex, src, dest, radius, tint, new Rectangle(dest.X, y, dest.Width, h));
+                    var h = dest.Height * amount;
+                    // origin 0 grows from the bottom (screen y runs down)
+                    var y = image.FillOrigin == 1 ? dest.Y : dest.Y + dest.Height - h;
+                    if (radius > 0f)
+                    {
+                        Clipped(tex, src, dest, radius, tint, new Rectangle(dest.X, y, dest.Width, h));
+                    }
+                    else
+                    {
+                        var sh = src.Height * amount;
+                        var sy = image.FillOrigin == 1 ? src.Y : src.Y + src.Height - sh;
+                        Raylib.DrawTexturePro(tex, new Rectangle(src.X, sy, src.Width, sh), new Rectangle(dest.X, y, dest.Width, h), Vector2.Zero, 0f, tint);
+                    }
+                    break;
                 }
-                else
-                {
-                    var sh = src.Height * amount;
-                    var sy = image.FillOrigin == 1 ? src.Y : src.Y + src.Height - sh;
-                    Raylib.DrawTexturePro(tex, new Rectangle(src.X, sy, src.Width, sh), new Rectangle(dest.X, y, dest.Width, h), Vector2.Zero, 0f, tint);
-                }
-                break;
-            }
             default:
                 DrawRadial(tex, src, dest, amount, image.FillOrigin, tint);
                 break;

@@ -5,7 +5,7 @@ namespace Tugtown.Engine;
 /// <summary>
 /// The on-screen joystick. Its object's rectangle is the area where a press starts it: the base ring appears
 /// under the finger, the knob follows the drag, and the base is pulled along when the finger goes further than
-/// <see cref="MoveThreshold"/> radii. The readings are the knob's offset in base radii (× <see cref="HandleRange"/>),
+/// <see cref="MoveThreshold"/> radii. The readings are the finger's offset from the base in base radii,
 /// clamped to the unit circle, 0 inside the <see cref="DeadZone"/>, then limited by <see cref="Axes"/> and
 /// snapped to −1, 0 or 1 where <see cref="SnapX"/>/<see cref="SnapY"/> say so. Released, reset or switched
 /// off, both readings are 0. Without a press, the arrow keys, WASD and the gamepad's left stick give the
@@ -23,7 +23,7 @@ public sealed class DynamicJoystick : Component, IPointerHandler
     /// <summary>The knob (a child of <see cref="Background"/>).</summary>
     public RectTransform? Handle { get; set; }
 
-    /// <summary>How far the knob travels, in base radii, for a full reading.</summary>
+    /// <summary>How far the knob is drawn from the centre, in base radii, at a full reading (the readings do not change with it).</summary>
     public float HandleRange { get; set; } = 1f;
 
     /// <summary>Readings below this length are 0.</summary>
@@ -120,14 +120,13 @@ public sealed class DynamicJoystick : Component, IPointerHandler
             return;
         }
         var radius = Radius();
-        var offset = (e.CanvasPosition - _center) / (radius * MathF.Max(0.0001f, HandleRange));
+        var offset = (e.CanvasPosition - _center) / radius;
         var length = offset.Length();
         if (length > MoveThreshold && MoveThreshold > 0f)
         {
             var dir = offset / length;
-            _center += dir * (length - MoveThreshold) * radius * HandleRange;
+            _center += dir * (length - MoveThreshold) * radius;
             offset = dir * MoveThreshold;
-            length = MoveThreshold;
         }
         _pointerInput = Shape(offset);
         PlaceVisuals();

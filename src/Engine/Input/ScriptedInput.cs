@@ -51,6 +51,29 @@ public sealed class ScriptedInput : IInputDevice
     /// <summary>A press and a release at one point, one frame apart.</summary>
     public ScriptedInput Tap(Vector2 position) => Press(position).Release();
 
+    /// <summary>A tap at the centre of a UI widget as it shows now (false when it has no rectangle on a canvas).</summary>
+    public bool TapOn(Component widget)
+    {
+        if (PixelOf(widget) is not { } at)
+        {
+            return false;
+        }
+        Tap(at);
+        return true;
+    }
+
+    /// <summary>The pixel (y up) at the centre of a UI widget as it shows now, or null when it is on no canvas.</summary>
+    public static Vector2? PixelOf(Component widget)
+    {
+        var rect = widget.GetComponent<RectTransform>();
+        var canvas = widget.GetComponentInParent<Canvas>();
+        if (rect is null || canvas is null)
+        {
+            return null;
+        }
+        return canvas.CanvasToScreen(rect.GetCanvasRect().Center);
+    }
+
     /// <summary>Presses at <paramref name="from"/> and moves to <paramref name="to"/> over <paramref name="frames"/> more frames, still held.</summary>
     public ScriptedInput Drag(Vector2 from, Vector2 to, int frames)
     {

@@ -75,7 +75,7 @@ public sealed class Canvas : Component
     }
 
     /// <summary>A pointer position (pixels from the lower-left corner, y up, as <see cref="Input"/> gives it) in canvas units.</summary>
-    public Vector2 PointerToCanvas(Vector2 pointer) => pointer / ScaleFactor;
+    public Vector2 PointerToCanvas(Vector2 pointer) => ScreenToCanvas(pointer);
 
     /// <inheritdoc />
     protected override void OnEnable()
@@ -90,21 +90,13 @@ public sealed class Canvas : Component
     /// <inheritdoc />
     protected override void OnDisable() => _active.Remove(this);
 
-    /// <summary>A screen point (pixels, y down from the top) in canvas units (y up from the bottom).</summary>
-    public Vector2 ScreenToCanvas(Vector2 screen)
-    {
-        var s = ScaleFactor;
-        return new Vector2(screen.X / s, (Screen.Height - screen.Y) / s);
-    }
+    /// <summary>A screen point (pixels from the lower-left corner, y up, as <see cref="Input"/> gives it) in canvas units.</summary>
+    public Vector2 ScreenToCanvas(Vector2 screen) => screen / ScaleFactor;
 
-    /// <summary>A canvas point in screen pixels (y down from the top).</summary>
-    public Vector2 CanvasToScreen(Vector2 canvas)
-    {
-        var s = ScaleFactor;
-        return new Vector2(canvas.X * s, Screen.Height - canvas.Y * s);
-    }
+    /// <summary>A canvas point in screen pixels (from the lower-left corner, y up).</summary>
+    public Vector2 CanvasToScreen(Vector2 canvas) => canvas * ScaleFactor;
 
-    /// <summary>A rectangle of canvas units in screen pixels: left, top, width, height.</summary>
+    /// <summary>A rectangle of canvas units in drawing pixels: left, top (y down from the top), width, height.</summary>
     public (float X, float Y, float W, float H) CanvasToScreenRect(UiRect r)
     {
         var s = ScaleFactor;

@@ -1,28 +1,301 @@
+using System.Collections;
+using System.Numerics;
 using Tugtown.Engine;
 
 namespace VARN;
 
-/// <summary>One person or cycle.</summary>
+/// <summary>
+/// The whole life of a person or cycle: greets the player, becomes ready to be roped after the player has
+/// stayed close long enough, goes limp when roped, and once dragged through the divider glides into the
+/// warehouse, pays, shrinks and is gone.
+/// </summary>
 public class Vehicle : Component
 {
     public NPCItemType itemType;
     public ItemSpawner? itemSpawner;
+    public GameObject? ropeObject;
+    public Transform? targetTrans;
     public int vehicleCoinValue;
-    public float attractionTime = 1f;
+    public bool isDividerCalled;
+    public bool isAlreadyCollided;
+    public Collider? mainCollider;
+    public Collider[] rigColliders = [];
+    public Rigidbody[] rigRigidbodies = [];
+    public Animator? animator;
+    public FollowTarget? followTarget;
+    public float distance;
+    public float attractionTime;
+    public float elapsedTime;
+    public bool isReadyToAttach;
+    public ParticleSystem? heartParticle;
+    public int FALL_GROUND = Animator.StringToHash("fallground");
+    public int FLYING_KISS = Animator.StringToHash("flyingkiss");
+    public int WALK_GROUND = Animator.StringToHash("walkonground");
+    public int WAVE = Animator.StringToHash("wave");
+    public int CLAP = Animator.StringToHash("clap");
+    public int IDLE = Animator.StringToHash("idle");
+    public bool isPlayedRandom;
     public NPCStruct npcData;
+    public Material? currentMAT;
+    public Material? blinkMAT;
+    public PartRenderer? skinnedMeshRenderer;
 
-    public void SetSpawner(ItemSpawner t_itemSpawner)
+    // the glide's end and a warehouse entry both ask for the scale-down; its completion must run once
+    private bool _isScaleDownStarted;
+    private readonly WaitForSeconds _payWait = new(0.2f);
+    private readonly WaitForSeconds _blinkWait = new(0.15f);
+
+    private const float GlideSeconds = 0.75f;
+    private const float ShrinkSeconds = 0.5f;
+
+    protected override void Awake()
     {
-        itemSpawner = t_itemSpawner;
+        mainCollider = GetComponent<Collider>();
+        rigColliders = [.. GetComponentsInChildren<Collider>(true)];
+        rigRigidbodies = [.. GetComponentsInChildren<Rigidbody>(true)];
+        DoRagdoll(false);
+    }
+
+    protected override void Update()
+    {
+        var player = PlayerController.Instance;
+        if (!Exists(player))
+        {
+            return;
+        }
+        distance = Vector3.Distance(Transform.Position, player!.GetPlayerTrans().Position);
+        if (distance < 6f && !isPlayedRandom)
+        {
+            isPlayedRandom = true;
+            PlayRandomAnimAtStart();
+        }
+        else if (distance > 8f && isPlayedRandom)
+        {
+            isPlayedRandom = false;
+            SetTrigger(IDLE);
+        }
+        else if (distance < 3f)
+        {
+            elapsedTime += Time.DeltaTime;
+            if (elapsedTime > attractionTime)
+            {
+                isReadyToAttach = true;
+            }
+        }
+        else
+        {
+            elapsedTime = 0f;
+        }
+    }
+
+    /// <summary>Called by the spawn point that made this person.</summary>
+    public void SetSpawner(ItemSpawner t_ItemSpawner)
+    {
+        itemSpawner = t_ItemSpawner;
         GatherStructData();
     }
 
     public void GatherStructData()
     {
-        if (Exists(DataManager.Instance))
-        {
-            npcData = DataManager.Instance!.GetNPCStructDataBasedonLevelType((int)itemType);
-        }
+        npcData = Exists(DataManager.Instance) ? DataManager.Instance!.GetNPCStructDataBasedonLevelType((int)itemType) : default;
         vehicleCoinValue = npcData.rewardValue;
+    }
+
+    /// <summary>True when the player's world is at least the one this person requires.</summary>
+    public bool IsLevelMatched() => LevelManager.Instance!.GetCurrentLevel() >= npcData.playerLevelRequired;
+
+    public void ShowBlinking() => StartRoutine(BlinkingRoutine());
+
+    public void PlayHeartParticle() => heartParticle?.Play();
+
+    /// <summary>Switches the whole ragdoll on (limp, simulated) or off (animated, held by the main collider).</summary>
+    public void DoRagdoll(bool isRagdoll)
+    {
+        foreach (var c in rigColliders)
+        {
+            c.Enabled = isRagdoll;
+        }
+        foreach (var rb in rigRigidbodies)
+        {
+            rb.IsKinematic = !isRagdoll;
+            rb.AngularDrag = 0.95f;
+            rb.Drag = 0.5f;
+        }
+        SetBodyParts(!isRagdoll);
+    }
+
+    /// <summary>Switches only the rig's colliders past the first six; the rigid bodies stay as they are.</summary>
+    public void DoRagdollPartial(bool isRagdoll)
+    {
+        for (var i = 6; i < rigColliders.Length; i++)
+        {
+            rigColliders[i].Enabled = isRagdoll;
+        }
+        SetBodyParts(!isRagdoll);
+    }
+
+    /// <summary>Entry into a trigger volume, relayed by the person's <see cref="TriggerEvent"/>.</summary>
+    public void TriggerEnter(Collider other)
+    {
+        if (other.CompareTag("DIVIDER"))
+        {
+            if (isDividerCalled)
+            {
+                return;
+            }
+            isDividerCalled = true;
+            Log.Info("Collided " + other.GameObject.Name);
+            targetTrans = other.GetComponent<Divider>()?.warehouseTrans;
+            if (itemSpawner is not null)
+            {
+                itemSpawner.isOccupied = false;
+            }
+            if (Exists(PlayerController.Instance))
+            {
+                PlayerController.Instance!.DecreaseWeight(GetComponent<Rigidbody>()?.Mass ?? 0f);
+            }
+            if (followTarget is not null)
+            {
+                followTarget.isFollow = false;
+            }
+            StartRoutine(MovetoWarehouseRoutine());
+            StartRoutine(DestroyRope(ropeObject));
+        }
+        else if (other.CompareTag("WAREHOUSE"))
+        {
+            StartScaleDown();
+        }
+    }
+
+    public void PlayRandomAnimAtStart()
+    {
+        switch (Rng.Range(0, 3))
+        {
+            case 0: PlayClap(); break;
+            case 1: PlayFlyingKiss(); break;
+            default: PlayWave(); break;
+        }
+    }
+
+    public void PlayFallGround() => SetTrigger(FALL_GROUND);
+
+    public void PlayWalkGround() => SetTrigger(WALK_GROUND);
+
+    public void PlayIdle() => SetTrigger(IDLE);
+
+    public void PlayClap() => SetTrigger(CLAP);
+
+    public void PlayFlyingKiss() => SetTrigger(FLYING_KISS);
+
+    public void PlayWave() => SetTrigger(WAVE);
+
+    public IEnumerator MovetoWarehouseRoutine()
+    {
+        var end = Time.NowDouble + GlideSeconds;
+        var start = Transform.Position;
+        while (true)
+        {
+            var t = (float)(1.0 - (end - Time.NowDouble) / GlideSeconds);
+            if (targetTrans is not null)
+            {
+                Transform.Position = Mathx.Slerp(start, targetTrans.Position, t);
+            }
+            if (t >= 1f)
+            {
+                break;
+            }
+            yield return WaitForEndOfFrame.Instance;
+        }
+        if (Exists(Gameplay.Instance))
+        {
+            Gameplay.Instance!.InstantiateItem((int)itemType);
+        }
+        StartScaleDown();
+        Currency.Transaction(CurrencyType.CASH, vehicleCoinValue);
+        yield return _payWait;
+    }
+
+    public IEnumerator ScaleDownRoutine()
+    {
+        var end = Time.NowDouble + ShrinkSeconds;
+        var start = Transform.LocalScale;
+        var small = new Vector3(0.1f);
+        while (true)
+        {
+            var t = (float)(1.0 - (end - Time.NowDouble) / ShrinkSeconds);
+            Transform.LocalScale = Mathx.Slerp(start, small, t);
+            if (t >= 1f)
+            {
+                break;
+            }
+            yield return WaitForEndOfFrame.Instance;
+        }
+        if (Exists(PlayerController.Instance))
+        {
+            PlayerController.Instance!.DecreaseRopeCounter();
+        }
+        if (Exists(SpawnManager.Instance))
+        {
+            SpawnManager.Instance!.RemoveItem(this);
+        }
+        if (Exists(PlayerHouseManager.Instance))
+        {
+            PlayerHouseManager.Instance!.PlayCoinBurst();
+        }
+        Destroy((Transform.Parent ?? Transform).GameObject, 0.1f);
+    }
+
+    public IEnumerator DestroyRope(GameObject? go)
+    {
+        yield return WaitForEndOfFrame.Instance;
+        DestroyImmediate(go);
+    }
+
+    public IEnumerator BlinkingRoutine()
+    {
+        SetMaterial(blinkMAT);
+        yield return _blinkWait;
+        SetMaterial(currentMAT);
+        yield return _blinkWait;
+        SetMaterial(blinkMAT);
+        yield return _blinkWait;
+        SetMaterial(currentMAT);
+    }
+
+    private void StartScaleDown()
+    {
+        if (_isScaleDownStarted)
+        {
+            return;
+        }
+        _isScaleDownStarted = true;
+        StartRoutine(ScaleDownRoutine());
+    }
+
+    private void SetBodyParts(bool animated)
+    {
+        if (mainCollider is not null)
+        {
+            mainCollider.Enabled = animated;
+        }
+        if (animator is not null)
+        {
+            animator.Enabled = animated;
+        }
+        var own = GetComponent<Rigidbody>();
+        if (own is not null)
+        {
+            own.UseGravity = animated;
+        }
+    }
+
+    private void SetTrigger(int id) => animator?.SetTrigger(id);
+
+    private void SetMaterial(Material? material)
+    {
+        if (skinnedMeshRenderer is not null && material is not null)
+        {
+            skinnedMeshRenderer.Material = material;
+        }
     }
 }

@@ -1,17 +1,25 @@
+using System.Collections;
+using System.Numerics;
 using Tugtown.Engine;
 
 namespace VARN;
 
 /// <summary>
-/// The player character, as far as the level start needs it: input switched on and off, the world's player
-/// record taken and the world's look shown. Movement and contacts join it with the player's own work.
+/// The player character: moves under the joystick every physics step, picks its animation, takes the world's
+/// player record at level start and shows the world's look. Contacts and routines are in the other half.
 /// </summary>
 public partial class PlayerController : Component
 {
+    public DynamicJoystick? dynamicJoystick;
     public GameObject? playerObject;
-    public float movementSpeed = 5f;
-    public float playerMovement = 30f;
+    public float movementSpeed;
+    public float playerMovement;
     public bool isTakingInput;
+    public Animator? animator;
+    public int RUN = Animator.StringToHash("run");
+    public int IDLE = Animator.StringToHash("idle");
+    public int DRAG = Animator.StringToHash("drag");
+    public int SIT = Animator.StringToHash("sitidle");
     public bool isRopeAttached;
     public bool isInGym;
     public bool isgymAnim;
@@ -25,16 +33,56 @@ public partial class PlayerController : Component
     public float currentCarryingWeight;
     public PlayerStatsStuct playerCurrentDataSet;
     public List<GameObject> playerUpgradeObjects = new();
+    public ParticleSystem? playerUpgradeParticle;
+    public Material? currentMAT;
+    public Material? blinkMAT;
+    public PartRenderer? skinnedMeshRenderer;
 
     public static PlayerController? Instance;
 
     static PlayerController() => World.OnReset(static () => Instance = null);
+
+    private Rigidbody? _body;
+    private readonly WaitForSeconds _upgradeWait = new(0.3f);
 
     protected override void Awake()
     {
         if (!Exists(Instance))
         {
             Instance = this;
+        }
+    }
+
+    protected override void FixedUpdate()
+    {
+        if (isInGym)
+        {
+            if (!isgymAnim)
+            {
+                SetTrigger(SIT);
+            }
+            return;
+        }
+        var x = dynamicJoystick is not null ? dynamicJoystick.Horizontal : 0f;
+        var y = dynamicJoystick is not null ? dynamicJoystick.Vertical : 0f;
+        var direction = new Vector3(x, 0f, y);
+        var step = direction * movementSpeed * Time.DeltaTime;
+        if (step.Length() > 0f && playerObject is not null)
+        {
+            // the turn is immediate: the character faces where the stick points
+            playerObject.Transform.Rotation = Rotations.FromEuler(0f, MathF.Atan2(x, y) * Rotations.Rad2Deg, 0f);
+        }
+        if (x != 0f || y != 0f)
+        {
+            SetTrigger(isRopeAttached ? DRAG : RUN);
+        }
+        else
+        {
+            SetTrigger(IDLE);
+        }
+        if (isTakingInput && Body() is { } body)
+        {
+            body.Velocity = step * playerMovement;
         }
     }
 
@@ -48,9 +96,23 @@ public partial class PlayerController : Component
         UpdateCharacter(level);
     }
 
-    public void ActivateDynamicJoystick() => isTakingInput = true;
+    public void ActivateDynamicJoystick()
+    {
+        dynamicJoystick?.Reset();
+        isTakingInput = true;
+        dynamicJoystick?.GameObject.SetActive(true);
+    }
 
-    public void DeactivateDynamicJoystick() => isTakingInput = false;
+    public void DeactivateDynamicJoystick()
+    {
+        dynamicJoystick?.Reset();
+        if (Body() is { } body)
+        {
+            body.Velocity = Vector3.Zero;
+        }
+        isTakingInput = false;
+        dynamicJoystick?.GameObject.SetActive(false);
+    }
 
     /// <summary>Shows the look of world <paramref name="t_LevelNumber"/> and hides the others.</summary>
     public void UpdateCharacter(int t_LevelNumber)
@@ -59,12 +121,11 @@ public partial class PlayerController : Component
         {
             look.SetActive(false);
         }
-        var index = t_LevelNumber - 1;
-        if (index >= 0 && index < playerUpgradeObjects.Count)
-        {
-            playerUpgradeObjects[index].SetActive(true);
-        }
+        playerUpgradeObjects[t_LevelNumber - 1].SetActive(true);
     }
+
+    /// <summary>Shows the look at index <paramref name="t_LevelNumber"/> after the upgrade effect.</summary>
+    public void UpgradeCharactertoNEW(int t_LevelNumber) => StartRoutine(UpgradeRoutine(t_LevelNumber));
 
     public void IncreaseSpeedWithUpdate()
     {
@@ -80,5 +141,44 @@ public partial class PlayerController : Component
         }
     }
 
-    public void PlayIdle() { }
+    public void PlayIdle() => SetTrigger(IDLE);
+
+    public void PlayRun() => SetTrigger(RUN);
+
+    public void PlayDrag() => SetTrigger(DRAG);
+
+    public void PlaySit() => SetTrigger(SIT);
+
+    public void SetPlayerPos(Vector3 t_Pos)
+    {
+        if (playerObject is not null)
+        {
+            playerObject.Transform.Position = t_Pos;
+        }
+    }
+
+    public Transform GetPlayerTrans() => (playerObject ?? GameObject).Transform;
+
+    private void SetTrigger(int id) => animator?.SetTrigger(id);
+
+    private Rigidbody? Body()
+    {
+        if (!Exists(_body) && playerObject is not null)
+        {
+            _body = playerObject.GetComponent<Rigidbody>();
+        }
+        return _body;
+    }
+
+    private IEnumerator UpgradeRoutine(int index)
+    {
+        foreach (var look in playerUpgradeObjects)
+        {
+            look.SetActive(false);
+        }
+        yield return WaitForEndOfFrame.Instance;
+        playerUpgradeParticle?.Play();
+        yield return _upgradeWait;
+        playerUpgradeObjects[index].SetActive(true);
+    }
 }

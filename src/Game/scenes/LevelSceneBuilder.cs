@@ -96,7 +96,7 @@ public static class LevelSceneBuilder
             lootSpawners.Add(spawner);
         }
 
-        var player = EngineObject.Instantiate(Template(SharedTemplates.Player), Shapes.Ground(l.Player), Quaternion.Identity);
+        var player = EngineObject.Instantiate(Template(PlayerTemplate.Name), Shapes.Ground(l.Player), Quaternion.Identity);
         player.Name = "Player";
         var controller = player.GetComponent<PlayerController>()!;
         controller.gymPos = gymPos;
@@ -124,6 +124,7 @@ public static class LevelSceneBuilder
 
         var gameplay = managers.GetComponentInChildren<Gameplay>()!;
         gameplay.inputObject = canvas.Transform.Find("InputLayer")?.GameObject;
+        controller.dynamicJoystick = JoystickWidget.Build(canvas.Transform);
         gameplay.playerController = controller;
         gameplay.cameraFollow = follow;
         gameplay.isCutScene = l.IsCutScene;

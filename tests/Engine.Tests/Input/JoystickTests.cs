@@ -78,6 +78,15 @@ public class JoystickTests
     }
 
     [Fact]
+    public void The_handle_range_moves_the_knob_not_the_readings()
+    {
+        _stick.HandleRange = 0.5f;
+        DragBy(new Vector2(100f, 0f));
+        Assert.Equal(1f, _stick.Horizontal, 3);
+        Assert.Equal(_start + new Vector2(50f, 0f), _stick.Handle!.GetRect().Center);
+    }
+
+    [Fact]
     public void Release_and_Reset_return_the_readings_to_zero_and_Reset_ignores_the_rest_of_the_drag()
     {
         DragBy(new Vector2(100f, 0f));

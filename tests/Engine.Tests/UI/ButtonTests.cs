@@ -110,6 +110,20 @@ public class ButtonTests
     }
 
     [Fact]
+    public void A_script_can_tap_a_widget_where_it_shows()
+    {
+        var clicked = 0;
+        _button.OnClick.AddListener(() => clicked++);
+        _button.Transform.LocalScale = new Vector3(0.5f, 0.5f, 1f);
+        _button.GetComponent<RectTransform>()!.AnchoredPosition = new Vector2(200f, -300f);
+
+        Assert.True(_ui.Input.TapOn(_button));
+        Frames.Run(3);
+        Assert.Equal(1, clicked);
+        Assert.False(_ui.Input.TapOn(new GameObject("loose").AddComponent<RectTransform>()));
+    }
+
+    [Fact]
     public void A_button_made_not_interactable_while_held_does_not_click()
     {
         var clicked = 0;

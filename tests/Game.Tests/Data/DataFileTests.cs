@@ -99,9 +99,9 @@ public sealed class DataFileTests : IDisposable
     [Fact]
     public void A_template_or_icon_name_that_nothing_is_registered_under_gives_an_empty_reference()
     {
-        Edit("data/NPCData.json", text => text.Replace("\"npcItem\": \"Person20\"", "\"npcItem\": \"NoSuchPerson\"").Replace("\"npcItem\": \"Person30\"", "\"npcItem\": null"));
-        var template = GameObject.CreateTemplate("Person40");
-        Resources.Register("Person40", () => template);
+        Edit("data/NPCData.json", text => text.Replace("\"npcItem\": \"Person20\"", "\"npcItem\": \"NoSuchPerson\"").Replace("\"npcItem\": \"Person30\"", "\"npcItem\": null").Replace("\"npcItem\": \"Person40\"", "\"npcItem\": \"TestPerson40\""));
+        var template = GameObject.CreateTemplate("TestPerson40");
+        Resources.Register("TestPerson40", () => template);
 
         GameScenes.Install();
 

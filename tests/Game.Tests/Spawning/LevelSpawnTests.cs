@@ -21,11 +21,14 @@ public class LevelSpawnTests
         Rng.SetSeed(world);
         RealScenes.BootToLevel();
         RealScenes.InNextFrame(() => UIManager.Instance!.OnGameStartEvent.Invoke());
-        Frames.RunSeconds(3);
+        // worlds 2 and 3 play their cut scene before the people come
+        Frames.RunSeconds(8);
 
         var spawner = SpawnManager.Instance!;
         var people = spawner.vehicles;
         Assert.True(people.Count <= Math.Max(1, spawner.spawnNumber), $"{people.Count} people from {spawner.spawnNumber} attempts");
+        Assert.NotEmpty(people);
+        Assert.Equal(people.Count, spawner.spawnerList.Count(p => p.isOccupied));
         Assert.Equal(people.Count, people.Select(v => v.itemSpawner).Distinct().Count());
         Assert.Equal(people.Count, ReportValues.Read("people"));
         foreach (var person in people)

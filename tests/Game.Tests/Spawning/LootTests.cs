@@ -1,6 +1,5 @@
 using System.Numerics;
 using Tugtown.Engine;
-using Tugtown.Services;
 using VARN;
 
 namespace Tugtown.Game.Tests.Spawning;
@@ -9,17 +8,19 @@ public class LootTests
 {
     public LootTests() => World.Reset();
 
-    private static (LevelFixture Level, PlayerController Player) LevelWithPlayer()
+    private (LevelFixture Level, PlayerController Player) LevelWithPlayer()
     {
         var level = new LevelFixture();
         level.Levels.gameCurrentLevel = 6;
         new GameObject("Analytics").AddComponent<GAnalyticsGM>();
+        GAnalyticsGM.DesignEventSent += _designEvents.Add;
         var player = new GameObject("Player").AddComponent<PlayerController>();
         return (level, player);
     }
 
-    private static List<string> DesignEvents()
-        => EventJournal.Entries.Where(e => e.Call == "NewDesignEvent").Select(e => e.Get("eventId")).ToList();
+    private readonly List<string> _designEvents = new();
+
+    private List<string> DesignEvents() => _designEvents;
 
     [Theory]
     [InlineData(LootItemType.CASH, 2.1f)]

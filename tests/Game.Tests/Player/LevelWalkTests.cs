@@ -1,0 +1,73 @@
+using System.Numerics;
+using Tugtown.Engine;
+using VARN;
+
+namespace Tugtown.Tests.Game.Player;
+
+/// <summary>The player and a person from their templates, with real contacts: walk up, wait, rope, drag, deliver.</summary>
+public class LevelWalkTests
+{
+    private readonly PlayScene _s;
+    private readonly List<LogEntry> _log;
+    private readonly Vehicle _v;
+
+    public LevelWalkTests()
+    {
+        World.Reset();
+        _s = PlayScene.Build(world: 1, maxRopes: 2, fromTemplate: true);
+        _log = Log.StartCapture();
+        var ground = new GameObject("ground");
+        ground.AddComponent<BoxCollider>().Size = new Vector3(80f, 1f, 80f);
+        ground.Transform.Position = new Vector3(0f, -0.5f, 0f);
+
+        var root = EngineObject.Instantiate(Resources.Load<GameObject>("NPC_TwentyYears")!, new Vector3(0f, 0f, 3f), Quaternion.Identity);
+        _v = root.Transform.GetChild(0).GetComponent<Vehicle>()!;
+        _v.SetSpawner(new GameObject("spawn point").AddComponent<ItemSpawner>());
+        _v.itemSpawner!.isOccupied = true;
+        _s.Spawns.vehicles.Add(_v);
+        _s.Data.npcDataSetList!.Add(new NPCStruct { npcItemType = NPCItemType.TWENTY_YEARS, rewardValue = 40 });
+        _v.GatherStructData();
+
+        var divider = new GameObject("divider") { Tag = "DIVIDER" };
+        divider.Transform.Position = new Vector3(0f, 1f, -6f);
+        var volume = divider.AddComponent<BoxCollider>();
+        volume.Size = new Vector3(12f, 3f, 1f);
+        volume.IsTrigger = true;
+        var inside = new GameObject("warehouse inside").Transform;
+        inside.Position = new Vector3(0f, 0f, -12f);
+        divider.AddComponent<Divider>().warehouseTrans = inside;
+
+        _s.Player.GameStartActivation(new PlayerStatsStuct { maxRopes = 2 });
+        PlayScene.Run(2);
+    }
+
+    [Fact]
+    public void Walk_up_wait_rope_drag_through_the_divider_and_get_paid()
+    {
+        _s.Stick(0f, 1f);
+        Assert.True(Frames.RunUntil(() => _v.isReadyToAttach, 5, PlayScene.Step), $"ready; distance {_v.distance}");
+        Assert.True(Frames.RunUntil(() => _v.isAlreadyCollided, 2, PlayScene.Step), $"roped while touching; distance {_v.distance}");
+        Assert.Equal(1, _s.Player.attachedRopeCounter);
+        Assert.Contains(_log, e => e.Message == "Cycle COLLISION");
+
+        _s.Stick(0f, 0f);
+        Assert.True(Frames.RunUntil(() => _v.followTarget!.isFollow, 2, PlayScene.Step), "pulled after the fall");
+        var hook = _v.ropeObject!.GetComponent<GrapplingHook>()!;
+        Assert.True(hook.rope!.IsLoaded);
+        Assert.Equal(hook.ropeLength, hook.rope.RestLength);
+
+        _s.Stick(0f, -1f);
+        var cash = Currency.Balance(CurrencyType.CASH);
+        Assert.True(Frames.RunUntil(() => _v.isDividerCalled, 8, PlayScene.Step), $"through the divider; person at {_v.Transform.Position}, player at {_s.Player.Transform.Position}");
+        Assert.Equal(180f, _s.Player.Transform.EulerAngles.Y, 1);
+        Assert.Equal(_s.Player.DRAG, _s.Animator.LastTrigger);
+        _s.Stick(0f, 0f);
+        PlayScene.RunSeconds(0.8);
+        Assert.Equal(cash + 40, Currency.Balance(CurrencyType.CASH));
+        PlayScene.RunSeconds(0.7);
+        Assert.False(_v.IsAlive);
+        Assert.Equal(0, _s.Player.attachedRopeCounter);
+        Assert.False(_s.Player.isRopeAttached);
+        Assert.Empty(_s.Spawns.vehicles);
+    }
+}
