@@ -21,9 +21,11 @@ internal static class Boot
     internal static readonly SceneEntry[] DevScenes =
     [
         new SceneEntry(CointestScene.Name, CointestScene.Build),
+        new SceneEntry(InputtestScene.Name, InputtestScene.Build),
         new SceneEntry(DemoScene.Name, DemoScene.Build),
         new SceneEntry(ShowcaseScenes.Looks, ShowcaseScenes.BuildLooks),
         new SceneEntry(ShowcaseScenes.Roped, ShowcaseScenes.BuildRoped),
+        new SceneEntry(ShowcaseScenes.People, ShowcaseScenes.BuildPeople),
         new SceneEntry(SdkShowcaseScenes.ConsentWarning, SdkShowcaseScenes.BuildConsentWarning),
         new SceneEntry(SdkShowcaseScenes.ConsentOptions, SdkShowcaseScenes.BuildConsentOptions),
         new SceneEntry(SdkShowcaseScenes.Interstitial, SdkShowcaseScenes.BuildInterstitial),

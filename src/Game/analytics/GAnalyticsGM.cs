@@ -1,33 +1,36 @@
 using System.Globalization;
 using Tugtown.Engine;
+using Tugtown.Services;
 
 namespace VARN;
 
 /// <summary>
-/// The gameplay design events, each identifier carrying the level number. Nothing is delivered yet:
-/// the identifiers go to <see cref="DesignEventSent"/> until the product-analytics service is wired in.
+/// Sends the gameplay design events to the product-analytics service, each identifier carrying the level
+/// number that the caller passes (the level counter). Kept for the whole run; a later copy destroys itself.
 /// </summary>
 public class GAnalyticsGM : Component
 {
-    public static GAnalyticsGM? Instance;
+    private static GAnalyticsGM? instance;
 
     static GAnalyticsGM() => World.OnReset(static () =>
     {
-        Instance = null;
+        instance = null;
         DesignEventSent = null;
     });
 
-    /// <summary>Every design event formed, in order.</summary>
+    public static GAnalyticsGM? Instance => Exists(instance) ? instance : null;
+
+    /// <summary>Every design event formed, in order, after it went to the service (for tests and tools).</summary>
     internal static event Action<string>? DesignEventSent;
 
     protected override void Awake()
     {
-        if (Exists(Instance) && Instance != this)
+        if (Exists(instance) && !ReferenceEquals(instance, this))
         {
             Destroy(GameObject);
             return;
         }
-        Instance = this;
+        instance = this;
         DontDestroyOnLoad(GameObject);
     }
 
@@ -55,6 +58,53 @@ public class GAnalyticsGM : Component
 
     public void CLICKSPEEDLevel(int levelNumber) => Send("CLICK:PLAYER_UPGRADE:SPEED_LEVEL_{0}", levelNumber);
 
+    /// <summary>The loot event of a loot kind; <see cref="LootItemType.NONE"/> sends nothing.</summary>
+    public void CollectLoot(LootItemType type, int levelNumber)
+    {
+        switch (type)
+        {
+            case LootItemType.CASH:
+                COLLECT_LOOT_CASHLevel(levelNumber);
+                break;
+            case LootItemType.GOLD:
+                COLLECT_LOOT_GOLDLevel(levelNumber);
+                break;
+            case LootItemType.BAG:
+                COLLECT_LOOT_MONEYBAGLevel(levelNumber);
+                break;
+        }
+    }
+
+    /// <summary>The roping event of a category; <see cref="NPCItemType.NONE"/> sends nothing.</summary>
+    public void DragNpc(NPCItemType type, int levelNumber)
+    {
+        switch (type)
+        {
+            case NPCItemType.TWENTY_YEARS:
+                DRAG_NPC20YRLevel(levelNumber);
+                break;
+            case NPCItemType.THIRTY_YEARS:
+                DRAG_NPC30YRLevel(levelNumber);
+                break;
+            case NPCItemType.FOURTY_YEARS:
+                DRAG_NPC40YRLevel(levelNumber);
+                break;
+            case NPCItemType.SHEIKH:
+                DRAG_NPCSHEIKHRLevel(levelNumber);
+                break;
+            case NPCItemType.MOGUL:
+                DRAG_NPCMOGULLevel(levelNumber);
+                break;
+        }
+    }
+
+    /// <summary>The identifier: the format with the level number in decimal digits in place of {0}.</summary>
+    internal static string Identifier(string format, int levelNumber) => string.Format(CultureInfo.InvariantCulture, format, levelNumber);
+
     private static void Send(string format, int levelNumber)
-        => DesignEventSent?.Invoke(string.Format(CultureInfo.InvariantCulture, format, levelNumber));
+    {
+        var id = Identifier(format, levelNumber);
+        ProductAnalyticsService.NewDesignEvent(id);
+        DesignEventSent?.Invoke(id);
+    }
 }

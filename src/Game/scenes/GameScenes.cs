@@ -36,6 +36,7 @@ public static class GameScenes
         GameAssets.RegisterDataAssets();
         SharedTemplates.Register();
         GameTemplates.RegisterAll();
+        LootTemplates.Register();
         GameAssets.LoadAllDataAssets();
         for (var n = 1; n <= LevelCount; n++)
         {
@@ -87,6 +88,7 @@ public static class GameScenes
         camera.AddComponent<Camera>();
         new GameObject("LevelManager").AddComponent<LevelManager>();
         MakeDataManager();
+        ReportingObjects.Make();
         new GameObject("Loader").AddComponent<LoadScene>();
     }
 
@@ -103,6 +105,10 @@ public static class GameScenes
         if (World.Current.FindFirst<DataManager>(includeInactive: true) is null)
         {
             MakeDataManager();
+        }
+        if (World.Current.FindFirst<GAnalyticsGM>(includeInactive: true) is null)
+        {
+            ReportingObjects.Make();
         }
     }
 

@@ -106,6 +106,7 @@ public static class LevelCanvas
         avatar.Sprite!.Name = "player_avatar";
         ui.curPlayerLevel = Label("CurPlayerLevel", profile.Transform, Right, new Vector2(170f, 80f), new Vector2(-14f, 0f), "Lvl 1", 52f,
             Color.White, outline: true);
+        SocialProfileScreen.LinkBadge(profile);
         profile.SetActive(false);
         ui.playerProfile = profile;
     }

@@ -1,0 +1,43 @@
+using Tugtown.Engine;
+using Tugtown.Services;
+
+namespace VARN;
+
+/// <summary>
+/// Reports the game start and the level start, completion and failure to the publisher suite, always as the
+/// first attempt and without score, collections, mission or extra data. Kept for the whole run.
+/// </summary>
+public class CorvelAnalyticsGM : Component
+{
+    private static CorvelAnalyticsGM? instance;
+
+    static CorvelAnalyticsGM() => World.OnReset(static () => instance = null);
+
+    public static CorvelAnalyticsGM? Instance => Exists(instance) ? instance : null;
+
+    protected override void Awake()
+    {
+        if (Exists(instance) && !ReferenceEquals(instance, this))
+        {
+            Destroy(GameObject);
+            return;
+        }
+        instance = this;
+        DontDestroyOnLoad(GameObject);
+    }
+
+    protected override void Start()
+    {
+        CorvelDebugger.Hide();
+        CorvelAnalytics.GameStart();
+    }
+
+    public void LevelStarted(int levelNumber)
+        => CorvelAnalytics.LevelStart(levelNumber, 0, null, null, null, null, null);
+
+    public void LevelCompleted(int levelNumber)
+        => CorvelAnalytics.LevelComplete(levelNumber, 0, null, null, null, null, null, null);
+
+    public void LevelFailed(int levelNumber)
+        => CorvelAnalytics.LevelFail(levelNumber, 0, null, null, null, null, null);
+}
