@@ -93,10 +93,6 @@ internal sealed class AutoplayBot : Component
             return;
         }
         Play(now);
-        if (Environment.GetEnvironmentVariable("BOT_DEBUG") is not null && Time.FrameCount % 300 == 0)
-        {
-            Log.Info($"bot: at {_town.Player} towed {_town.TowedCount} target {_target?.Transform.Position} held {_finger.IsPointerHeld} joystick {BotEyes.JoystickAt(new Vector2(Screen.Width * 0.5f, Screen.Height * 0.3f))}");
-        }
     }
 
     // --- screens ---
