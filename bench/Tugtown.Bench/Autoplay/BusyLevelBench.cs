@@ -38,14 +38,18 @@ public class BusyLevelBench
         StrengthManager.Instance!.playerStatsStuct.maxRopes = 3;
         var me = player.GetPlayerTrans().Position;
         var people = World.Current.FindAll<Vehicle>();
+        var added = new List<Vehicle>();
         for (var i = people.Count; i < 12; i++)
         {
             var (name, _) = NpcTemplates.All[i % NpcTemplates.All.Count];
+            // the first ones stand close enough to touch, as they do when a person ropes them
             var angle = i * MathF.Tau / 12f;
-            var at = me + new Vector3(MathF.Sin(angle) * 6f, 0f, MathF.Cos(angle) * 6f);
+            var radius = added.Count < 3 ? 1.2f : 7f;
+            var at = me + new Vector3(MathF.Sin(angle) * radius, 0f, MathF.Cos(angle) * radius);
             var root = EngineObject.Instantiate(Resources.Load<GameObject>(name)!, at, Quaternion.Identity);
             var v = root.Transform.GetChild(0).GetComponent<Vehicle>()!;
             v.SetSpawner(new GameObject("bench spawn " + i).AddComponent<ItemSpawner>());
+            added.Add(v);
         }
         var loot = World.Current.FindAll<Loot>().Count;
         string[] kinds = [LootTemplates.Cash, LootTemplates.Gold, LootTemplates.Bag];
@@ -55,11 +59,10 @@ public class BusyLevelBench
             EngineObject.Instantiate(Resources.Load<GameObject>(kinds[i % 3])!, at, Quaternion.Identity);
         }
         Frames.Run(2);
-        people = World.Current.FindAll<Vehicle>();
-        for (var i = 0; i < Ropes; i++)
+        for (var i = 0; i < Ropes && i < added.Count; i++)
         {
-            people[i].isReadyToAttach = true;
-            player.TouchContinued(people[i].GameObject);
+            added[i].isReadyToAttach = true;
+            player.TouchContinued(added[i].GameObject);
         }
         _input.SetStick(new Vector2(0f, 1f));
         Frames.Run(150);
