@@ -25,6 +25,7 @@ internal static class Boot
         new SceneEntry(DemoScene.Name, DemoScene.Build),
         new SceneEntry(ShowcaseScenes.Looks, ShowcaseScenes.BuildLooks),
         new SceneEntry(ShowcaseScenes.Roped, ShowcaseScenes.BuildRoped),
+        new SceneEntry(ShowcaseScenes.People, ShowcaseScenes.BuildPeople),
         new SceneEntry(SdkShowcaseScenes.ConsentWarning, SdkShowcaseScenes.BuildConsentWarning),
         new SceneEntry(SdkShowcaseScenes.ConsentOptions, SdkShowcaseScenes.BuildConsentOptions),
         new SceneEntry(SdkShowcaseScenes.Interstitial, SdkShowcaseScenes.BuildInterstitial),

@@ -42,10 +42,24 @@ internal static class RunFigures
         }
         ReportValues.Register("cash", static () => StoredInt(CashKey));
         ReportValues.Register("strength", static () => StrengthManager.Instance?.currentStrength ?? StoredInt(StrengthKey));
+        RegisterUnlessKnown("people", static () => CountInLevel<Vehicle>());
+        RegisterUnlessKnown("loot", static () => CountInLevel<Loot>());
         ReportValues.Register("deliveries", static () => _deliveries);
         ReportValues.Register("lootPicked", static () => DesignEvents(LootEvent));
         ReportValues.Register("purchases", static () => DesignEvents(PurchaseEvent));
     }
+
+    // the spawners may report their own counts; theirs are the ones to keep
+    private static void RegisterUnlessKnown(string key, Func<object?> reader)
+    {
+        if (!ReportValues.Keys.Contains(key))
+        {
+            ReportValues.Register(key, reader);
+        }
+    }
+
+    private static int? CountInLevel<T>() where T : Component =>
+        SceneManager.GetActiveScene().Name.StartsWith("Level", StringComparison.Ordinal) ? World.Current.FindAll<T>().Count : null;
 
     private static int? StoredInt(string key) => PlayerPrefs.HasKey(key) ? PlayerPrefs.GetInt(key, 0) : null;
 

@@ -25,7 +25,13 @@ internal sealed class AutoplayBot : Component
 
     private readonly List<Button> _buttons = new();
     private readonly Dictionary<Vehicle, float> _givenUp = new();
+    private readonly List<(Vector3 At, float Until)> _lootGivenUp = new();
+    private float _atLootSince;
     private readonly BotTown _town = new();
+    private readonly BotMap _map = new();
+    private Vector3 _plannedGoal = new(float.MaxValue);
+    private float _replanAt;
+    private int _wayIndex;
     private ScriptedInput _finger = null!;
     private Random _random = new(0);
     private float _nextThink;
@@ -43,6 +49,8 @@ internal sealed class AutoplayBot : Component
     private Vector2 _detour;
     private float _detourUntil;
     private bool _gymSeen;
+    private bool _goingToGym;
+    private float _standStillUntil;
 
     /// <summary>The seed of the bot's own choices.</summary>
     public int Seed { get; private set; }
@@ -164,6 +172,8 @@ internal sealed class AutoplayBot : Component
         {
             Tap(now, close);
             _nextBuy = now + BuyPause;
+            // the character takes a moment to step out of the gym; walking at once would lead back in
+            _standStillUntil = now + 1.2f;
         }
     }
 
@@ -171,6 +181,11 @@ internal sealed class AutoplayBot : Component
 
     private void Play(float now)
     {
+        if (now < _standStillUntil)
+        {
+            LetGo();
+            return;
+        }
         var me = _town.Player;
         var towed = _town.TowedCount;
         if (towed > _ropeLimit)
@@ -178,6 +193,7 @@ internal sealed class AutoplayBot : Component
             _ropeLimit = towed;
         }
         Unstick(now, me);
+        _goingToGym = false;
 
         if (towed > 0 && (_delivering || towed >= _ropeLimit || !_town.AnyFreePerson(me, 14f, _givenUp, now)))
         {
@@ -188,16 +204,16 @@ internal sealed class AutoplayBot : Component
         }
         _delivering = false;
 
-        if (towed == 0 && WantsGym() && _town.Gym is { } gym)
+        _goingToGym = towed == 0 && WantsGym() && _town.Gym is not null;
+        if (_goingToGym)
         {
             _target = null;
-            Steer(now, gym);
+            Steer(now, _town.Gym!.Value);
             return;
         }
 
-        if (_town.NearestLoot(me, LootDetour) is { } loot)
+        if (_town.NearestLoot(me, LootDetour, _lootGivenUp, now) is { } loot && Fetch(now, me, loot))
         {
-            Steer(now, loot);
             return;
         }
 
@@ -208,9 +224,9 @@ internal sealed class AutoplayBot : Component
         }
         if (_target is null)
         {
-            if (_town.NearestLoot(me, 60f) is { } far)
+            if (_town.NearestLoot(me, 60f, _lootGivenUp, now) is { } far && Fetch(now, me, far))
             {
-                Steer(now, far);
+                return;
             }
             else
             {
@@ -235,6 +251,24 @@ internal sealed class AutoplayBot : Component
             return;
         }
         Steer(now, there);
+    }
+
+    // walks over a piece of loot; one that stays put under the feet is left alone for a while
+    private bool Fetch(float now, Vector3 me, Vector3 loot)
+    {
+        var d = Flat(loot - me);
+        if (d.Length() > 1.2f)
+        {
+            _atLootSince = now;
+        }
+        else if (now - _atLootSince > 1.2f)
+        {
+            _lootGivenUp.Add((loot, now + ForgetSeconds));
+            return false;
+        }
+        var through = d.LengthSquared() > 1e-4f ? Vector2.Normalize(d) : Vector2.UnitY;
+        Steer(now, loot + new Vector3(through.X, 0f, through.Y));
+        return true;
     }
 
     private bool WantsGym()
@@ -276,6 +310,7 @@ internal sealed class AutoplayBot : Component
             var angle = (_random.Next(2) == 0 ? 1f : -1f) * MathF.PI * (0.4f + 0.2f * (float)_random.NextDouble());
             _detour = new Vector2(MathF.Cos(angle), MathF.Sin(angle));
             _detourUntil = now + 0.9f;
+            _replanAt = now;
         }
         _lastPlace = me;
         _lastPlaceAt = now;
@@ -284,7 +319,11 @@ internal sealed class AutoplayBot : Component
     private void Steer(float now, Vector3 goal)
     {
         var me = _town.Player;
-        var d = Flat(goal - me);
+        if (!_map.Ready)
+        {
+            _map.Draw();
+        }
+        var d = Flat(Waypoint(now, me, goal) - me);
         if (d.LengthSquared() < 0.04f)
         {
             LetGo();
@@ -307,6 +346,32 @@ internal sealed class AutoplayBot : Component
             _finger.Press(anchor).NextFrame();
         }
         _finger.MoveTo(anchor + dir * reach);
+    }
+
+    // the next point on the way around houses and water, or the goal itself once it is in the open
+    private Vector3 Waypoint(float now, Vector3 me, Vector3 goal)
+    {
+        if (!_map.Ready)
+        {
+            return goal;
+        }
+        if (Flat(goal - _plannedGoal).Length() > 1f || now >= _replanAt)
+        {
+            _map.Find(me, goal, _goingToGym);
+            _plannedGoal = goal;
+            _replanAt = now + 1.5f;
+            _wayIndex = 0;
+        }
+        var way = _map.Way;
+        if (way.Count < 2)
+        {
+            return goal;
+        }
+        while (_wayIndex < way.Count - 1 && Flat(way[_wayIndex] - me).Length() < 1.2f)
+        {
+            _wayIndex++;
+        }
+        return _wayIndex >= way.Count - 1 ? goal : way[_wayIndex];
     }
 
     private void LetGo()
@@ -333,12 +398,14 @@ internal sealed class AutoplayBot : Component
     {
         _finger.Clear();
         _givenUp.Clear();
+        _lootGivenUp.Clear();
         _target = null;
         _delivering = false;
         _ropeLimit = 1;
         _cheapestWorkout = null;
         _gymSeen = false;
         _town.Forget();
+        _map.Forget();
     }
 
     private static float ScaleFactor()

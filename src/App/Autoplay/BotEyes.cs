@@ -11,22 +11,65 @@ namespace Tugtown.App.Autoplay;
 /// </summary>
 internal static class BotEyes
 {
+    // what lies on the canvases, gathered when the set of canvases changes and now and then, so that a look
+    // at the screen costs no garbage
+    private static readonly List<Canvas> _canvases = new();
+    private static readonly List<Button> _buttons = new();
+    private static readonly List<Text[]> _buttonTexts = new();
+    private static readonly List<Text> _texts = new();
+    private static float _gatherAt = float.NegativeInfinity;
+
+    static BotEyes() => World.OnReset(static () =>
+    {
+        _canvases.Clear();
+        _gatherAt = float.NegativeInfinity;
+    });
+
+    private static void Gather()
+    {
+        var active = Canvas.Active;
+        var same = active.Count == _canvases.Count && Time.Now < _gatherAt;
+        for (var i = 0; same && i < active.Count; i++)
+        {
+            same = ReferenceEquals(active[i], _canvases[i]);
+        }
+        if (same)
+        {
+            return;
+        }
+        _canvases.Clear();
+        _buttons.Clear();
+        _buttonTexts.Clear();
+        _texts.Clear();
+        // top canvas first
+        for (var i = active.Count - 1; i >= 0; i--)
+        {
+            var canvas = active[i];
+            _canvases.Insert(0, canvas);
+            foreach (var b in canvas.GetComponentsInChildren<Button>(true))
+            {
+                _buttons.Add(b);
+                _buttonTexts.Add([.. b.GameObject.GetComponentsInChildren<Text>(true)]);
+            }
+            _texts.AddRange(canvas.GetComponentsInChildren<Text>(true));
+        }
+        _gatherAt = Time.Now + 5f;
+    }
+
     /// <summary>
     /// The pointer position (pixels, y up) of a visible, enabled button that shows <paramref name="label"/>
     /// and that a tap at its centre would reach.
     /// </summary>
     public static bool FindButton(string label, out Vector2 pointer)
     {
-        var canvases = Canvas.Active;
-        for (var i = canvases.Count - 1; i >= 0; i--)
+        Gather();
+        for (var i = 0; i < _buttons.Count; i++)
         {
-            foreach (var button in canvases[i].GetComponentsInChildren<Button>())
+            var button = _buttons[i];
+            if (EngineObject.Exists(button) && button.Interactable && button.GameObject.ActiveInHierarchy && Shows(_buttonTexts[i], label)
+                && Reachable(button, out pointer))
             {
-                if (button.Interactable && button.GameObject.ActiveInHierarchy && Shows(button.GameObject, label)
-                    && Reachable(button, out pointer))
-                {
-                    return true;
-                }
+                return true;
             }
         }
         pointer = default;
@@ -36,16 +79,14 @@ internal static class BotEyes
     /// <summary>The buttons on screen that show <paramref name="label"/>, top canvas first, enabled or not.</summary>
     public static void FindButtons(string label, List<Button> into)
     {
+        Gather();
         into.Clear();
-        var canvases = Canvas.Active;
-        for (var i = canvases.Count - 1; i >= 0; i--)
+        for (var i = 0; i < _buttons.Count; i++)
         {
-            foreach (var button in canvases[i].GetComponentsInChildren<Button>())
+            var button = _buttons[i];
+            if (EngineObject.Exists(button) && button.GameObject.ActiveInHierarchy && Shows(_buttonTexts[i], label))
             {
-                if (button.GameObject.ActiveInHierarchy && Shows(button.GameObject, label))
-                {
-                    into.Add(button);
-                }
+                into.Add(button);
             }
         }
     }
@@ -53,14 +94,12 @@ internal static class BotEyes
     /// <summary>True when some label on screen reads <paramref name="text"/> and is not faded out.</summary>
     public static bool SeesText(string text)
     {
-        foreach (var canvas in Canvas.Active)
+        Gather();
+        foreach (var t in _texts)
         {
-            foreach (var t in canvas.GetComponentsInChildren<Text>())
+            if (t.Value == text && EngineObject.Exists(t) && Visible(t))
             {
-                if (t.Value == text && Visible(t))
-                {
-                    return true;
-                }
+                return true;
             }
         }
         return false;
@@ -69,14 +108,12 @@ internal static class BotEyes
     /// <summary>The whole number that a label named <paramref name="name"/> shows (a counter's place on screen), or null.</summary>
     public static int? ReadNumber(string name)
     {
-        foreach (var canvas in Canvas.Active)
+        Gather();
+        foreach (var t in _texts)
         {
-            foreach (var t in canvas.GetComponentsInChildren<Text>())
+            if (EngineObject.Exists(t) && t.GameObject.Name == name && Visible(t) && Number(t.Value) is { } n)
             {
-                if (t.GameObject.Name == name && Visible(t) && Number(t.Value) is { } n)
-                {
-                    return n;
-                }
+                return n;
             }
         }
         return null;
@@ -134,6 +171,18 @@ internal static class BotEyes
     /// <summary>True when a press at <paramref name="pointer"/> would start the joystick.</summary>
     public static bool JoystickAt(Vector2 pointer) =>
         UiRaycaster.Raycast(pointer, out var hit) && UiRaycaster.HandlerOf(hit.Target) is DynamicJoystick;
+
+    private static bool Shows(Text[] texts, string label)
+    {
+        foreach (var t in texts)
+        {
+            if (t.Value == label && t.GameObject.ActiveInHierarchy)
+            {
+                return true;
+            }
+        }
+        return false;
+    }
 
     private static bool Shows(GameObject widget, string label)
     {

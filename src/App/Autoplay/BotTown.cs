@@ -129,8 +129,9 @@ internal sealed class BotTown
     }
 
     /// <summary>The nearest loot within <paramref name="within"/> of <paramref name="me"/>, or null.</summary>
-    public Vector3? NearestLoot(Vector3 me, float within)
+    public Vector3? NearestLoot(Vector3 me, float within, List<(Vector3 At, float Until)> givenUp, float now)
     {
+        givenUp.RemoveAll(g => g.Until <= now);
         Vector3? best = null;
         var bestD = within;
         foreach (var l in _loot)
@@ -140,7 +141,7 @@ internal sealed class BotTown
                 continue;
             }
             var d = Flat(l.Transform.Position - me).Length();
-            if (d <= bestD)
+            if (d <= bestD && !Near(l.Transform.Position, givenUp))
             {
                 bestD = d;
                 best = l.Transform.Position;
@@ -157,6 +158,18 @@ internal sealed class BotTown
     {
         var hook = person.GetComponentInChildren<GrapplingHook>();
         return hook?.ropeRenderer is { } r && EngineObject.Exists(r) && r.Renderer.Enabled;
+    }
+
+    private static bool Near(Vector3 p, List<(Vector3 At, float Until)> list)
+    {
+        foreach (var (at, _) in list)
+        {
+            if (Vector3.DistanceSquared(at, p) < 0.25f)
+            {
+                return true;
+            }
+        }
+        return false;
     }
 
     private static bool GivenUp(Vehicle v, Dictionary<Vehicle, float> givenUp, float now) =>

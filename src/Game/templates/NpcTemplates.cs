@@ -79,7 +79,7 @@ public static class NpcTemplates
         {
             AddCycle(body.Transform, type);
         }
-        var figure = CharacterParts.Dress(body.Transform, look, height);
+        var figure = CharacterParts.Dress(body.Transform, look, s);
         dress(TemplateParts.Find(body.Transform, CharacterParts.Head), TemplateParts.Find(body.Transform, CharacterParts.Chest), s);
         figure.CollectParts();
         var animator = body.AddComponent<Animator>();

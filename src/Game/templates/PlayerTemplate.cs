@@ -89,15 +89,15 @@ public static class PlayerTemplate
         var figure = index switch
         {
             // world 1: a plain tee and jeans
-            0 => CharacterParts.Build(name, parent, CharacterLook.Of(skin, new Color(0.62f, 0.64f, 0.68f), new Color(0.23f, 0.33f, 0.55f), new Color(0.3f, 0.3f, 0.3f), new Color(0.3f, 0.2f, 0.12f)), 1.8f * LookScales[index]),
+            0 => CharacterParts.Build(name, parent, CharacterLook.Of(skin, new Color(0.62f, 0.64f, 0.68f), new Color(0.23f, 0.33f, 0.55f), new Color(0.3f, 0.3f, 0.3f), new Color(0.3f, 0.2f, 0.12f)), LookScales[index]),
             // world 2: a red sports top and a sweatband
-            1 => CharacterParts.Build(name, parent, CharacterLook.Of(skin, new Color(0.86f, 0.16f, 0.16f), new Color(0.12f, 0.12f, 0.14f), Color.White, new Color(0.15f, 0.1f, 0.08f)), 1.8f * LookScales[index]),
+            1 => CharacterParts.Build(name, parent, CharacterLook.Of(skin, new Color(0.86f, 0.16f, 0.16f), new Color(0.12f, 0.12f, 0.14f), Color.White, new Color(0.15f, 0.1f, 0.08f)), LookScales[index]),
             // world 3: a green track suit, a cap and a gold chain
-            2 => CharacterParts.Build(name, parent, CharacterLook.Of(skin, new Color(0.1f, 0.62f, 0.3f), new Color(0.08f, 0.4f, 0.2f), Color.White, new Color(0.1f, 0.1f, 0.1f)), 1.8f * LookScales[index]),
+            2 => CharacterParts.Build(name, parent, CharacterLook.Of(skin, new Color(0.1f, 0.62f, 0.3f), new Color(0.08f, 0.4f, 0.2f), Color.White, new Color(0.1f, 0.1f, 0.1f)), LookScales[index]),
             // world 4: a purple suit, shades and gold shoes
-            3 => CharacterParts.Build(name, parent, CharacterLook.Of(skin, new Color(0.45f, 0.16f, 0.7f), new Color(0.3f, 0.1f, 0.5f), new Color(1f, 0.8f, 0.2f), new Color(0.05f, 0.05f, 0.05f)), 1.8f * LookScales[index]),
+            3 => CharacterParts.Build(name, parent, CharacterLook.Of(skin, new Color(0.45f, 0.16f, 0.7f), new Color(0.3f, 0.1f, 0.5f), new Color(1f, 0.8f, 0.2f), new Color(0.05f, 0.05f, 0.05f)), LookScales[index]),
             // world 5: all gold and white, a crown, a red cape and a shine
-            _ => CharacterParts.Build(name, parent, new CharacterLook(new Material("Skin", skin), new Material("Gold", new Color(1f, 0.8f, 0.15f)) { Emission = 0.25f }, new Material("White", new Color(0.96f, 0.96f, 0.96f)), new Material("GoldShoes", new Color(1f, 0.75f, 0.1f)) { Emission = 0.25f }, new Material("Hair", new Color(0.95f, 0.85f, 0.5f))), 1.8f * LookScales[index]),
+            _ => CharacterParts.Build(name, parent, new CharacterLook(new Material("Skin", skin), new Material("Gold", new Color(1f, 0.8f, 0.15f)) { Emission = 0.25f }, new Material("White", new Color(0.96f, 0.96f, 0.96f)), new Material("GoldShoes", new Color(1f, 0.75f, 0.1f)) { Emission = 0.25f }, new Material("Hair", new Color(0.95f, 0.85f, 0.5f))), LookScales[index]),
         };
         var look = figure.GameObject;
         var head = TemplateParts.Find(look.Transform, CharacterParts.Head);

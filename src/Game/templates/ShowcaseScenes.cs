@@ -11,8 +11,20 @@ public static class ShowcaseScenes
 {
     public const string Looks = "ShowcaseLooks";
     public const string Roped = "ShowcaseRoped";
+    public const string People = "ShowcasePeople";
 
-    public static IReadOnlyList<SceneEntry> Entries { get; } = [new(Looks, BuildLooks), new(Roped, BuildRoped)];
+    public static IReadOnlyList<SceneEntry> Entries { get; } = [new(Looks, BuildLooks), new(Roped, BuildRoped), new(People, BuildPeople)];
+
+    public static void BuildPeople(Scene scene)
+    {
+        GameTemplates.RegisterAll();
+        Stage(new Vector3(0f, 2.4f, -8.5f), new Vector3(8f, 0f, 0f), 55f);
+        var all = NpcTemplates.All;
+        for (var i = 0; i < all.Count; i++)
+        {
+            EngineObject.Instantiate(Resources.Load<GameObject>(all[i].Name)!, new Vector3((i - (all.Count - 1) / 2f) * 1.7f, 0f, 0f), Rotations.FromEuler(0f, 180f, 0f));
+        }
+    }
 
     public static void BuildLooks(Scene scene)
     {

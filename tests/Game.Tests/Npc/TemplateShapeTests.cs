@@ -44,6 +44,11 @@ public class TemplateShapeTests
         Assert.NotNull(v.animator);
         Assert.NotSame(v.currentMAT, v.blinkMAT);
 
+        // the look is sized to the rig: the head's mesh is a head, not a balloon that swallows the hat
+        var capsule = (CapsuleCollider)v.mainCollider!;
+        var head = root.GetComponentsInChildren<MeshRenderer>(true).First(r => r.GameObject.Name == CharacterParts.Head + " mesh");
+        Assert.InRange(head.Transform.LossyScale.Y / capsule.Height, 0.15f, 0.25f);
+
         // standing: animated on the main collider, the rig held
         Assert.True(v.mainCollider!.Enabled);
         Assert.All(v.rigColliders.Skip(1), c => Assert.False(c.Enabled));
@@ -68,6 +73,11 @@ public class TemplateShapeTests
         var scales = p.playerUpgradeObjects.Select(l => HeadHeight(l.Transform)).ToArray();
         Assert.Equal(scales.Order(), scales);
         Assert.Equal(5, scales.Distinct().Count());
+        for (var i = 0; i < 5; i++)
+        {
+            var head = p.playerUpgradeObjects[i].GetComponentsInChildren<MeshRenderer>(true).First(r => r.GameObject.Name == CharacterParts.Head + " mesh");
+            Assert.InRange(head.Transform.LossyScale.Y / (1.8f * PlayerTemplate.LookScales[i]), 0.15f, 0.25f);
+        }
         Assert.All(p.playerUpgradeObjects, l => Assert.True(l.Transform.IsChildOf(root.Transform)));
         Assert.Equal([true, false, false, false, false], p.playerUpgradeObjects.Select(l => l.ActiveSelf));
         Assert.Equal((Animator.StringToHash("run"), Animator.StringToHash("idle"), Animator.StringToHash("drag"), Animator.StringToHash("sitidle")), (p.RUN, p.IDLE, p.DRAG, p.SIT));
@@ -109,6 +119,7 @@ public class TemplateShapeTests
     [Theory]
     [InlineData(ShowcaseScenes.Looks)]
     [InlineData(ShowcaseScenes.Roped)]
+    [InlineData(ShowcaseScenes.People)]
     public void The_showcase_scenes_run_without_failures(string scene)
     {
         var log = Log.StartCapture();

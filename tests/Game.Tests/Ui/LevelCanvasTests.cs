@@ -94,6 +94,37 @@ public class LevelCanvasTests
         Assert.Equal(faces[0].Color, faces[2].Color);
     }
 
+    [Fact]
+    public void During_play_a_press_on_open_ground_takes_the_joystick_and_a_press_on_a_panel_button_takes_the_button()
+    {
+        RealScenes.Fresh(1, 3);
+        PlayerPrefs.SetInt("tut_show", 1);
+        var input = ScriptedInput.Attach();
+        RealScenes.BootToLevel();
+        var ui = UIManager.Instance!;
+        Assert.True(input.TapOn(ui.tapButton!));
+        var stick = PlayerController.Instance!.dynamicJoystick!;
+        Assert.True(Frames.RunUntil(() => stick.IsActiveAndEnabled, 1), "the joystick comes on with play");
+        Frames.RunSeconds(0.4);
+        Assert.False(ui.startPanelAnimator!.GameObject.ActiveSelf, "the start panel and its tap area have left");
+        Assert.Same(ui.GetComponent<LevelCanvasParts>()!.joystick, stick);
+
+        // the middle of the lower screen is open ground under the top bar's decoration
+        input.Press(new Vector2(Screen.Width * 0.5f, Screen.Height * 0.3f)).NextFrame().MoveTo(new Vector2(Screen.Width * 0.5f, Screen.Height * 0.4f));
+        Frames.Run(3);
+        Assert.True(stick.IsPressed);
+        Assert.True(stick.Vertical > 0.5f, "dragging up pushes the player forward");
+        input.Release();
+        Frames.Run(2);
+        Assert.False(stick.IsPressed);
+
+        ui.CharacterUpgradePanel();
+        Assert.True(input.TapOn(ui.upgradeNextButton!));
+        Frames.Run(3);
+        Assert.False(stick.IsPressed, "the panel's button keeps its press from the joystick under it");
+        Assert.False(ui.playerUpgradePanel!.ActiveSelf);
+    }
+
     // the nearest rectangle above the label that paints something: the box the label is read against
     private static RectTransform? Container(Transform t)
     {
