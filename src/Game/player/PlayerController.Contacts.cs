@@ -3,21 +3,15 @@ using Tugtown.Engine;
 
 namespace VARN;
 
-// What happens when the player's body meets something, the counters other parts call back into,
-// and the short routines that go with them.
+// Roping on continued touch, the counters other parts call back into, and the short routines that go
+// with them (loot pick-up and the gym are in their own files).
 public partial class PlayerController
 {
-    private readonly WaitForSeconds _cashWait = new(0.2f);
     private readonly WaitForSeconds _fallWait = new(1.5f);
     private readonly WaitForSeconds _followWait = new(0.1f);
-    private readonly WaitForSeconds _gymCloseWait = new(0.6f);
     private readonly WaitForSeconds _blinkWait = new(0.15f);
 
-    protected override void OnCollisionEnter(Collision collision) => TouchStarted(collision.GameObject);
-
     protected override void OnCollisionStay(Collision collision) => TouchContinued(collision.GameObject);
-
-    protected override void OnTriggerEnter(Collider other) => VolumeEntered(other.GameObject);
 
     /// <summary>True while the rope count differs from the world's rope limit.</summary>
     public bool IsConnectRope() => attachedRopeCounter != RopeLimit();
@@ -44,33 +38,7 @@ public partial class PlayerController
         }
     }
 
-    public void GymCloseButton() => StartRoutine(GymCloseRoutine());
-
-    public void PlayGymMenu(PlayerUpgrade gymMenu)
-    {
-        isgymAnim = true;
-        StartRoutine(GymEffectRoutine(gymMenu));
-    }
-
-    public void ResetGym()
-    {
-        isgymAnim = false;
-        attractionParticle?.SetActive(false);
-        capacityParticle?.SetActive(false);
-        speedParticle?.SetActive(false);
-    }
-
     public void ShowBlinking() => StartRoutine(BlinkingRoutine());
-
-    /// <summary>First touch of another body: loot is collected.</summary>
-    internal void TouchStarted(GameObject other)
-    {
-        if (!other.CompareTag("LOOT"))
-        {
-            return;
-        }
-        CollectLoot(other);
-    }
 
     /// <summary>A physics step of continued touch: a ready person is roped.</summary>
     internal void TouchContinued(GameObject other)
@@ -111,75 +79,9 @@ public partial class PlayerController
         SendRopedEvent(vehicle.itemType);
     }
 
-    /// <summary>A body entered one of the player's trigger volumes: the gym opens to a player without a rope.</summary>
-    internal void VolumeEntered(GameObject other)
-    {
-        Log.Info(other.Name);
-        if (!other.CompareTag("GYM") || isRopeAttached)
-        {
-            return;
-        }
-        EnterGym();
-    }
-
     private int RopeLimit() => Exists(StrengthManager.Instance) ? StrengthManager.Instance!.playerStatsStuct.maxRopes : 0;
 
-    private void CollectLoot(GameObject other)
-    {
-        var loot = other.GetComponent<Loot>();
-        if (loot is null)
-        {
-            return;
-        }
-        SendLootEvent(loot.lootItemType);
-        StartRoutine(CashRoutine(loot.coinValue));
-        loot.Reset();
-        Destroy(other, 1f);
-        Log.Info("LOOT CASH COLLECTED");
-        if (Exists(LootSpawnManager.Instance))
-        {
-            LootSpawnManager.Instance!.InstantiateItem();
-        }
-    }
-
-    private void EnterGym()
-    {
-        isInGym = true;
-        if (Exists(UIManager.Instance))
-        {
-            UIManager.Instance!.ActivateGymPanel();
-        }
-        if (Exists(Gameplay.Instance))
-        {
-            Gameplay.Instance!.DeactivateInput();
-        }
-        if (gymPos is not null)
-        {
-            Transform.Position = gymPos.Position;
-        }
-        Transform.Rotation = Rotations.FromEuler(0f, -150f, 0f);
-        if (camFollow is not null)
-        {
-            camFollow.isUpgradeCamera = true;
-        }
-    }
-
     private static int LevelNumber() => Exists(LevelManager.Instance) ? LevelManager.Instance!.gameCurrentLevel : 0;
-
-    private static void SendLootEvent(LootItemType type)
-    {
-        var a = GAnalyticsGM.Instance;
-        if (!Exists(a))
-        {
-            return;
-        }
-        switch (type)
-        {
-            case LootItemType.CASH: a!.COLLECT_LOOT_CASHLevel(LevelNumber()); break;
-            case LootItemType.GOLD: a!.COLLECT_LOOT_GOLDLevel(LevelNumber()); break;
-            case LootItemType.BAG: a!.COLLECT_LOOT_MONEYBAGLevel(LevelNumber()); break;
-        }
-    }
 
     private static void SendRopedEvent(NPCItemType type)
     {
@@ -198,12 +100,6 @@ public partial class PlayerController
         }
     }
 
-    private IEnumerator CashRoutine(int coinValue)
-    {
-        Currency.Transaction(CurrencyType.CASH, coinValue);
-        yield return _cashWait;
-    }
-
     // runs on the player and holds only the person, so it survives nothing but the player
     private IEnumerator FallRoutine(Vehicle vehicle)
     {
@@ -220,32 +116,6 @@ public partial class PlayerController
         {
             vehicle.followTarget.isFollow = true;
         }
-    }
-
-    private IEnumerator GymCloseRoutine()
-    {
-        isInGym = false;
-        if (camFollow is not null)
-        {
-            camFollow.isUpgradeCamera = false;
-        }
-        SetTrigger(IDLE);
-        yield return _gymCloseWait;
-        if (gymStandPos is not null)
-        {
-            Transform.Position = gymStandPos.Position;
-        }
-    }
-
-    private IEnumerator GymEffectRoutine(PlayerUpgrade gymMenu)
-    {
-        switch (gymMenu)
-        {
-            case PlayerUpgrade.CAPACITY: capacityParticle?.SetActive(true); break;
-            case PlayerUpgrade.MOVEMENT_SPEED: speedParticle?.SetActive(true); break;
-            case PlayerUpgrade.ATTRACTION: attractionParticle?.SetActive(true); break;
-        }
-        yield return _followWait;
     }
 
     private IEnumerator BlinkingRoutine()

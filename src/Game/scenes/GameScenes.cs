@@ -36,6 +36,7 @@ public static class GameScenes
         GameAssets.RegisterDataAssets();
         SharedTemplates.Register();
         GameTemplates.RegisterAll();
+        LootTemplates.Register();
         GameAssets.LoadAllDataAssets();
         for (var n = 1; n <= LevelCount; n++)
         {

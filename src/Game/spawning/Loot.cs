@@ -2,27 +2,34 @@ using Tugtown.Engine;
 
 namespace VARN;
 
-/// <summary>
-/// A piece of loot lying in the level: its kind and its cash value. What collection does to the item itself
-/// (freeing its point, the coin burst, hiding it) comes with the loot spawning; here it only stops being solid.
-/// </summary>
+/// <summary>A loot item: its kind and cash value, and what it shows when picked up.</summary>
 public class Loot : Component
 {
     public LootItemType lootItemType;
-    public int coinValue;
     public LootSpawner? lootSpawner;
+    public int coinValue;
+    public GameObject? cashObject;
+    public ParticleSystem? coinBurst;
+    public ParticleSystem? glow;
 
-    /// <summary>Collection: frees the spawn point and lets the player pass through the item.</summary>
     public void Reset()
     {
         if (lootSpawner is not null)
         {
             lootSpawner.isOccupied = false;
         }
-        var collider = GetComponent<Collider>();
-        if (collider is not null)
+        coinBurst?.Play();
+        cashObject?.SetActive(false);
+        var ownCollider = GetComponent<Collider>();
+        if (ownCollider is not null)
         {
-            collider.IsTrigger = true;
+            ownCollider.IsTrigger = true;
         }
+        glow?.Stop();
+    }
+
+    public void SetSpawnner(LootSpawner t_lootSpawner)
+    {
+        lootSpawner = t_lootSpawner;
     }
 }

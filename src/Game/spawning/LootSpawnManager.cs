@@ -1,8 +1,12 @@
+using System.Collections;
 using Tugtown.Engine;
 
 namespace VARN;
 
-/// <summary>The loot spawner of the level: it knows every loot point.</summary>
+/// <summary>
+/// Knows every loot spawn point of the level: scatters loot on its first frame and places one replacement
+/// after every pick-up.
+/// </summary>
 public class LootSpawnManager : Component
 {
     public List<LootSpawner> spawnerList = new();
@@ -12,7 +16,12 @@ public class LootSpawnManager : Component
 
     public static LootSpawnManager? Instance;
 
-    static LootSpawnManager() => World.OnReset(static () => Instance = null);
+    static LootSpawnManager()
+    {
+        // a fresh world starts without the singletons of the last one
+        World.OnReset(static () => Instance = null);
+        ReportValues.Register("loot", static () => Exists(Instance) ? LyingLoot() : null);
+    }
 
     protected override void Awake()
     {
@@ -22,8 +31,89 @@ public class LootSpawnManager : Component
         }
     }
 
-    /// <summary>Asks for one replacement loot; placing loot comes with the loot spawning.</summary>
-    public void InstantiateItem()
+    protected override void Start()
     {
+        StartRoutine(GenRoutine());
+    }
+
+    public void InstantiateItem() => StartRoutine(InstantiateRoutine());
+
+    public void IncreaseCurrentSpawn()
+    {
+        if (currentSpawnNumber < maxSpawnNumber)
+        {
+            currentSpawnNumber++;
+        }
+    }
+
+    private IEnumerator GenRoutine()
+    {
+        yield return WaitForEndOfFrame.Instance;
+        foreach (var spawner in spawnerList)
+        {
+            spawner.SetNPCValue();
+        }
+        yield return WaitForEndOfFrame.Instance;
+
+        var attempts = 0;
+        do
+        {
+            // with every point taken no draw can succeed: the generation is over
+            if (!HasFreePoint())
+            {
+                yield break;
+            }
+            var spawner = spawnerList[Rng.Range(0, spawnerList.Count)];
+            if (!spawner.isOccupied)
+            {
+                yield return WaitForEndOfFrame.Instance;
+                spawner.InstantiateItem(this);
+                attempts++;
+            }
+        }
+        while (attempts < spawnNumber);
+    }
+
+    public IEnumerator InstantiateRoutine()
+    {
+        // a replacement that finds every point taken waits for a later frame in which one is free again
+        while (!HasFreePoint())
+        {
+            yield return null;
+        }
+        LootSpawner spawner;
+        do
+        {
+            spawner = spawnerList[Rng.Range(0, spawnerList.Count)];
+        }
+        while (spawner.isOccupied);
+        yield return WaitForEndOfFrame.Instance;
+        spawner.InstantiateItem(this);
+    }
+
+    /// <summary>The loot items that lie uncollected in the level now.</summary>
+    public static int LyingLoot()
+    {
+        var n = 0;
+        foreach (var loot in World.Current.FindAll<Loot>())
+        {
+            if (loot.cashObject is null || loot.cashObject.ActiveSelf)
+            {
+                n++;
+            }
+        }
+        return n;
+    }
+
+    private bool HasFreePoint()
+    {
+        foreach (var spawner in spawnerList)
+        {
+            if (!spawner.isOccupied)
+            {
+                return true;
+            }
+        }
+        return false;
     }
 }

@@ -4,8 +4,8 @@ using Tugtown.Engine;
 namespace VARN;
 
 /// <summary>
-/// The spawner of the level's people and cycles: it knows every spawn point. At the level's start it fills
-/// each point's record from the world's people; placing the people themselves comes with the people.
+/// Knows every spawn point of the level: fills the level with people and cycles at its start, places one
+/// replacement after every delivery, and keeps the list of the live ones.
 /// </summary>
 public class SpawnManager : Component
 {
@@ -17,7 +17,12 @@ public class SpawnManager : Component
 
     public static SpawnManager? Instance;
 
-    static SpawnManager() => World.OnReset(static () => Instance = null);
+    static SpawnManager()
+    {
+        // a fresh world starts without the singletons of the last one
+        World.OnReset(static () => Instance = null);
+        ReportValues.Register("people", static () => Exists(Instance) ? Instance!.vehicles.Count : null);
+    }
 
     protected override void Awake()
     {
@@ -27,7 +32,6 @@ public class SpawnManager : Component
         }
     }
 
-    /// <summary>The start-of-level generation; the level start waits for it to end.</summary>
     public IEnumerator GenRoutine()
     {
         yield return WaitForEndOfFrame.Instance;
@@ -36,13 +40,76 @@ public class SpawnManager : Component
             spawner.SetNPCValue();
         }
         yield return WaitForEndOfFrame.Instance;
+
+        var attempts = 0;
+        do
+        {
+            // with every point taken no draw can succeed: the generation is over
+            if (!HasFreePoint())
+            {
+                yield break;
+            }
+            var spawner = spawnerList[Rng.Range(0, spawnerList.Count)];
+            if (!spawner.isOccupied)
+            {
+                yield return WaitForEndOfFrame.Instance;
+                spawner.InstantiateItem(this);
+                attempts++;
+            }
+        }
+        while (attempts < spawnNumber);
     }
 
-    /// <summary>Asks for one replacement person; nothing can be placed until the people exist.</summary>
-    public void InstantiateItem()
+    public void GenerateItem() => StartRoutine(GenRoutine());
+
+    public void InstantiateItem() => StartRoutine(InstantiateRoutine());
+
+    public IEnumerator InstantiateRoutine()
     {
+        // a replacement that finds every point taken waits for a later frame in which one is free again
+        while (!HasFreePoint())
+        {
+            yield return null;
+        }
+        ItemSpawner spawner;
+        do
+        {
+            spawner = spawnerList[Rng.Range(0, spawnerList.Count)];
+        }
+        while (spawner.isOccupied);
+        yield return WaitForEndOfFrame.Instance;
+        spawner.InstantiateItem(this);
     }
 
-    /// <summary>Takes a delivered person off the live list (its first occurrence; absent, nothing changes).</summary>
+    public void IncreaseCurrentSpawn()
+    {
+        if (currentSpawnNumber < maxSpawnNumber)
+        {
+            currentSpawnNumber++;
+        }
+    }
+
+    public void DecreaseAttractionTime()
+    {
+        foreach (var vehicle in vehicles)
+        {
+            vehicle.attractionTime -= 0.03f;
+        }
+    }
+
+    public void AddItem(Vehicle vehicle) => vehicles.Add(vehicle);
+
     public void RemoveItem(Vehicle vehicle) => vehicles.Remove(vehicle);
+
+    private bool HasFreePoint()
+    {
+        foreach (var spawner in spawnerList)
+        {
+            if (!spawner.isOccupied)
+            {
+                return true;
+            }
+        }
+        return false;
+    }
 }

@@ -23,6 +23,11 @@ public class TownLayoutTests
         foreach (var (name, at) in points)
         {
             Assert.True(Physics.Raycast(new Vector3(at.X, 40f, at.Z), -Vector3.UnitY, out var hit, 60f), $"nothing under {name}");
+            // loot scattered on its point lies above the ground: look on below it
+            while (hit.Collider.CompareTag("LOOT"))
+            {
+                Assert.True(Physics.Raycast(hit.Point - Vector3.UnitY * 0.01f, -Vector3.UnitY, out hit, 60f), $"nothing under the loot of {name}");
+            }
             Assert.True(hit.Collider.Name == "Ground", $"{name} of world {world} at {at} stands on {hit.Collider.Name}");
         }
 

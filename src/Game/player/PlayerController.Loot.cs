@@ -1,0 +1,64 @@
+using System.Collections;
+using Tugtown.Engine;
+
+namespace VARN;
+
+// Loot pick-up: on the first touch of a body tagged "LOOT" the cash is counted in, the item resets and is
+// destroyed a second later, and one replacement is requested.
+public partial class PlayerController
+{
+    private readonly WaitForSeconds _cashWait = new(0.2f);
+
+    protected override void OnCollisionEnter(Collision collision)
+    {
+        TouchStarted(collision.GameObject);
+    }
+
+    /// <summary>First touch of another body: loot is collected.</summary>
+    internal void TouchStarted(GameObject other)
+    {
+        if (!other.CompareTag("LOOT"))
+        {
+            return;
+        }
+        var loot = other.GetComponent<Loot>();
+        if (loot is null)
+        {
+            return;
+        }
+        SendLootEvent(loot.lootItemType);
+        StartRoutine(CashRoutine(loot.coinValue));
+        loot.Reset();
+        Destroy(other, 1f);
+        Log.Info("LOOT CASH COLLECTED");
+        LootSpawnManager.Instance?.InstantiateItem();
+    }
+
+    private static void SendLootEvent(LootItemType lootItemType)
+    {
+        var analytics = GAnalyticsGM.Instance;
+        if (!Exists(analytics))
+        {
+            return;
+        }
+        var level = LevelManager.Instance?.gameCurrentLevel ?? 0;
+        switch (lootItemType)
+        {
+            case LootItemType.CASH:
+                analytics!.COLLECT_LOOT_CASHLevel(level);
+                break;
+            case LootItemType.GOLD:
+                analytics!.COLLECT_LOOT_GOLDLevel(level);
+                break;
+            case LootItemType.BAG:
+                analytics!.COLLECT_LOOT_MONEYBAGLevel(level);
+                break;
+        }
+    }
+
+    private IEnumerator CashRoutine(int coinValue)
+    {
+        Currency.Transaction(CurrencyType.CASH, coinValue);
+        yield return _cashWait;
+    }
+}
