@@ -8,9 +8,11 @@ namespace Tugtown.Tests.Game.Ui;
 /// <summary>The level canvas as every world builds it: its wiring and its layout on an upright phone screen.</summary>
 public class LevelCanvasTests
 {
-    private static UIManager OpenWorld(int world)
+    private List<LogEntry> _log = new();
+
+    private UIManager OpenWorld(int world)
     {
-        RealScenes.Fresh(world, 3);
+        _log = RealScenes.Fresh(world, 3);
         RealScenes.BootToLevel();
         return UIManager.Instance!;
     }
@@ -72,6 +74,17 @@ public class LevelCanvasTests
         }
         Screen.Width = 540;
         Screen.Height = 960;
+    }
+
+    [Fact]
+    public void Play_begun_without_the_tap_still_takes_the_start_panel_and_its_tap_area_away()
+    {
+        var ui = OpenWorld(1);
+        RealScenes.InNextFrame(() => ui.OnGameStartEvent.Invoke());
+        Assert.True(ui.startPanelAnimator!.IsInState("exit"));
+        Frames.RunSeconds(0.5);
+        Assert.False(ui.startPanelAnimator.GameObject.ActiveSelf);
+        Assert.True(RealScenes.Logged(_log, "LEvel StartTED 3"), "the scene's own listener still starts the level");
     }
 
     [Fact]
