@@ -138,6 +138,34 @@ public class LevelCanvasTests
         Assert.False(ui.playerUpgradePanel!.ActiveSelf);
     }
 
+    [Fact]
+    public void A_workout_shows_its_gain_with_the_station_icon_floating_up_and_then_takes_it_away()
+    {
+        var ui = OpenWorld(1);
+        RealScenes.InNextFrame(() => ui.OnGameStartEvent.Invoke());
+        Currency.Transaction(CurrencyType.CASH, 100);
+        ui.ActivateGymPanel();
+        Frames.Step();
+        var station = ui.gymObjectiveList[1];
+        var energy = station.energyPanel!;
+        var rest = energy.GetComponent<RectTransform>()!.AnchoredPosition;
+
+        RealScenes.InNextFrame(() => station.button!.Press());
+        Assert.True(energy.ActiveSelf);
+        Assert.Equal("5", station.energyValue!.Value);
+        Assert.Same(station.itemIcon!.Sprite, station.flyImage!.Sprite);
+        Frames.RunSeconds(0.6);
+        Assert.True(energy.GetComponent<RectTransform>()!.AnchoredPosition.Y > rest.Y + 20f, "the gain floats up");
+        Assert.True(energy.GetComponent<CanvasGroup>()!.Alpha > 0.9f);
+        Frames.RunSeconds(0.8);
+        Assert.False(energy.ActiveSelf, "the gain is gone once it has floated up");
+
+        RealScenes.InNextFrame(() => station.button!.Press());
+        Assert.True(energy.ActiveSelf, "the next workout shows its gain again");
+        Frames.Step();
+        Assert.True(energy.GetComponent<RectTransform>()!.AnchoredPosition.Y < rest.Y + 10f, "from the station");
+    }
+
     // the nearest rectangle above the label that paints something: the box the label is read against
     private static RectTransform? Container(Transform t)
     {

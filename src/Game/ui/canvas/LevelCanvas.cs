@@ -231,8 +231,8 @@ public static class LevelCanvas
         Paint(energy, Color.FromHex("#ffca28"), 50f);
         var e = energy.Transform;
         station.flyImage = Picture("FlyImage", e, icon.Sprite!, Left, 84f, new Vector2(8f, 0f));
-        Label("Plus", e, Centre, new Vector2(40f, 70f), new Vector2(16f, 0f), "+", 56f, Ink);
-        station.energyValue = Label("EnergyValue", e, Right, new Vector2(90f, 70f), new Vector2(-14f, 0f), "0", 56f, Ink, TextAlignment.Left);
+        Label("Plus", e, Left, new Vector2(40f, 70f), new Vector2(98f, 0f), "+", 56f, Ink);
+        station.energyValue = Label("EnergyValue", e, Left, new Vector2(84f, 70f), new Vector2(138f, 0f), "0", 56f, Ink, TextAlignment.Left);
         var fly = energy.AddComponent<Animator>();
         fly.Controller = FlyUp();
         energy.SetActive(false);
