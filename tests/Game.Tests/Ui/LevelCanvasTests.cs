@@ -8,9 +8,11 @@ namespace Tugtown.Tests.Game.Ui;
 /// <summary>The level canvas as every world builds it: its wiring and its layout on an upright phone screen.</summary>
 public class LevelCanvasTests
 {
-    private static UIManager OpenWorld(int world)
+    private List<LogEntry> _log = new();
+
+    private UIManager OpenWorld(int world)
     {
-        RealScenes.Fresh(world, 3);
+        _log = RealScenes.Fresh(world, 3);
         RealScenes.BootToLevel();
         return UIManager.Instance!;
     }
@@ -75,6 +77,17 @@ public class LevelCanvasTests
     }
 
     [Fact]
+    public void Play_begun_without_the_tap_still_takes_the_start_panel_and_its_tap_area_away()
+    {
+        var ui = OpenWorld(1);
+        RealScenes.InNextFrame(() => ui.OnGameStartEvent.Invoke());
+        Assert.True(ui.startPanelAnimator!.IsInState("exit"));
+        Frames.RunSeconds(0.5);
+        Assert.False(ui.startPanelAnimator.GameObject.ActiveSelf);
+        Assert.True(RealScenes.Logged(_log, "LEvel StartTED 3"), "the scene's own listener still starts the level");
+    }
+
+    [Fact]
     public void A_station_the_player_cannot_afford_is_greyed_and_comes_back_when_the_cash_does()
     {
         var ui = OpenWorld(1);
@@ -123,6 +136,34 @@ public class LevelCanvasTests
         Frames.Run(3);
         Assert.False(stick.IsPressed, "the panel's button keeps its press from the joystick under it");
         Assert.False(ui.playerUpgradePanel!.ActiveSelf);
+    }
+
+    [Fact]
+    public void A_workout_shows_its_gain_with_the_station_icon_floating_up_and_then_takes_it_away()
+    {
+        var ui = OpenWorld(1);
+        RealScenes.InNextFrame(() => ui.OnGameStartEvent.Invoke());
+        Currency.Transaction(CurrencyType.CASH, 100);
+        ui.ActivateGymPanel();
+        Frames.Step();
+        var station = ui.gymObjectiveList[1];
+        var energy = station.energyPanel!;
+        var rest = energy.GetComponent<RectTransform>()!.AnchoredPosition;
+
+        RealScenes.InNextFrame(() => station.button!.Press());
+        Assert.True(energy.ActiveSelf);
+        Assert.Equal("5", station.energyValue!.Value);
+        Assert.Same(station.itemIcon!.Sprite, station.flyImage!.Sprite);
+        Frames.RunSeconds(0.6);
+        Assert.True(energy.GetComponent<RectTransform>()!.AnchoredPosition.Y > rest.Y + 20f, "the gain floats up");
+        Assert.True(energy.GetComponent<CanvasGroup>()!.Alpha > 0.9f);
+        Frames.RunSeconds(0.8);
+        Assert.False(energy.ActiveSelf, "the gain is gone once it has floated up");
+
+        RealScenes.InNextFrame(() => station.button!.Press());
+        Assert.True(energy.ActiveSelf, "the next workout shows its gain again");
+        Frames.Step();
+        Assert.True(energy.GetComponent<RectTransform>()!.AnchoredPosition.Y < rest.Y + 10f, "from the station");
     }
 
     // the nearest rectangle above the label that paints something: the box the label is read against

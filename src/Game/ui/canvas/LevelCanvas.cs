@@ -38,6 +38,7 @@ public static class LevelCanvas
         MakeNewWorld(t, ui);
         MakeLevelComplete(t, ui);
         MakeLevelFailed(t, ui);
+        ui.OnGameStartEvent.AddSceneListener(parts.DismissStartPanel);
 
         var energy = Rect("EnergyParticle", t, Centre, new Vector2(10f, 10f), Vector2.Zero);
         ui.energyParticle = ParticlePresets.UpgradeBurst(energy.Transform);
@@ -101,7 +102,8 @@ public static class LevelCanvas
         Label("StrengthCaption", parts.strengthBar.Transform, Centre, new Vector2(600f, 50f), Vector2.Zero, "STRENGTH", 36f, Color.White, outline: true);
 
         var profile = Rect("PlayerProfile", u, TopLeft, new Vector2(300f, 120f), new Vector2(30f, -310f));
-        Paint(profile, new Color(0.08f, 0.1f, 0.2f, 0.6f), 60f);
+        // the badge is a button (it opens the profile screen), so it takes its presses from the joystick
+        Paint(profile, new Color(0.08f, 0.1f, 0.2f, 0.6f), 60f, blocks: true);
         var avatar = Picture("Avatar", profile.Transform, Sprite.Create(TexturePainter.Avatar("player")), Left, 104f, new Vector2(8f, 0f));
         avatar.Sprite!.Name = "player_avatar";
         ui.curPlayerLevel = Label("CurPlayerLevel", profile.Transform, Right, new Vector2(170f, 80f), new Vector2(-14f, 0f), "Lvl 1", 52f,
@@ -229,8 +231,8 @@ public static class LevelCanvas
         Paint(energy, Color.FromHex("#ffca28"), 50f);
         var e = energy.Transform;
         station.flyImage = Picture("FlyImage", e, icon.Sprite!, Left, 84f, new Vector2(8f, 0f));
-        Label("Plus", e, Centre, new Vector2(40f, 70f), new Vector2(16f, 0f), "+", 56f, Ink);
-        station.energyValue = Label("EnergyValue", e, Right, new Vector2(90f, 70f), new Vector2(-14f, 0f), "0", 56f, Ink, TextAlignment.Left);
+        Label("Plus", e, Left, new Vector2(40f, 70f), new Vector2(98f, 0f), "+", 56f, Ink);
+        station.energyValue = Label("EnergyValue", e, Left, new Vector2(84f, 70f), new Vector2(138f, 0f), "0", 56f, Ink, TextAlignment.Left);
         var fly = energy.AddComponent<Animator>();
         fly.Controller = FlyUp();
         energy.SetActive(false);

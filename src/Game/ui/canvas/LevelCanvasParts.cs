@@ -15,4 +15,17 @@ public class LevelCanvasParts : Component
     public Text? nextLev;
     public GameObject? startPanel;
     public CurrencyTracker? cashCounter;
+
+    /// <summary>
+    /// Sends the start panel off when play begins without its tap (the game start raised by other means): its
+    /// tap area must not stay over the screen. After a tap the panel is already leaving and this does nothing.
+    /// </summary>
+    public void DismissStartPanel()
+    {
+        var animator = GetComponent<UIManager>()?.startPanelAnimator;
+        if (startPanel is { ActiveSelf: true } && animator is not null && !animator.IsInState("exit"))
+        {
+            animator.SetTrigger("exit");
+        }
+    }
 }

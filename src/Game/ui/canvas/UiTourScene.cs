@@ -64,6 +64,18 @@ public static class UiTourScene
                         break;
                 }
             }
+            else if (_step == 2 && _since > 1.9f && screen == "gym")
+            {
+                // one workout, so the picture shows the gain flying up from its station
+                _step = 3;
+                ui.gymObjectiveList[0].button?.Press();
+            }
+            else if (_step == 3 && _since > 2.4f)
+            {
+                // hold the picture with the gain half way up
+                _step = 4;
+                Time.TimeScale = 0f;
+            }
         }
     }
 }
