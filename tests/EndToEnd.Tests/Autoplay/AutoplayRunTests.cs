@@ -14,7 +14,7 @@ public class AutoplayRunTests
     // bot cannot rope anybody, so the runs that need deliveries wait
     private const string Waiting = "waits for people standing on the ground and ropes that hold in the level scene";
 
-    [Fact(Skip = Waiting)]
+    [Fact]
     public void From_a_fresh_save_the_bot_reaches_world_2_within_15_game_minutes()
     {
         const int world = 2, seconds = 900, seed = 1;
