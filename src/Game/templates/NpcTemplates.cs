@@ -22,6 +22,12 @@ public static class NpcTemplates
         ("Cycle_ThirtyYears", NPCItemType.THIRTY_YEARS),
     ];
 
+    /// <summary>
+    /// How far above the ground a spawn point places a person's root: the body hangs this far below the root, so
+    /// a standing (held, not falling) person has its feet on the ground and the player's body can touch it.
+    /// </summary>
+    public const float RootHeight = 2.1f;
+
     private static readonly Color _skinLight = new(0.95f, 0.78f, 0.64f);
     private static readonly Color _skinTan = new(0.8f, 0.6f, 0.45f);
 
@@ -57,6 +63,7 @@ public static class NpcTemplates
     {
         var root = GameObject.CreateTemplate(name);
         var body = new GameObject("Body", root.Transform) { Tag = "CYCLE" };
+        body.Transform.LocalPosition = new Vector3(0f, -RootHeight, 0f);
 
         // first child: the hook object, at the chest, carrying the launcher and later the rope
         var hookGo = new GameObject("Hook", body.Transform);

@@ -20,7 +20,7 @@ public class LevelWalkTests
         ground.AddComponent<BoxCollider>().Size = new Vector3(80f, 1f, 80f);
         ground.Transform.Position = new Vector3(0f, -0.5f, 0f);
 
-        var root = EngineObject.Instantiate(Resources.Load<GameObject>("NPC_TwentyYears")!, new Vector3(0f, 0f, 3f), Quaternion.Identity);
+        var root = EngineObject.Instantiate(Resources.Load<GameObject>("NPC_TwentyYears")!, new Vector3(0f, NpcTemplates.RootHeight, 3f), Quaternion.Identity);
         _v = root.Transform.GetChild(0).GetComponent<Vehicle>()!;
         _v.SetSpawner(new GameObject("spawn point").AddComponent<ItemSpawner>());
         _v.itemSpawner!.isOccupied = true;
