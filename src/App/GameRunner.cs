@@ -74,12 +74,15 @@ internal sealed class GameRunner
     private void RunHeadless(RunStats stats)
     {
         var frames = _options.Frames ?? (_options.Seconds is { } s ? (int)Math.Ceiling(s / Frames.Headless - 1e-9) : int.MaxValue);
+        var sampler = new RunSampler();
         stats.Begin();
         for (var i = 0; i < frames && !Application.QuitRequested; i++)
         {
             var start = Stopwatch.GetTimestamp();
             Tugtown.Engine.Frames.Step(Tugtown.Engine.Frames.Headless);
-            stats.AddFrame(Stopwatch.GetTimestamp() - start);
+            var ticks = Stopwatch.GetTimestamp() - start;
+            stats.AddFrame(ticks);
+            sampler.AfterFrame(ticks);
             if (stats.PlayableMillis is null)
             {
                 stats.AfterFrame(Boot.LevelPlayable());
@@ -89,6 +92,7 @@ internal sealed class GameRunner
                 break;
             }
         }
+        sampler.Close();
     }
 
     private void RunWindowed(RunStats stats)

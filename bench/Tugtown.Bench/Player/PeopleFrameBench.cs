@@ -47,7 +47,7 @@ public class PeopleFrameBench
         {
             var (name, _) = NpcTemplates.All[i % NpcTemplates.All.Count];
             var angle = i * MathF.Tau / 12f;
-            var at = new Vector3(MathF.Sin(angle) * 14f, 0f, MathF.Cos(angle) * 14f);
+            var at = new Vector3(MathF.Sin(angle) * 14f, NpcTemplates.SpawnHeight, MathF.Cos(angle) * 14f);
             var root = EngineObject.Instantiate(Resources.Load<GameObject>(name)!, at, Quaternion.Identity);
             var v = root.Transform.GetChild(0).GetComponent<Vehicle>()!;
             v.SetSpawner(new GameObject("spawn " + i).AddComponent<ItemSpawner>());

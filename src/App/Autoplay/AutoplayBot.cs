@@ -396,6 +396,10 @@ internal sealed class AutoplayBot : Component
 
     private void NewScene()
     {
+        // the window's own mouse joins the input when the window opens; the device added last tells where
+        // the pointer is, and that must be the bot's finger
+        InputSystem.Current.RemoveDevice(_finger);
+        InputSystem.Current.AddDevice(_finger);
         _finger.Clear();
         _givenUp.Clear();
         _lootGivenUp.Clear();

@@ -51,10 +51,11 @@ public sealed partial class World
     private void RunStarts()
     {
         var n = _pendingStart.Count;
-        if (n == 0)
+        if (n == 0 || !_startsDirty)
         {
             return;
         }
+        _startsDirty = false;
         var w = 0;
         for (var i = 0; i < n; i++)
         {

@@ -63,23 +63,68 @@ public sealed class SystemList
 
     internal void ReadInput()
     {
-        for (var i = 0; i < _inputs.Count; i++) { _inputs[i].ReadInput(); }
+        for (var i = 0; i < _inputs.Count; i++)
+        {
+            try
+            {
+                _inputs[i].ReadInput();
+            }
+            catch (Exception e)
+            {
+                Report(_inputs[i], e);
+            }
+        }
     }
 
     internal void FixedStep(float dt)
     {
-        for (var i = 0; i < _fixed.Count; i++) { _fixed[i].FixedStep(dt); }
+        for (var i = 0; i < _fixed.Count; i++)
+        {
+            try
+            {
+                _fixed[i].FixedStep(dt);
+            }
+            catch (Exception e)
+            {
+                Report(_fixed[i], e);
+            }
+        }
     }
 
     internal void Draw()
     {
-        for (var i = 0; i < _drawers.Count; i++) { _drawers[i].Draw(); }
+        for (var i = 0; i < _drawers.Count; i++)
+        {
+            try
+            {
+                _drawers[i].Draw();
+            }
+            catch (Exception e)
+            {
+                Report(_drawers[i], e);
+            }
+        }
+    }
+
+    private readonly Dictionary<object, int> _failures = new(ReferenceEqualityComparer.Instance);
+
+    // a system that fails keeps the frame going; its error is logged the first time and then every 600th time,
+    // so a fault that repeats every step cannot flood the log
+    private void Report(object system, Exception e)
+    {
+        _failures.TryGetValue(system, out var n);
+        _failures[system] = n + 1;
+        if (n % 600 == 0)
+        {
+            Log.Error($"{system.GetType().Name} failed ({n + 1} time(s) so far): {e}");
+        }
     }
 
     internal bool HasDrawers => _drawers.Count > 0;
 
     internal void Clear()
     {
+        _failures.Clear();
         _inputs.Clear();
         _fixed.Clear();
         _drawers.Clear();

@@ -22,6 +22,9 @@ public sealed partial class World
     private int _deadComponents;
     private int _deadObjects;
 
+    // set whenever a component may have become startable, so an idle frame skips the pending-start scan
+    private bool _startsDirty;
+
     internal World(IClock clock)
     {
         Time.Reset(clock);
@@ -102,6 +105,7 @@ public sealed partial class World
         if ((c.Callbacks & LifecycleMask.FixedUpdate) != 0) { _fixedUpdaters.Add(c); }
         if ((c.Callbacks & LifecycleMask.LateUpdate) != 0) { _lateUpdaters.Add(c); }
         _pendingStart.Add(c);
+        _startsDirty = true;
         if (!c.GameObject.ActiveInHierarchy)
         {
             return;
@@ -152,6 +156,7 @@ public sealed partial class World
 
     internal void OnHierarchyActiveChanged(GameObject go, bool active)
     {
+        _startsDirty |= active;
         if (_batchDepth > 0 && active)
         {
             QueueSubtree(go);
@@ -220,6 +225,7 @@ public sealed partial class World
 
     internal void OnComponentEnabledChanged(Component c, bool enabled)
     {
+        _startsDirty |= enabled;
         if (!c.Awoken || !c.GameObject.ActiveInHierarchy)
         {
             return;

@@ -408,18 +408,6 @@ public sealed class PhysicsWorld : IFixedStepSystem, IDisposable
                 }
             }
         }
-        for (var i = 0; i < _joints.Count; i++)
-        {
-            var j = _joints[i];
-            if (j.EnsureConstraints(_world) || !j.Registered)
-            {
-                j.Registered = true;
-                if (j.PairKey is { } key)
-                {
-                    _jointedBodies.Add(key);
-                }
-            }
-        }
         for (var i = 0; i < _colliders.Count; i++)
         {
             var c = _colliders[i];
@@ -447,6 +435,20 @@ public sealed class PhysicsWorld : IFixedStepSystem, IDisposable
         for (var i = 0; i < _bodies.Count; i++)
         {
             PullPose(_bodies[i], dt);
+        }
+        // joints are made from the transforms, so the bodies must stand where their transforms are first: a tree
+        // moved after it woke (a spawn point placing a copy) would otherwise be jointed across the move
+        for (var i = 0; i < _joints.Count; i++)
+        {
+            var j = _joints[i];
+            if (j.EnsureConstraints(_world) || !j.Registered)
+            {
+                j.Registered = true;
+                if (j.PairKey is { } key)
+                {
+                    _jointedBodies.Add(key);
+                }
+            }
         }
     }
 

@@ -65,7 +65,13 @@ public class SocialProfileScreen : Component
     public static void LinkBadge(GameObject badge)
     {
         var button = badge.GetComponent<Button>() ?? badge.AddComponent<Button>();
-        button.TargetGraphic ??= badge.GetComponent<Image>();
+        var face = badge.GetComponent<Image>();
+        if (face is not null)
+        {
+            // the badge takes the press itself instead of letting it through to the joystick below
+            face.RaycastTarget = true;
+        }
+        button.TargetGraphic ??= face;
         button.OnClick.AddSceneListener(static () => Instance?.Open());
     }
 

@@ -62,12 +62,16 @@ public class ItemSpawner : Component
             // an all-zero record names no template: there is nothing to create
             return;
         }
-        // made where it stands: a ragdoll's joints keep the places their parts had when the copy was made
-        var q = npcStruct.npcItem.Transform.Rotation;
-        var here = Transform.Position;
-        var copy = Instantiate(npcStruct.npcItem, new Vector3(here.X, offsetPos.Y, here.Z), faceAway ? Rotations.FromEuler(q.X, 180f, q.Z) : q);
+        var copy = Instantiate(npcStruct.npcItem);
         var vehicle = copy.Transform.ChildCount > 0 ? copy.Transform.GetChild(0).GetComponent<Vehicle>() : null;
         vehicle?.SetSpawner(this);
+        var here = Transform.Position;
+        copy.Transform.Position = new Vector3(here.X, offsetPos.Y, here.Z);
+        if (faceAway)
+        {
+            var q = copy.Transform.Rotation;
+            copy.Transform.Rotation = Rotations.FromEuler(q.X, 180f, q.Z);
+        }
         isOccupied = true;
         spawnManager.IncreaseCurrentSpawn();
         if (vehicle is not null && Exists(SpawnManager.Instance))

@@ -22,14 +22,11 @@ public static class NpcTemplates
         ("Cycle_ThirtyYears", NPCItemType.THIRTY_YEARS),
     ];
 
-    /// <summary>
-    /// How far above the ground a spawn point places a person's root: the body hangs this far below the root, so
-    /// a standing (held, not falling) person has its feet on the ground and the player's body can touch it.
-    /// </summary>
-    public const float RootHeight = 2.1f;
-
     private static readonly Color _skinLight = new(0.95f, 0.78f, 0.64f);
     private static readonly Color _skinTan = new(0.8f, 0.6f, 0.45f);
+
+    /// <summary>The height at which spawn points place a person's root; the body stands on the ground below it.</summary>
+    public const float SpawnHeight = 2.1f;
 
     public static GameObject Build(string name)
     {
@@ -63,7 +60,8 @@ public static class NpcTemplates
     {
         var root = GameObject.CreateTemplate(name);
         var body = new GameObject("Body", root.Transform) { Tag = "CYCLE" };
-        body.Transform.LocalPosition = new Vector3(0f, -RootHeight, 0f);
+        // spawn points place the root at the spawn height: the body stands that much lower, on the ground
+        body.Transform.LocalPosition = new Vector3(0f, -SpawnHeight, 0f);
 
         // first child: the hook object, at the chest, carrying the launcher and later the rope
         var hookGo = new GameObject("Hook", body.Transform);

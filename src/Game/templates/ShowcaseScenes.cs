@@ -22,7 +22,7 @@ public static class ShowcaseScenes
         var all = NpcTemplates.All;
         for (var i = 0; i < all.Count; i++)
         {
-            EngineObject.Instantiate(Resources.Load<GameObject>(all[i].Name)!, new Vector3((i - (all.Count - 1) / 2f) * 1.7f, NpcTemplates.RootHeight, 0f), Rotations.FromEuler(0f, 180f, 0f));
+            EngineObject.Instantiate(Resources.Load<GameObject>(all[i].Name)!, new Vector3((i - (all.Count - 1) / 2f) * 1.7f, NpcTemplates.SpawnHeight, 0f), Rotations.FromEuler(0f, 180f, 0f));
         }
     }
 
@@ -49,7 +49,7 @@ public static class ShowcaseScenes
         var player = EngineObject.Instantiate(Resources.Load<GameObject>(PlayerTemplate.Name)!, Vector3.Zero, Quaternion.Identity);
         var controller = player.GetComponent<PlayerController>()!;
         controller.dynamicJoystick = new GameObject("Joystick").AddComponent<DynamicJoystick>();
-        var person = EngineObject.Instantiate(Resources.Load<GameObject>("NPC_Mogul")!, new Vector3(0.3f, NpcTemplates.RootHeight, -1.1f), Quaternion.Identity);
+        var person = EngineObject.Instantiate(Resources.Load<GameObject>("NPC_Mogul")!, new Vector3(0.3f, NpcTemplates.SpawnHeight, -1.1f), Quaternion.Identity);
         var vehicle = person.Transform.GetChild(0).GetComponent<Vehicle>()!;
         new GameObject("Roper").AddComponent<ShowcaseRoper>().Set(controller, vehicle);
     }

@@ -56,3 +56,35 @@ public class FixedStepTests
         Assert.Equal(10.5, Time.NowDouble, 6);
     }
 }
+
+public class FailingSystemTests
+{
+    public FailingSystemTests() => World.Reset();
+
+    private sealed class Broken : IFixedStepSystem
+    {
+        public int Order => 0;
+
+        public int Calls;
+
+        public void FixedStep(float dt)
+        {
+            Calls++;
+            throw new ArithmeticException("not a number");
+        }
+    }
+
+    [Fact]
+    public void A_fixed_step_system_that_throws_keeps_the_frame_going_and_is_logged_without_flooding()
+    {
+        var broken = World.Current.Systems.Add(new Broken());
+        var updates = 0;
+        var probe = new GameObject("p").AddComponent(new Probe { OnUpdate = _ => updates++ });
+        var log = Log.StartCapture();
+        Frames.Run(120, 0.02);
+        Log.StopCapture();
+        Assert.True(broken.Calls >= 100);
+        Assert.True(updates >= 119, "Update goes on every frame");
+        Assert.Single(log, e => e.Level == LogLevel.Error);
+    }
+}

@@ -65,17 +65,11 @@ public sealed partial class LevelRunReportTests : IDisposable
         RealScenes.InNextFrame(() => PlayerController.Instance!.TouchStarted(loot.GameObject));
     }
 
-    // what the new-world panel reports and does with its button
+    // the new-world panel opens, then the player presses its button
     private static void OpenTheNextWorld()
     {
-        RealScenes.InNextFrame(() =>
-        {
-            var levels = LevelManager.Instance!;
-            AnalyticsAssitantGM.ReportLevelCompleted(levels.gameCurrentLevel);
-            GAnalyticsGM.Instance!.CLICKNEWMAPLevel(levels.gameCurrentLevel);
-            levels.IncreaseGameLevel();
-            Gameplay.Instance!.GotoNextLevel();
-        });
+        RealScenes.InNextFrame(() => UIManager.Instance!.NewWorldUnlock());
+        RealScenes.InNextFrame(() => UIManager.Instance!.newWorldButton!.Press());
         Frames.RunSeconds(0.5);
     }
 

@@ -14,6 +14,7 @@ public class DeliveryTests
     private readonly Collider _divider;
     private readonly Collider _warehouse;
     private readonly Transform _inside;
+    private readonly ItemSpawner _freePoint;
 
     public DeliveryTests()
     {
@@ -35,6 +36,13 @@ public class DeliveryTests
         _inside = new GameObject("warehouse inside").Transform;
         _inside.Position = new Vector3(0f, 0f, 20f);
         dividerGo.AddComponent<Divider>().warehouseTrans = _inside;
+        // a free spawn point for the replacement that the delivery asks for
+        GameTemplates.RegisterAll();
+        _freePoint = new GameObject("free point").AddComponent<ItemSpawner>();
+        _freePoint.itemType = NPCItemType.THIRTY_YEARS;
+        _freePoint.npcStruct = new NPCStruct { npcItemType = NPCItemType.THIRTY_YEARS, npcItem = Resources.Load<GameObject>("NPC_ThirtyYears")! };
+        _freePoint.Transform.Position = new Vector3(30f, 0f, 30f);
+        _s.Spawns.spawnerList.Add(_freePoint);
         var warehouseGo = new GameObject("warehouse") { Tag = "WAREHOUSE" };
         _warehouse = warehouseGo.AddComponent<BoxCollider>();
         PlayScene.Run(1);
@@ -73,10 +81,14 @@ public class DeliveryTests
         Assert.True(Vector3.Distance(Mathx.Slerp(start, _inside.Position, t), _v.Transform.Position) < 0.05f, $"mid-glide at {_v.Transform.Position}");
         PlayScene.RunSeconds(0.36);
         Assert.Equal(cash, Cash);
+        Assert.False(_freePoint.isOccupied, "no replacement before the glide ends");
 
         PlayScene.Run(2);
         Assert.True(Vector3.Distance(_inside.Position, _v.Transform.Position) < 1e-4f, $"arrived at {_v.Transform.Position}");
         Assert.Equal(cash + 120, Cash);
+        PlayScene.Run(1);
+        Assert.True(_freePoint.isOccupied, "the replacement asked for at the glide's end is placed at the next frame's end");
+        Assert.Equal(2, _s.Spawns.vehicles.Count);
         Assert.Equal(2, _s.Player.attachedRopeCounter);
 
         PlayScene.RunSeconds(0.44);

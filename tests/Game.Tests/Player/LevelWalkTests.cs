@@ -20,8 +20,11 @@ public class LevelWalkTests
         ground.AddComponent<BoxCollider>().Size = new Vector3(80f, 1f, 80f);
         ground.Transform.Position = new Vector3(0f, -0.5f, 0f);
 
-        var root = EngineObject.Instantiate(Resources.Load<GameObject>("NPC_TwentyYears")!, new Vector3(0f, NpcTemplates.RootHeight, 3f), Quaternion.Identity);
+        // placed the way a spawn point places a copy: made first, then moved (after it woke) and turned round
+        var root = EngineObject.Instantiate(Resources.Load<GameObject>("NPC_TwentyYears")!);
         _v = root.Transform.GetChild(0).GetComponent<Vehicle>()!;
+        root.Transform.Position = new Vector3(0f, NpcTemplates.SpawnHeight, 3f);
+        root.Transform.Rotation = Rotations.FromEuler(0f, 180f, 0f);
         _v.SetSpawner(new GameObject("spawn point").AddComponent<ItemSpawner>());
         _v.itemSpawner!.isOccupied = true;
         _s.Spawns.vehicles.Add(_v);

@@ -175,8 +175,12 @@ public class PlayerContactTests
     [Fact]
     public void Entering_the_gym_while_dragging_only_names_it()
     {
+        var panel = new GameObject("gym panel");
+        panel.SetActive(false);
+        _s.UI.gymPanel = panel;
         _s.Player.isRopeAttached = true;
         _s.Player.VolumeEntered(Gym());
+        Assert.False(panel.ActiveSelf);
         Assert.Contains(_log, e => e.Message == "gym");
         Assert.False(_s.Player.isInGym);
         Assert.True(_s.Player.isTakingInput);
@@ -185,7 +189,11 @@ public class PlayerContactTests
     [Fact]
     public void The_gym_seats_the_player_stops_input_and_moves_the_camera_until_closed()
     {
+        var panel = new GameObject("gym panel");
+        panel.SetActive(false);
+        _s.UI.gymPanel = panel;
         _s.Player.VolumeEntered(Gym());
+        Assert.True(panel.ActiveSelf, "the gym panel opens");
         Assert.True(_s.Player.isInGym);
         Assert.False(_s.Player.isTakingInput);
         Assert.Equal(_s.Player.gymPos!.Position, _s.Player.Transform.Position);

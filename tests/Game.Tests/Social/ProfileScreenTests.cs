@@ -15,9 +15,16 @@ public sealed class ProfileScreenTests : IDisposable
     {
         Application.PersistentDataPath = _dataDir;
         RealScenes.Fresh(1, 3);
+        PlayerPrefs.SetInt("tut_show", 1);
         _input = ScriptedInput.Attach();
         RealScenes.BootToLevel();
-        RealScenes.InNextFrame(() => UIManager.Instance!.OnGameStartEvent.Invoke());
+        TapToStart();
+    }
+
+    // the player taps the start screen; the tutorial was seen before
+    private void TapToStart()
+    {
+        Tap(World.Current.FindAll<RectTransform>().Single(r => r.Name == "TapArea"));
         Frames.RunSeconds(2.5);
     }
 
@@ -75,8 +82,7 @@ public sealed class ProfileScreenTests : IDisposable
         Frames.RunSeconds(0.5);
         RealScenes.InNextFrame(() => Gameplay.Instance!.LoadAgain());
         Frames.RunSeconds(0.5);
-        RealScenes.InNextFrame(() => UIManager.Instance!.OnGameStartEvent.Invoke());
-        Frames.RunSeconds(2.5);
+        TapToStart();
         var facebook = FacebookManager.Instance!;
         facebook.userName!.Value = "";
 
