@@ -50,6 +50,8 @@ internal sealed class AutoplayBot : Component
     private float _detourUntil;
     private bool _gymSeen;
     private bool _goingToGym;
+    private (string Row, int Price, float Fill)? _lastWorkout;
+    private readonly Dictionary<string, float> _gainPerCash = new(StringComparer.Ordinal);
     private float _standStillUntil;
 
     /// <summary>The seed of the bot's own choices.</summary>
@@ -93,30 +95,27 @@ internal sealed class AutoplayBot : Component
             return;
         }
         Play(now);
-        if (Environment.GetEnvironmentVariable("BOT_DEBUG") is not null && Time.FrameCount % 300 == 0)
-        {
-            Log.Info($"bot: at {_town.Player} towed {_town.TowedCount} target {_target?.Transform.Position} held {_finger.IsPointerHeld} joystick {BotEyes.JoystickAt(new Vector2(Screen.Width * 0.5f, Screen.Height * 0.3f))}");
-        }
     }
 
     // --- screens ---
 
     private bool AnswerScreens(float now)
     {
+        // a panel over the gym (the upgrade, the new world) is answered first: it hides the gym's buttons
+        foreach (var label in _pressInOrder)
+        {
+            if (BotEyes.FindButton(label, out var at))
+            {
+                Tap(now, at);
+                return true;
+            }
+        }
         if (BotEyes.SeesText("GYM"))
         {
             BotEyes.FindButtons("BUY", _buttons);
             if (_buttons.Count > 0)
             {
                 Gym(now);
-                return true;
-            }
-        }
-        foreach (var label in _pressInOrder)
-        {
-            if (BotEyes.FindButton(label, out var at))
-            {
-                Tap(now, at);
                 return true;
             }
         }
@@ -131,39 +130,37 @@ internal sealed class AutoplayBot : Component
     private void Gym(float now)
     {
         _gymSeen = true;
-        int? cheapest = null;
-        Button? affordable = null;
-        foreach (var b in _buttons)
-        {
-            if (BotEyes.BarBeside(b) is >= 0.999f)
-            {
-                continue;
-            }
-            if (BotEyes.NumberIn(b) is { } price)
-            {
-                cheapest = cheapest is null ? price : Math.Min(cheapest.Value, price);
-            }
-            if (b.Interactable && BotEyes.Reachable(b, out _))
-            {
-                // among the workouts it can pay for, the bot picks one of its own choosing
-                if (affordable is null || _random.Next(2) == 0)
-                {
-                    affordable = b;
-                }
-            }
-        }
-        _cheapestWorkout = cheapest;
         if (now < _nextBuy)
         {
             return;
         }
-        if (affordable is not null && BotEyes.Reachable(affordable, out var at))
+        LearnFromLastWorkout();
+        // the price to save up for next time: the best workout seen so far, or the cheapest before any is known
+        int? cheapest = null, wanted = null;
+        var bestGain = float.MinValue;
+        foreach (var b in _buttons)
         {
-            if (BotEyes.RowShows(affordable, "CAPACITY"))
+            if (BotEyes.BarBeside(b) is >= 0.999f || BotEyes.NumberIn(b) is not { } price)
+            {
+                continue;
+            }
+            cheapest = cheapest is null ? price : Math.Min(cheapest.Value, price);
+            if (_gainPerCash.TryGetValue(RowName(b), out var gain) && gain > bestGain)
+            {
+                bestGain = gain;
+                wanted = price;
+            }
+        }
+        _cheapestWorkout = wanted ?? cheapest;
+        var choice = ChooseWorkout();
+        if (choice is not null && BotEyes.Reachable(choice, out var at))
+        {
+            if (BotEyes.RowShows(choice, "CAPACITY"))
             {
                 // one more rope may be worth a try now
                 _ropeLimit++;
             }
+            _lastWorkout = (RowName(choice), BotEyes.NumberIn(choice) ?? 0, BotEyes.ReadBar("StrengthBar") ?? 0f);
             Tap(now, at);
             _nextBuy = now + BuyPause;
             return;
@@ -176,6 +173,52 @@ internal sealed class AutoplayBot : Component
             _standStillUntil = now + 1.2f;
         }
     }
+
+    // how much the strength bar grew for the cash of the last workout, as a person watching the bar learns it
+    private void LearnFromLastWorkout()
+    {
+        if (_lastWorkout is not { } last || last.Price <= 0)
+        {
+            return;
+        }
+        _lastWorkout = null;
+        if (BotEyes.ReadBar("StrengthBar") is { } fill && fill > last.Fill)
+        {
+            _gainPerCash[last.Row] = (fill - last.Fill) / last.Price;
+        }
+    }
+
+    // the workout that filled the bar most per coin so far, saved up for when it costs more than the cash;
+    // ones not tried yet are tried when they can be paid for (which first, the seed decides)
+    private Button? ChooseWorkout()
+    {
+        Button? best = null;
+        var bestGain = float.MinValue;
+        foreach (var b in _buttons)
+        {
+            if (BotEyes.BarBeside(b) is >= 0.999f)
+            {
+                continue;
+            }
+            var known = _gainPerCash.TryGetValue(RowName(b), out var gain);
+            if (!known)
+            {
+                if (!b.Interactable)
+                {
+                    continue;
+                }
+                gain = 1e9f + _random.Next(1000);
+            }
+            if (gain > bestGain)
+            {
+                bestGain = gain;
+                best = b;
+            }
+        }
+        return best is not null && best.Interactable && BotEyes.Reachable(best, out _) ? best : null;
+    }
+
+    private static string RowName(Button b) => b.Transform.Parent?.GameObject.Name ?? b.GameObject.Name;
 
     // --- walking ---
 
@@ -408,6 +451,8 @@ internal sealed class AutoplayBot : Component
         _ropeLimit = 1;
         _cheapestWorkout = null;
         _gymSeen = false;
+        _lastWorkout = null;
+        _gainPerCash.Clear();
         _town.Forget();
         _map.Forget();
     }
