@@ -19,6 +19,12 @@ internal sealed class GameRunner
         Application.PersistentDataPath = Path.GetFullPath(_options.DataDir ?? Application.DefaultDataPath());
         Directory.CreateDirectory(Application.PersistentDataPath);
         Log.OpenFile(Application.PersistentDataPath);
+        if (_options.Headless)
+        {
+            // a headless run plays hundreds of times faster than real time; its console shows errors only
+            // (every line still goes to log.txt in the data folder)
+            Log.ConsoleLevel = LogLevel.Error;
+        }
         if (_options.Seed is { } seed)
         {
             Rng.SetSeed(seed);

@@ -32,6 +32,7 @@ public sealed partial class World
         Routines.RunEndOfFrame();
         RunDestroys();
         Compact();
+        Log.Flush();
     }
 
     private static void BeginFrameClock(double unscaledDelta)

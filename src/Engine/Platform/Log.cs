@@ -25,6 +25,7 @@ public static class Log
     private static readonly object _gate = new();
     private static StreamWriter? _file;
     private static List<LogEntry>? _capture;
+    private static bool _dirty;
 
     /// <summary>Write lines to standard output (errors to standard error). On by default.</summary>
     public static bool ToConsole { get; set; } = true;
@@ -64,7 +65,11 @@ public static class Log
                 var w = level == LogLevel.Error ? Console.Error : Console.Out;
                 w.WriteLine(Format(entry));
             }
-            _file?.WriteLine(Format(entry));
+            if (_file is not null)
+            {
+                _file.WriteLine(Format(entry));
+                _dirty = true;
+            }
         }
         LineWritten?.Invoke(entry);
     }
@@ -112,10 +117,23 @@ public static class Log
         {
             _file?.Dispose();
             Directory.CreateDirectory(folder);
-            _file = new StreamWriter(new FileStream(Path.Combine(folder, "log.txt"), FileMode.Append, FileAccess.Write, FileShare.Read))
-            {
-                AutoFlush = true,
-            };
+            // lines are buffered and flushed at the end of every frame (and on close), so a busy frame costs one write
+            _file = new StreamWriter(new FileStream(Path.Combine(folder, "log.txt"), FileMode.Append, FileAccess.Write, FileShare.Read), System.Text.Encoding.UTF8, 1 << 16);
+            _dirty = false;
+        }
+    }
+
+    /// <summary>Writes buffered lines to log.txt (the frame loop calls this at the end of every frame).</summary>
+    public static void Flush()
+    {
+        if (!_dirty)
+        {
+            return;
+        }
+        lock (_gate)
+        {
+            _file?.Flush();
+            _dirty = false;
         }
     }
 

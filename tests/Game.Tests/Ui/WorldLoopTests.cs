@@ -42,8 +42,7 @@ public class WorldLoopTests
 
     [Theory]
     [InlineData(0)]
-    [InlineData(2, Skip = "people stand 2.1 units up, above the player's reach, so nobody can be roped in a level yet; "
-        + "with them lowered to the ground the first dragged person's ragdoll blows up the moment it goes limp")]
+    [InlineData(2)]
     public void The_first_world_is_played_from_the_start_screen_into_the_second(int deliveries)
     {
         RealScenes.BootToLevel();
@@ -185,6 +184,10 @@ public class WorldLoopTests
     private bool Walk(List<Vector2> route, float near, Func<bool>? done = null, double maxSeconds = 40)
     {
         var i = 0;
+        var checkAt = 0.0;
+        var checkFrom = PlayerAt;
+        var sidestep = 0.0;
+        var side = 1f;
         for (var t = 0.0; t < maxSeconds; t += Dt)
         {
             if (done?.Invoke() == true)
@@ -202,7 +205,18 @@ public class WorldLoopTests
                 i++;
                 continue;
             }
-            Steer(to);
+            // caught on a tree or a post: step aside for a moment, one way and then the other
+            if (t - checkAt > 1.0)
+            {
+                if (Vector2.Distance(PlayerAt, checkFrom) < 0.5f)
+                {
+                    sidestep = t + 0.6;
+                    side = -side;
+                }
+                checkAt = t;
+                checkFrom = PlayerAt;
+            }
+            Steer(t < sidestep ? new Vector2(-to.Y, to.X) * side + to * 0.2f : to);
         }
         return false;
     }
