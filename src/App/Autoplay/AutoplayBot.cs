@@ -37,7 +37,7 @@ internal sealed class AutoplayBot : Component
     private float _nextThink;
     private float _nextTap;
     private float _nextBuy;
-    private string _scene = "";
+    private Scene? _scene;
 
     private Vehicle? _target;
     private float _targetSince;
@@ -80,8 +80,9 @@ internal sealed class AutoplayBot : Component
             return;
         }
         _nextThink = now + ThinkEvery;
-        var scene = SceneManager.GetActiveScene().Name;
-        if (scene != _scene)
+        // the last world opens again after itself: a new load of the same name is a new town too
+        var scene = SceneManager.GetActiveScene();
+        if (!ReferenceEquals(scene, _scene))
         {
             _scene = scene;
             NewScene();
