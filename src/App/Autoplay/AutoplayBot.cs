@@ -37,7 +37,7 @@ internal sealed class AutoplayBot : Component
     private float _nextThink;
     private float _nextTap;
     private float _nextBuy;
-    private string _scene = "";
+    private Scene? _scene;
 
     private Vehicle? _target;
     private float _targetSince;
@@ -50,6 +50,7 @@ internal sealed class AutoplayBot : Component
     private float _detourUntil;
     private bool _gymSeen;
     private bool _goingToGym;
+    private bool _backingOut;
     private (string Row, int Price, float Fill)? _lastWorkout;
     private readonly Dictionary<string, float> _gainPerCash = new(StringComparer.Ordinal);
     private float _standStillUntil;
@@ -79,8 +80,9 @@ internal sealed class AutoplayBot : Component
             return;
         }
         _nextThink = now + ThinkEvery;
-        var scene = SceneManager.GetActiveScene().Name;
-        if (scene != _scene)
+        // the last world opens again after itself: a new load of the same name is a new town too
+        var scene = SceneManager.GetActiveScene();
+        if (!ReferenceEquals(scene, _scene))
         {
             _scene = scene;
             NewScene();
@@ -246,6 +248,7 @@ internal sealed class AutoplayBot : Component
             return;
         }
         _delivering = false;
+        _backingOut = false;
 
         _goingToGym = towed == 0 && WantsGym() && _town.Gym is not null;
         if (_goingToGym)
@@ -324,7 +327,8 @@ internal sealed class AutoplayBot : Component
         return _gymSeen ? _cheapestWorkout is { } price && cash >= price : cash >= 1;
     }
 
-    // past the divider on the warehouse side, from the side the town is on
+    // through the divider to the warehouse side, lined up in front of it first; when the people in tow
+    // have not followed through by the time the far side is reached, back out and go through again
     private Vector3 DeliveryPoint(Vector3 me)
     {
         var divider = _town.Divider ?? me;
@@ -333,12 +337,27 @@ internal sealed class AutoplayBot : Component
         var dir = into.LengthSquared() > 1e-4f ? Vector2.Normalize(into) : Vector2.UnitY;
         var along = Vector2.Dot(Flat(me - divider), dir);
         var across = Flat(me - divider) - dir * along;
+        var step = new Vector3(dir.X, 0f, dir.Y);
+        var before = divider - step * 5f;
+        var beyond = divider + step * 4f;
+        if (_backingOut)
+        {
+            if (Flat(before - me).Length() < 1f)
+            {
+                _backingOut = false;
+            }
+            return before;
+        }
         if (along < -0.5f && across.Length() > 1.5f)
         {
-            // line up in front of the gate first so that the people in tow follow through it
-            return divider - new Vector3(dir.X, 0f, dir.Y) * 4f;
+            return before;
         }
-        return divider + new Vector3(dir.X, 0f, dir.Y) * 4f;
+        if (Flat(beyond - me).Length() < 1f)
+        {
+            _backingOut = true;
+            return before;
+        }
+        return beyond;
     }
 
     private void Unstick(float now, Vector3 me)
@@ -448,6 +467,7 @@ internal sealed class AutoplayBot : Component
         _lootGivenUp.Clear();
         _target = null;
         _delivering = false;
+        _backingOut = false;
         _ropeLimit = 1;
         _cheapestWorkout = null;
         _gymSeen = false;

@@ -9,11 +9,6 @@ namespace Tugtown.Tests.EndToEnd.Autoplay;
 /// </summary>
 public class AutoplayRunTests
 {
-    // the people and the loot stand 2.1 units above the town's ground (the spawn height), out of the
-    // player's reach, and a rope in the level scene drives the physics to NaN: until both are sorted the
-    // bot cannot rope anybody, so the runs that need deliveries wait
-    private const string Waiting = "waits for people standing on the ground and ropes that hold in the level scene";
-
     [Fact]
     public void From_a_fresh_save_the_bot_reaches_world_2_within_15_game_minutes()
     {
@@ -35,7 +30,7 @@ public class AutoplayRunTests
         Journal.Check(Journal.Read(dir.File("events.jsonl")), unlockedWorlds: world - 1);
     }
 
-    [Fact(Skip = Waiting)]
+    [Fact]
     public void Within_90_game_minutes_the_bot_plays_all_five_worlds_and_world_5_again_with_progress_6()
     {
         using var dir = new TempDir();
