@@ -89,6 +89,10 @@ internal sealed class GameRunner
             var ticks = Stopwatch.GetTimestamp() - start;
             stats.AddFrame(ticks);
             sampler.AfterFrame(ticks);
+            if (i % 600 == 0)
+            {
+                RunFigures.Tally();
+            }
             if (stats.PlayableMillis is null)
             {
                 stats.AfterFrame(Boot.LevelPlayable());
@@ -133,6 +137,10 @@ internal sealed class GameRunner
                 if (stats.PlayableMillis is null)
                 {
                     stats.AfterFrame(Boot.LevelPlayable());
+                }
+                if (i % 600 == 0)
+                {
+                    RunFigures.Tally();
                 }
                 last = now;
                 if (Boot.GoalReached() || now >= seconds)

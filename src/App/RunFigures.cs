@@ -23,12 +23,18 @@ internal static class RunFigures
 
     private static int _deliveries;
     private static bool _listening;
+    private static long _tallied;
+    private static int _lootPicked;
+    private static int _purchases;
 
     public static int Deliveries => _deliveries;
 
     public static void Register()
     {
         _deliveries = 0;
+        _tallied = 0;
+        _lootPicked = 0;
+        _purchases = 0;
         if (!_listening)
         {
             _listening = true;
@@ -45,8 +51,16 @@ internal static class RunFigures
         RegisterUnlessKnown("people", static () => CountInLevel<Vehicle>());
         RegisterUnlessKnown("loot", static () => CountInLevel<Loot>());
         ReportValues.Register("deliveries", static () => _deliveries);
-        ReportValues.Register("lootPicked", static () => DesignEvents(LootEvent));
-        ReportValues.Register("purchases", static () => DesignEvents(PurchaseEvent));
+        ReportValues.Register("lootPicked", static () =>
+        {
+            Tally();
+            return _lootPicked;
+        });
+        ReportValues.Register("purchases", static () =>
+        {
+            Tally();
+            return _purchases;
+        });
     }
 
     // the spawners may report their own counts; theirs are the ones to keep
@@ -63,17 +77,29 @@ internal static class RunFigures
 
     private static int? StoredInt(string key) => PlayerPrefs.HasKey(key) ? PlayerPrefs.GetInt(key, 0) : null;
 
-    private static int DesignEvents(string prefix)
+    /// <summary>
+    /// Counts the design events recorded since the last tally. The journal keeps only its newest entries in
+    /// memory, so a long run calls this now and then (the runner does, every few hundred frames).
+    /// </summary>
+    public static void Tally()
     {
-        var n = 0;
-        foreach (var e in EventJournal.Entries)
+        var entries = EventJournal.Entries;
+        var dropped = EventJournal.DroppedFromMemory;
+        for (var i = (int)Math.Max(0, _tallied - dropped); i < entries.Count; i++)
         {
-            if (e.Call == "NewDesignEvent" && e.Data.TryGetValue("eventId", out var id) && id is string s
-                && s.StartsWith(prefix, StringComparison.Ordinal))
+            var e = entries[i];
+            if (e.Call == "NewDesignEvent" && e.Data.TryGetValue("eventId", out var id) && id is string s)
             {
-                n++;
+                if (s.StartsWith(LootEvent, StringComparison.Ordinal))
+                {
+                    _lootPicked++;
+                }
+                else if (s.StartsWith(PurchaseEvent, StringComparison.Ordinal))
+                {
+                    _purchases++;
+                }
             }
         }
-        return n;
+        _tallied = dropped + entries.Count;
     }
 }

@@ -37,7 +37,7 @@ internal sealed class AutoplayBot : Component
     private float _nextThink;
     private float _nextTap;
     private float _nextBuy;
-    private string _scene = "";
+    private Scene? _scene;
 
     private Vehicle? _target;
     private float _targetSince;
@@ -50,6 +50,9 @@ internal sealed class AutoplayBot : Component
     private float _detourUntil;
     private bool _gymSeen;
     private bool _goingToGym;
+    private bool _backingOut;
+    private (string Row, int Price, float Fill)? _lastWorkout;
+    private readonly Dictionary<string, float> _gainPerCash = new(StringComparer.Ordinal);
     private float _standStillUntil;
 
     /// <summary>The seed of the bot's own choices.</summary>
@@ -77,8 +80,9 @@ internal sealed class AutoplayBot : Component
             return;
         }
         _nextThink = now + ThinkEvery;
-        var scene = SceneManager.GetActiveScene().Name;
-        if (scene != _scene)
+        // the last world opens again after itself: a new load of the same name is a new town too
+        var scene = SceneManager.GetActiveScene();
+        if (!ReferenceEquals(scene, _scene))
         {
             _scene = scene;
             NewScene();
@@ -93,30 +97,27 @@ internal sealed class AutoplayBot : Component
             return;
         }
         Play(now);
-        if (Environment.GetEnvironmentVariable("BOT_DEBUG") is not null && Time.FrameCount % 300 == 0)
-        {
-            Log.Info($"bot: at {_town.Player} towed {_town.TowedCount} target {_target?.Transform.Position} held {_finger.IsPointerHeld} joystick {BotEyes.JoystickAt(new Vector2(Screen.Width * 0.5f, Screen.Height * 0.3f))}");
-        }
     }
 
     // --- screens ---
 
     private bool AnswerScreens(float now)
     {
+        // a panel over the gym (the upgrade, the new world) is answered first: it hides the gym's buttons
+        foreach (var label in _pressInOrder)
+        {
+            if (BotEyes.FindButton(label, out var at))
+            {
+                Tap(now, at);
+                return true;
+            }
+        }
         if (BotEyes.SeesText("GYM"))
         {
             BotEyes.FindButtons("BUY", _buttons);
             if (_buttons.Count > 0)
             {
                 Gym(now);
-                return true;
-            }
-        }
-        foreach (var label in _pressInOrder)
-        {
-            if (BotEyes.FindButton(label, out var at))
-            {
-                Tap(now, at);
                 return true;
             }
         }
@@ -131,39 +132,37 @@ internal sealed class AutoplayBot : Component
     private void Gym(float now)
     {
         _gymSeen = true;
-        int? cheapest = null;
-        Button? affordable = null;
-        foreach (var b in _buttons)
-        {
-            if (BotEyes.BarBeside(b) is >= 0.999f)
-            {
-                continue;
-            }
-            if (BotEyes.NumberIn(b) is { } price)
-            {
-                cheapest = cheapest is null ? price : Math.Min(cheapest.Value, price);
-            }
-            if (b.Interactable && BotEyes.Reachable(b, out _))
-            {
-                // among the workouts it can pay for, the bot picks one of its own choosing
-                if (affordable is null || _random.Next(2) == 0)
-                {
-                    affordable = b;
-                }
-            }
-        }
-        _cheapestWorkout = cheapest;
         if (now < _nextBuy)
         {
             return;
         }
-        if (affordable is not null && BotEyes.Reachable(affordable, out var at))
+        LearnFromLastWorkout();
+        // the price to save up for next time: the best workout seen so far, or the cheapest before any is known
+        int? cheapest = null, wanted = null;
+        var bestGain = float.MinValue;
+        foreach (var b in _buttons)
         {
-            if (BotEyes.RowShows(affordable, "CAPACITY"))
+            if (BotEyes.BarBeside(b) is >= 0.999f || BotEyes.NumberIn(b) is not { } price)
+            {
+                continue;
+            }
+            cheapest = cheapest is null ? price : Math.Min(cheapest.Value, price);
+            if (_gainPerCash.TryGetValue(RowName(b), out var gain) && gain > bestGain)
+            {
+                bestGain = gain;
+                wanted = price;
+            }
+        }
+        _cheapestWorkout = wanted ?? cheapest;
+        var choice = ChooseWorkout();
+        if (choice is not null && BotEyes.Reachable(choice, out var at))
+        {
+            if (BotEyes.RowShows(choice, "CAPACITY"))
             {
                 // one more rope may be worth a try now
                 _ropeLimit++;
             }
+            _lastWorkout = (RowName(choice), BotEyes.NumberIn(choice) ?? 0, BotEyes.ReadBar("StrengthBar") ?? 0f);
             Tap(now, at);
             _nextBuy = now + BuyPause;
             return;
@@ -176,6 +175,52 @@ internal sealed class AutoplayBot : Component
             _standStillUntil = now + 1.2f;
         }
     }
+
+    // how much the strength bar grew for the cash of the last workout, as a person watching the bar learns it
+    private void LearnFromLastWorkout()
+    {
+        if (_lastWorkout is not { } last || last.Price <= 0)
+        {
+            return;
+        }
+        _lastWorkout = null;
+        if (BotEyes.ReadBar("StrengthBar") is { } fill && fill > last.Fill)
+        {
+            _gainPerCash[last.Row] = (fill - last.Fill) / last.Price;
+        }
+    }
+
+    // the workout that filled the bar most per coin so far, saved up for when it costs more than the cash;
+    // ones not tried yet are tried when they can be paid for (which first, the seed decides)
+    private Button? ChooseWorkout()
+    {
+        Button? best = null;
+        var bestGain = float.MinValue;
+        foreach (var b in _buttons)
+        {
+            if (BotEyes.BarBeside(b) is >= 0.999f)
+            {
+                continue;
+            }
+            var known = _gainPerCash.TryGetValue(RowName(b), out var gain);
+            if (!known)
+            {
+                if (!b.Interactable)
+                {
+                    continue;
+                }
+                gain = 1e9f + _random.Next(1000);
+            }
+            if (gain > bestGain)
+            {
+                bestGain = gain;
+                best = b;
+            }
+        }
+        return best is not null && best.Interactable && BotEyes.Reachable(best, out _) ? best : null;
+    }
+
+    private static string RowName(Button b) => b.Transform.Parent?.GameObject.Name ?? b.GameObject.Name;
 
     // --- walking ---
 
@@ -203,6 +248,7 @@ internal sealed class AutoplayBot : Component
             return;
         }
         _delivering = false;
+        _backingOut = false;
 
         _goingToGym = towed == 0 && WantsGym() && _town.Gym is not null;
         if (_goingToGym)
@@ -281,7 +327,8 @@ internal sealed class AutoplayBot : Component
         return _gymSeen ? _cheapestWorkout is { } price && cash >= price : cash >= 1;
     }
 
-    // past the divider on the warehouse side, from the side the town is on
+    // through the divider to the warehouse side, lined up in front of it first; when the people in tow
+    // have not followed through by the time the far side is reached, back out and go through again
     private Vector3 DeliveryPoint(Vector3 me)
     {
         var divider = _town.Divider ?? me;
@@ -290,12 +337,27 @@ internal sealed class AutoplayBot : Component
         var dir = into.LengthSquared() > 1e-4f ? Vector2.Normalize(into) : Vector2.UnitY;
         var along = Vector2.Dot(Flat(me - divider), dir);
         var across = Flat(me - divider) - dir * along;
+        var step = new Vector3(dir.X, 0f, dir.Y);
+        var before = divider - step * 5f;
+        var beyond = divider + step * 4f;
+        if (_backingOut)
+        {
+            if (Flat(before - me).Length() < 1f)
+            {
+                _backingOut = false;
+            }
+            return before;
+        }
         if (along < -0.5f && across.Length() > 1.5f)
         {
-            // line up in front of the gate first so that the people in tow follow through it
-            return divider - new Vector3(dir.X, 0f, dir.Y) * 4f;
+            return before;
         }
-        return divider + new Vector3(dir.X, 0f, dir.Y) * 4f;
+        if (Flat(beyond - me).Length() < 1f)
+        {
+            _backingOut = true;
+            return before;
+        }
+        return beyond;
     }
 
     private void Unstick(float now, Vector3 me)
@@ -405,9 +467,12 @@ internal sealed class AutoplayBot : Component
         _lootGivenUp.Clear();
         _target = null;
         _delivering = false;
+        _backingOut = false;
         _ropeLimit = 1;
         _cheapestWorkout = null;
         _gymSeen = false;
+        _lastWorkout = null;
+        _gainPerCash.Clear();
         _town.Forget();
         _map.Forget();
     }

@@ -150,6 +150,49 @@ internal static class BotEyes
         return null;
     }
 
+    /// <summary>How full the bar on the object named <paramref name="name"/> is (0 to 1), or null when none shows.</summary>
+    public static float? ReadBar(string name)
+    {
+        Gather();
+        foreach (var canvas in _canvases)
+        {
+            if (!EngineObject.Exists(canvas))
+            {
+                continue;
+            }
+            foreach (var t in canvas.Transform.Children)
+            {
+                if (Find(t, name) is { } bar)
+                {
+                    foreach (var image in bar.GameObject.GetComponentsInChildren<Image>())
+                    {
+                        if (image.Type == ImageType.Filled)
+                        {
+                            return image.FillAmount;
+                        }
+                    }
+                }
+            }
+        }
+        return null;
+    }
+
+    private static Transform? Find(Transform t, string name)
+    {
+        if (t.GameObject.Name == name)
+        {
+            return t;
+        }
+        foreach (var c in t.Children)
+        {
+            if (Find(c, name) is { } found)
+            {
+                return found;
+            }
+        }
+        return null;
+    }
+
     /// <summary>True when the row that holds <paramref name="widget"/> shows <paramref name="label"/>.</summary>
     public static bool RowShows(Component widget, string label) =>
         widget.Transform.Parent is { } row && Shows(row.GameObject, label);

@@ -71,10 +71,10 @@ public sealed class PreferenceStore : IDisposable
         catch (Exception e) when (e is SqliteException or InvalidOperationException or IOException)
         {
             store.Disconnect();
-            var aside = path + ".broken-" + DateTime.UtcNow.ToString("yyyyMMddHHmmss", System.Globalization.CultureInfo.InvariantCulture);
+            var aside = AsidePath(path);
             try
             {
-                File.Move(path, aside, overwrite: true);
+                File.Move(path, aside);
                 foreach (var extra in new[] { "-wal", "-shm" })
                 {
                     if (File.Exists(path + extra))
@@ -94,6 +94,18 @@ public sealed class PreferenceStore : IDisposable
             store.Connect();
         }
         return store;
+    }
+
+    // a name no earlier broken file has taken, so a second broken store in the same second is kept as well
+    private static string AsidePath(string path)
+    {
+        var stamp = path + ".broken-" + DateTime.UtcNow.ToString("yyyyMMddHHmmss", System.Globalization.CultureInfo.InvariantCulture);
+        var aside = stamp;
+        for (var n = 2; File.Exists(aside) || File.Exists(aside + "-wal"); n++)
+        {
+            aside = stamp + "-" + n.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        }
+        return aside;
     }
 
     private static string FirstLine(string s)

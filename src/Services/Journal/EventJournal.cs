@@ -13,6 +13,9 @@ public static class EventJournal
     /// <summary>The file name of the journal in the data folder.</summary>
     public const string FileName = "events.jsonl";
 
+    /// <summary>How many entries memory keeps; past it the oldest tenth goes (the file keeps everything).</summary>
+    public const int MemoryLimit = 100_000;
+
     private static readonly List<JournalEntry> _entries = new();
     private static StreamWriter? _file;
 
@@ -21,12 +24,16 @@ public static class EventJournal
         World.OnReset(static () =>
         {
             _entries.Clear();
+            DroppedFromMemory = 0;
             Close();
         });
     }
 
     /// <summary>The calls recorded since the start (or the last world reset).</summary>
     public static IReadOnlyList<JournalEntry> Entries => _entries;
+
+    /// <summary>Entries dropped from memory because of <see cref="MemoryLimit"/> (still in the file).</summary>
+    public static long DroppedFromMemory { get; private set; }
 
     /// <summary>The path of the open journal file, or null.</summary>
     public static string? FilePath { get; private set; }
@@ -57,6 +64,12 @@ public static class EventJournal
             map[k] = v;
         }
         var entry = new JournalEntry(Time.FrameCount, Math.Round(Time.RealtimeSinceStartupDouble, 4), service, call, map);
+        if (_entries.Count >= MemoryLimit)
+        {
+            // a long run (a soak, a demo left on) must not grow without end: the watchdogs alone add an entry a second
+            _entries.RemoveRange(0, MemoryLimit / 10);
+            DroppedFromMemory += MemoryLimit / 10;
+        }
         _entries.Add(entry);
         if (_file is not null)
         {

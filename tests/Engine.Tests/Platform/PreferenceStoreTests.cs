@@ -69,6 +69,27 @@ public sealed class PreferenceStoreTests : IDisposable
     }
 
     [Fact]
+    public void Two_broken_files_in_a_row_are_both_kept_aside()
+    {
+        var garbage = Enumerable.Range(0, 4096).Select(i => (byte)(i * 13 + 1)).ToArray();
+        Log.StartCapture();
+        System.IO.File.WriteAllBytes(File, garbage);
+        string? first;
+        using (var store = PreferenceStore.Open(File))
+        {
+            first = store.MovedAsidePath;
+        }
+        System.IO.File.WriteAllBytes(File, garbage);
+        using var again = PreferenceStore.Open(File);
+        Log.StopCapture();
+        Assert.NotNull(first);
+        Assert.NotNull(again.MovedAsidePath);
+        Assert.NotEqual(first, again.MovedAsidePath);
+        Assert.Equal(garbage, System.IO.File.ReadAllBytes(first!));
+        Assert.Equal(garbage, System.IO.File.ReadAllBytes(again.MovedAsidePath!));
+    }
+
+    [Fact]
     public void Every_write_that_returned_survives_the_writer_being_killed()
     {
         var child = typeof(Tugtown.TestChild.Program).Assembly.Location;

@@ -206,7 +206,8 @@ public class LootTests
         var body = player.GameObject.AddComponent<Rigidbody>();
         body.UseGravity = false;
         player.GameObject.AddComponent<SphereCollider>().Radius = 0.5f;
-        player.Transform.Position = new Vector3(0f, 2.3f, -3f);
+        // the item lies on the ground below its spawn point, where the player runs
+        player.Transform.Position = new Vector3(0f, 0.3f, -3f);
         level.AddLootKind(LootItemType.GOLD, coinValue: 60);
         var point = level.AddLootPoint(LootItemType.GOLD, Vector3.Zero);
         Frames.Step();

@@ -35,7 +35,11 @@ public static class LootTemplates
     {
         var root = GameObject.CreateTemplate(name);
         root.Tag = "LOOT";
+        // a loot point places the root at its spawn height (2.2 for a bag, 2.1 for the rest); the item lies on
+        // the ground below it, where the player can run into it
+        var lift = kind == LootItemType.BAG ? 2.2f : 2.1f;
         var item = new GameObject("Item", root.Transform);
+        item.Transform.LocalPosition = new Vector3(0f, -lift, 0f);
         var size = kind switch
         {
             LootItemType.BAG => BuildBag(item),
@@ -44,11 +48,12 @@ public static class LootTemplates
         };
         var box = root.AddComponent<BoxCollider>();
         box.Size = size + new Vector3(0.2f);
-        box.Center = new Vector3(0f, size.Y * 0.5f, 0f);
+        box.Center = new Vector3(0f, size.Y * 0.5f - lift, 0f);
 
         var burst = ParticlePresets.CoinBurst(root.Transform);
+        burst.Transform.LocalPosition = new Vector3(0f, size.Y * 0.5f - lift, 0f);
         var glow = ParticlePresets.Glow(root.Transform);
-        glow.Transform.LocalPosition = new Vector3(0f, size.Y * 0.5f, 0f);
+        glow.Transform.LocalPosition = new Vector3(0f, size.Y * 0.5f - lift, 0f);
 
         var loot = root.AddComponent<Loot>();
         loot.lootItemType = kind;

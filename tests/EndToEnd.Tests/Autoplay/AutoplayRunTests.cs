@@ -1,0 +1,96 @@
+using System.Globalization;
+using System.Text.Json;
+
+namespace Tugtown.Tests.EndToEnd.Autoplay;
+
+/// <summary>
+/// The whole game played by the bot from a fresh save, headless: it reaches the later worlds within the
+/// game time a person would need, and the services' journal tells the story of the run.
+/// </summary>
+public class AutoplayRunTests
+{
+    [Fact]
+    public void From_a_fresh_save_the_bot_reaches_world_2_within_15_game_minutes()
+    {
+        const int world = 2, seconds = 900, seed = 1;
+        using var dir = new TempDir();
+        var report = dir.File("r.json");
+
+        var (exit, _, err) = AppProcess.Run(TimeSpan.FromMinutes(10), "--headless", "--autoplay", "--seed", seed.ToString(CultureInfo.InvariantCulture),
+            "--until-world", world.ToString(CultureInfo.InvariantCulture), "--seconds", seconds.ToString(CultureInfo.InvariantCulture),
+            "--report", report, "--data-dir", dir.Path);
+
+        Assert.True(exit == 0, $"world {world} not reached in {seconds} game seconds: {Tail(err)}");
+        using var doc = JsonDocument.Parse(File.ReadAllText(report));
+        var r = doc.RootElement;
+        Assert.Equal(world, r.GetProperty("world").GetInt32());
+        Assert.Equal(world, r.GetProperty("progress").GetInt32());
+        Assert.True(r.GetProperty("deliveries").GetInt32() > 0);
+        Assert.True(r.GetProperty("purchases").GetInt32() > 0);
+        Journal.Check(Journal.Read(dir.File("events.jsonl")), unlockedWorlds: world - 1);
+    }
+
+    [Fact]
+    public void Within_90_game_minutes_the_bot_plays_all_five_worlds_and_world_5_again_with_progress_6()
+    {
+        using var dir = new TempDir();
+        var report = dir.File("r.json");
+        var (exit, _, err) = AppProcess.Run(TimeSpan.FromMinutes(15), "--headless", "--autoplay", "--seed", "3", "--seconds", "5400",
+            "--report", report, "--data-dir", dir.Path);
+
+        Assert.True(exit == 0, Tail(err));
+        var journal = Journal.Read(dir.File("events.jsonl"));
+        Assert.Contains(journal, e => e.Call == "LevelStart" && e.Level == 6);
+        Journal.Check(journal, unlockedWorlds: 5);
+    }
+
+    private static string Tail(string text) => text.Length > 2000 ? text[^2000..] : text;
+}
+
+/// <summary>The services' journal of a run, read back from events.jsonl, and what a whole run must show in it.</summary>
+internal static class Journal
+{
+    public sealed record Entry(string Service, string Call, int? Level, string? EventId);
+
+    public static List<Entry> Read(string file) =>
+        File.ReadAllLines(file).Where(l => l.Length > 0).Select(l =>
+        {
+            var e = JsonDocument.Parse(l).RootElement;
+            int? level = e.TryGetProperty("level", out var lv) && lv.ValueKind == JsonValueKind.Number ? lv.GetInt32() : null;
+            var id = e.TryGetProperty("eventId", out var ev) ? ev.GetString() : null;
+            return new Entry(e.GetProperty("service").GetString()!, e.GetProperty("call").GetString()!, level, id);
+        }).ToList();
+
+    /// <summary>
+    /// A level start for every progress number played, a completion and a new-map click for every world
+    /// unlocked, loot and roping events carrying the progress number they happened at, and the attribution
+    /// and product analytics started once.
+    /// </summary>
+    public static void Check(List<Entry> journal, int unlockedWorlds)
+    {
+        for (var p = 1; p <= unlockedWorlds; p++)
+        {
+            Assert.Contains(journal, e => e is { Service: "CorvelAnalytics", Call: "LevelStart" } && e.Level == p);
+            Assert.Contains(journal, e => e is { Service: "CorvelAnalytics", Call: "LevelComplete" } && e.Level == p);
+            Assert.Contains(journal, e => e.EventId == $"CLICK:GO_NEW_MAP:MAP_LEVEL_{p}");
+        }
+        // every design event of play carries the progress number of the level started last
+        var progress = 0;
+        var roped = 0;
+        foreach (var e in journal)
+        {
+            if (e is { Service: "CorvelAnalytics", Call: "LevelStart" })
+            {
+                progress = e.Level ?? 0;
+            }
+            else if (e.EventId is { } id && (id.StartsWith("COLLECT_LOOT:", StringComparison.Ordinal) || id.StartsWith("DRAG_NPC:", StringComparison.Ordinal)))
+            {
+                Assert.EndsWith($":LEVEL_{progress}", id);
+                roped += id.StartsWith("DRAG_NPC:", StringComparison.Ordinal) ? 1 : 0;
+            }
+        }
+        Assert.True(roped > 0, "no roping was reported");
+        Assert.Single(journal, e => e is { Service: "AttributionService", Call: "Start" });
+        Assert.Single(journal, e => e is { Service: "ProductAnalyticsService", Call: "Initialize" });
+    }
+}
