@@ -8,12 +8,17 @@ namespace Tugtown.Engine;
 /// A ball socket between this object's <see cref="Rigidbody"/> and <see cref="ConnectedBody"/> (or the world when none),
 /// with a swing cone and a twist range about <see cref="Axis"/>. The two bodies do not collide with each other.
 /// The joint is set up from the bodies' poses when both are in the world, so build a rig in its rest pose.
+/// A kinematic side is posed by its owner (an animation), not by the joint: when such a side turns dynamic the joint
+/// is set up again from the pose it was let go in, so the rig goes limp from that pose instead of snapping back
+/// toward the rest pose against its own limits and tearing apart.
 /// </summary>
 public sealed class CharacterJoint : Component
 {
     private BallSocket? _socket;
     private ConeLimit? _cone;
     private TwistAngle? _twist;
+    private bool _ownHeld;
+    private bool _connectedHeld;
 
     /// <summary>The body this one hangs from (null: the world).</summary>
     public Rigidbody? ConnectedBody { get; set; }
@@ -52,14 +57,17 @@ public sealed class CharacterJoint : Component
         var own = GetComponent<Rigidbody>();
         if (_socket is { IsValid: true } socket)
         {
-            if (socket.Body2 == own?.Body)
+            if (socket.Body2 != own?.Body)
+            {
+                // a copy of a live joint holds its original's constraints: leave those alone
+                _socket = null;
+                _cone = null;
+                _twist = null;
+            }
+            else if (!(_ownHeld && !own.IsKinematic) && !(_connectedHeld && ConnectedBody is { IsKinematic: false }))
             {
                 return false;
             }
-            // a copy of a live joint holds its original's constraints: leave those alone
-            _socket = null;
-            _cone = null;
-            _twist = null;
         }
         if (own?.Body is not { } b2 || IsDestroyed)
         {
@@ -81,6 +89,8 @@ public sealed class CharacterJoint : Component
         var low = Math.Clamp(Math.Min(LowTwistLimit, HighTwistLimit), -179f, 179f);
         var high = Math.Clamp(Math.Max(LowTwistLimit, HighTwistLimit), -179f, 179f);
         _twist.Initialize(axis.ToJ(), axis.ToJ(), AngularLimit.FromDegree(low, high));
+        _ownHeld = own.IsKinematic;
+        _connectedHeld = ConnectedBody is { IsKinematic: true };
         PairKey = (Math.Min(b1.RigidBodyId, b2.RigidBodyId), Math.Max(b1.RigidBodyId, b2.RigidBodyId));
         return true;
     }

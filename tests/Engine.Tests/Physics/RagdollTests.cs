@@ -120,6 +120,95 @@ public class RagdollTests
         Assert.True(npc.Parts[0].Transform.Position.X > 10f, "the hips came along");
     }
 
+    // moves its object straight toward a point at a constant speed in Update, as the game's follower does
+    private sealed class Puller : Component
+    {
+        public Vector3 Target;
+        public float Speed;
+
+        protected override void Update() =>
+            Transform.Position = Mathx.MoveTowards(Transform.Position, Target, Speed * Time.DeltaTime);
+    }
+
+    [Theory]
+    [InlineData(1f / 60f, 4f, false)]
+    [InlineData(1f / 30f, 8f, false)]
+    [InlineData(1f / 144f, 12f, false)]
+    [InlineData(1f / 60f, 4f, true)]
+    [InlineData(1f / 30f, 8f, true)]
+    public void A_limp_rig_whose_body_is_pulled_by_its_transform_keeps_every_joint_closed(float frame, float speed, bool posed)
+    {
+        PhysicsScene.Ground(size: 400f);
+        var npc = MakeNpc(new Vector3(0, 0.05f, 0));
+        PhysicsScene.Steps(2);
+        if (posed)
+        {
+            // a held rig shows whatever its animation sets, past the joints' limits too: hips sunk and turned,
+            // arms hanging down and the elbows bent further than they may swing
+            npc.Parts[0].Transform.LocalPosition += new Vector3(0f, -0.6f, -0.3f);
+            npc.Parts[0].Transform.LocalRotation = Rotations.FromEuler(-80f, 0f, 0f);
+            npc.Parts[3].Transform.LocalRotation = Rotations.FromEuler(-20f, 0f, 110f);
+            npc.Parts[5].Transform.LocalRotation = Rotations.FromEuler(-20f, 0f, -110f);
+            npc.Parts[4].Transform.LocalRotation = Rotations.FromEuler(0f, 120f, 0f);
+            npc.Parts[6].Transform.LocalRotation = Rotations.FromEuler(0f, -120f, 0f);
+            PhysicsScene.Steps(2);
+        }
+        var rest = RestPivots(npc);
+        npc.DoRagdoll(true);
+        var puller = npc.Body.AddComponent<Puller>();
+        puller.Speed = speed;
+        puller.Target = new Vector3(100f, 1.5f, 40f);
+
+        var worst = 0f;
+        var worstPart = "";
+        for (var t = 0f; t < 4f; t += frame)
+        {
+            Frames.Step(frame);
+            for (var i = 0; i < npc.Parts.Length; i++)
+            {
+                var gap = PivotGap(npc.Parts[i], rest[i]);
+                if (gap > worst)
+                {
+                    worst = gap;
+                    worstPart = npc.Parts[i].GameObject.Name;
+                }
+            }
+        }
+
+        Assert.True(worst < 0.05f, $"{worstPart} came {worst:0.000} away from where it was let go");
+        Assert.True(npc.Parts[0].Transform.Position.X > 10f, "the hips came along");
+    }
+
+    [Fact]
+    public void A_limp_rig_whose_body_is_pulled_by_its_transform_keeps_every_joint_closed_after_a_stop()
+    {
+        PhysicsScene.Ground(size: 400f);
+        var npc = MakeNpc(new Vector3(0, 0.05f, 0));
+        var rest = RestPivots(npc);
+        PhysicsScene.Steps(2);
+        npc.DoRagdoll(true);
+        var puller = npc.Body.AddComponent<Puller>();
+        puller.Speed = 6f;
+        puller.Target = new Vector3(6f, 1.2f, 0f);
+        for (var t = 0f; t < 3f; t += 1f / 60f)
+        {
+            Frames.Step(1f / 60f);
+        }
+
+        for (var i = 0; i < npc.Parts.Length; i++)
+        {
+            var gap = PivotGap(npc.Parts[i], rest[i]);
+            Assert.True(gap < 0.05f, $"{npc.Parts[i].GameObject.Name} is {gap:0.000} away from its parent");
+        }
+    }
+
+    // the pivot of each part in its parent's frame, taken in the pose it stands in
+    private static Vector3[] RestPivots(Npc npc) =>
+        npc.Parts.Select(p => p.GetComponent<CharacterJoint>()!.ConnectedBody!.Transform.InverseTransformPoint(p.Transform.Position)).ToArray();
+
+    private static float PivotGap(Rigidbody part, Vector3 restInParent) =>
+        Vector3.Distance(part.Transform.Position, part.GetComponent<CharacterJoint>()!.ConnectedBody!.Transform.TransformPoint(restInParent));
+
     [Fact]
     public void A_rig_switched_off_and_on_again_has_its_joints_back()
     {
