@@ -47,40 +47,40 @@ public static class RagdollBuilder
         var bodies = new Rigidbody[_parts.Length];
         for (var i = 0; i < _parts.Length; i++)
         {
-            var spec = _parts[i];
-            var parent = spec.Parent < 0 ? body.Transform : bodies[spec.Parent].Transform;
-            var go = new GameObject(spec.Name, parent);
+            var part = _parts[i];
+            var parent = part.Parent < 0 ? body.Transform : bodies[part.Parent].Transform;
+            var go = new GameObject(part.Name, parent);
             go.Layer = body.Layer;
-            go.Transform.LocalPosition = spec.LocalPosition * scale;
+            go.Transform.LocalPosition = part.LocalPosition * scale;
             Collider collider;
-            if (spec.Box)
+            if (part.Box)
             {
                 var box = go.AddComponent<BoxCollider>();
-                box.Size = spec.Size * scale;
+                box.Size = part.Size * scale;
                 collider = box;
             }
             else
             {
                 var cap = go.AddComponent<CapsuleCollider>();
-                cap.Radius = spec.Size.X * scale;
-                cap.Height = spec.Size.Y * scale;
-                cap.Direction = spec.Direction;
+                cap.Radius = part.Size.X * scale;
+                cap.Height = part.Size.Y * scale;
+                cap.Direction = part.Direction;
                 collider = cap;
             }
-            collider.Center = spec.Center * scale;
+            collider.Center = part.Center * scale;
             collider.Enabled = !held;
             var rb = go.AddComponent<Rigidbody>();
-            rb.Mass = MathF.Max(0.1f, mass * spec.MassShare);
+            rb.Mass = MathF.Max(0.1f, mass * part.MassShare);
             rb.IsKinematic = held;
             rb.Drag = 0.5f;
             rb.AngularDrag = 0.95f;
             var joint = go.AddComponent<CharacterJoint>();
-            joint.ConnectedBody = spec.Parent < 0 ? root : bodies[spec.Parent];
+            joint.ConnectedBody = part.Parent < 0 ? root : bodies[part.Parent];
             joint.Anchor = Vector3.Zero;
-            joint.Axis = spec.Axis;
-            joint.SwingLimit = spec.Swing;
-            joint.LowTwistLimit = -spec.Twist;
-            joint.HighTwistLimit = spec.Twist;
+            joint.Axis = part.Axis;
+            joint.SwingLimit = part.Swing;
+            joint.LowTwistLimit = -part.Twist;
+            joint.HighTwistLimit = part.Twist;
             bodies[i] = rb;
         }
         return bodies;
