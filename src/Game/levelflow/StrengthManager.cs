@@ -55,6 +55,7 @@ public class StrengthManager : Component
         maxStrenght = playerStatsStuct.unlockedValue;
         if (currentStrength > 0 && currentStrength >= maxStrenght)
         {
+            ShowRatio();
             StartRoutine(UnlockCheck());
         }
     }

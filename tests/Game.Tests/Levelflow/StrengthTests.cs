@@ -100,6 +100,8 @@ public class StrengthTests
         Assert.Equal(stored, strength.currentStrength);
         Assert.Equal(upgrades, UpgradeCalls(log));
         Assert.Equal(upgrades == 1, UIManager.Instance!.playerUpgradePanel!.ActiveSelf);
+        // the full bar stands behind the upgrade; short of it, the bar waits for the gym as before
+        Assert.Equal(upgrades == 1 ? stored / 100f : 0f, strength.strenghtBAR!.VisibleValue, 4);
     }
 
     [Fact]
