@@ -19,6 +19,7 @@ public sealed class CharacterJoint : Component
     private TwistAngle? _twist;
     private bool _ownHeld;
     private bool _connectedHeld;
+    private Rigidbody? _own;
 
     /// <summary>The body this one hangs from (null: the world).</summary>
     public Rigidbody? ConnectedBody { get; set; }
@@ -54,7 +55,11 @@ public sealed class CharacterJoint : Component
     /// <summary>Makes the constraints when both bodies are in the world; true when they were made now.</summary>
     internal bool EnsureConstraints(JWorld world)
     {
-        var own = GetComponent<Rigidbody>();
+        if (_own is null || _own.IsDestroyed || _own.GameObject != GameObject)
+        {
+            _own = GetComponent<Rigidbody>();
+        }
+        var own = _own;
         if (_socket is { IsValid: true } socket)
         {
             if (socket.Body2 != own?.Body)
@@ -79,6 +84,12 @@ public sealed class CharacterJoint : Component
             return false;
         }
         DropConstraints(world);
+        // the constraints take their frames from where the bodies stand now
+        PhysicsWorld.RestorePose(own);
+        if (ConnectedBody is not null)
+        {
+            PhysicsWorld.RestorePose(ConnectedBody);
+        }
         var anchor = Transform.TransformPoint(Anchor);
         var axis = Transform.TransformDirection(Axis.LengthSquared() > 1e-12f ? Vector3.Normalize(Axis) : Vector3.UnitY);
         _socket = world.CreateConstraint<BallSocket>(b1, b2);

@@ -17,10 +17,16 @@ namespace Tugtown.Engine;
 public sealed class PhysicsWorld : IFixedStepSystem, IDisposable
 {
     /// <summary>The longest step the simulation takes; a fixed step is split into as many as needed.</summary>
-    public const float MaxStep = 0.01f;
+    public const float MaxStep = 0.02f;
 
     /// <summary>A kinematic body that jumps farther than this in one step is placed, not swept.</summary>
     private const float TeleportDistance = 1f;
+
+    // an awake dynamic body moved by less than this keeps its contacts (see PullPose)
+    private const float ShiftDistance = 0.25f;
+
+    // how often (in fixed steps) the overlapping-pair set is checked for being far larger than it needs
+    private const int TrimEvery = 50;
 
     private static PhysicsWorld? _live;
 
@@ -41,6 +47,7 @@ public sealed class PhysicsWorld : IFixedStepSystem, IDisposable
     private bool _resolveAll;
     private bool _sortBodies;
     private bool _massDirty;
+    private bool _parkDirty;
     private bool _dispatching;
     private int _stepIndex;
     private int _rayMask;
@@ -55,6 +62,7 @@ public sealed class PhysicsWorld : IFixedStepSystem, IDisposable
         };
         _rayPre = RayPre;
         _rayPost = RayPost;
+        PairSetTrim.Trim(_world.DynamicTree);
         for (var i = 0; i < 32; i++)
         {
             _pairPool.Push(new ContactPair());
@@ -145,6 +153,10 @@ public sealed class PhysicsWorld : IFixedStepSystem, IDisposable
         }
         WriteBack();
         _stepIndex++;
+        if (_stepIndex % TrimEvery == 0)
+        {
+            PairSetTrim.Trim(_world.DynamicTree);
+        }
         CollectContacts();
         CollectTriggers();
         Dispatch();
@@ -253,10 +265,12 @@ public sealed class PhysicsWorld : IFixedStepSystem, IDisposable
         rb.MassDirty = true;
         rb.Stamp = JitterConvert.ChainStamp(rb.Transform);
         rb.KinematicMoving = false;
+        rb.Parked = false;
         _bodies.Add(rb);
         _resolveAll = true;
         _sortBodies = true;
         _massDirty = true;
+        _parkDirty = true;
     }
 
     internal void RemoveBody(Rigidbody rb)
@@ -279,8 +293,10 @@ public sealed class PhysicsWorld : IFixedStepSystem, IDisposable
         }
         rb.Body = null;
         rb.World = null;
+        rb.Parked = false;
         _bodies.Remove(rb);
         _resolveAll = true;
+        _parkDirty = true;
     }
 
     internal void AddCollider(Collider c)
@@ -324,6 +340,7 @@ public sealed class PhysicsWorld : IFixedStepSystem, IDisposable
         if (!_joints.Contains(j))
         {
             _joints.Add(j);
+            _parkDirty = true;
         }
     }
 
@@ -331,6 +348,7 @@ public sealed class PhysicsWorld : IFixedStepSystem, IDisposable
     {
         j.DropConstraints(_world);
         _joints.Remove(j);
+        _parkDirty = true;
         _jointedBodies.Clear();
         foreach (var other in _joints)
         {
@@ -352,6 +370,8 @@ public sealed class PhysicsWorld : IFixedStepSystem, IDisposable
     internal void OnMotionChanged(Rigidbody rb)
     {
         rb.KinematicMoving = false;
+        rb.Parked = false;
+        _parkDirty = true;
         _massDirty = true;
         rb.MassDirty = true;
     }
@@ -395,6 +415,10 @@ public sealed class PhysicsWorld : IFixedStepSystem, IDisposable
             }
             // parents are written before their children, so a child's world pose lands where it belongs
             _bodies.Sort(static (a, b) => a.Depth.CompareTo(b.Depth));
+            foreach (var rb in _bodies)
+            {
+                rb.Rig = RigOf(rb);
+            }
         }
         if (_massDirty)
         {
@@ -450,14 +474,114 @@ public sealed class PhysicsWorld : IFixedStepSystem, IDisposable
                 {
                     _jointedBodies.Add(key);
                 }
+                _parkDirty = true;
             }
         }
+        if (_parkDirty)
+        {
+            _parkDirty = false;
+            for (var i = 0; i < _bodies.Count; i++)
+            {
+                UpdatePark(_bodies[i]);
+            }
+        }
+    }
+
+    /// <summary>
+    /// A kinematic body without shapes whose joints only lead to other held bodies pushes nothing and feels nothing
+    /// (an animated ragdoll rig): it is parked as a static body so the solver skips it, and only its pose is kept
+    /// up to date for the moment it is let go.
+    /// </summary>
+    private static void UpdatePark(Rigidbody rb)
+    {
+        if (rb.Body is not { } b)
+        {
+            return;
+        }
+        var park = rb.IsKinematic && b.Shapes.Count == 0;
+        if (park)
+        {
+            foreach (var c in b.Constraints)
+            {
+                if (IsFree(c.Body1) || IsFree(c.Body2))
+                {
+                    park = false;
+                    break;
+                }
+            }
+        }
+        if (park == rb.Parked)
+        {
+            return;
+        }
+        if (park)
+        {
+            rb.Parked = true;
+            b.MotionType = MotionType.Static;
+        }
+        else
+        {
+            RestorePose(rb);
+            b.MotionType = MotionType.Kinematic;
+            b.Velocity = JVector.Zero;
+            b.AngularVelocity = JVector.Zero;
+            Rigidbody.Wake(b);
+        }
+        rb.KinematicMoving = false;
+    }
+
+    /// <summary>Puts a parked body back where its transform is and ends its parking.</summary>
+    internal static void RestorePose(Rigidbody rb)
+    {
+        if (!rb.Parked || rb.Body is not { } b)
+        {
+            return;
+        }
+        rb.Parked = false;
+        b.Position = rb.Transform.Position.ToJ();
+        b.Orientation = rb.Transform.Rotation.ToJ();
+        rb.Stamp = JitterConvert.ChainStamp(rb.Transform);
+    }
+
+    private static bool IsFree(JRigidBody b) => b.Tag is Rigidbody { IsKinematic: false };
+
+    /// <summary>The outermost body above <paramref name="rb"/> (itself when none): the parts of one ragdoll share it.</summary>
+    private static Rigidbody RigOf(Rigidbody rb)
+    {
+        var rig = rb;
+        for (var t = rb.Transform.Parent; t is not null; t = t.Parent)
+        {
+            var comps = t.GameObject.ComponentList;
+            for (var i = 0; i < comps.Count; i++)
+            {
+                if (comps[i] is Rigidbody { Body: not null, IsDestroyed: false } above)
+                {
+                    rig = above;
+                    break;
+                }
+            }
+        }
+        return rig;
     }
 
     private void PullPose(Rigidbody rb, float dt)
     {
         if (rb.Body is not { } b)
         {
+            return;
+        }
+        if (rb.Parked)
+        {
+            // a parked body's pose only matters once it is let go (RestorePose)
+            rb.WriteKinematic = false;
+            if (rb.HasMoveTarget && dt > 0f)
+            {
+                rb.HasMoveTarget = false;
+                b.Position = rb.MoveTarget.ToJ();
+                b.Orientation = (rb.MoveRotationTarget ?? rb.Transform.Rotation).ToJ();
+                rb.MoveRotationTarget = null;
+                rb.WriteKinematic = true;
+            }
             return;
         }
         var stamp = JitterConvert.ChainStamp(rb.Transform);
@@ -523,9 +647,22 @@ public sealed class PhysicsWorld : IFixedStepSystem, IDisposable
         }
         else if (moved)
         {
-            b.Position = rb.Transform.Position.ToJ();
-            b.Orientation = rb.Transform.Rotation.ToJ();
-            Rigidbody.Wake(b);
+            var position = rb.Transform.Position;
+            var rotation = rb.Transform.Rotation;
+            if (b.IsActive && Vector3.DistanceSquared(position, b.Position.ToN()) < ShiftDistance * ShiftDistance)
+            {
+                // a small shift of an awake body (most often its parent carried it along) goes straight into the
+                // simulation data: the step brings the bounds up to date itself, and the body keeps its contacts
+                ref var data = ref b.Data;
+                data.Position = position.ToJ();
+                data.Orientation = rotation.ToJ();
+            }
+            else
+            {
+                b.Position = position.ToJ();
+                b.Orientation = rotation.ToJ();
+                Rigidbody.Wake(b);
+            }
         }
     }
 
@@ -686,6 +823,7 @@ public sealed class PhysicsWorld : IFixedStepSystem, IDisposable
             b.AddShape(shape, MassInertiaUpdateMode.Preserve);
             owner.MassDirty = true;
             _massDirty = true;
+            _parkDirty = true;
             Rigidbody.Wake(b);
         }
         else
@@ -737,6 +875,7 @@ public sealed class PhysicsWorld : IFixedStepSystem, IDisposable
                 b.RemoveShape(shape, MassInertiaUpdateMode.Preserve);
                 c.Owner.MassDirty = true;
                 _massDirty = true;
+                _parkDirty = true;
                 Rigidbody.Wake(b);
             }
         }
@@ -1035,6 +1174,12 @@ public sealed class PhysicsWorld : IFixedStepSystem, IDisposable
         }
         var ba = sa.RigidBody;
         var bb = sb.RigidBody;
+        // the parts of one ragdoll do not collide with each other: they overlap at every joint, and keeping
+        // them apart is the joints' work
+        if (ba.Tag is Rigidbody ra && bb.Tag is Rigidbody rb && ra.Rig is { } rig && rig == rb.Rig)
+        {
+            return false;
+        }
         // kinematic and static colliders do not meet each other
         if (ba.MotionType != MotionType.Dynamic && bb.MotionType != MotionType.Dynamic)
         {

@@ -72,6 +72,7 @@ public class Rigidbody : Component
             _isKinematic = value;
             if (Body is { } b)
             {
+                PhysicsWorld.RestorePose(this);
                 b.MotionType = value ? MotionType.Kinematic : MotionType.Dynamic;
                 b.Velocity = Jitter2.LinearMath.JVector.Zero;
                 b.AngularVelocity = Jitter2.LinearMath.JVector.Zero;
@@ -138,10 +139,10 @@ public class Rigidbody : Component
     }
 
     /// <summary>World position of the body (the simulated one while in the world).</summary>
-    public Vector3 Position => Body is { } b ? b.Position.ToN() : Transform.Position;
+    public Vector3 Position => Body is { } b && !Parked ? b.Position.ToN() : Transform.Position;
 
     /// <summary>World rotation of the body.</summary>
-    public Quaternion Rotation => Body is { } b ? b.Orientation.ToN() : Transform.Rotation;
+    public Quaternion Rotation => Body is { } b && !Parked ? b.Orientation.ToN() : Transform.Rotation;
 
     /// <summary>True while the body rests and is left out of the simulation until something wakes it.</summary>
     public bool IsSleeping => Body is { } b && !b.IsActive;
@@ -156,6 +157,9 @@ public class Rigidbody : Component
 
     internal int Depth { get; set; }
 
+    /// <summary>The outermost body of the hierarchy this one is part of (a ragdoll's main body).</summary>
+    internal Rigidbody? Rig { get; set; }
+
     internal Vector3 PendingForce { get; set; }
 
     internal bool HasMoveTarget { get; set; }
@@ -167,6 +171,9 @@ public class Rigidbody : Component
     internal bool KinematicMoving { get; set; }
 
     internal bool WriteKinematic { get; set; }
+
+    /// <summary>True while the body is held out of the solver as a static one (see the physics world).</summary>
+    internal bool Parked { get; set; }
 
     /// <summary>Adds a force (newtons) acting over the next fixed step.</summary>
     public void AddForce(Vector3 force)

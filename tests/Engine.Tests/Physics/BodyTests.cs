@@ -134,9 +134,11 @@ public class BodyTests
 
         pusher.MovePosition(new Vector3(0.4f, 0, 0));
         PhysicsScene.Steps(1);
-
         Assert.Equal(0.4f, pusher.Transform.Position.X, 3);
-        Assert.True(ball.Velocity.X > 1f, $"the ball was pushed ({ball.Velocity.X})");
+
+        // contacts are found at the start of a step, so the ball that is now in the way is moved off in the next ones
+        PhysicsScene.Steps(3);
+        Assert.True(ball.Transform.Position.X > 1.2f, $"the ball was pushed away ({ball.Transform.Position.X})");
         PhysicsScene.Steps(5);
         Assert.Equal(0.4f, pusher.Transform.Position.X, 3);
     }
@@ -210,10 +212,11 @@ public class BodyTests
     }
 
     [Fact]
-    public void One_fixed_step_is_split_into_simulation_steps_of_at_most_a_hundredth()
+    public void One_fixed_step_is_split_into_simulation_steps_of_at_most_a_fiftieth()
     {
-        Assert.Equal(2, PhysicsWorld.StepsFor(0.02f));
+        Assert.Equal(1, PhysicsWorld.StepsFor(0.02f));
         Assert.Equal(1, PhysicsWorld.StepsFor(0.01f));
-        Assert.Equal(4, PhysicsWorld.StepsFor(1f / 30f));
+        Assert.Equal(2, PhysicsWorld.StepsFor(1f / 30f));
+        Assert.Equal(5, PhysicsWorld.StepsFor(0.1f));
     }
 }

@@ -8,6 +8,46 @@ public class ContactTests
     public ContactTests() => World.Reset();
 
     [Fact]
+    public void The_set_of_overlapping_pairs_shrinks_back_after_a_crowd_and_contacts_go_on()
+    {
+        Assert.True(PairSetTrim.IsAvailable, "the physics library's pair set can be resized");
+        PhysicsScene.Ground(size: 60f);
+        var resting = PhysicsScene.Ball("resting", new Vector3(20, 0.5f, 20));
+        var log = resting.GameObject.AddComponent<ContactRecorder>();
+        PhysicsScene.Steps(2);
+        var tree = PhysicsWorld.Current!.Jitter.DynamicTree;
+        Assert.Equal(PairSetTrim.SmallestSize, tree.HashSetInfo.TotalSize);
+
+        var crowd = new List<Rigidbody>();
+        for (var i = 0; i < 200; i++)
+        {
+            crowd.Add(PhysicsScene.Ball("crowd " + i, new Vector3(i % 10 * 0.6f, 0.5f + i / 100 * 0.6f, i / 10 % 10 * 0.6f)));
+        }
+        PhysicsScene.Steps(5);
+        Assert.True(tree.HashSetInfo.Count > PairSetTrim.SmallestSize / 2, $"the crowd overlaps ({tree.HashSetInfo.Count} pairs)");
+        Assert.True(tree.HashSetInfo.TotalSize > PairSetTrim.SmallestSize, "the set grew");
+
+        foreach (var rb in crowd)
+        {
+            EngineObject.DestroyImmediate(rb.GameObject);
+        }
+        // the pairs of the removed bodies are let go a few at a time; the set follows them down
+        PhysicsScene.Steps(500);
+        Assert.Equal(PairSetTrim.SmallestSize, tree.HashSetInfo.TotalSize);
+
+        // the pair that was kept still works: the ball stays on the ground and its contact goes on
+        var before = log.Count("Stay:ground");
+        PhysicsScene.Steps(10);
+        Assert.Equal(before + 10, log.Count("Stay:ground"));
+        Assert.Equal(0.5f, resting.Transform.Position.Y, 1);
+        var dropped = PhysicsScene.Ball("dropped", new Vector3(-20, 3f, -20));
+        var droppedLog = dropped.GameObject.AddComponent<ContactRecorder>();
+        PhysicsScene.Steps(80);
+        Assert.Equal(1, droppedLog.Count("Enter:ground"));
+        Assert.Equal(0.5f, dropped.Transform.Position.Y, 1);
+    }
+
+    [Fact]
     public void A_ball_resting_on_the_ground_enters_once_then_stays_every_step_on_both_sides()
     {
         var ground = PhysicsScene.Ground();

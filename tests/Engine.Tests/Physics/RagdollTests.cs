@@ -228,6 +228,41 @@ public class RagdollTests
         AssertTogether(npc, "free after switching back on");
     }
 
+    [Fact]
+    public void A_held_rig_carried_away_is_let_go_where_it_stands_and_its_parts_do_not_collide_with_each_other()
+    {
+        PhysicsScene.Ground(size: 200f);
+        var npc = MakeNpc(new Vector3(0, 0.05f, 0));
+        PhysicsScene.Steps(5);
+        for (var i = 0; i < 60; i++)
+        {
+            npc.Body.Transform.Position += new Vector3(0.2f, 0f, 0f);
+            PhysicsScene.Steps(1);
+        }
+        // while held the parts are where their transforms put them
+        Assert.All(npc.Parts, p => Assert.True(Vector3.Distance(p.Transform.Position, p.Position) < 1e-4f, $"{p.GameObject.Name} reads {p.Position}, stands at {p.Transform.Position}"));
+        var carried = npc.Parts.Select(p => p.Transform.Position).ToArray();
+
+        npc.DoRagdoll(true);
+        PhysicsScene.Steps(1);
+        for (var i = 0; i < npc.Parts.Length; i++)
+        {
+            Assert.True(Vector3.Distance(carried[i], npc.Parts[i].Transform.Position) < 0.2f, $"{npc.Parts[i].GameObject.Name} starts from where it was carried");
+        }
+        PhysicsScene.Steps(60);
+        AssertTogether(npc, "let go after carrying");
+        Assert.True(npc.Parts[0].Transform.Position.X > 10f, $"the hips stay where the rig was let go ({npc.Parts[0].Transform.Position.X})");
+
+        // the parts touch the ground, never one another
+        var recorders = npc.Parts.Select(p => p.GameObject.AddComponent<ContactRecorder>()).ToArray();
+        npc.Body.Transform.Position += new Vector3(0f, 0.5f, 0f);
+        PhysicsScene.Steps(60);
+        var names = npc.Parts.Select(p => p.GameObject.Name).ToHashSet();
+        var touched = recorders.SelectMany(r => r.Events).Select(e => e.Split(':')[1]).ToHashSet();
+        Assert.Contains("ground", touched);
+        Assert.Empty(touched.Intersect(names));
+    }
+
     private static void AssertTogether(Npc npc, string phase)
     {
         foreach (var p in npc.Parts)
