@@ -36,6 +36,10 @@ public sealed class Animator : Component
     private CanvasGroup?[] _groups = [];
     private Quaternion[] _restRotations = [];
     private Vector3[] _rest = [];
+    // what each transform target was last given, and its change count right after: a target nobody touched
+    // since, that would get the same value again, is left as it is
+    private Vector3[] _written = [];
+    private int[] _writtenCount = [];
 
     /// <summary>The states this animator shows; setting it binds the parts again and starts the default state.</summary>
     public AnimatorController? Controller
@@ -193,6 +197,9 @@ public sealed class Animator : Component
         _groups = new CanvasGroup?[count];
         _restRotations = new Quaternion[count];
         _rest = new Vector3[count];
+        _written = new Vector3[count];
+        _writtenCount = new int[count];
+        Array.Fill(_writtenCount, -1);
         for (var i = 0; i < count; i++)
         {
             var (b, t) = found[i];
@@ -336,10 +343,20 @@ public sealed class Animator : Component
             switch (_channels[_targetBinding[i]])
             {
                 case MotionChannel.Rotation:
-                    t.LocalRotation = _restRotations[i] * Rotations.FromEuler(v);
+                    if (_writtenCount[i] != t.ChangeCount || _written[i] != v)
+                    {
+                        t.LocalRotation = _restRotations[i] * Rotations.FromEuler(v);
+                        _written[i] = v;
+                        _writtenCount[i] = t.ChangeCount;
+                    }
                     break;
                 case MotionChannel.Position:
-                    t.LocalPosition = _rest[i] + v;
+                    if (_writtenCount[i] != t.ChangeCount || _written[i] != v)
+                    {
+                        t.LocalPosition = _rest[i] + v;
+                        _written[i] = v;
+                        _writtenCount[i] = t.ChangeCount;
+                    }
                     break;
                 case MotionChannel.AnchoredPosition:
                     if (_rects[i] is { } rt)

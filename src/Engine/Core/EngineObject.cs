@@ -20,7 +20,20 @@ public abstract class EngineObject
     /// <summary>False once the object has been destroyed.</summary>
     public bool IsAlive => !IsDestroyed;
 
-    internal bool IsDestroyed { get; set; }
+    internal bool IsDestroyed
+    {
+        get => _isDestroyed;
+        set
+        {
+            if (_isDestroyed != value)
+            {
+                _isDestroyed = value;
+                GameObject.HierarchyChanged();
+            }
+        }
+    }
+
+    private bool _isDestroyed;
 
     /// <summary>True when <paramref name="obj"/> is set and not destroyed.</summary>
     public static bool Exists(EngineObject? obj) => obj is not null && !obj.IsDestroyed;

@@ -188,6 +188,10 @@ public sealed partial class World
         if (_deadComponents > 64 || (_deadComponents > 0 && _deadComponents * 8 > _components.Count))
         {
             _components.RemoveAll(static c => c.IsDestroyed);
+            foreach (var bucket in _byType.Values)
+            {
+                bucket.RemoveAll(static c => c.IsDestroyed);
+            }
             _updaters.RemoveAll(static c => c.IsDestroyed);
             _fixedUpdaters.RemoveAll(static c => c.IsDestroyed);
             _lateUpdaters.RemoveAll(static c => c.IsDestroyed);

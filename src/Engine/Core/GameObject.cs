@@ -8,7 +8,11 @@ namespace Tugtown.Engine;
 public sealed class GameObject : EngineObject
 {
     private readonly List<Component> _components = new(4);
+    private static long _hierarchyVersion = 1;
     private bool _activeSelf = true;
+    private bool _isTemplate;
+    private bool _activeCached;
+    private long _activeStamp;
     private string _tag = "Untagged";
 
     /// <summary>Makes a live object in the active scene (or a template child when <paramref name="parent"/> is a template).</summary>
@@ -49,7 +53,15 @@ public sealed class GameObject : EngineObject
     public Transform Transform { get; }
 
     /// <summary>True for template objects, which never live.</summary>
-    public bool IsTemplate { get; internal set; }
+    public bool IsTemplate
+    {
+        get => _isTemplate;
+        internal set
+        {
+            _isTemplate = value;
+            HierarchyChanged();
+        }
+    }
 
     /// <summary>The tag by which other code recognises the object ("Untagged" by default).</summary>
     public string Tag
@@ -69,20 +81,36 @@ public sealed class GameObject : EngineObject
     {
         get
         {
-            if (IsTemplate || IsDestroyed)
+            // asked for every component every frame: the answer holds until any object is switched, moved to
+            // another parent or destroyed anywhere
+            if (_activeStamp == _hierarchyVersion)
+            {
+                return _activeCached;
+            }
+            _activeCached = ComputeActiveInHierarchy();
+            _activeStamp = _hierarchyVersion;
+            return _activeCached;
+        }
+    }
+
+    private bool ComputeActiveInHierarchy()
+    {
+        if (IsTemplate || IsDestroyed)
+        {
+            return false;
+        }
+        for (var t = Transform; t is not null; t = t.Parent)
+        {
+            if (!t.GameObject._activeSelf)
             {
                 return false;
             }
-            for (var t = Transform; t is not null; t = t.Parent)
-            {
-                if (!t.GameObject._activeSelf)
-                {
-                    return false;
-                }
-            }
-            return true;
         }
+        return true;
     }
+
+    /// <summary>Invalidates every object's remembered <see cref="ActiveInHierarchy"/>.</summary>
+    internal static void HierarchyChanged() => _hierarchyVersion++;
 
     internal bool KeepAlive { get; private set; }
 
@@ -117,6 +145,7 @@ public sealed class GameObject : EngineObject
         }
         var wasActive = ActiveInHierarchy;
         _activeSelf = value;
+        HierarchyChanged();
         var isActive = ActiveInHierarchy;
         if (wasActive != isActive)
         {
@@ -124,7 +153,11 @@ public sealed class GameObject : EngineObject
         }
     }
 
-    internal void SetActiveRaw(bool value) => _activeSelf = value;
+    internal void SetActiveRaw(bool value)
+    {
+        _activeSelf = value;
+        HierarchyChanged();
+    }
 
     /// <summary>Adds a component of type <typeparamref name="T"/>.</summary>
     public T AddComponent<T>() where T : Component, new()

@@ -22,7 +22,17 @@ public sealed class Transform : Component
     internal int ChangeCount { get; private set; }
 
     /// <summary>The parent, or null for a root.</summary>
-    public Transform? Parent { get; private set; }
+    public Transform? Parent
+    {
+        get => _parent;
+        private set
+        {
+            _parent = value;
+            GameObject.HierarchyChanged();
+        }
+    }
+
+    private Transform? _parent;
 
     /// <summary>The top of this transform's hierarchy.</summary>
     public Transform Root

@@ -11,6 +11,9 @@ public sealed partial class World
 
     private readonly List<GameObject> _objects = new(1024);
     private readonly List<Component> _components = new(2048);
+    // the same components by their exact type, so a search by type visits only the types that can match
+    private readonly Dictionary<Type, List<Component>> _byType = new();
+    private readonly Dictionary<Type, List<Component>[]> _bucketsFor = new();
     private readonly List<Component> _updaters = new(1024);
     private readonly List<Component> _fixedUpdaters = new(256);
     private readonly List<Component> _lateUpdaters = new(256);
@@ -101,6 +104,13 @@ public sealed partial class World
             return;
         }
         _components.Add(c);
+        if (!_byType.TryGetValue(c.GetType(), out var bucket))
+        {
+            bucket = new List<Component>();
+            _byType[c.GetType()] = bucket;
+            _bucketsFor.Clear();
+        }
+        bucket.Add(c);
         if ((c.Callbacks & LifecycleMask.Update) != 0) { _updaters.Add(c); }
         if ((c.Callbacks & LifecycleMask.FixedUpdate) != 0) { _fixedUpdaters.Add(c); }
         if ((c.Callbacks & LifecycleMask.LateUpdate) != 0) { _lateUpdaters.Add(c); }
@@ -443,26 +453,52 @@ public sealed partial class World
     {
         ArgumentNullException.ThrowIfNull(results);
         results.Clear();
-        foreach (var c in _components)
+        var buckets = BucketsFor(typeof(T));
+        foreach (var bucket in buckets)
         {
-            if (c is T t && !c.IsDestroyed && (includeInactive || c.GameObject.ActiveInHierarchy))
+            foreach (var c in bucket)
             {
-                results.Add(t);
+                if (!c.IsDestroyed && (includeInactive || c.GameObject.ActiveInHierarchy))
+                {
+                    results.Add((T)(object)c);
+                }
             }
+        }
+        if (buckets.Length > 1)
+        {
+            results.Sort(static (a, b) => ((Component)(object)a).CreationIndex.CompareTo(((Component)(object)b).CreationIndex));
         }
     }
 
     /// <summary>The first live component of type <typeparamref name="T"/> on an active object, or null.</summary>
     public T? FindFirst<T>(bool includeInactive = false) where T : class
     {
-        foreach (var c in _components)
+        Component? first = null;
+        foreach (var bucket in BucketsFor(typeof(T)))
         {
-            if (c is T t && !c.IsDestroyed && (includeInactive || c.GameObject.ActiveInHierarchy))
+            foreach (var c in bucket)
             {
-                return t;
+                if (!c.IsDestroyed && (includeInactive || c.GameObject.ActiveInHierarchy))
+                {
+                    if (first is null || c.CreationIndex < first.CreationIndex)
+                    {
+                        first = c;
+                    }
+                    break;
+                }
             }
         }
-        return null;
+        return (T?)(object?)first;
+    }
+
+    private List<Component>[] BucketsFor(Type t)
+    {
+        if (!_bucketsFor.TryGetValue(t, out var buckets))
+        {
+            buckets = [.. _byType.Where(kv => t.IsAssignableFrom(kv.Key)).Select(kv => kv.Value)];
+            _bucketsFor[t] = buckets;
+        }
+        return buckets;
     }
 
     /// <summary>Live root objects, in creation order.</summary>

@@ -85,10 +85,10 @@ public sealed class CharacterJoint : Component
         }
         DropConstraints(world);
         // the constraints take their frames from where the bodies stand now
-        PhysicsWorld.RestorePose(own);
+        PhysicsWorld.SyncParkedPose(own);
         if (ConnectedBody is not null)
         {
-            PhysicsWorld.RestorePose(ConnectedBody);
+            PhysicsWorld.SyncParkedPose(ConnectedBody);
         }
         var anchor = Transform.TransformPoint(Anchor);
         var axis = Transform.TransformDirection(Axis.LengthSquared() > 1e-12f ? Vector3.Normalize(Axis) : Vector3.UnitY);

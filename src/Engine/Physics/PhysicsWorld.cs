@@ -510,8 +510,10 @@ public sealed class PhysicsWorld : IFixedStepSystem, IDisposable
                 }
             }
         }
-        if (park == rb.Parked)
+        // a body of ours is static only while parked
+        if (park == (b.MotionType == MotionType.Static))
         {
+            rb.Parked = park;
             return;
         }
         if (park)
@@ -521,8 +523,10 @@ public sealed class PhysicsWorld : IFixedStepSystem, IDisposable
         }
         else
         {
-            RestorePose(rb);
-            b.MotionType = MotionType.Kinematic;
+            rb.Parked = true;
+            SyncParkedPose(rb);
+            rb.Parked = false;
+            b.MotionType = rb.IsKinematic ? MotionType.Kinematic : MotionType.Dynamic;
             b.Velocity = JVector.Zero;
             b.AngularVelocity = JVector.Zero;
             Rigidbody.Wake(b);
@@ -530,14 +534,13 @@ public sealed class PhysicsWorld : IFixedStepSystem, IDisposable
         rb.KinematicMoving = false;
     }
 
-    /// <summary>Puts a parked body back where its transform is and ends its parking.</summary>
-    internal static void RestorePose(Rigidbody rb)
+    /// <summary>Brings a parked body's simulated pose to where its transform is (it stays parked).</summary>
+    internal static void SyncParkedPose(Rigidbody rb)
     {
         if (!rb.Parked || rb.Body is not { } b)
         {
             return;
         }
-        rb.Parked = false;
         b.Position = rb.Transform.Position.ToJ();
         b.Orientation = rb.Transform.Rotation.ToJ();
         rb.Stamp = JitterConvert.ChainStamp(rb.Transform);
@@ -572,7 +575,7 @@ public sealed class PhysicsWorld : IFixedStepSystem, IDisposable
         }
         if (rb.Parked)
         {
-            // a parked body's pose only matters once it is let go (RestorePose)
+            // a parked body's pose only matters once it is let go (SyncParkedPose)
             rb.WriteKinematic = false;
             if (rb.HasMoveTarget && dt > 0f)
             {

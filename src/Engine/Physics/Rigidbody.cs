@@ -72,8 +72,9 @@ public class Rigidbody : Component
             _isKinematic = value;
             if (Body is { } b)
             {
-                PhysicsWorld.RestorePose(this);
+                PhysicsWorld.SyncParkedPose(this);
                 b.MotionType = value ? MotionType.Kinematic : MotionType.Dynamic;
+                Parked = false;
                 b.Velocity = Jitter2.LinearMath.JVector.Zero;
                 b.AngularVelocity = Jitter2.LinearMath.JVector.Zero;
                 Wake(b);

@@ -5,7 +5,7 @@ namespace Tugtown.Engine;
 /// <summary>
 /// Draws the <see cref="Rope"/> on the same object as a tube: the <see cref="Section"/> swept along the particles,
 /// rebuilt every frame into the <see cref="Engine.Mesh"/> of the object's <see cref="MeshRenderer"/> (in the object's
-/// local space). Texture coordinates: u runs across the section times <see cref="UvScale"/>.X; v runs along the rope
+/// local space) while something draws the frames; without a window it is built only when <see cref="Mesh"/> is read. Texture coordinates: u runs across the section times <see cref="UvScale"/>.X; v runs along the rope
 /// times <see cref="UvScale"/>.Y, from an origin at <see cref="UvAnchor"/> (0 = start, 1 = end), over the rope's
 /// length in units or over 0..1 when <see cref="NormalizeV"/> is set.
 /// </summary>
@@ -19,6 +19,7 @@ public sealed class RopeExtrudedRenderer : Component
     private Mesh _mesh = new() { Name = "rope" };
     private MeshRenderer? _renderer;
     private float[] _arc = new float[64];
+    private bool _stale = true;
 
     static RopeExtrudedRenderer() => World.OnReset(static () => _spare.Clear());
 
@@ -37,8 +38,18 @@ public sealed class RopeExtrudedRenderer : Component
     /// <summary>Multiplies the particles' radii.</summary>
     public float ThicknessScale { get; set; } = 1f;
 
-    /// <summary>The tube mesh (rebuilt every frame).</summary>
-    public Mesh Mesh => _mesh;
+    /// <summary>The tube mesh, up to date with the rope's last step.</summary>
+    public Mesh Mesh
+    {
+        get
+        {
+            if (_stale)
+            {
+                Rebuild();
+            }
+            return _mesh;
+        }
+    }
 
     /// <summary>The renderer that draws the tube (made on the object when missing).</summary>
     public MeshRenderer Renderer => _renderer ??= GetComponent<MeshRenderer>() ?? GameObject.AddComponent<MeshRenderer>();
@@ -52,7 +63,15 @@ public sealed class RopeExtrudedRenderer : Component
     }
 
     /// <inheritdoc />
-    protected override void LateUpdate() => Rebuild();
+    protected override void LateUpdate()
+    {
+        _stale = true;
+        // in a run without a window nobody looks at the tube: it is built when asked for
+        if (World.Current.Systems.HasDrawers)
+        {
+            Rebuild();
+        }
+    }
 
     /// <inheritdoc />
     protected override void OnDestroy()
@@ -76,6 +95,7 @@ public sealed class RopeExtrudedRenderer : Component
     /// <summary>Rebuilds the tube from the rope's particles now.</summary>
     public void Rebuild()
     {
+        _stale = false;
         var renderer = Renderer;
         if (renderer.Mesh != _mesh)
         {

@@ -15,7 +15,7 @@ public static class EventJournal
     public const string FileName = "events.jsonl";
 
     /// <summary>How many entries memory keeps; past it the oldest tenth goes (the file keeps everything).</summary>
-    public const int MemoryLimit = 100_000;
+    public const int MemoryLimit = 2_000;
 
     private static readonly List<JournalEntry> _entries = new();
     private static readonly byte[] _newLine = System.Text.Encoding.UTF8.GetBytes(Environment.NewLine);

@@ -28,6 +28,7 @@ public class AutoplayRunTests
         Assert.True(r.GetProperty("deliveries").GetInt32() > 0);
         Assert.True(r.GetProperty("purchases").GetInt32() > 0);
         Journal.Check(Journal.Read(dir.File("events.jsonl")), unlockedWorlds: world - 1);
+        GameLog.CheckNoFaults(dir.File("log.txt"));
     }
 
     [Fact]
@@ -42,9 +43,28 @@ public class AutoplayRunTests
         var journal = Journal.Read(dir.File("events.jsonl"));
         Assert.Contains(journal, e => e.Call == "LevelStart" && e.Level == 6);
         Journal.Check(journal, unlockedWorlds: 5);
+        GameLog.CheckNoFaults(dir.File("log.txt"));
     }
 
     private static string Tail(string text) => text.Length > 2000 ? text[^2000..] : text;
+}
+
+/// <summary>The game's log of a run.</summary>
+internal static class GameLog
+{
+    // the game writes a few fixed diagnostic lines at error level by design (the world read at start, the world
+    // raised, the rope's length, the new-world call); any other error line is a fault
+    private static readonly System.Text.RegularExpressions.Regex Diagnostic =
+        new(@"^\[error\] (-?[0-9]+ Cur LEv|-?[0-9]+ CurrentLevel|-?[0-9.]+|Come s HREEr)$");
+
+    public static void CheckNoFaults(string logFile)
+    {
+        var faults = File.ReadLines(logFile)
+            .Where(l => l.StartsWith("[error]", StringComparison.Ordinal) && !Diagnostic.IsMatch(l))
+            .Take(5)
+            .ToList();
+        Assert.True(faults.Count == 0, "error lines in the log:\n" + string.Join("\n", faults));
+    }
 }
 
 /// <summary>The services' journal of a run, read back from events.jsonl, and what a whole run must show in it.</summary>

@@ -263,6 +263,28 @@ public class RagdollTests
         Assert.Empty(touched.Intersect(names));
     }
 
+    [Theory]
+    [InlineData(10)] // a lower leg: its parent stays held
+    [InlineData(0)] // the hips: the held body above and the held parts below
+    public void One_part_let_go_from_a_held_rig_that_is_carried_along_hangs_on(int part)
+    {
+        PhysicsScene.Ground(size: 200f);
+        var npc = MakeNpc(new Vector3(0, 0.05f, 0));
+        PhysicsScene.Steps(5);
+        var logs = Log.StartCapture();
+        var loose = npc.Parts[part];
+        loose.GetComponent<Collider>()!.Enabled = true;
+        loose.IsKinematic = false;
+        for (var i = 0; i < 60; i++)
+        {
+            npc.Body.Transform.Position += new Vector3(0.05f, 0f, 0f);
+            PhysicsScene.Steps(1);
+        }
+        Assert.DoesNotContain(logs, l => l.Level == LogLevel.Error);
+        AssertTogether(npc, "one part loose");
+        Assert.True(npc.Parts[part].Transform.Position.X > 2f, "the loose part came along");
+    }
+
     private static void AssertTogether(Npc npc, string phase)
     {
         foreach (var p in npc.Parts)

@@ -201,9 +201,9 @@ public class RopeTests
         rig.Renderer.Section = new RopeSection(6);
         Frames.Step();
 
-        var mesh = rig.Hook.GetComponent<MeshRenderer>()!.Mesh!;
+        var mesh = rig.Renderer.Mesh;
         var n = rig.Rope.ActiveParticleCount;
-        Assert.Same(rig.Renderer.Mesh, mesh);
+        Assert.Same(mesh, rig.Hook.GetComponent<MeshRenderer>()!.Mesh);
         Assert.Equal(n * 7, mesh.VertexCount);
         Assert.Equal((n - 1) * 6 * 6, mesh.IndexCount);
         Assert.All(mesh.Indices.Take(mesh.IndexCount), i => Assert.InRange(i, 0, mesh.VertexCount - 1));
@@ -217,7 +217,7 @@ public class RopeTests
 
         rig.Rope.Blueprint = null;
         Frames.Step();
-        Assert.Equal(0, mesh.VertexCount);
+        Assert.Equal(0, rig.Renderer.Mesh.VertexCount);
     }
 
     [Fact]
