@@ -69,7 +69,9 @@ internal static class Boot
         {
             AutoplayBot.Install(options.Seed ?? 0);
         }
-        _goal = options.UntilWorld is { } world ? WorldOpened("Level" + world) : static () => false;
+        _goal = options.UntilWorld is { } world ? WorldOpened("Level" + world)
+            : options.UntilText is { } text ? TextShown(text)
+            : static () => false;
     }
 
     /// <summary>True while a level scene is the open one and no consent dialog covers it.</summary>
@@ -81,6 +83,21 @@ internal static class Boot
     {
         var reached = false;
         return () => reached |= SceneManager.GetActiveScene().Name == sceneName;
+    }
+
+    // met on the frame after the first one on which a label reading the text is on screen (as the autoplay
+    // player sees it): what opened with the label has had its first frame and shows its values by then
+    private static Func<bool> TextShown(string text)
+    {
+        var seenOn = -1;
+        return () =>
+        {
+            if (seenOn < 0 && BotEyes.SeesText(text))
+            {
+                seenOn = Time.FrameCount;
+            }
+            return seenOn >= 0 && Time.FrameCount > seenOn;
+        };
     }
 
     /// <summary>Appends the developer scene that <paramref name="name"/> names, if it is one and not already in the build.</summary>
@@ -100,6 +117,6 @@ internal static class Boot
         }
     }
 
-    /// <summary>True once the goal of <c>--until-world</c> has been reached.</summary>
+    /// <summary>True once the goal of <c>--until-world</c> or <c>--until-text</c> has been reached.</summary>
     public static bool GoalReached() => _goal();
 }

@@ -6,7 +6,7 @@ namespace Tugtown.App;
 internal static class CommandLine
 {
     public const string Usage =
-        "usage: tugtown [--headless] [--frames N | --seconds S] [--autoplay] [--until-world N] [--seed N] [--data-dir DIR] "
+        "usage: tugtown [--headless] [--frames N | --seconds S] [--autoplay] [--until-world N | --until-text TEXT] [--seed N] [--data-dir DIR] "
         + "[--scene NAME] [--size WxH] [--screenshot FILE] [--report FILE]\n"
         + "       tugtown prefs list|get KEY|set KEY int|float|string VALUE|delete KEY|reset [--data-dir DIR]";
 
@@ -37,6 +37,9 @@ internal static class CommandLine
                         throw new UsageException($"--until-world: {w} is past the last world (1 to 5)");
                     }
                     o = o with { UntilWorld = w };
+                    break;
+                case "--until-text":
+                    o = o with { UntilText = NonEmpty(a, Value(args, ref i)) };
                     break;
                 case "--seed":
                     var s = Value(args, ref i);
@@ -71,6 +74,10 @@ internal static class CommandLine
         if (o.Frames is not null && o.Seconds is not null)
         {
             throw new UsageException("--frames and --seconds: give one of them, not both");
+        }
+        if (o.UntilWorld is not null && o.UntilText is not null)
+        {
+            throw new UsageException("--until-world and --until-text: give one of them, not both");
         }
         return o;
     }

@@ -157,7 +157,7 @@ internal sealed class GameRunner
 
     private int ExitCode()
     {
-        if (_options.UntilWorld is not null && !Boot.GoalReached())
+        if ((_options.UntilWorld is not null || _options.UntilText is not null) && !Boot.GoalReached())
         {
             return Program.ExitGoalMissed;
         }

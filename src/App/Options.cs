@@ -13,6 +13,8 @@ internal sealed record Options
 
     public int? UntilWorld { get; init; }
 
+    public string? UntilText { get; init; }
+
     public int? Seed { get; init; }
 
     public string? DataDir { get; init; }

@@ -9,8 +9,8 @@ internal static class Report
 {
     private static readonly string[] _gameKeys =
     [
-        "world", "progress", "cash", "strength", "people", "loot", "deliveries", "lootPicked", "purchases",
-        "consentOpen", "firstFrameMillis", "playableMillis",
+        "world", "progress", "cash", "cashShown", "strength", "strengthShown", "gymAttraction", "gymSpeed", "gymCapacity",
+        "people", "loot", "deliveries", "lootPicked", "purchases", "consentOpen", "firstFrameMillis", "playableMillis",
     ];
 
     public static JsonObject Build(RunStats stats)

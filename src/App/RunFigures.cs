@@ -48,6 +48,12 @@ internal static class RunFigures
         }
         ReportValues.Register("cash", static () => StoredInt(CashKey));
         ReportValues.Register("strength", static () => StrengthManager.Instance?.currentStrength ?? StoredInt(StrengthKey));
+        ReportValues.Register("strengthShown", static () => StrengthShown());
+        ReportValues.Register("cashShown", static () => CashShown());
+        foreach (var (_, key, name) in LevelCanvas.Stations)
+        {
+            ReportValues.Register("gym" + name, () => StationShown(key));
+        }
         RegisterUnlessKnown("people", static () => CountInLevel<Vehicle>());
         RegisterUnlessKnown("loot", static () => CountInLevel<Loot>());
         ReportValues.Register("deliveries", static () => _deliveries);
@@ -74,6 +80,41 @@ internal static class RunFigures
 
     private static int? CountInLevel<T>() where T : Component =>
         SceneManager.GetActiveScene().Name.StartsWith("Level", StringComparison.Ordinal) ? World.Current.FindAll<T>().Count : null;
+
+    // the number on the level's cash counter
+    private static int? CashShown()
+    {
+        foreach (var counter in World.Current.FindAll<CurrencyTracker>())
+        {
+            if (counter.currencyType == CurrencyType.CASH && counter.IsActiveAndEnabled)
+            {
+                return counter.DisplayValue;
+            }
+        }
+        return null;
+    }
+
+    // the strength bar's fill in strength points (the bar stands for the world's unlock value)
+    private static int? StrengthShown() =>
+        StrengthManager.Instance is { strenghtBAR: { } bar } strength ? (int)MathF.Round(bar.VisibleValue * strength.maxStrenght) : null;
+
+    // a station's bar in the station's own points; the stations show them only while the gym panel is open
+    // (a station reads its progress when the panel first opens it), so a closed panel gives null
+    private static int? StationShown(string key)
+    {
+        if (UIManager.Instance is not { } ui)
+        {
+            return null;
+        }
+        foreach (var station in ui.gymObjectiveList)
+        {
+            if (station.GAME_OBJECTIVE_UPDATE_VALUE == key && station.IsActiveAndEnabled && station.barUI is { } bar)
+            {
+                return (int)MathF.Round(bar.VisibleValue * station.objective.divideTotal);
+            }
+        }
+        return null;
+    }
 
     private static int? StoredInt(string key) => PlayerPrefs.HasKey(key) ? PlayerPrefs.GetInt(key, 0) : null;
 

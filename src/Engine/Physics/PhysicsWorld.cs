@@ -11,12 +11,13 @@ namespace Tugtown.Engine;
 
 /// <summary>
 /// The 3D physics of the running world: the simulated bodies and colliders, stepped only from the fixed step
-/// (in steps of at most <see cref="MaxStep"/>), followed by the contact and trigger notices. It is made on first
+/// (in steps of at most <see cref="MaxStep"/>, each solved in two sub-steps, so the solver never takes more than
+/// 1/100 s at once), followed by the contact and trigger notices. It is made on first
 /// use by a body or collider and goes away with <see cref="World.Reset"/>.
 /// </summary>
 public sealed class PhysicsWorld : IFixedStepSystem, IDisposable
 {
-    /// <summary>The longest step the simulation takes; a fixed step is split into as many as needed.</summary>
+    /// <summary>The longest step the simulation takes (contacts are found once per step); a longer fixed step is split into as many as needed.</summary>
     public const float MaxStep = 0.02f;
 
     /// <summary>A kinematic body that jumps farther than this in one step is placed, not swept.</summary>

@@ -43,13 +43,29 @@ public class StrengthManager : Component
         }
     }
 
-    /// <summary>Loads the stored strength and the current world's player record.</summary>
+    /// <summary>
+    /// Loads the stored strength and the current world's player record. A world whose stored strength has
+    /// already reached the unlock value goes on to the upgrade: the app was closed after the last gain and
+    /// before the new world, and with every station full no further gain could ever call it.
+    /// </summary>
     public void UpdateWorld()
     {
         currentStrength = PlayerPrefs.GetInt(CURRENT_STREGTH, 0);
         playerStatsStuct = DataManager.Instance!.GetPlayerStatsCurrentLevel(LevelManager.Instance!.GetCurrentLevel());
         maxStrenght = playerStatsStuct.unlockedValue;
+        if (currentStrength > 0 && currentStrength >= maxStrenght)
+        {
+            ShowRatio();
+            StartRoutine(UnlockCheck());
+        }
     }
+
+    /// <summary>
+    /// Stores a gain that a purchase has earned before the bar credits it a moment later
+    /// (<see cref="UpdateCurrentStrength"/> then stores the same total): an app closed in between must not
+    /// lose strength that the station's progress already counts.
+    /// </summary>
+    public void KeepGain(int updateValue) => PlayerPrefs.SetInt(CURRENT_STREGTH, currentStrength + updateValue);
 
     /// <summary>Adds strength earned in the gym, stores and shows it, then checks for the unlock.</summary>
     public void UpdateCurrentStrength(int updateValue)

@@ -7,9 +7,10 @@ public class UntilWorldTests
 {
     private static readonly string[] _reportKeys =
     [
-        "frames", "gameSeconds", "wallSeconds", "scene", "world", "progress", "cash", "strength", "liveObjects",
-        "allocatedBytes", "frameMicrosP50", "frameMicrosP99", "people", "loot", "deliveries", "lootPicked",
-        "purchases", "consentOpen", "firstFrameMillis", "playableMillis",
+        "frames", "gameSeconds", "wallSeconds", "scene", "world", "progress", "cash", "cashShown", "strength",
+        "strengthShown", "gymAttraction", "gymSpeed", "gymCapacity", "liveObjects", "allocatedBytes",
+        "frameMicrosP50", "frameMicrosP99", "people", "loot", "deliveries", "lootPicked", "purchases",
+        "consentOpen", "firstFrameMillis", "playableMillis",
     ];
 
     [Theory]
@@ -43,6 +44,32 @@ public class UntilWorldTests
         Assert.Equal(1, r.GetProperty("world").GetInt32());
         Assert.Equal(1, r.GetProperty("progress").GetInt32());
         Assert.True(r.GetProperty("playableMillis").GetDouble() >= r.GetProperty("firstFrameMillis").GetDouble());
+    }
+
+    [Theory]
+    [InlineData("TAP TO PLAY", 0)]
+    [InlineData("NO SUCH LABEL", 1)]
+    public void Until_text_exits_0_once_the_label_shows_and_1_when_the_limit_passes_first(string text, int expectedExit)
+    {
+        using var dir = new TempDir();
+        var report = dir.File("r.json");
+
+        var (exit, _, err) = AppProcess.Run("--headless", "--autoplay", "--until-text", text, "--seconds", "8", "--report", report, "--data-dir", dir.Path);
+
+        Assert.True(exit == expectedExit, err);
+        using var doc = JsonDocument.Parse(File.ReadAllText(report));
+        var r = doc.RootElement;
+        if (expectedExit == 0)
+        {
+            Assert.InRange(r.GetProperty("gameSeconds").GetDouble(), 0.5, 8);
+            // the level's counter shows the fresh balance; the stations show nothing while the gym is closed
+            Assert.Equal(0, r.GetProperty("cashShown").GetInt32());
+            Assert.Equal(JsonValueKind.Null, r.GetProperty("gymSpeed").ValueKind);
+        }
+        else
+        {
+            Assert.Equal(8, r.GetProperty("gameSeconds").GetDouble(), 1);
+        }
     }
 
     [DisplayFact]

@@ -28,6 +28,8 @@ public class CommandLineTests
     [InlineData("--seconds")]
     [InlineData("--size", "12x")]
     [InlineData("--frames", "5", "--seconds", "5")]
+    [InlineData("--until-world", "2", "--until-text", "GYM")]
+    [InlineData("--until-text")]
     [InlineData("prefs", "frobnicate")]
     [InlineData("prefs", "set", "k", "int", "1.5")]
     [InlineData("prefs", "set", "k", "double", "1")]

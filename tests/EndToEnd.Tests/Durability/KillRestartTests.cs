@@ -4,25 +4,35 @@ using System.Text.Json;
 using System.Text.RegularExpressions;
 using Microsoft.Data.Sqlite;
 using Tugtown.Engine;
+using VARN;
+using Xunit.Abstractions;
 
 namespace Tugtown.Tests.EndToEnd.Durability;
 
 /// <summary>
 /// The game killed outright at random moments of an autoplay run and started again each time: the save
-/// opens, keeps every write that had returned, and the world never goes back.
+/// opens and keeps every write that had returned, the restarted game shows what the save holds (world,
+/// level number, cash, strength and the gym stations' progress), and the world never goes back.
 /// </summary>
-public partial class KillRestartTests
+public partial class KillRestartTests(ITestOutputHelper output)
 {
     private const int Kills = 10;
     private const int SigKill = 9;
     private const int SigStop = 19;
+    private const string WorldKey = "Game_Level_Pref";
+    private const string ProgressKey = "Game_Level_Con";
+    private const string CashKey = "BALANCE_CurrencyType_CASH";
+    private const string StrengthKey = "current_stregth";
+    private const string GymTitle = "GYM";
+    private const string UpgradeTitle = "YOU GOT STRONGER!";
 
     [Fact]
-    public async Task Killed_at_random_moments_the_save_keeps_every_returned_write_and_the_world_never_goes_back()
+    public async Task Killed_at_random_moments_the_save_keeps_every_returned_write_and_the_restarted_game_shows_it()
     {
         using var dir = new TempDir();
         var store = dir.File("prefs.db");
         var random = new Random(20261222);
+        var worlds = WorldFigures.Read();
         var world = 0;
         var progress = 0;
         for (var k = 0; k < Kills; k++)
@@ -31,7 +41,7 @@ public partial class KillRestartTests
             using var p = Process.Start(psi)!;
             var err = p.StandardError.ReadToEndAsync();
             _ = p.StandardOutput.ReadToEndAsync();
-            var wait = TimeSpan.FromMilliseconds(random.Next(300, 3000));
+            var wait = TimeSpan.FromMilliseconds(random.Next(300, 6000));
             if (p.WaitForExit(wait))
             {
                 Assert.Fail($"kill {k}: the run ended by itself with exit {p.ExitCode}: {await err}");
@@ -42,43 +52,89 @@ public partial class KillRestartTests
             var committed = File.Exists(store) ? ReadCommitted(store) : new Dictionary<string, string>();
             Assert.Equal(0, Signal(p.Id, SigKill));
             Assert.True(p.WaitForExit(TimeSpan.FromSeconds(10)), $"kill {k}: the process did not die");
+            var at = $"kill {k} after {wait.TotalMilliseconds} ms";
 
             using (var reopened = PreferenceStore.Open(store))
             {
-                Assert.True(reopened.MovedAsidePath is null, $"kill {k} after {wait.TotalMilliseconds} ms: the store did not open");
+                Assert.True(reopened.MovedAsidePath is null, $"{at}: the store did not open");
                 var after = reopened.All().ToDictionary(e => e.Key, e => Describe(e.Value));
                 Assert.Equal(committed, after);
             }
             Assert.Empty(Directory.GetFiles(dir.Path, "prefs.db.broken-*"));
 
-            var storedWorld = Int(committed, "Game_Level_Pref");
-            var storedProgress = Int(committed, "Game_Level_Con");
+            var storedWorld = Int(committed, WorldKey);
+            var storedProgress = Int(committed, ProgressKey);
             Assert.True(storedWorld >= world && storedProgress >= progress,
-                $"kill {k}: world {world} → {storedWorld}, progress {progress} → {storedProgress}");
-
+                $"{at}: world {world} → {storedWorld}, progress {progress} → {storedProgress}");
             // the run that was killed had opened the world that the save held when it started
-            if (k > 0 && LoadedWorld(await err) is { } loaded)
+            if (LoadedWorld(await err) is { } loaded)
             {
                 Assert.Equal(Math.Max(world, 1), loaded);
             }
-            world = storedWorld;
-            progress = storedProgress;
-        }
+            StrengthAccountsForTheStations(at, committed, worlds);
 
-        // a last, clean run opens exactly what the save holds
-        var report = dir.File("r.json");
-        var before = ReadCommitted(store);
-        var (exit, _, lastErr) = AppProcess.Run("--headless", "--until-world", Math.Clamp(Math.Max(world, 1), 1, 5).ToString(System.Globalization.CultureInfo.InvariantCulture),
-            "--seconds", "30", "--report", report, "--data-dir", dir.Path);
-        Assert.True(exit == 0, lastErr);
+            output.WriteLine($"{at}: {ShowsWhatTheSaveHolds(at, dir, committed, worlds)}");
+
+            // the restart played on a little; the next run starts from what it left
+            var restarted = ReadCommitted(store);
+            Assert.True(Int(restarted, WorldKey) >= storedWorld && Int(restarted, ProgressKey) >= storedProgress,
+                $"{at}: the restarted game moved the world back");
+            world = Int(restarted, WorldKey);
+            progress = Int(restarted, ProgressKey);
+        }
+    }
+
+    // The game started again on the save: autoplay answers the start screen and goes to the gym, and the run
+    // stops as soon as the gym panel shows the strength bar and the stations' bars (or the upgrade panel shows,
+    // when the stored strength already fills the bar). What the bars show, read from the running game, must be
+    // what the save held, and so must the world, the level number and the cash counter.
+    private static string ShowsWhatTheSaveHolds(string at, TempDir dir, Dictionary<string, string> stored, WorldFigures worlds)
+    {
+        var world = Math.Clamp(Math.Max(Int(stored, WorldKey), 1), 1, 5);
+        var strength = Int(stored, StrengthKey);
+        var full = strength > 0 && strength >= worlds.UnlockValue(world);
+        var report = dir.File("restart.json");
+        var (exit, _, err) = AppProcess.Run("--headless", "--autoplay", "--until-text", full ? UpgradeTitle : GymTitle, "--seconds", "900",
+            "--report", report, "--data-dir", dir.Path);
+        Assert.True(exit == 0, $"{at}: the restarted game did not get to the {(full ? "upgrade" : "gym")} panel (exit {exit}): {err}");
         using var doc = JsonDocument.Parse(File.ReadAllText(report));
         var r = doc.RootElement;
-        Assert.Equal(Math.Clamp(Math.Max(world, 1), 1, 5), r.GetProperty("world").GetInt32());
-        Assert.Equal(Math.Max(progress, 1), r.GetProperty("progress").GetInt32());
-        if (before.TryGetValue("BALANCE_CurrencyType_CASH", out var cash))
+        var shown = $"{at}: the restarted game shows {r}\nthe save held {string.Join(", ", stored.Select(e => e.Key + "=" + e.Value))}";
+
+        Assert.True(world == r.GetProperty("world").GetInt32(), shown);
+        Assert.True(Math.Max(Int(stored, ProgressKey), 1) == r.GetProperty("progress").GetInt32(), shown);
+        Assert.True(strength == r.GetProperty("strength").GetInt32(), shown);
+        Assert.True(strength == r.GetProperty("strengthShown").GetInt32(), $"the strength bar: {shown}");
+        Assert.True(r.GetProperty("purchases").GetInt32() == 0, shown);
+        if (!full)
         {
-            Assert.Equal(cash, "int " + r.GetProperty("cash").GetInt32());
+            foreach (var (_, key, name) in LevelCanvas.Stations)
+            {
+                Assert.True(Int(stored, key) == r.GetProperty("gym" + name).GetInt32(), $"{name}: {shown}");
+            }
         }
+        // on the way to the gym a run with no cash earns some first, and one may walk over loot
+        var cash = Int(stored, CashKey);
+        var cashShown = r.GetProperty("cashShown").GetInt32();
+        var earned = r.GetProperty("deliveries").GetInt32() + r.GetProperty("lootPicked").GetInt32() > 0;
+        Assert.True(earned ? cashShown >= cash : cashShown == cash, shown);
+        return $"world {world}, strength {strength}, stations {string.Join("/", LevelCanvas.Stations.Select(s => Int(stored, s.Key)))}, cash {cash}"
+            + $" → shown at the {(full ? "upgrade" : "gym")} panel after {r.GetProperty("gameSeconds").GetDouble()} s with cash {cashShown}{(earned ? " (earned on the way)" : "")}";
+    }
+
+    // Every workout credits its strength to the bar and its progress to its station, up to the station's
+    // total, so the strength is the stations' progress added up; only a world whose stations have just been
+    // cleared for the next one holds a full bar with empty stations.
+    private static void StrengthAccountsForTheStations(string at, Dictionary<string, string> stored, WorldFigures worlds)
+    {
+        var world = Math.Clamp(Math.Max(Int(stored, WorldKey), 1), 1, 5);
+        var strength = Int(stored, StrengthKey);
+        var totals = worlds.StationTotals(world);
+        var progress = LevelCanvas.Stations.Select(s => Int(stored, s.Key)).ToArray();
+        var counted = progress.Select((v, i) => Math.Min(v, totals[i])).Sum();
+        var cleared = progress.All(v => v == 0) && strength >= worlds.UnlockValue(world);
+        Assert.True(strength == counted || cleared,
+            $"{at}: world {world} holds strength {strength} for stations at {string.Join(", ", progress)} of {string.Join(", ", totals)}");
     }
 
     private static Dictionary<string, string> ReadCommitted(string file)
@@ -119,4 +175,38 @@ public partial class KillRestartTests
 
     [DllImport("libc", EntryPoint = "kill", SetLastError = true)]
     private static extern int Signal(int pid, int signal);
+
+    /// <summary>The unlock value and the stations' totals of each world, from the data files the app ships.</summary>
+    private sealed class WorldFigures
+    {
+        private readonly Dictionary<int, int> _unlock = new();
+        private readonly Dictionary<int, int[]> _totals = new();
+
+        public static WorldFigures Read()
+        {
+            var data = Path.Combine(AppContext.BaseDirectory, "assets", "data");
+            var figures = new WorldFigures();
+            using (var stats = JsonDocument.Parse(File.ReadAllText(Path.Combine(data, "PlayerStats.json"))))
+            {
+                foreach (var w in stats.RootElement.GetProperty("playerStatsDataList").EnumerateArray())
+                {
+                    figures._unlock[w.GetProperty("levelNumber").GetInt32()] = w.GetProperty("playerStats").GetProperty("unlockedValue").GetInt32();
+                }
+            }
+            using (var objectives = JsonDocument.Parse(File.ReadAllText(Path.Combine(data, "ObjectiveCollection.json"))))
+            {
+                foreach (var w in objectives.RootElement.GetProperty("objectiveLevelList").EnumerateArray())
+                {
+                    figures._totals[w.GetProperty("levelNumber").GetInt32()] =
+                        [.. w.GetProperty("objectiveList").EnumerateArray().Select(o => o.GetProperty("divideTotal").GetInt32())];
+                }
+            }
+            return figures;
+        }
+
+        public int UnlockValue(int world) => _unlock[world];
+
+        // in the gym panel's order: the panel gives its stations the world's objectives one by one
+        public int[] StationTotals(int world) => _totals[world];
+    }
 }

@@ -37,6 +37,8 @@ public class GymObjectiveTests
             Assert.Equal(bar[i], station.barUI!.VisibleValue, 4);
             Assert.Equal(stored[i], station.updatedValue);
             Assert.Equal(stored[i], PlayerPrefs.GetInt(Key));
+            Assert.True(strength + credited[i] == PlayerPrefs.GetInt("current_stregth"),
+                "the strength a purchase earns is stored with the station's progress, before the bar credits it");
             Assert.Equal(1000 - 50 * (i + 1), Currency.Balance(CurrencyType.CASH));
             Assert.True(station.energyPanel!.ActiveSelf);
             Assert.Equal("4", station.energyValue!.Value);

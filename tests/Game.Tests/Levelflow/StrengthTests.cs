@@ -88,6 +88,22 @@ public class StrengthTests
         Assert.Equal(0.25f, strength.strenghtBAR!.VisibleValue, 5);
     }
 
+    [Theory]
+    [InlineData(99, 0)]
+    [InlineData(100, 1)]
+    [InlineData(130, 1)]
+    public void A_restart_with_the_stored_strength_at_the_unlock_value_goes_on_to_the_upgrade(int stored, int upgrades)
+    {
+        // every station is full by then, so no purchase is left to call the upgrade
+        var (strength, log) = StartedWorld(1, storedStrength: stored);
+
+        Assert.Equal(stored, strength.currentStrength);
+        Assert.Equal(upgrades, UpgradeCalls(log));
+        Assert.Equal(upgrades == 1, UIManager.Instance!.playerUpgradePanel!.ActiveSelf);
+        // the full bar stands behind the upgrade; short of it, the bar waits for the gym as before
+        Assert.Equal(upgrades == 1 ? stored / 100f : 0f, strength.strenghtBAR!.VisibleValue, 4);
+    }
+
     [Fact]
     public void The_strength_reset_forgets_the_stored_value_but_keeps_the_fields_until_the_next_scene()
     {
