@@ -15,8 +15,13 @@ internal static class BotEyes
     // at the screen costs no garbage
     private static readonly List<Canvas> _canvases = new();
     private static readonly List<Button> _buttons = new();
-    private static readonly List<Text[]> _buttonTexts = new();
+    // the labels of _buttons[i] are _buttonTexts[_buttonTextRanges[i].Start ..][.. Count]
+    private static readonly List<(int Start, int Count)> _buttonTextRanges = new();
+    private static readonly List<Text> _buttonTexts = new();
     private static readonly List<Text> _texts = new();
+    private static readonly List<Button> _scratchButtons = new();
+    private static readonly List<Text> _scratchTexts = new();
+    private static readonly List<Image> _scratchImages = new();
     private static float _gatherAt = float.NegativeInfinity;
 
     static BotEyes() => World.OnReset(static () =>
@@ -39,6 +44,7 @@ internal static class BotEyes
         }
         _canvases.Clear();
         _buttons.Clear();
+        _buttonTextRanges.Clear();
         _buttonTexts.Clear();
         _texts.Clear();
         // top canvas first
@@ -46,13 +52,19 @@ internal static class BotEyes
         {
             var canvas = active[i];
             _canvases.Insert(0, canvas);
-            foreach (var b in canvas.GetComponentsInChildren<Button>(true))
+            canvas.GetComponentsInChildren(_scratchButtons, true);
+            foreach (var b in _scratchButtons)
             {
                 _buttons.Add(b);
-                _buttonTexts.Add([.. b.GameObject.GetComponentsInChildren<Text>(true)]);
+                b.GameObject.GetComponentsInChildren(_scratchTexts, true);
+                _buttonTextRanges.Add((_buttonTexts.Count, _scratchTexts.Count));
+                _buttonTexts.AddRange(_scratchTexts);
             }
-            _texts.AddRange(canvas.GetComponentsInChildren<Text>(true));
+            canvas.GetComponentsInChildren(_scratchTexts, true);
+            _texts.AddRange(_scratchTexts);
         }
+        _scratchButtons.Clear();
+        _scratchTexts.Clear();
         _gatherAt = Time.Now + 5f;
     }
 
@@ -66,7 +78,7 @@ internal static class BotEyes
         for (var i = 0; i < _buttons.Count; i++)
         {
             var button = _buttons[i];
-            if (EngineObject.Exists(button) && button.Interactable && button.GameObject.ActiveInHierarchy && Shows(_buttonTexts[i], label)
+            if (EngineObject.Exists(button) && button.Interactable && button.GameObject.ActiveInHierarchy && Shows(_buttonTextRanges[i], label)
                 && Reachable(button, out pointer))
             {
                 return true;
@@ -84,7 +96,7 @@ internal static class BotEyes
         for (var i = 0; i < _buttons.Count; i++)
         {
             var button = _buttons[i];
-            if (EngineObject.Exists(button) && button.GameObject.ActiveInHierarchy && Shows(_buttonTexts[i], label))
+            if (EngineObject.Exists(button) && button.GameObject.ActiveInHierarchy && Shows(_buttonTextRanges[i], label))
             {
                 into.Add(button);
             }
@@ -122,7 +134,8 @@ internal static class BotEyes
     /// <summary>The first whole number shown inside <paramref name="widget"/> (a price on a button), or null.</summary>
     public static int? NumberIn(Component widget)
     {
-        foreach (var t in widget.GameObject.GetComponentsInChildren<Text>())
+        widget.GameObject.GetComponentsInChildren(_scratchTexts);
+        foreach (var t in _scratchTexts)
         {
             if (Number(t.Value) is { } n)
             {
@@ -140,7 +153,8 @@ internal static class BotEyes
         {
             return null;
         }
-        foreach (var image in row.GameObject.GetComponentsInChildren<Image>())
+        row.GameObject.GetComponentsInChildren(_scratchImages);
+        foreach (var image in _scratchImages)
         {
             if (image.Type == ImageType.Filled && image.GameObject.ActiveInHierarchy)
             {
@@ -164,7 +178,8 @@ internal static class BotEyes
             {
                 if (Find(t, name) is { } bar)
                 {
-                    foreach (var image in bar.GameObject.GetComponentsInChildren<Image>())
+                    bar.GameObject.GetComponentsInChildren(_scratchImages);
+                    foreach (var image in _scratchImages)
                     {
                         if (image.Type == ImageType.Filled)
                         {
@@ -215,10 +230,11 @@ internal static class BotEyes
     public static bool JoystickAt(Vector2 pointer) =>
         UiRaycaster.Raycast(pointer, out var hit) && UiRaycaster.HandlerOf(hit.Target) is DynamicJoystick;
 
-    private static bool Shows(Text[] texts, string label)
+    private static bool Shows((int Start, int Count) texts, string label)
     {
-        foreach (var t in texts)
+        for (var i = texts.Start; i < texts.Start + texts.Count; i++)
         {
+            var t = _buttonTexts[i];
             if (t.Value == label && t.GameObject.ActiveInHierarchy)
             {
                 return true;
@@ -229,7 +245,8 @@ internal static class BotEyes
 
     private static bool Shows(GameObject widget, string label)
     {
-        foreach (var t in widget.GetComponentsInChildren<Text>())
+        widget.GetComponentsInChildren(_scratchTexts);
+        foreach (var t in _scratchTexts)
         {
             if (t.Value == label)
             {

@@ -12,8 +12,8 @@ internal sealed class BotTown
 {
     private const float LookEvery = 0.2f;
 
-    private List<Vehicle> _people = new();
-    private List<Loot> _loot = new();
+    private readonly List<Vehicle> _people = new();
+    private readonly List<Loot> _loot = new();
     private float _nextLook = float.NegativeInfinity;
     private bool _placesKnown;
 
@@ -50,8 +50,8 @@ internal sealed class BotTown
             Gym = GameObject.FindWithTag("GYM")?.Transform.Position;
             _placesKnown = Divider is not null;
         }
-        _people = World.Current.FindAll<Vehicle>();
-        _loot = World.Current.FindAll<Loot>();
+        World.Current.FindAll(_people);
+        World.Current.FindAll(_loot);
         var towed = 0;
         foreach (var v in _people)
         {
@@ -66,8 +66,8 @@ internal sealed class BotTown
 
     public void Forget()
     {
-        _people = new();
-        _loot = new();
+        _people.Clear();
+        _loot.Clear();
         _placesKnown = false;
         _nextLook = float.NegativeInfinity;
         Divider = Warehouse = Gym = null;
@@ -131,7 +131,13 @@ internal sealed class BotTown
     /// <summary>The nearest loot within <paramref name="within"/> of <paramref name="me"/>, or null.</summary>
     public Vector3? NearestLoot(Vector3 me, float within, List<(Vector3 At, float Until)> givenUp, float now)
     {
-        givenUp.RemoveAll(g => g.Until <= now);
+        for (var i = givenUp.Count - 1; i >= 0; i--)
+        {
+            if (givenUp[i].Until <= now)
+            {
+                givenUp.RemoveAt(i);
+            }
+        }
         Vector3? best = null;
         var bestD = within;
         foreach (var l in _loot)

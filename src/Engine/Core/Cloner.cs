@@ -2,6 +2,7 @@ using System.Collections;
 using System.Collections.Concurrent;
 using System.Numerics;
 using System.Reflection;
+using System.Reflection.Emit;
 
 namespace Tugtown.Engine;
 
@@ -9,17 +10,58 @@ namespace Tugtown.Engine;
 /// Copies object trees. Every component is copied field by field; references to objects or components
 /// inside the copied tree are remapped to their copies, references outside stay as they are.
 /// Lists, arrays, dictionaries and classes marked [Serializable] are copied per instance (with the same
-/// remapping inside); delegates bound to a component of the tree are rebound to its copy.
+/// remapping inside); delegates bound to a component of the tree are rebound to its copy. A field of a
+/// struct type is copied as it is (the struct's references are not remapped), but structs inside arrays,
+/// lists and dictionaries are.
 /// </summary>
+/// <remarks>
+/// Spawning copies a whole person (some forty objects) while the game runs, so the work that depends only on
+/// a type is done once per type: which fields of a component can hold something to remap, and compiled
+/// accessors for them (<see cref="TypePlan"/>); what kind of value an object of a runtime type is
+/// (<see cref="ValueKind"/>). The map and the work lists of a copy are kept for the next one.
+/// </remarks>
 internal static class Cloner
 {
     private static readonly ConcurrentDictionary<Type, FieldInfo[]> _fields = new();
+    private static readonly ConcurrentDictionary<Type, TypePlan> _plans = new();
+    private static readonly ConcurrentDictionary<Type, ValueKind> _kinds = new();
+    private static readonly ConcurrentDictionary<Type, bool> _hasReferenceFields = new();
+    private static readonly ConcurrentDictionary<Type, Func<int, IList>> _listFactories = new();
+    private static readonly ConcurrentDictionary<Type, Func<IDictionary>> _dictionaryFactories = new();
+    private static readonly ConcurrentDictionary<string, string> _cloneNames = new(StringComparer.Ordinal);
+    private static readonly Func<object, object> _memberwiseClone =
+        typeof(object).GetMethod("MemberwiseClone", BindingFlags.Instance | BindingFlags.NonPublic)!.CreateDelegate<Func<object, object>>();
+
+    // one copy at a time reuses these; a copy made while another is under way (from inside a scene-bound
+    // object's own copy, say) gets its own
+    [ThreadStatic]
+    private static CopyContext? _spare;
 
     public static GameObject Instantiate(GameObject original, Vector3? position, Quaternion? rotation, Transform? parent)
-        => Instantiate(original, position, rotation, parent, out _);
+    {
+        var context = _spare ?? new CopyContext();
+        _spare = null;
+        try
+        {
+            return Instantiate(original, position, rotation, parent, context);
+        }
+        finally
+        {
+            context.Clear();
+            _spare = context;
+        }
+    }
 
     public static GameObject Instantiate(GameObject original, Vector3? position, Quaternion? rotation, Transform? parent,
         out Dictionary<object, object> map)
+    {
+        var context = new CopyContext();
+        var copy = Instantiate(original, position, rotation, parent, context);
+        map = context.Map;
+        return copy;
+    }
+
+    private static GameObject Instantiate(GameObject original, Vector3? position, Quaternion? rotation, Transform? parent, CopyContext context)
     {
         ArgumentNullException.ThrowIfNull(original);
         if (original.IsDestroyed)
@@ -27,7 +69,6 @@ internal static class Cloner
             throw new InvalidOperationException($"cannot instantiate destroyed object '{original.Name}'");
         }
         var template = parent?.GameObject.IsTemplate ?? false;
-        map = new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
         var world = World.Current;
         if (!template)
         {
@@ -35,8 +76,8 @@ internal static class Cloner
         }
         try
         {
-            var copy = CopyTree(original, template, map);
-            copy.Name = original.Name + "(Clone)";
+            var copy = CopyTree(original, template, context);
+            copy.Name = CloneName(original.Name);
             if (parent is not null)
             {
                 copy.Transform.SetParentRaw(parent);
@@ -50,14 +91,12 @@ internal static class Cloner
             {
                 copy.Transform.Rotation = r;
             }
-            var seen = new HashSet<object>(ReferenceEqualityComparer.Instance);
-            // remapping adds the copies of scene events and serializable objects to the map, so walk a snapshot
-            foreach (var pair in map.ToArray())
+            // remapping adds the copies of scene events and serializable objects to the map; the components were
+            // all copied first, in tree order
+            var components = context.Components;
+            for (var i = 0; i < components.Count; i++)
             {
-                if (pair.Value is Component c and not Transform)
-                {
-                    RemapFields(c, map, seen);
-                }
+                RemapFields(components[i], context);
             }
             if (!template)
             {
@@ -74,8 +113,24 @@ internal static class Cloner
         }
     }
 
-    private static GameObject CopyTree(GameObject src, bool template, Dictionary<object, object> map)
+    private static string CloneName(string name)
     {
+        if (_cloneNames.TryGetValue(name, out var clone))
+        {
+            return clone;
+        }
+        clone = name + "(Clone)";
+        // names made at run time (numbered, say) must not grow the cache without end
+        if (_cloneNames.Count < 4096)
+        {
+            _cloneNames.TryAdd(name, clone);
+        }
+        return clone;
+    }
+
+    private static GameObject CopyTree(GameObject src, bool template, CopyContext context)
+    {
+        var map = context.Map;
         // objects are made without registration; RegisterTree wires them into the world once all references are set
         var dst = GameObject.CreateForClone(src.Name, template: true);
         dst.IsTemplate = template;
@@ -85,8 +140,10 @@ internal static class Cloner
         dst.Transform.CopyLocalFrom(src.Transform);
         map[src] = dst;
         map[src.Transform] = dst.Transform;
-        foreach (var c in src.ComponentList)
+        var list = src.ComponentList;
+        for (var i = 0; i < list.Count; i++)
         {
+            var c = list[i];
             if (c is Transform || c.IsDestroyed)
             {
                 continue;
@@ -98,10 +155,11 @@ internal static class Cloner
             cc.OnEnableCalled = false;
             dst.AttachClone(cc);
             map[c] = cc;
+            context.Components.Add(cc);
         }
         foreach (var child in src.Transform.Children)
         {
-            var cdst = CopyTree(child.GameObject, template, map);
+            var cdst = CopyTree(child.GameObject, template, context);
             cdst.Transform.SetParentRaw(dst.Transform);
         }
         return dst;
@@ -110,11 +168,12 @@ internal static class Cloner
     private static void RegisterTree(GameObject go, World world)
     {
         world.RegisterObject(go);
-        foreach (var c in go.ComponentList)
+        var list = go.ComponentList;
+        for (var i = 0; i < list.Count; i++)
         {
-            if (c is not Transform)
+            if (list[i] is not Transform)
             {
-                world.RegisterComponent(c);
+                world.RegisterComponent(list[i]);
             }
         }
         foreach (var child in go.Transform.Children)
@@ -123,109 +182,123 @@ internal static class Cloner
         }
     }
 
-    private static void RemapFields(object target, Dictionary<object, object> map, HashSet<object> seen)
+    private static void RemapFields(object target, CopyContext context)
     {
-        if (!seen.Add(target))
+        var plan = _plans.GetOrAdd(target.GetType(), static t => new TypePlan(t));
+        var fields = plan.Fields;
+        for (var i = 0; i < fields.Length; i++)
         {
-            return;
-        }
-        foreach (var f in FieldsOf(target.GetType()))
-        {
-            var value = f.GetValue(target);
+            var f = fields[i];
+            var value = f.Get(target);
             if (value is null)
             {
                 continue;
             }
-            var mapped = MapValue(value, f.FieldType, map, seen);
+            object mapped;
+            if (f.EngineObjectsOnly)
+            {
+                if (!context.Map.TryGetValue(value, out mapped!))
+                {
+                    continue;
+                }
+            }
+            else
+            {
+                mapped = MapValue(value, context);
+            }
             if (!ReferenceEquals(mapped, value))
             {
-                f.SetValue(target, mapped);
+                f.Set(target, mapped);
             }
         }
     }
 
-    private static object MapValue(object value, Type declared, Dictionary<object, object> map, HashSet<object> seen)
+    private static object MapValue(object value, CopyContext context)
     {
-        switch (value)
+        var map = context.Map;
+        switch (KindOf(value.GetType()))
         {
-            case string:
+            case ValueKind.Keep:
                 return value;
-            case EngineObject eo:
-                return map.TryGetValue(eo, out var m) ? m : value;
-            case Delegate d:
-                return MapDelegate(d, map);
-            case Array arr:
+            case ValueKind.EngineObject:
+                return map.TryGetValue(value, out var m) ? m : value;
+            case ValueKind.Delegate:
+                return MapDelegate((Delegate)value, map);
+            case ValueKind.PlainArray:
+                return ((Array)value).Clone();
+            case ValueKind.ReferenceArray:
             {
-                var et = arr.GetType().GetElementType()!;
-                if (et.IsPrimitive || et.IsEnum)
+                var arr = (object?[])value;
+                var copy = (object?[])Array.CreateInstance(value.GetType().GetElementType()!, arr.Length);
+                for (var i = 0; i < arr.Length; i++)
                 {
-                    return arr.Clone();
+                    copy[i] = arr[i] is { } v ? MapValue(v, context) : null;
                 }
-                var copy = Array.CreateInstance(et, arr.Length);
+                return copy;
+            }
+            case ValueKind.StructArray:
+            {
+                var arr = (Array)value;
+                var copy = Array.CreateInstance(value.GetType().GetElementType()!, arr.Length);
                 for (var i = 0; i < arr.Length; i++)
                 {
                     var v = arr.GetValue(i);
-                    copy.SetValue(v is null ? null : MapValue(v, et, map, seen), i);
+                    copy.SetValue(v is null ? null : MapValue(v, context), i);
                 }
                 return copy;
             }
-            case IList list when value.GetType().IsGenericType && value.GetType().GetGenericTypeDefinition() == typeof(List<>):
+            case ValueKind.List:
             {
-                var copy = (IList)Activator.CreateInstance(value.GetType(), list.Count)!;
-                var et = value.GetType().GetGenericArguments()[0];
-                foreach (var v in list)
+                var list = (IList)value;
+                var copy = _listFactories.GetOrAdd(value.GetType(), static t => MakeListFactory(t))(list.Count);
+                for (var i = 0; i < list.Count; i++)
                 {
-                    copy.Add(v is null ? null : MapValue(v, et, map, seen));
+                    var v = list[i];
+                    copy.Add(v is null ? null : MapValue(v, context));
                 }
                 return copy;
             }
-            case IDictionary dict when value.GetType().IsGenericType && value.GetType().GetGenericTypeDefinition() == typeof(Dictionary<,>):
+            case ValueKind.Dictionary:
             {
-                var copy = (IDictionary)Activator.CreateInstance(value.GetType())!;
-                var vt = value.GetType().GetGenericArguments()[1];
+                var dict = (IDictionary)value;
+                var copy = _dictionaryFactories.GetOrAdd(value.GetType(), static t => MakeDictionaryFactory(t))();
                 foreach (DictionaryEntry e in dict)
                 {
-                    copy[e.Key] = e.Value is null ? null : MapValue(e.Value, vt, map, seen);
+                    copy[e.Key] = e.Value is null ? null : MapValue(e.Value, context);
                 }
                 return copy;
             }
-        }
-        var type = value.GetType();
-        if (type.IsValueType)
-        {
-            if (type.IsPrimitive || type.IsEnum || !HasReferenceFields(type))
-            {
+            case ValueKind.StructWithReferences:
+                // the box is remapped in place: a struct read out of an array or a list goes back into the copy
+                RemapFieldsOfStruct(value, context);
                 return value;
-            }
-            var boxed = value;
-            RemapFieldsOfStruct(boxed, map, seen);
-            return boxed;
-        }
-        if (type.IsDefined(typeof(SerializableAttribute), false) && !typeof(Delegate).IsAssignableFrom(type) && !IsFrameworkType(type))
-        {
-            if (map.TryGetValue(value, out var already))
+            case ValueKind.Serializable:
             {
-                return already;
+                if (map.TryGetValue(value, out var already))
+                {
+                    return already;
+                }
+                var copy = _memberwiseClone(value);
+                map[value] = copy;
+                RemapFields(copy, context);
+                return copy;
             }
-            var copy = MemberwiseCopy(value);
-            map[value] = copy;
-            RemapFields(copy, map, seen);
-            return copy;
-        }
-        if (value is ISceneBound bound)
-        {
-            if (map.TryGetValue(value, out var already))
+            case ValueKind.SceneBound:
             {
-                return already;
+                if (map.TryGetValue(value, out var already))
+                {
+                    return already;
+                }
+                var copy = ((ISceneBound)value).CloneFor(context.MapFunction);
+                map[value] = copy;
+                return copy;
             }
-            var copy = bound.CloneFor(v => MapValue(v, typeof(object), map, seen));
-            map[value] = copy;
-            return copy;
+            default:
+                return value;
         }
-        return value;
     }
 
-    private static void RemapFieldsOfStruct(object boxed, Dictionary<object, object> map, HashSet<object> seen)
+    private static void RemapFieldsOfStruct(object boxed, CopyContext context)
     {
         foreach (var f in FieldsOf(boxed.GetType()))
         {
@@ -234,7 +307,7 @@ internal static class Cloner
             {
                 continue;
             }
-            var mv = MapValue(v, f.FieldType, map, seen);
+            var mv = MapValue(v, context);
             if (!ReferenceEquals(mv, v))
             {
                 f.SetValue(boxed, mv);
@@ -242,7 +315,59 @@ internal static class Cloner
         }
     }
 
-    private static bool HasReferenceFields(Type t)
+    /// <summary>What <see cref="MapValue"/> does with an object of runtime type <paramref name="type"/>.</summary>
+    private static ValueKind KindOf(Type type) => _kinds.GetOrAdd(type, static t => Classify(t));
+
+    private static ValueKind Classify(Type type)
+    {
+        if (type == typeof(string))
+        {
+            return ValueKind.Keep;
+        }
+        if (typeof(EngineObject).IsAssignableFrom(type))
+        {
+            return ValueKind.EngineObject;
+        }
+        if (typeof(Delegate).IsAssignableFrom(type))
+        {
+            return ValueKind.Delegate;
+        }
+        if (type.IsArray)
+        {
+            var et = type.GetElementType()!;
+            if (et.IsPrimitive || et.IsEnum || (et.IsValueType && !HasReferenceFields(et)))
+            {
+                // each element would come back as it is
+                return ValueKind.PlainArray;
+            }
+            return et.IsValueType || type != et.MakeArrayType() ? ValueKind.StructArray : ValueKind.ReferenceArray;
+        }
+        if (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>))
+        {
+            return ValueKind.List;
+        }
+        if (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(Dictionary<,>))
+        {
+            return ValueKind.Dictionary;
+        }
+        if (type.IsValueType)
+        {
+            return type.IsPrimitive || type.IsEnum || !HasReferenceFields(type) ? ValueKind.Keep : ValueKind.StructWithReferences;
+        }
+        if (type.IsDefined(typeof(SerializableAttribute), false) && !IsFrameworkType(type))
+        {
+            return ValueKind.Serializable;
+        }
+        if (typeof(ISceneBound).IsAssignableFrom(type))
+        {
+            return ValueKind.SceneBound;
+        }
+        return ValueKind.Keep;
+    }
+
+    private static bool HasReferenceFields(Type t) => _hasReferenceFields.GetOrAdd(t, static x => ComputeHasReferenceFields(x));
+
+    private static bool ComputeHasReferenceFields(Type t)
     {
         foreach (var f in FieldsOf(t))
         {
@@ -256,21 +381,20 @@ internal static class Cloner
 
     private static object MapDelegate(Delegate d, Dictionary<object, object> map)
     {
-        var list = d.GetInvocationList();
-        if (list.Length == 1)
+        if (!d.HasSingleTarget)
         {
-            if (d.Target is not null && map.TryGetValue(d.Target, out var nt))
+            Delegate? combined = null;
+            foreach (var part in Delegate.EnumerateInvocationList(d))
             {
-                return Delegate.CreateDelegate(d.GetType(), nt, d.Method);
+                combined = Delegate.Combine(combined, (Delegate)MapDelegate(part, map));
             }
-            return d;
+            return combined!;
         }
-        Delegate? combined = null;
-        foreach (var part in list)
+        if (d.Target is not null && map.TryGetValue(d.Target, out var nt))
         {
-            combined = Delegate.Combine(combined, (Delegate)MapDelegate(part, map));
+            return Delegate.CreateDelegate(d.GetType(), nt, d.Method);
         }
-        return combined!;
+        return d;
     }
 
     private static bool IsFrameworkType(Type t)
@@ -280,9 +404,26 @@ internal static class Cloner
             || asm == "mscorlib" || asm == "netstandard";
     }
 
-    private static readonly MethodInfo _memberwiseClone = typeof(object).GetMethod("MemberwiseClone", BindingFlags.Instance | BindingFlags.NonPublic)!;
+    private static Func<int, IList> MakeListFactory(Type listType)
+    {
+        var ctor = listType.GetConstructor([typeof(int)])!;
+        var dm = new DynamicMethod("NewList", typeof(IList), [typeof(int)], typeof(Cloner).Module, skipVisibility: true);
+        var il = dm.GetILGenerator();
+        il.Emit(OpCodes.Ldarg_0);
+        il.Emit(OpCodes.Newobj, ctor);
+        il.Emit(OpCodes.Ret);
+        return dm.CreateDelegate<Func<int, IList>>();
+    }
 
-    private static object MemberwiseCopy(object value) => _memberwiseClone.Invoke(value, null)!;
+    private static Func<IDictionary> MakeDictionaryFactory(Type dictionaryType)
+    {
+        var ctor = dictionaryType.GetConstructor(Type.EmptyTypes)!;
+        var dm = new DynamicMethod("NewDictionary", typeof(IDictionary), Type.EmptyTypes, typeof(Cloner).Module, skipVisibility: true);
+        var il = dm.GetILGenerator();
+        il.Emit(OpCodes.Newobj, ctor);
+        il.Emit(OpCodes.Ret);
+        return dm.CreateDelegate<Func<IDictionary>>();
+    }
 
     private static FieldInfo[] FieldsOf(Type type) => _fields.GetOrAdd(type, static t =>
     {
@@ -299,6 +440,129 @@ internal static class Cloner
         }
         return list.ToArray();
     });
+
+    /// <summary>What an object of the runtime type holds for the copy.</summary>
+    private enum ValueKind
+    {
+        /// <summary>Stays as it is (strings, plain structs, shared objects).</summary>
+        Keep,
+
+        /// <summary>An object or component: its copy when it lies inside the tree.</summary>
+        EngineObject,
+
+        /// <summary>Rebound when its target lies inside the tree.</summary>
+        Delegate,
+
+        /// <summary>An array of numbers or plain structs: cloned.</summary>
+        PlainArray,
+
+        /// <summary>A one-dimensional array of references: a new array, each element mapped.</summary>
+        ReferenceArray,
+
+        /// <summary>Any other array (structs with references, several dimensions): a new array, each element mapped.</summary>
+        StructArray,
+
+        /// <summary>A <see cref="List{T}"/>: a new list, each element mapped.</summary>
+        List,
+
+        /// <summary>A <see cref="Dictionary{TKey, TValue}"/>: a new dictionary, each value mapped.</summary>
+        Dictionary,
+
+        /// <summary>A boxed struct with references: remapped in place.</summary>
+        StructWithReferences,
+
+        /// <summary>A [Serializable] class of ours: copied once per copy of the tree.</summary>
+        Serializable,
+
+        /// <summary>A scene-wired object: copied by itself.</summary>
+        SceneBound,
+    }
+
+    /// <summary>
+    /// The fields of one type that a copy must look at, with compiled accessors. Fields of struct types are left
+    /// out (the copy keeps them as the shallow copy made them), and so are fields of sealed types whose values
+    /// always stay as they are (strings, materials, meshes).
+    /// </summary>
+    private sealed class TypePlan
+    {
+        public TypePlan(Type type)
+        {
+            var fields = new List<FieldPlan>();
+            foreach (var f in FieldsOf(type))
+            {
+                var ft = f.FieldType;
+                if (ft.IsValueType || (ft.IsSealed && !ft.IsArray && KindOf(ft) == ValueKind.Keep))
+                {
+                    continue;
+                }
+                fields.Add(new FieldPlan(f, typeof(EngineObject).IsAssignableFrom(ft)));
+            }
+            Fields = fields.ToArray();
+        }
+
+        public FieldPlan[] Fields { get; }
+    }
+
+    private sealed class FieldPlan
+    {
+        public FieldPlan(FieldInfo field, bool engineObjectsOnly)
+        {
+            EngineObjectsOnly = engineObjectsOnly;
+            Get = MakeGetter(field);
+            Set = MakeSetter(field);
+        }
+
+        /// <summary>The field holds objects and components only: a look-up in the map is all there is to do.</summary>
+        public bool EngineObjectsOnly { get; }
+
+        public Func<object, object?> Get { get; }
+
+        public Action<object, object> Set { get; }
+
+        private static Func<object, object?> MakeGetter(FieldInfo f)
+        {
+            var dm = new DynamicMethod("Get" + f.Name, typeof(object), [typeof(object)], typeof(Cloner).Module, skipVisibility: true);
+            var il = dm.GetILGenerator();
+            il.Emit(OpCodes.Ldarg_0);
+            il.Emit(OpCodes.Castclass, f.DeclaringType!);
+            il.Emit(OpCodes.Ldfld, f);
+            il.Emit(OpCodes.Ret);
+            return dm.CreateDelegate<Func<object, object?>>();
+        }
+
+        private static Action<object, object> MakeSetter(FieldInfo f)
+        {
+            // readonly fields too: a copy's own list replaces the one it shares with the original
+            var dm = new DynamicMethod("Set" + f.Name, null, [typeof(object), typeof(object)], typeof(Cloner).Module, skipVisibility: true);
+            var il = dm.GetILGenerator();
+            il.Emit(OpCodes.Ldarg_0);
+            il.Emit(OpCodes.Castclass, f.DeclaringType!);
+            il.Emit(OpCodes.Ldarg_1);
+            il.Emit(OpCodes.Castclass, f.FieldType);
+            il.Emit(OpCodes.Stfld, f);
+            il.Emit(OpCodes.Ret);
+            return dm.CreateDelegate<Action<object, object>>();
+        }
+    }
+
+    /// <summary>The state of one copy: the map from originals to copies and the copied components in tree order.</summary>
+    private sealed class CopyContext
+    {
+        private Func<object, object>? _mapFunction;
+
+        public Dictionary<object, object> Map { get; } = new(ReferenceEqualityComparer.Instance);
+
+        public List<Component> Components { get; } = new();
+
+        /// <summary>The map as a scene-bound object's copy uses it (made once per context).</summary>
+        public Func<object, object> MapFunction => _mapFunction ??= v => MapValue(v, this);
+
+        public void Clear()
+        {
+            Map.Clear();
+            Components.Clear();
+        }
+    }
 }
 
 /// <summary>

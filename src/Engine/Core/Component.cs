@@ -89,6 +89,9 @@ public abstract class Component : EngineObject
     /// <summary>A shortcut to the carrying object's component lookup in its subtree.</summary>
     public List<T> GetComponentsInChildren<T>(bool includeInactive = false) where T : class => GameObject.GetComponentsInChildren<T>(includeInactive);
 
+    /// <summary>A shortcut to the carrying object's component lookup in its subtree, into a list the caller keeps.</summary>
+    public void GetComponentsInChildren<T>(List<T> results, bool includeInactive = false) where T : class => GameObject.GetComponentsInChildren(results, includeInactive);
+
     /// <summary>A shortcut to the carrying object's lookup in its parents.</summary>
     public T? GetComponentInParent<T>() where T : class => GameObject.GetComponentInParent<T>();
 

@@ -49,7 +49,7 @@ public sealed class Transform : Component
     }
 
     /// <summary>Children in order.</summary>
-    public IReadOnlyList<Transform> Children => _children;
+    public TransformChildren Children => new(_children);
 
     /// <summary>Number of children.</summary>
     public int ChildCount => _children.Count;

@@ -444,6 +444,15 @@ public sealed partial class World
     public List<T> FindAll<T>(bool includeInactive = false) where T : class
     {
         var list = new List<T>();
+        FindAll(list, includeInactive);
+        return list;
+    }
+
+    /// <summary>As <see cref="FindAll{T}(bool)"/>, into <paramref name="results"/> (cleared first), so a caller that looks often keeps one list.</summary>
+    public void FindAll<T>(List<T> results, bool includeInactive = false) where T : class
+    {
+        ArgumentNullException.ThrowIfNull(results);
+        results.Clear();
         var buckets = BucketsFor(typeof(T));
         foreach (var bucket in buckets)
         {
@@ -451,15 +460,14 @@ public sealed partial class World
             {
                 if (!c.IsDestroyed && (includeInactive || c.GameObject.ActiveInHierarchy))
                 {
-                    list.Add((T)(object)c);
+                    results.Add((T)(object)c);
                 }
             }
         }
         if (buckets.Length > 1)
         {
-            list.Sort(static (a, b) => ((Component)(object)a).CreationIndex.CompareTo(((Component)(object)b).CreationIndex));
+            results.Sort(static (a, b) => ((Component)(object)a).CreationIndex.CompareTo(((Component)(object)b).CreationIndex));
         }
-        return list;
     }
 
     /// <summary>The first live component of type <typeparamref name="T"/> on an active object, or null.</summary>

@@ -453,8 +453,10 @@ public sealed class PhysicsWorld : IFixedStepSystem, IDisposable
             }
             if (GeometryChanged(c))
             {
-                Detach(c);
-                Attach(c, c.Owner);
+                // a static collider that changes size every frame (a person shrinking away) keeps its body
+                var keep = c.StaticBody;
+                Detach(c, keepStaticBody: keep is not null);
+                Attach(c, c.Owner, keep);
             }
         }
         for (var i = 0; i < _bodies.Count; i++)
@@ -808,7 +810,7 @@ public sealed class PhysicsWorld : IFixedStepSystem, IDisposable
             || Vector3.DistanceSquared(s, c.BuiltScale) > 1e-10f;
     }
 
-    private void Attach(Collider c, Rigidbody? owner)
+    private void Attach(Collider c, Rigidbody? owner, RigidBody? staticBody = null)
     {
         c.ShapeDirty = false;
         var (offset, rot, scale) = Geometry(c, owner);
@@ -831,7 +833,7 @@ public sealed class PhysicsWorld : IFixedStepSystem, IDisposable
         else
         {
             owner = null;
-            var sb = _world.CreateRigidBody();
+            var sb = staticBody ?? _world.CreateRigidBody();
             sb.Tag = c;
             sb.Position = c.Transform.Position.ToJ();
             sb.Orientation = c.Transform.Rotation.ToJ();
@@ -852,7 +854,7 @@ public sealed class PhysicsWorld : IFixedStepSystem, IDisposable
         }
     }
 
-    private void Detach(Collider c)
+    private void Detach(Collider c, bool keepStaticBody = false)
     {
         if (c.Shape is not { } shape)
         {
@@ -863,7 +865,14 @@ public sealed class PhysicsWorld : IFixedStepSystem, IDisposable
         {
             if (c.StaticBody is { } sb)
             {
-                _world.Remove(sb);
+                if (keepStaticBody)
+                {
+                    sb.RemoveShape(shape, MassInertiaUpdateMode.Preserve);
+                }
+                else
+                {
+                    _world.Remove(sb);
+                }
             }
             else if (c.Owner?.Body is { } b)
             {

@@ -26,6 +26,8 @@ public static class Log
     private static StreamWriter? _file;
     private static List<LogEntry>? _capture;
     private static bool _dirty;
+    // a line is put together in one kept buffer (some lines come every physics step)
+    private static char[] _line = new char[256];
 
     /// <summary>Write lines to standard output (errors to standard error). On by default.</summary>
     public static bool ToConsole { get; set; } = true;
@@ -60,26 +62,47 @@ public static class Log
             if (level == LogLevel.Error) { ErrorCount++; }
             if (level == LogLevel.Warning) { WarningCount++; }
             _capture?.Add(entry);
-            if (ToConsole && level >= ConsoleLevel)
+            var toConsole = ToConsole && level >= ConsoleLevel;
+            if (toConsole || _file is not null)
             {
-                var w = level == LogLevel.Error ? Console.Error : Console.Out;
-                w.WriteLine(Format(entry));
-            }
-            if (_file is not null)
-            {
-                _file.WriteLine(Format(entry));
-                _dirty = true;
+                var line = Format(entry);
+                if (toConsole)
+                {
+                    var w = level == LogLevel.Error ? Console.Error : Console.Out;
+                    w.WriteLine(line);
+                }
+                if (_file is not null)
+                {
+                    _file.WriteLine(line);
+                    _dirty = true;
+                }
             }
         }
         LineWritten?.Invoke(entry);
     }
 
-    private static string Format(LogEntry e) => e.Level switch
+    // the line as it is written (under _gate: the buffer is shared)
+    private static ReadOnlySpan<char> Format(LogEntry e)
     {
-        LogLevel.Warning => "[warning] " + e.Message,
-        LogLevel.Error => "[error] " + e.Message,
-        _ => e.Message,
-    };
+        var prefix = e.Level switch
+        {
+            LogLevel.Warning => "[warning] ",
+            LogLevel.Error => "[error] ",
+            _ => "",
+        };
+        if (prefix.Length == 0)
+        {
+            return e.Message;
+        }
+        var length = prefix.Length + e.Message.Length;
+        if (_line.Length < length)
+        {
+            _line = new char[Math.Max(length, _line.Length * 2)];
+        }
+        prefix.CopyTo(_line);
+        e.Message.CopyTo(_line.AsSpan(prefix.Length));
+        return _line.AsSpan(0, length);
+    }
 
     /// <summary>Starts keeping every line in memory; returns the list (tests read it).</summary>
     public static List<LogEntry> StartCapture()

@@ -9,6 +9,11 @@ public sealed class MeshRenderer : Component
 {
     private Material[] _materials = [];
 
+    // true once the array has been handed out or taken in through Materials: it may then be held elsewhere,
+    // so a change of the first material copies it first; an array of our own is changed in place (a blink
+    // swaps the material every few frames)
+    private bool _materialsShared;
+
     /// <summary>The geometry.</summary>
     public Mesh? Mesh { get; set; }
 
@@ -21,14 +26,20 @@ public sealed class MeshRenderer : Component
             if (value is null)
             {
                 _materials = [];
+                _materialsShared = false;
             }
             else if (_materials.Length == 0)
             {
                 _materials = [value];
+                _materialsShared = false;
             }
-            else
+            else if (!ReferenceEquals(_materials[0], value))
             {
-                _materials = (Material[])_materials.Clone();
+                if (_materialsShared)
+                {
+                    _materials = (Material[])_materials.Clone();
+                    _materialsShared = false;
+                }
                 _materials[0] = value;
             }
         }
@@ -37,8 +48,16 @@ public sealed class MeshRenderer : Component
     /// <summary>All materials; the window draws the mesh with the first one.</summary>
     public Material[] Materials
     {
-        get => _materials;
-        set => _materials = value ?? [];
+        get
+        {
+            _materialsShared = true;
+            return _materials;
+        }
+        set
+        {
+            _materials = value ?? [];
+            _materialsShared = true;
+        }
     }
 
     /// <summary>Casts a soft shadow on the ground.</summary>

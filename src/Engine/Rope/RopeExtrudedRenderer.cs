@@ -11,10 +11,17 @@ namespace Tugtown.Engine;
 /// </summary>
 public sealed class RopeExtrudedRenderer : Component
 {
+    // the tube arrays of ropes that are gone, for the next ones: a rope is made for every person and grows its
+    // tube when it is thrown
+    private const int SpareLimit = 8;
+    private static readonly List<Mesh> _spare = new();
+
     private Mesh _mesh = new() { Name = "rope" };
     private MeshRenderer? _renderer;
     private float[] _arc = new float[64];
     private bool _stale = true;
+
+    static RopeExtrudedRenderer() => World.OnReset(static () => _spare.Clear());
 
     /// <summary>The cross-section profile (a circle of 8 by default).</summary>
     public RopeSection? Section { get; set; }
@@ -64,6 +71,25 @@ public sealed class RopeExtrudedRenderer : Component
         {
             Rebuild();
         }
+    }
+
+    /// <inheritdoc />
+    protected override void OnDestroy()
+    {
+        if (_mesh.Vertices.Length == 0 || _spare.Count >= SpareLimit)
+        {
+            return;
+        }
+        // the arrays move to a holder; the mesh of this renderer is left empty
+        _spare.Add(new Mesh { Vertices = _mesh.Vertices, Normals = _mesh.Normals, Uvs = _mesh.Uvs, Colors = _mesh.Colors, Indices = _mesh.Indices });
+        _mesh.Vertices = [];
+        _mesh.Normals = [];
+        _mesh.Uvs = [];
+        _mesh.Colors = [];
+        _mesh.Indices = [];
+        _mesh.VertexCount = 0;
+        _mesh.IndexCount = 0;
+        _mesh.MarkChanged();
     }
 
     /// <summary>Rebuilds the tube from the rope's particles now.</summary>
@@ -190,6 +216,14 @@ public sealed class RopeExtrudedRenderer : Component
 
     private void EnsureCapacity(int verts, int indices, int particles)
     {
+        if ((_mesh.Vertices.Length < verts || _mesh.Indices.Length < indices) && TakeSpare(verts, indices) is { } spare)
+        {
+            _mesh.Vertices = spare.Vertices;
+            _mesh.Normals = spare.Normals;
+            _mesh.Uvs = spare.Uvs;
+            _mesh.Colors = spare.Colors;
+            _mesh.Indices = spare.Indices;
+        }
         if (_mesh.Vertices.Length < verts)
         {
             var cap = Math.Max(verts, _mesh.Vertices.Length * 2);
@@ -206,5 +240,19 @@ public sealed class RopeExtrudedRenderer : Component
         {
             _arc = new float[Math.Max(particles, _arc.Length * 2)];
         }
+    }
+
+    private static Mesh? TakeSpare(int verts, int indices)
+    {
+        for (var i = _spare.Count - 1; i >= 0; i--)
+        {
+            var m = _spare[i];
+            if (m.Vertices.Length >= verts && m.Indices.Length >= indices)
+            {
+                _spare.RemoveAt(i);
+                return m;
+            }
+        }
+        return null;
     }
 }

@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Text.Json;
 using Tugtown.Engine;
 
@@ -17,7 +18,12 @@ public static class EventJournal
     public const int MemoryLimit = 2_000;
 
     private static readonly List<JournalEntry> _entries = new();
-    private static StreamWriter? _file;
+    private static readonly byte[] _newLine = System.Text.Encoding.UTF8.GetBytes(Environment.NewLine);
+    // a line is written into one kept buffer (the banner watchdog alone records a call a second)
+    private static readonly object _lineGate = new();
+    private static readonly ArrayBufferWriter<byte> _line = new(512);
+    private static Utf8JsonWriter? _lineWriter;
+    private static FileStream? _file;
 
     static EventJournal()
     {
@@ -44,7 +50,8 @@ public static class EventJournal
         Close();
         Directory.CreateDirectory(folder);
         FilePath = Path.Combine(folder, FileName);
-        _file = new StreamWriter(new FileStream(FilePath, FileMode.Append, FileAccess.Write, FileShare.Read)) { AutoFlush = true };
+        // unbuffered: every line reaches the file when it is recorded
+        _file = new FileStream(FilePath, FileMode.Append, FileAccess.Write, FileShare.Read, bufferSize: 0);
     }
 
     /// <summary>Stops writing the file.</summary>
@@ -73,7 +80,12 @@ public static class EventJournal
         _entries.Add(entry);
         if (_file is not null)
         {
-            _file.WriteLine(ToJson(entry));
+            lock (_lineGate)
+            {
+                WriteLine(entry);
+                _line.Write(_newLine);
+                _file.Write(_line.WrittenSpan);
+            }
         }
         return entry;
     }
@@ -98,22 +110,42 @@ public static class EventJournal
     /// <summary>One journal line.</summary>
     public static string ToJson(JournalEntry e)
     {
-        using var ms = new MemoryStream();
-        using (var w = new Utf8JsonWriter(ms))
+        lock (_lineGate)
         {
-            w.WriteStartObject();
-            w.WriteNumber("frame", e.Frame);
-            w.WriteNumber("realTime", e.RealTime);
-            w.WriteString("service", e.Service);
-            w.WriteString("call", e.Call);
+            WriteLine(e);
+            return System.Text.Encoding.UTF8.GetString(_line.WrittenSpan);
+        }
+    }
+
+    // the line of e, without its line end, into _line
+    private static void WriteLine(JournalEntry e)
+    {
+        _line.ResetWrittenCount();
+        var w = _lineWriter ??= new Utf8JsonWriter(_line);
+        w.Reset(_line);
+        w.WriteStartObject();
+        w.WriteNumber("frame", e.Frame);
+        w.WriteNumber("realTime", e.RealTime);
+        w.WriteString("service", e.Service);
+        w.WriteString("call", e.Call);
+        if (e.Data is Dictionary<string, object?> data)
+        {
+            foreach (var (k, v) in data)
+            {
+                w.WritePropertyName(k);
+                WriteValue(w, v);
+            }
+        }
+        else
+        {
             foreach (var (k, v) in e.Data)
             {
                 w.WritePropertyName(k);
                 WriteValue(w, v);
             }
-            w.WriteEndObject();
         }
-        return System.Text.Encoding.UTF8.GetString(ms.ToArray());
+        w.WriteEndObject();
+        w.Flush();
     }
 
     private static void WriteValue(Utf8JsonWriter w, object? v)

@@ -9,6 +9,9 @@ namespace Tugtown.Services;
 /// </summary>
 public static class Secrets
 {
+    // the same few unit ids are redacted again and again (the banner watchdog, every second)
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<string, string> _redacted = new(StringComparer.Ordinal);
+
     /// <summary>"redacted:LENGTH:FINGERPRINT", or "" for an absent or empty value.</summary>
     public static string Redact(string? value)
     {
@@ -16,7 +19,16 @@ public static class Secrets
         {
             return "";
         }
+        if (_redacted.TryGetValue(value, out var known))
+        {
+            return known;
+        }
         var hash = SHA256.HashData(Encoding.UTF8.GetBytes(value));
-        return $"redacted:{value.Length}:{Convert.ToHexStringLower(hash, 0, 4)}";
+        var redacted = $"redacted:{value.Length}:{Convert.ToHexStringLower(hash, 0, 4)}";
+        if (_redacted.Count < 256)
+        {
+            _redacted.TryAdd(value, redacted);
+        }
+        return redacted;
     }
 }

@@ -127,4 +127,22 @@ public class PartRendererTests
         }
         return null;
     }
+
+    [Fact]
+    public void A_material_array_handed_out_keeps_its_materials_when_the_first_one_changes()
+    {
+        var own = new Material("own", new Color(0f, 1f, 0f));
+        var renderer = new GameObject("part").AddComponent<MeshRenderer>();
+        renderer.Material = own;
+
+        var held = renderer.Materials;
+        renderer.Material = _blink;
+        var given = new[] { own };
+        renderer.Materials = given;
+        renderer.Material = _blink;
+
+        Assert.Same(own, held[0]);
+        Assert.Same(own, given[0]);
+        Assert.Same(_blink, renderer.Material);
+    }
 }

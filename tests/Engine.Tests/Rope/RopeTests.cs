@@ -221,6 +221,30 @@ public class RopeTests
     }
 
     [Fact]
+    public void A_rope_made_after_one_was_destroyed_draws_its_own_tube_in_the_arrays_the_old_one_gave_up()
+    {
+        var first = RopeRig.Make(RopeRig.Body("npc", Vector3.Zero, 5f, kinematic: true), RopeRig.Body("player", new Vector3(2, 0, 0), 70f, kinematic: true));
+        Frames.Step();
+        var oldMesh = first.Renderer.Mesh;
+        var oldVertices = oldMesh.Vertices;
+        EngineObject.DestroyImmediate(first.A);
+        EngineObject.DestroyImmediate(first.B);
+        Assert.Equal(0, oldMesh.VertexCount);
+        Assert.Empty(oldMesh.Vertices);
+
+        var second = RopeRig.Make(RopeRig.Body("npc2", new Vector3(0, 0, 5), 5f, kinematic: true), RopeRig.Body("player2", new Vector3(2, 0, 5), 70f, kinematic: true));
+        Frames.Step();
+
+        var mesh = second.Renderer.Mesh;
+        Assert.NotSame(oldMesh, mesh);
+        Assert.Same(oldVertices, mesh.Vertices);
+        Assert.Empty(oldMesh.Vertices);
+        Assert.Equal(second.Rope.ActiveParticleCount * 9, mesh.VertexCount);
+        var (min, max) = mesh.Bounds();
+        Assert.InRange(max.X - min.X, 1.9f, 2.2f);
+    }
+
+    [Fact]
     public void A_reset_leaves_no_rope_solver_behind()
     {
         var a = RopeRig.Body("npc", Vector3.Zero, 5f, kinematic: true);
