@@ -453,10 +453,12 @@ public sealed class PhysicsWorld : IFixedStepSystem, IDisposable
             }
             if (GeometryChanged(c))
             {
-                // a static collider that changes size every frame (a person shrinking away) keeps its body
+                // a static collider that changes size every frame (a person shrinking away) keeps its body; a
+                // body's collider stays the body's
                 var keep = c.StaticBody;
+                var owner = c.Owner;
                 Detach(c, keepStaticBody: keep is not null);
-                Attach(c, c.Owner, keep);
+                Attach(c, owner, keep);
             }
         }
         for (var i = 0; i < _bodies.Count; i++)

@@ -212,6 +212,27 @@ public class BodyTests
     }
 
     [Fact]
+    public void A_body_whose_collider_shrinks_keeps_it_and_settles_on_its_new_size()
+    {
+        PhysicsScene.Ground();
+        var ball = PhysicsScene.Ball("ball", new Vector3(0, 0.5f, 0));
+        PhysicsScene.Steps(20);
+        Assert.Equal(0.5f, ball.Transform.Position.Y, 1);
+
+        for (var i = 0; i < 10; i++)
+        {
+            ball.Transform.LocalScale = Vector3.One * (1f - 0.05f * (i + 1));
+            PhysicsScene.Steps(1);
+        }
+        PhysicsScene.Steps(40);
+
+        Assert.Equal(0.25f, ball.Transform.Position.Y, 1);
+        Assert.Equal(2, PhysicsWorld.Current!.ColliderCount);
+        Assert.True(Tugtown.Engine.Physics.Raycast(new Vector3(0, 5, 0), -Vector3.UnitY, out var hit));
+        Assert.Same(ball, hit.Rigidbody);
+    }
+
+    [Fact]
     public void One_fixed_step_is_split_into_simulation_steps_of_at_most_a_fiftieth()
     {
         Assert.Equal(1, PhysicsWorld.StepsFor(0.02f));
