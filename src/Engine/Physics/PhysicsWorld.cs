@@ -526,8 +526,7 @@ public sealed class PhysicsWorld : IFixedStepSystem, IDisposable
         }
         else
         {
-            rb.Parked = true;
-            SyncParkedPose(rb);
+            PoseFromTransform(rb, b);
             rb.Parked = false;
             b.MotionType = rb.IsKinematic ? MotionType.Kinematic : MotionType.Dynamic;
             b.Velocity = JVector.Zero;
@@ -540,10 +539,14 @@ public sealed class PhysicsWorld : IFixedStepSystem, IDisposable
     /// <summary>Brings a parked body's simulated pose to where its transform is (it stays parked).</summary>
     internal static void SyncParkedPose(Rigidbody rb)
     {
-        if (!rb.Parked || rb.Body is not { } b)
+        if (rb.Parked && rb.Body is { } b)
         {
-            return;
+            PoseFromTransform(rb, b);
         }
+    }
+
+    private static void PoseFromTransform(Rigidbody rb, JRigidBody b)
+    {
         b.Position = rb.Transform.Position.ToJ();
         b.Orientation = rb.Transform.Rotation.ToJ();
         rb.Stamp = JitterConvert.ChainStamp(rb.Transform);
