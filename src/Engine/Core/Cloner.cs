@@ -227,72 +227,72 @@ internal static class Cloner
             case ValueKind.PlainArray:
                 return ((Array)value).Clone();
             case ValueKind.ReferenceArray:
-            {
-                var arr = (object?[])value;
-                var copy = (object?[])Array.CreateInstance(value.GetType().GetElementType()!, arr.Length);
-                for (var i = 0; i < arr.Length; i++)
                 {
-                    copy[i] = arr[i] is { } v ? MapValue(v, context) : null;
+                    var arr = (object?[])value;
+                    var copy = (object?[])Array.CreateInstance(value.GetType().GetElementType()!, arr.Length);
+                    for (var i = 0; i < arr.Length; i++)
+                    {
+                        copy[i] = arr[i] is { } v ? MapValue(v, context) : null;
+                    }
+                    return copy;
                 }
-                return copy;
-            }
             case ValueKind.StructArray:
-            {
-                var arr = (Array)value;
-                var copy = Array.CreateInstance(value.GetType().GetElementType()!, arr.Length);
-                for (var i = 0; i < arr.Length; i++)
                 {
-                    var v = arr.GetValue(i);
-                    copy.SetValue(v is null ? null : MapValue(v, context), i);
+                    var arr = (Array)value;
+                    var copy = Array.CreateInstance(value.GetType().GetElementType()!, arr.Length);
+                    for (var i = 0; i < arr.Length; i++)
+                    {
+                        var v = arr.GetValue(i);
+                        copy.SetValue(v is null ? null : MapValue(v, context), i);
+                    }
+                    return copy;
                 }
-                return copy;
-            }
             case ValueKind.List:
-            {
-                var list = (IList)value;
-                var copy = _listFactories.GetOrAdd(value.GetType(), static t => MakeListFactory(t))(list.Count);
-                for (var i = 0; i < list.Count; i++)
                 {
-                    var v = list[i];
-                    copy.Add(v is null ? null : MapValue(v, context));
+                    var list = (IList)value;
+                    var copy = _listFactories.GetOrAdd(value.GetType(), static t => MakeListFactory(t))(list.Count);
+                    for (var i = 0; i < list.Count; i++)
+                    {
+                        var v = list[i];
+                        copy.Add(v is null ? null : MapValue(v, context));
+                    }
+                    return copy;
                 }
-                return copy;
-            }
             case ValueKind.Dictionary:
-            {
-                var dict = (IDictionary)value;
-                var copy = _dictionaryFactories.GetOrAdd(value.GetType(), static t => MakeDictionaryFactory(t))();
-                foreach (DictionaryEntry e in dict)
                 {
-                    copy[e.Key] = e.Value is null ? null : MapValue(e.Value, context);
+                    var dict = (IDictionary)value;
+                    var copy = _dictionaryFactories.GetOrAdd(value.GetType(), static t => MakeDictionaryFactory(t))();
+                    foreach (DictionaryEntry e in dict)
+                    {
+                        copy[e.Key] = e.Value is null ? null : MapValue(e.Value, context);
+                    }
+                    return copy;
                 }
-                return copy;
-            }
             case ValueKind.StructWithReferences:
                 // the box is remapped in place: a struct read out of an array or a list goes back into the copy
                 RemapFieldsOfStruct(value, context);
                 return value;
             case ValueKind.Serializable:
-            {
-                if (map.TryGetValue(value, out var already))
                 {
-                    return already;
+                    if (map.TryGetValue(value, out var already))
+                    {
+                        return already;
+                    }
+                    var copy = _memberwiseClone(value);
+                    map[value] = copy;
+                    RemapFields(copy, context);
+                    return copy;
                 }
-                var copy = _memberwiseClone(value);
-                map[value] = copy;
-                RemapFields(copy, context);
-                return copy;
-            }
             case ValueKind.SceneBound:
-            {
-                if (map.TryGetValue(value, out var already))
                 {
-                    return already;
+                    if (map.TryGetValue(value, out var already))
+                    {
+                        return already;
+                    }
+                    var copy = ((ISceneBound)value).CloneFor(context.MapFunction);
+                    map[value] = copy;
+                    return copy;
                 }
-                var copy = ((ISceneBound)value).CloneFor(context.MapFunction);
-                map[value] = copy;
-                return copy;
-            }
             default:
                 return value;
         }

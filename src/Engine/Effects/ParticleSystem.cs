@@ -264,25 +264,25 @@ public sealed class ParticleSystem : Component
         switch (Emitter)
         {
             case EmitterShape.Sphere:
-            {
-                var d = UnitVector();
-                return (d * (Radius * MathF.Cbrt(Range(0f, 1f))), d);
-            }
+                {
+                    var d = UnitVector();
+                    return (d * (Radius * MathF.Cbrt(Range(0f, 1f))), d);
+                }
             case EmitterShape.Cone:
-            {
-                var a = Range(0f, MathF.Tau);
-                var spread = MathF.Tan(Math.Clamp(ConeAngle, 0f, 89f) * Rotations.Deg2Rad) * MathF.Sqrt(Range(0f, 1f));
-                var dir = Vector3.Normalize(new Vector3(MathF.Cos(a) * spread, 1f, MathF.Sin(a) * spread));
-                var r = Radius * MathF.Sqrt(Range(0f, 1f));
-                var b = Range(0f, MathF.Tau);
-                return (new Vector3(MathF.Cos(b) * r, 0f, MathF.Sin(b) * r), dir);
-            }
+                {
+                    var a = Range(0f, MathF.Tau);
+                    var spread = MathF.Tan(Math.Clamp(ConeAngle, 0f, 89f) * Rotations.Deg2Rad) * MathF.Sqrt(Range(0f, 1f));
+                    var dir = Vector3.Normalize(new Vector3(MathF.Cos(a) * spread, 1f, MathF.Sin(a) * spread));
+                    var r = Radius * MathF.Sqrt(Range(0f, 1f));
+                    var b = Range(0f, MathF.Tau);
+                    return (new Vector3(MathF.Cos(b) * r, 0f, MathF.Sin(b) * r), dir);
+                }
             case EmitterShape.Ring:
-            {
-                var a = Range(0f, MathF.Tau);
-                var outward = new Vector3(MathF.Cos(a), 0f, MathF.Sin(a));
-                return (outward * Radius, Vector3.Normalize(outward + new Vector3(0f, 0.6f, 0f)));
-            }
+                {
+                    var a = Range(0f, MathF.Tau);
+                    var outward = new Vector3(MathF.Cos(a), 0f, MathF.Sin(a));
+                    return (outward * Radius, Vector3.Normalize(outward + new Vector3(0f, 0.6f, 0f)));
+                }
             default:
                 return (Vector3.Zero, UnitVector());
         }

@@ -809,56 +809,56 @@ public sealed class RopeSolver : IFixedStepSystem, IDisposable
             case ShapeKind.Sphere:
                 return PushFromPoint(p, s.Center, s.Radius + r, ref result, ref normal);
             case ShapeKind.Capsule:
-            {
-                var ab = s.AxisB - s.AxisA;
-                var len2 = ab.LengthSquared();
-                var t = len2 > 1e-12f ? Math.Clamp(Vector3.Dot(p - s.AxisA, ab) / len2, 0f, 1f) : 0f;
-                return PushFromPoint(p, s.AxisA + ab * t, s.Radius + r, ref result, ref normal);
-            }
-            default:
-            {
-                var local = Vector3.Transform(p - s.Center, s.Inverse);
-                var h = s.Half;
-                var clamped = Vector3.Clamp(local, -h, h);
-                if (clamped != local)
                 {
-                    var d = local - clamped;
-                    var dist = d.Length();
-                    if (dist >= r || dist < 1e-9f)
-                    {
-                        return false;
-                    }
-                    var n = d / dist;
-                    local = clamped + n * r;
-                    normal = Vector3.Transform(n, s.Rotation);
+                    var ab = s.AxisB - s.AxisA;
+                    var len2 = ab.LengthSquared();
+                    var t = len2 > 1e-12f ? Math.Clamp(Vector3.Dot(p - s.AxisA, ab) / len2, 0f, 1f) : 0f;
+                    return PushFromPoint(p, s.AxisA + ab * t, s.Radius + r, ref result, ref normal);
                 }
-                else
+            default:
                 {
-                    // inside: out through the nearest face
-                    var dx = h.X - MathF.Abs(local.X);
-                    var dy = h.Y - MathF.Abs(local.Y);
-                    var dz = h.Z - MathF.Abs(local.Z);
-                    Vector3 n;
-                    if (dy <= dx && dy <= dz)
+                    var local = Vector3.Transform(p - s.Center, s.Inverse);
+                    var h = s.Half;
+                    var clamped = Vector3.Clamp(local, -h, h);
+                    if (clamped != local)
                     {
-                        n = new Vector3(0, local.Y >= 0 ? 1 : -1, 0);
-                        local.Y = n.Y * (h.Y + r);
-                    }
-                    else if (dx <= dz)
-                    {
-                        n = new Vector3(local.X >= 0 ? 1 : -1, 0, 0);
-                        local.X = n.X * (h.X + r);
+                        var d = local - clamped;
+                        var dist = d.Length();
+                        if (dist >= r || dist < 1e-9f)
+                        {
+                            return false;
+                        }
+                        var n = d / dist;
+                        local = clamped + n * r;
+                        normal = Vector3.Transform(n, s.Rotation);
                     }
                     else
                     {
-                        n = new Vector3(0, 0, local.Z >= 0 ? 1 : -1);
-                        local.Z = n.Z * (h.Z + r);
+                        // inside: out through the nearest face
+                        var dx = h.X - MathF.Abs(local.X);
+                        var dy = h.Y - MathF.Abs(local.Y);
+                        var dz = h.Z - MathF.Abs(local.Z);
+                        Vector3 n;
+                        if (dy <= dx && dy <= dz)
+                        {
+                            n = new Vector3(0, local.Y >= 0 ? 1 : -1, 0);
+                            local.Y = n.Y * (h.Y + r);
+                        }
+                        else if (dx <= dz)
+                        {
+                            n = new Vector3(local.X >= 0 ? 1 : -1, 0, 0);
+                            local.X = n.X * (h.X + r);
+                        }
+                        else
+                        {
+                            n = new Vector3(0, 0, local.Z >= 0 ? 1 : -1);
+                            local.Z = n.Z * (h.Z + r);
+                        }
+                        normal = Vector3.Transform(n, s.Rotation);
                     }
-                    normal = Vector3.Transform(n, s.Rotation);
+                    result = s.Center + Vector3.Transform(local, s.Rotation);
+                    return true;
                 }
-                result = s.Center + Vector3.Transform(local, s.Rotation);
-                return true;
-            }
         }
     }
 

@@ -76,9 +76,22 @@ internal sealed class PlayScene
 
         var scene = new PlayScene
         {
-            Player = player, Joystick = joystick, Input = input, Body = playerGo.GetComponent<Rigidbody>()!, Camera = cam, Levels = levels,
-            Strength = strength, Gameplay = gameplay, UI = ui, Houses = houses, Spawns = spawns, Data = data,
-            LootSpawns = loot, PlayerMaterial = player.currentMAT!, PlayerBlink = player.blinkMAT!, PlayerRenderer = player.skinnedMeshRenderer!,
+            Player = player,
+            Joystick = joystick,
+            Input = input,
+            Body = playerGo.GetComponent<Rigidbody>()!,
+            Camera = cam,
+            Levels = levels,
+            Strength = strength,
+            Gameplay = gameplay,
+            UI = ui,
+            Houses = houses,
+            Spawns = spawns,
+            Data = data,
+            LootSpawns = loot,
+            PlayerMaterial = player.currentMAT!,
+            PlayerBlink = player.blinkMAT!,
+            PlayerRenderer = player.skinnedMeshRenderer!,
         };
         GAnalyticsGM.DesignEventSent += scene.DesignEvents.Add;
         return scene;
@@ -154,8 +167,15 @@ internal sealed class PlayScene
         spawner.isOccupied = true;
         var v = new Vehicle
         {
-            itemType = type, ropeObject = hookGo, animator = animator, followTarget = follow, attractionTime = attractionTime,
-            heartParticle = hearts, currentMAT = normal, blinkMAT = new Material("npc blink", Color.White), skinnedMeshRenderer = renderer,
+            itemType = type,
+            ropeObject = hookGo,
+            animator = animator,
+            followTarget = follow,
+            attractionTime = attractionTime,
+            heartParticle = hearts,
+            currentMAT = normal,
+            blinkMAT = new Material("npc blink", Color.White),
+            skinnedMeshRenderer = renderer,
         };
         var record = new NPCStruct { npcItemType = type, playerLevelRequired = levelRequired, rewardValue = reward };
         Data.npcDataSetList!.RemoveAll(s => s.npcItemType == type);
