@@ -57,7 +57,7 @@ internal static class CommandLine
                     break;
                 case "--size":
                     var (wd, ht) = Size(Value(args, ref i));
-                    o = o with { Width = wd, Height = ht };
+                    o = o with { Width = wd, Height = ht, SizeGiven = true };
                     break;
                 case "--screenshot":
                     o = o with { Screenshot = NonEmpty(a, Value(args, ref i)) };

@@ -110,7 +110,7 @@ internal sealed class GameRunner
         GameWindow window;
         try
         {
-            window = GameWindow.Open(_options.Width, _options.Height, "Tugtown", Path.Combine(AppContext.BaseDirectory, "assets", "fonts"), captureFrames: _options.Screenshot is not null);
+            window = GameWindow.Open(_options.SizeGiven ? _options.Width : null, _options.SizeGiven ? _options.Height : null, "Tugtown", Path.Combine(AppContext.BaseDirectory, "assets", "fonts"), captureFrames: _options.Screenshot is not null);
         }
         catch (WindowUnavailableException e)
         {

@@ -25,6 +25,9 @@ internal sealed record Options
 
     public int Height { get; init; } = 960;
 
+    /// <summary>True when --size was given; without it the window fits the screen (headless keeps 540×960).</summary>
+    public bool SizeGiven { get; init; }
+
     public string? Screenshot { get; init; }
 
     public string? Report { get; init; }

@@ -5,9 +5,10 @@ using RColor = Raylib_cs.Color;
 namespace Tugtown.Engine.Window;
 
 /// <summary>
-/// The desktop window: opens a resizable window, feeds the window's input to the engine, and draws each
-/// frame at step 8 (the camera's view, then the UI canvases). With <c>captureFrames</c> every frame is drawn
-/// into an off-screen picture first, so that the last one can be saved as PNG.
+/// The desktop window: opens a resizable window that fits the screen, feeds the window's input to the engine,
+/// and draws each frame at step 8 (the camera's view, then the UI canvases). F11 or Alt+Enter switches between
+/// the window and the whole screen. With <c>captureFrames</c> every frame is drawn into an off-screen picture
+/// first, so that the last one can be saved as PNG.
 /// </summary>
 public sealed class GameWindow : IFrameDrawer, IDisposable
 {
@@ -20,7 +21,13 @@ public sealed class GameWindow : IFrameDrawer, IDisposable
     private bool _open;
     private bool _drewFrame;
 
-    private GameWindow(int width, int height, string title, string fontFolder, bool captureFrames)
+    /// <summary>The shape of the window when no size is asked for: a phone held upright.</summary>
+    public const float PortraitAspect = 9f / 16f;
+
+    /// <summary>The share of the screen's work area that the window may take.</summary>
+    public const float ScreenShare = 0.9f;
+
+    private GameWindow(int? width, int? height, string title, string fontFolder, bool captureFrames)
     {
         _capture = captureFrames;
         if (!File.Exists(Path.Combine(fontFolder, "DejaVuSans.ttf")) || !File.Exists(Path.Combine(fontFolder, "DejaVuSans-Bold.ttf")))
@@ -32,8 +39,10 @@ public sealed class GameWindow : IFrameDrawer, IDisposable
             throw new WindowUnavailableException(problem);
         }
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
-        Raylib.InitWindow(width, height, title);
+        // opened hidden: the screen's size is known only once the window layer runs, and the window is
+        // sized and centred before it shows
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.HiddenWindow);
+        Raylib.InitWindow(width ?? 540, height ?? 960, title);
         if (!Raylib.IsWindowReady())
         {
             throw new WindowUnavailableException("the window could not be opened (no display or no OpenGL 3.3)");
@@ -54,15 +63,63 @@ public sealed class GameWindow : IFrameDrawer, IDisposable
             _open = false;
             throw;
         }
+        FitToScreen(width, height);
+        Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
         Screen.Width = Raylib.GetScreenWidth();
         Screen.Height = Raylib.GetScreenHeight();
     }
 
     /// <summary>
-    /// Opens the window and plugs it into the current world: its input device, its drawing at step 8, and
-    /// links handed to the desktop. Throws <see cref="WindowUnavailableException"/> where no window can open.
+    /// The window's size on a screen whose work area is <paramref name="areaWidth"/> × <paramref name="areaHeight"/>:
+    /// with no size asked, the largest upright 9:16 size within <see cref="ScreenShare"/> of the area; an asked
+    /// size that does not fit there is scaled down, keeping its shape. The flag tells whether it was reduced.
     /// </summary>
-    public static GameWindow Open(int width, int height, string title, string fontFolder, bool captureFrames)
+    public static (int Width, int Height, bool Reduced) SizeFor(int? width, int? height, int areaWidth, int areaHeight)
+    {
+        var maxW = Math.Max(64, (int)(areaWidth * ScreenShare));
+        var maxH = Math.Max(64, (int)(areaHeight * ScreenShare));
+        if (width is not { } w || height is not { } h)
+        {
+            var fitH = Math.Min(maxH, (int)(maxW / PortraitAspect));
+            return ((int)(fitH * PortraitAspect), fitH, false);
+        }
+        if (w <= maxW && h <= maxH)
+        {
+            return (w, h, false);
+        }
+        var scale = Math.Min(maxW / (float)w, maxH / (float)h);
+        return (Math.Max(64, (int)(w * scale)), Math.Max(64, (int)(h * scale)), true);
+    }
+
+    private static void FitToScreen(int? width, int? height)
+    {
+        var monitor = Raylib.GetCurrentMonitor();
+        var area = GlfwInside.WorkArea(monitor);
+        if (area is null)
+        {
+            var at = Raylib.GetMonitorPosition(monitor);
+            area = ((int)at.X, (int)at.Y, Raylib.GetMonitorWidth(monitor), Raylib.GetMonitorHeight(monitor));
+        }
+        var (x, y, areaW, areaH) = area.Value;
+        if (areaW <= 0 || areaH <= 0)
+        {
+            return;
+        }
+        var (w, h, reduced) = SizeFor(width, height, areaW, areaH);
+        if (reduced)
+        {
+            Log.Warning($"window: {width}x{height} does not fit the screen's {areaW}x{areaH}; it opens at {w}x{h}");
+        }
+        Raylib.SetWindowSize(w, h);
+        Raylib.SetWindowPosition(x + (areaW - w) / 2, y + (areaH - h) / 2);
+    }
+
+    /// <summary>
+    /// Opens the window and plugs it into the current world: its input device, its drawing at step 8, and
+    /// links handed to the desktop. With no size (null) it takes the largest upright 9:16 size that fits the
+    /// screen (see <see cref="SizeFor"/>). Throws <see cref="WindowUnavailableException"/> where no window can open.
+    /// </summary>
+    public static GameWindow Open(int? width, int? height, string title, string fontFolder, bool captureFrames)
     {
         var w = new GameWindow(width, height, title, fontFolder, captureFrames);
         w.Install();
@@ -88,12 +145,20 @@ public sealed class GameWindow : IFrameDrawer, IDisposable
         set => _scene.ShadowPlaneY = value;
     }
 
+    /// <summary>True when clicks reach the game as events, so that one pressed and released between two frames counts.</summary>
+    public bool ClicksAsEvents => _input.ClicksAsEvents;
+
     /// <inheritdoc />
     public void Draw()
     {
         if (!_open)
         {
             return;
+        }
+        if (_input.FullscreenAsked)
+        {
+            // the whole screen without changing its mode; the layout reflows to the new size
+            Raylib.ToggleBorderlessWindowed();
         }
         var width = Raylib.GetScreenWidth();
         var height = Raylib.GetScreenHeight();
@@ -171,6 +236,7 @@ public sealed class GameWindow : IFrameDrawer, IDisposable
         }
         World.Current.Systems.Remove(this);
         InputSystem.Current.RemoveDevice(_input);
+        _input.Dispose();
         _ui.Dispose();
         _scene.Dispose();
         _gpu.Dispose();

@@ -6,7 +6,10 @@ using RColor = Raylib_cs.Color;
 
 namespace Tugtown.Engine.Window;
 
-/// <summary>Draws the canvases by sort order: images (plain, sprite, filled, rounded) and text labels.</summary>
+/// <summary>
+/// Draws the canvases by sort order: images (plain, sprite, filled, rounded) and text labels, and a ring
+/// around the control that has the keys' focus.
+/// </summary>
 internal sealed class UiRenderer : IDisposable
 {
     private sealed class TextEntry
@@ -27,6 +30,7 @@ internal sealed class UiRenderer : IDisposable
     private readonly List<Text> _deadTexts = new();
     private float _scale;
     private int _height;
+    private Selectable? _focused;
     private int _frame;
 
     public UiRenderer(GpuCache gpu, string fontFolder)
@@ -39,6 +43,7 @@ internal sealed class UiRenderer : IDisposable
     public void Draw()
     {
         _height = Screen.Height;
+        _focused = InputSystem.Current.Navigation.Focused;
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableBackfaceCulling();
         var canvases = Canvas.Active;
@@ -83,7 +88,23 @@ internal sealed class UiRenderer : IDisposable
 
         public void Leave(in UiNode node)
         {
+            if (renderer._focused is { } f && ReferenceEquals(f.GameObject, node.Object))
+            {
+                renderer.DrawFocusRing(node);
+            }
         }
+    }
+
+    // over the control and its caption: a dark edge and a bright ring, visible on light and dark panels alike
+    private void DrawFocusRing(in UiNode node)
+    {
+        var r = ToScreen(node.Rect);
+        var pad = Math.Max(3f, 10f * _scale);
+        var ring = new Rectangle(r.X - pad, r.Y - pad, r.Width + 2f * pad, r.Height + 2f * pad);
+        const float roundness = 0.5f;
+        var thick = Math.Max(2f, 8f * _scale);
+        Raylib.DrawRectangleRoundedLinesEx(ring, roundness, 8, thick + 2f, new RColor(20, 24, 40, 220));
+        Raylib.DrawRectangleRoundedLinesEx(ring, roundness, 8, thick, new RColor(255, 213, 79, 255));
     }
 
     private Rectangle ToScreen(UiRect r) => new(r.Min.X * _scale, _height - r.Max.Y * _scale, r.Size.X * _scale, r.Size.Y * _scale);

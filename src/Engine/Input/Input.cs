@@ -14,6 +14,8 @@ public static class Input
     private static readonly bool[] _keysBefore = new bool[(int)Key.Count];
     private static readonly bool[] _buttons = new bool[3];
     private static readonly bool[] _buttonsBefore = new bool[3];
+    private static readonly bool[] _pad = new bool[(int)GamepadButton.Count];
+    private static readonly bool[] _padBefore = new bool[(int)GamepadButton.Count];
     private static readonly Touch[] _touches = new Touch[InputFeed.MaxTouches * 2];
     private static readonly Touch[] _touchesBefore = new Touch[InputFeed.MaxTouches * 2];
     private static int _touchCount;
@@ -32,6 +34,9 @@ public static class Input
 
     /// <summary>The gamepad's left stick: x right, y up, each in [−1, 1].</summary>
     public static Vector2 GamepadLeftStick { get; private set; }
+
+    /// <summary>Mouse-wheel notches turned this frame: positive away from the user, negative towards.</summary>
+    public static float MouseScrollDelta { get; private set; }
 
     /// <summary>True while any key or mouse button is held.</summary>
     public static bool AnyKey
@@ -77,6 +82,12 @@ public static class Input
     /// <summary>True in the frame the mouse button went up.</summary>
     public static bool GetMouseButtonUp(int button) => button is >= 0 and < 3 && !_buttons[button] && _buttonsBefore[button];
 
+    /// <summary>True while the gamepad button is held.</summary>
+    public static bool GetGamepadButton(GamepadButton button) => InRange(button) && _pad[(int)button];
+
+    /// <summary>True in the frame the gamepad button went down.</summary>
+    public static bool GetGamepadButtonDown(GamepadButton button) => InRange(button) && _pad[(int)button] && !_padBefore[(int)button];
+
     /// <summary>
     /// Takes the devices' report of this frame: a finger not reported any more ends (keeping its last
     /// position); with no touch screen fingers reported the held primary button is finger 0.
@@ -87,6 +98,9 @@ public static class Input
         Array.Copy(feed.Keys, _keys, _keys.Length);
         Array.Copy(_buttons, _buttonsBefore, _buttons.Length);
         Array.Copy(feed.MouseButtons, _buttons, _buttons.Length);
+        Array.Copy(_pad, _padBefore, _pad.Length);
+        Array.Copy(feed.PadButtons, _pad, _pad.Length);
+        MouseScrollDelta = feed.Scroll;
         if (feed.MousePosition is { } mouse)
         {
             MousePosition = mouse;
@@ -155,12 +169,17 @@ public static class Input
 
     private static bool InRange(Key key) => key > Key.None && key < Key.Count;
 
+    private static bool InRange(GamepadButton button) => button > GamepadButton.None && button < GamepadButton.Count;
+
     private static void Clear()
     {
         Array.Clear(_keys);
         Array.Clear(_keysBefore);
         Array.Clear(_buttons);
         Array.Clear(_buttonsBefore);
+        Array.Clear(_pad);
+        Array.Clear(_padBefore);
+        MouseScrollDelta = 0f;
         _touchCount = 0;
         _touchCountBefore = 0;
         MousePosition = Vector2.Zero;

@@ -14,11 +14,13 @@ public sealed class InputFeed
 
     internal readonly bool[] Keys = new bool[(int)Key.Count];
     internal readonly bool[] MouseButtons = new bool[3];
+    internal readonly bool[] PadButtons = new bool[(int)GamepadButton.Count];
     internal readonly int[] TouchIds = new int[MaxTouches];
     internal readonly Vector2[] TouchPositions = new Vector2[MaxTouches];
     internal int TouchCount;
     internal Vector2? MousePosition;
     internal Vector2 Stick;
+    internal float Scroll;
 
     /// <summary>Reports a key as held.</summary>
     public void SetKey(Key key, bool held)
@@ -38,6 +40,24 @@ public sealed class InputFeed
         if (button is >= 0 and < 3 && held)
         {
             MouseButtons[button] = true;
+        }
+    }
+
+    /// <summary>Reports a gamepad button as held.</summary>
+    public void SetGamepadButton(GamepadButton button, bool held)
+    {
+        if (button > GamepadButton.None && button < GamepadButton.Count && held)
+        {
+            PadButtons[(int)button] = true;
+        }
+    }
+
+    /// <summary>Reports mouse-wheel notches turned since the last frame (positive away from the user); reports add up.</summary>
+    public void AddScroll(float notches)
+    {
+        if (float.IsFinite(notches))
+        {
+            Scroll += notches;
         }
     }
 
@@ -73,6 +93,8 @@ public sealed class InputFeed
     {
         Array.Clear(Keys);
         Array.Clear(MouseButtons);
+        Array.Clear(PadButtons);
+        Scroll = 0f;
         TouchCount = 0;
         MousePosition = null;
         Stick = Vector2.Zero;

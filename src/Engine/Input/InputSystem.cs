@@ -2,7 +2,8 @@ namespace Tugtown.Engine;
 
 /// <summary>
 /// Step 1 of the frame: asks every device what is held, updates <see cref="Input"/>, then routes the
-/// touches to the UI (buttons, toggles, the joystick) so that game code sees this frame's clicks in Update.
+/// touches to the UI (buttons, toggles, the joystick) and the keys to the screens' buttons, so that game code
+/// sees this frame's clicks in Update.
 /// </summary>
 public sealed class InputSystem : IInputSource
 {
@@ -14,6 +15,12 @@ public sealed class InputSystem : IInputSource
 
     /// <summary>Routes presses to UI widgets.</summary>
     public UiPointerRouter Router { get; } = new();
+
+    /// <summary>Until when (unscaled seconds) one-tap controls take no press: a screen change has just begun.</summary>
+    public float OneTapHeldUntil { get; set; } = float.NegativeInfinity;
+
+    /// <summary>Gives the keys and the gamepad to the buttons of the screen on top.</summary>
+    public UiNavigation Navigation { get; } = new();
 
     /// <summary>Adds a device; devices added later win the pointer position.</summary>
     public void AddDevice(IInputDevice device)
@@ -37,5 +44,6 @@ public sealed class InputSystem : IInputSource
         }
         Input.Apply(_feed);
         Router.Route();
+        Navigation.Route();
     }
 }

@@ -11,7 +11,7 @@ namespace Tugtown.Engine;
 /// </summary>
 public sealed class ScriptedInput : IInputDevice
 {
-    private enum Kind { PointerDown, PointerMove, PointerUp, KeyDown, KeyUp, Stick, TouchDown, TouchMove, TouchUp, Boundary }
+    private enum Kind { PointerDown, PointerMove, PointerUp, KeyDown, KeyUp, Stick, TouchDown, TouchMove, TouchUp, Scroll, PadDown, PadUp, Boundary }
 
     private readonly record struct Step(Kind Kind, Vector2 Position, Key Key, int FingerId);
 
@@ -24,6 +24,9 @@ public sealed class ScriptedInput : IInputDevice
     private bool _pointerChanged;
     private Vector2? _pointer;
     private Vector2 _stick;
+    private float _scroll;
+    private int _changedPad;
+    private readonly bool[] _pad = new bool[(int)GamepadButton.Count];
 
     /// <summary>Makes a scripted device and adds it to the current world's input.</summary>
     public static ScriptedInput Attach()
@@ -96,6 +99,15 @@ public sealed class ScriptedInput : IInputDevice
     /// <summary>Sets the left stick (x right, y up).</summary>
     public ScriptedInput SetStick(Vector2 value) => Enqueue(new Step(Kind.Stick, value, Key.None, 0));
 
+    /// <summary>Turns the mouse wheel by some notches (positive away from the user) in one frame.</summary>
+    public ScriptedInput Scroll(float notches) => Enqueue(new Step(Kind.Scroll, new Vector2(notches, 0f), Key.None, 0));
+
+    /// <summary>Holds a gamepad button.</summary>
+    public ScriptedInput PadDown(GamepadButton button) => Enqueue(new Step(Kind.PadDown, default, Key.None, (int)button));
+
+    /// <summary>Lets a gamepad button go.</summary>
+    public ScriptedInput PadUp(GamepadButton button) => Enqueue(new Step(Kind.PadUp, default, Key.None, (int)button));
+
     /// <summary>Puts a finger of a touch screen down (finger ids of real touches replace the mouse's finger 0).</summary>
     public ScriptedInput TouchDown(int fingerId, Vector2 position) => Enqueue(new Step(Kind.TouchDown, position, Key.None, fingerId));
 
@@ -116,6 +128,8 @@ public sealed class ScriptedInput : IInputDevice
         _touches.Clear();
         _pointerHeld = false;
         _stick = Vector2.Zero;
+        _scroll = 0f;
+        Array.Clear(_pad);
     }
 
     /// <inheritdoc />
@@ -136,6 +150,12 @@ public sealed class ScriptedInput : IInputDevice
             feed.AddTouch(id, pos);
         }
         feed.SetStick(_stick);
+        feed.AddScroll(_scroll);
+        _scroll = 0f;
+        for (var i = 1; i < _pad.Length; i++)
+        {
+            feed.SetGamepadButton((GamepadButton)i, _pad[i]);
+        }
     }
 
     private ScriptedInput Enqueue(Step step)
@@ -149,6 +169,7 @@ public sealed class ScriptedInput : IInputDevice
         Array.Clear(_changedKeys);
         _changedTouches.Clear();
         _pointerChanged = false;
+        _changedPad = 0;
         while (_queue.TryPeek(out var s))
         {
             if (s.Kind == Kind.Boundary)
@@ -209,6 +230,26 @@ public sealed class ScriptedInput : IInputDevice
                 return true;
             case Kind.Stick:
                 _stick = s.Position;
+                return true;
+            case Kind.Scroll:
+                _scroll += s.Position.X;
+                return true;
+            case Kind.PadDown:
+            case Kind.PadUp:
+                if (s.FingerId > 0 && s.FingerId < _pad.Length)
+                {
+                    // a press and its release in one call chain still show for a frame each
+                    var padDown = s.Kind == Kind.PadDown;
+                    if (padDown != _pad[s.FingerId] && _changedPad == s.FingerId)
+                    {
+                        return false;
+                    }
+                    if (padDown != _pad[s.FingerId])
+                    {
+                        _changedPad = s.FingerId;
+                    }
+                    _pad[s.FingerId] = padDown;
+                }
                 return true;
             case Kind.TouchDown:
             case Kind.TouchUp:

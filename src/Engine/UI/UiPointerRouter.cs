@@ -76,7 +76,7 @@ public sealed class UiPointerRouter
             }
             switch (handler)
             {
-                case Selectable s when s.Interactable && s.IsActiveAndEnabled:
+                case Selectable s when s.TakesPresses:
                     s.IsPressed = true;
                     press.Handler = s;
                     break;

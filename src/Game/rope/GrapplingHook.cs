@@ -23,6 +23,15 @@ public class GrapplingHook : Component
     public RopeCursor? cursor;
     public RaycastHit hookAttachment;
 
+    /// <summary>Held, pulls the rope in at <see cref="hookExtendRetractSpeed"/>.</summary>
+    public const Key ShortenKey = Key.Q;
+
+    /// <summary>Held, lets the rope out at <see cref="hookExtendRetractSpeed"/>.</summary>
+    public const Key LengthenKey = Key.E;
+
+    /// <summary>How long a hold of a rope key one notch of the mouse wheel counts as.</summary>
+    public const float WheelNotchSeconds = 0.125f;
+
     private const float LengtheningSeconds = 0.5f;
     // collides with every category, member of category 0
     private const int CollideWithAllFilter = unchecked((int)0xFFFF0001);
@@ -60,13 +69,20 @@ public class GrapplingHook : Component
         {
             return;
         }
-        if (Input.GetKey(Key.W))
+        // on keys that nothing else uses: W and S walk the player
+        if (Input.GetKey(ShortenKey))
         {
             cursor.ChangeLength(rope.RestLength - hookExtendRetractSpeed * Time.DeltaTime);
         }
-        if (Input.GetKey(Key.S))
+        if (Input.GetKey(LengthenKey))
         {
             cursor.ChangeLength(rope.RestLength + hookExtendRetractSpeed * Time.DeltaTime);
+        }
+        // the wheel away shortens, towards lengthens; a notch is a short hold of the key
+        var notches = Input.MouseScrollDelta;
+        if (notches != 0f)
+        {
+            cursor.ChangeLength(rope.RestLength - notches * hookExtendRetractSpeed * WheelNotchSeconds);
         }
     }
 

@@ -108,6 +108,9 @@ public class SocialProfileScreen : Component
         login.OnClick.AddSceneListener(manager.LogInFacebook);
         share.OnClick.AddSceneListener(manager.ShareOnFacebook);
         close.OnClick.AddSceneListener(screen.Close);
+        var keys = shade.GameObject.AddComponent<KeyScope>();
+        keys.Cancel = close;
+        keys.TabFocus = true;
 
         manager.userProfilePicture = picture;
         manager.userName = name;

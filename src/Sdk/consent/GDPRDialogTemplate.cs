@@ -60,8 +60,17 @@ public static class GDPRDialogTemplate
 
         c.root = dialog;
         c.panelRoot = pages;
+        // each answer changes the page or closes the dialog: a double tap must not answer twice
+        c.proceedButton.OneTap = true;
+        c.paranoiaButton.OneTap = true;
+        // Enter accepts, Tab walks the page's buttons and toggles; the dialog must be answered, so Escape stays here
+        var keys = dialog.AddComponent<KeyScope>();
+        keys.Submit = c.proceedButton;
+        keys.TabFocus = true;
+        keys.KeepsEscape = true;
 
         c.disruptiveButton = UiParts.Button(t, "PrivacyButton", "Privacy", new Vector2(0f, 1f), new Vector2(200f, 90f), new Vector2(130f, -90f), Accent, 34f);
+        c.disruptiveButton.OneTap = true;
         c.disruptiveButton.GameObject.SetActive(false);
         dialog.SetActive(false);
 

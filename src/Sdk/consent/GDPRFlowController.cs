@@ -81,6 +81,9 @@ public class GDPRFlowController : Component
     public void SetPage(GDPRpage page)
     {
         currentPage = page;
+        // the buttons answer the new page: each takes its one press again
+        proceedButton?.Rearm();
+        paranoiaButton?.Rearm();
         (string proceed, string paranoia)? labels = page switch
         {
             GDPRpage.Intro => ("Awesome! I support that :)", "Manage Data Settings"),

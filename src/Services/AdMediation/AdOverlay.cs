@@ -44,6 +44,10 @@ public sealed class AdOverlay : Component
         overlay._closeLabel = close.GetComponentInChildren<Text>()!;
         overlay._rewarded = !rewarded;
         close.OnClick.AddListener(overlay.OnCloseClicked);
+        // Escape or the pad's B closes the ad once its countdown allows, as the button does; until then it waits here
+        var keys = canvas.GameObject.AddComponent<KeyScope>();
+        keys.Cancel = close;
+        keys.KeepsEscape = true;
         overlay.Refresh();
         return overlay;
     }

@@ -121,19 +121,41 @@ public class GrapplingHookTests
         Assert.Equal(path, _hook.blueprint.Path.ControlPoints[1].Position);
     }
 
-    [Fact]
-    public void W_and_S_shorten_and_lengthen_a_live_rope_at_its_speed()
+    [Theory]
+    [InlineData(Key.W, 0f)]
+    [InlineData(Key.S, 0f)]
+    [InlineData(Key.UpArrow, 0f)]
+    [InlineData(Key.Q, -2f)]
+    [InlineData(Key.E, 2f)]
+    public void Only_the_rope_keys_change_a_live_rope_walking_keys_leave_it_alone(Key key, float unitsPerSecond)
     {
         _hook.ThrowHook();
         PlayScene.RunSeconds(1);
-        _s.Input.KeyDown(Key.W);
-        PlayScene.Run(10);
-        _s.Input.KeyUp(Key.W);
-        Assert.Equal(6f - 10 * 0.02f * 2f, _hook.rope!.RestLength, 4);
-        _s.Input.KeyDown(Key.S);
-        PlayScene.Run(5);
-        _s.Input.KeyUp(Key.S);
-        Assert.Equal(6f - 5 * 0.02f * 2f, _hook.rope.RestLength, 4);
+        Assert.Equal(6f, _hook.rope!.RestLength, 4);
+        _s.Joystick.GameObject.SetActive(true);
+
+        // two seconds of the key: 100 frames of 0.02 s
+        _s.Input.KeyDown(key);
+        PlayScene.Run(100);
+        var walk = _s.Joystick.Vertical;
+        _s.Input.KeyUp(key);
+        PlayScene.Run(1);
+
+        Assert.Equal(6f + unitsPerSecond * 2f, _hook.rope.RestLength, 3);
+        Assert.Equal(key is Key.W or Key.UpArrow ? 1f : key is Key.S ? -1f : 0f, walk);
+    }
+
+    [Fact]
+    public void Each_notch_of_the_wheel_away_pulls_the_rope_in_and_towards_lets_it_out()
+    {
+        _hook.ThrowHook();
+        PlayScene.RunSeconds(1);
+        _s.Input.Scroll(2f);
+        PlayScene.Run(2);
+        Assert.Equal(6f - 2 * GrapplingHook.WheelNotchSeconds * 2f, _hook.rope!.RestLength, 4);
+        _s.Input.Scroll(-3f);
+        PlayScene.Run(2);
+        Assert.Equal(6f + 1 * GrapplingHook.WheelNotchSeconds * 2f, _hook.rope.RestLength, 4);
     }
 
     [Fact]

@@ -98,6 +98,8 @@ public class WorldLoopTests
         Assert.All(keys, k => Assert.False(PlayerPrefs.HasKey(k), k + " is gone"));
         Assert.Equal(2, PlayerPrefs.GetInt("Game_Level_Con"));
         Assert.Equal("Level 2", Ui.levelNumberText!.Value);
+        // a tap right on the heels of the last one would count as its double; a person's next tap comes later
+        Frames.RunSeconds(Selectable.ArmSeconds, Dt);
         Click(Ui.tapButton!, "the second world's start screen");
         Assert.True(RealScenes.Logged(_log, "LEvel StartTED 2"));
         Assert.False(Ui.tutObject!.ActiveSelf);

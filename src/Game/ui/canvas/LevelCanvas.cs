@@ -130,7 +130,10 @@ public static class LevelCanvas
         var tapImage = Paint(tapArea, Color.Clear, blocks: true);
         var tap = tapArea.AddComponent<Button>();
         tap.TargetGraphic = tapImage;
+        // the first tap starts the level; the area takes nothing more while the panel leaves
+        tap.OneTap = true;
         ui.tapButton = tap;
+        Keys(panel, submit: tap);
 
         var hint = Rect("TapHint", p, Bottom, new Vector2(760f, 420f), new Vector2(0f, 90f));
         Picture("TapIcon", hint.Transform, UpgradeIcons.Tap, Top, 240f, Vector2.Zero);
@@ -140,6 +143,15 @@ public static class LevelCanvas
         animator.Controller = AnimatorControllers.Panel(PanelSlide.FromTop, startsShown: true);
         ui.startPanelAnimator = animator;
         parts.startPanel = panel;
+    }
+
+    // the keyboard's and the gamepad's way to a panel's buttons: Enter presses the main one, Escape the close one
+    private static void Keys(GameObject panel, Selectable? submit = null, Selectable? cancel = null, bool tab = false)
+    {
+        var keys = panel.AddComponent<KeyScope>();
+        keys.Submit = submit;
+        keys.Cancel = cancel;
+        keys.TabFocus = tab;
     }
 
     private static void MakeTutorial(Transform root, UIManager ui)
@@ -162,6 +174,8 @@ public static class LevelCanvas
             Label("Text", row.Transform, Right, new Vector2(580f, 230f), new Vector2(-30f, 0f), steps[i].Text, 50f, Ink, TextAlignment.Left, bold: false);
         }
         ui.playButton = PushButton("PlayButton", c, Bottom, new Vector2(560f, 170f), new Vector2(0f, 60f), Green, "PLAY", 90f);
+        ui.playButton.OneTap = true;
+        Keys(tut, submit: ui.playButton);
         tut.SetActive(false);
         ui.tutObject = tut;
     }
@@ -188,7 +202,9 @@ public static class LevelCanvas
         }
 
         var close = PushButton("GymCloseButton", c, TopRight, new Vector2(130f, 130f), new Vector2(30f, 40f), Red, "X", 80f);
+        close.OneTap = true;
         ui.gymCloseButton = close;
+        Keys(gym, cancel: close, tab: true);
         Label("Hint", c, Bottom, new Vector2(900f, 70f), new Vector2(0f, 24f), "Each workout adds strength. Fill the bar to unlock the next world!",
             38f, Color.FromHex("#607d8b"), bold: false);
         gym.SetActive(false);
@@ -263,6 +279,8 @@ public static class LevelCanvas
         ui.charLevelText = Label("CharLevelText", c, Centre, new Vector2(700f, 130f), new Vector2(0f, -200f), "LEVEL 2", 110f, Color.FromHex("#ef6c00"));
         Label("Subtitle", c, Centre, new Vector2(780f, 90f), new Vector2(0f, -310f), "A new look is waiting for you", 50f, Color.FromHex("#546e7a"), bold: false);
         ui.upgradeNextButton = PushButton("UpgradeNextButton", c, Bottom, new Vector2(600f, 170f), new Vector2(0f, 70f), Green, "UPGRADE", 84f);
+        ui.upgradeNextButton.OneTap = true;
+        Keys(panel, submit: ui.upgradeNextButton);
         panel.SetActive(false);
         ui.playerUpgradePanel = panel;
     }
@@ -277,6 +295,8 @@ public static class LevelCanvas
         Label("Subtitle", c, Centre, new Vector2(780f, 150f), new Vector2(0f, -270f), "A bigger town and richer people are waiting", 52f,
             Color.FromHex("#546e7a"), bold: false);
         ui.newWorldButton = PushButton("NewWorldButton", c, Bottom, new Vector2(600f, 170f), new Vector2(0f, 70f), Orange, "LET'S GO", 84f);
+        ui.newWorldButton.OneTap = true;
+        Keys(panel, submit: ui.newWorldButton);
         panel.SetActive(false);
         ui.newWorldPanel = panel;
     }
@@ -289,6 +309,7 @@ public static class LevelCanvas
         Label("Title", c, Top, new Vector2(800f, 200f), new Vector2(0f, -60f), "LEVEL COMPLETE!", 96f, Green);
         Picture("Star", c, UpgradeIcons.Burst, Centre, 360f, new Vector2(0f, 20f));
         ui.collectButton = PushButton("CollectButton", c, Bottom, new Vector2(560f, 160f), new Vector2(0f, 60f), Green, "COLLECT", 80f);
+        Keys(panel, submit: ui.collectButton);
         var fx = Rect("Effects", panel.Transform, Centre, new Vector2(10f, 10f), Vector2.Zero);
         ui.levelCompleteParticle = ParticlePresets.UpgradeBurst(fx.Transform);
         ui.levelCompleteParticle2 = ParticlePresets.CoinBurst(fx.Transform);
@@ -306,6 +327,7 @@ public static class LevelCanvas
         Label("Title", c, Top, new Vector2(800f, 200f), new Vector2(0f, -60f), "LEVEL FAILED", 96f, Red);
         Label("Subtitle", c, Centre, new Vector2(760f, 120f), new Vector2(0f, 20f), "Have another go!", 56f, Color.FromHex("#546e7a"), bold: false);
         ui.tryAgainButton = PushButton("TryAgainButton", c, Bottom, new Vector2(560f, 160f), new Vector2(0f, 60f), Orange, "TRY AGAIN", 76f);
+        Keys(panel, submit: ui.tryAgainButton);
         panel.SetActive(false);
         ui.levelFailed = panel;
     }

@@ -1,0 +1,214 @@
+using System.Buffers.Binary;
+using System.Runtime.InteropServices;
+using Raylib_cs;
+
+namespace Tugtown.Engine.Window;
+
+/// <summary>
+/// The window layer (GLFW) that raylib carries inside its own library, reached for the few things raylib does
+/// not pass on: mouse-button events as they come (raylib keeps only the state at each frame, so a click
+/// pressed and released between two frames is lost) and the monitor's work area (the screen less its panels).
+/// The library keeps those functions out of its export table but lists them in its symbol table; they are
+/// found there and placed by the offset of an exported function. Where that fails (another platform, a
+/// stripped library) every address is zero and the window works as raylib gives it.
+/// </summary>
+internal static unsafe class GlfwInside
+{
+    private static bool _looked;
+    private static nint _setMouseButtonCallback;
+    private static nint _getMonitors;
+    private static nint _getMonitorWorkarea;
+
+    /// <summary>Why the functions were not found, or null when they were (or nobody has asked yet).</summary>
+    public static string? Problem { get; private set; }
+
+    /// <summary>
+    /// Puts <paramref name="callback"/> in front of raylib's mouse-button handler of the open window; gives
+    /// raylib's handler, which the new one must call on, or 0 when the handler cannot be set here.
+    /// </summary>
+    public static nint SetMouseButtonCallback(delegate* unmanaged[Cdecl]<nint, int, int, int, void> callback)
+    {
+        Look();
+        var window = (nint)Raylib.GetWindowHandle();
+        if (_setMouseButtonCallback == 0 || window == 0)
+        {
+            return 0;
+        }
+        var set = (delegate* unmanaged[Cdecl]<nint, nint, nint>)_setMouseButtonCallback;
+        return set(window, (nint)callback);
+    }
+
+    /// <summary>Takes the handler back off (the window is closing): raylib's own handler is put back.</summary>
+    public static void RestoreMouseButtonCallback(nint previous)
+    {
+        var window = (nint)Raylib.GetWindowHandle();
+        if (_setMouseButtonCallback != 0 && window != 0 && previous != 0)
+        {
+            ((delegate* unmanaged[Cdecl]<nint, nint, nint>)_setMouseButtonCallback)(window, previous);
+        }
+    }
+
+    /// <summary>The work area of monitor <paramref name="index"/> (screen pixels), or null where it cannot be read.</summary>
+    public static (int X, int Y, int Width, int Height)? WorkArea(int index)
+    {
+        Look();
+        if (_getMonitors == 0 || _getMonitorWorkarea == 0)
+        {
+            return null;
+        }
+        int count;
+        var monitors = ((delegate* unmanaged[Cdecl]<int*, nint*>)_getMonitors)(&count);
+        if (monitors == null || index < 0 || index >= count)
+        {
+            return null;
+        }
+        int x, y, w, h;
+        ((delegate* unmanaged[Cdecl]<nint, int*, int*, int*, int*, void>)_getMonitorWorkarea)(monitors[index], &x, &y, &w, &h);
+        return w > 0 && h > 0 ? (x, y, w, h) : null;
+    }
+
+    private static void Look()
+    {
+        if (_looked)
+        {
+            return;
+        }
+        _looked = true;
+        try
+        {
+            Problem = Find();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or DllNotFoundException or EntryPointNotFoundException or ArgumentException)
+        {
+            Problem = e.Message;
+        }
+        if (Problem is not null)
+        {
+            _setMouseButtonCallback = _getMonitors = _getMonitorWorkarea = 0;
+            Log.Info($"window: raylib's window layer is not reachable ({Problem}); clicks are read once per frame");
+        }
+    }
+
+    private static string? Find()
+    {
+        if (!OperatingSystem.IsLinux() || !BitConverter.IsLittleEndian || nint.Size != 8)
+        {
+            return "only the 64-bit Linux library is read";
+        }
+        var path = LoadedLibrary();
+        if (path is null)
+        {
+            return "libraylib.so is not among the loaded libraries";
+        }
+        var symbols = ElfSymbols.Read(path, ["InitWindow", "CloseWindow", "glfwSetMouseButtonCallback", "glfwGetMonitors", "glfwGetMonitorWorkarea"]);
+        var handle = NativeLibrary.Load(path);
+        // the exported functions tell where the library was placed; two of them must agree
+        if (!symbols.TryGetValue("InitWindow", out var init) || !symbols.TryGetValue("CloseWindow", out var close))
+        {
+            return "its symbol table lacks raylib's own functions";
+        }
+        var bias = NativeLibrary.GetExport(handle, "InitWindow") - (nint)init;
+        if (NativeLibrary.GetExport(handle, "CloseWindow") - (nint)close != bias)
+        {
+            return "its symbol table does not match the loaded library";
+        }
+        if (!symbols.TryGetValue("glfwSetMouseButtonCallback", out var set)
+            || !symbols.TryGetValue("glfwGetMonitors", out var monitors)
+            || !symbols.TryGetValue("glfwGetMonitorWorkarea", out var area))
+        {
+            return "its symbol table lacks the window layer's functions";
+        }
+        _setMouseButtonCallback = bias + (nint)set;
+        _getMonitors = bias + (nint)monitors;
+        _getMonitorWorkarea = bias + (nint)area;
+        return null;
+    }
+
+    // the file behind the raylib that this process has loaded, from the process's own map of its memory
+    private static string? LoadedLibrary()
+    {
+        foreach (var line in File.ReadLines("/proc/self/maps"))
+        {
+            var at = line.IndexOf('/');
+            if (at >= 0 && (line.EndsWith("/libraylib.so", StringComparison.Ordinal) || line.Contains("/libraylib.so.", StringComparison.Ordinal)))
+            {
+                return line[at..];
+            }
+        }
+        return null;
+    }
+
+    /// <summary>Reads the function symbols of a 64-bit little-endian ELF file's symbol table.</summary>
+    private static class ElfSymbols
+    {
+        private const uint SymbolTable = 2;
+        private const int FunctionType = 2;
+
+        public static Dictionary<string, ulong> Read(string path, string[] wanted)
+        {
+            var found = new Dictionary<string, ulong>(StringComparer.Ordinal);
+            var file = File.ReadAllBytes(path);
+            ReadOnlySpan<byte> f = file;
+            if (f.Length < 64 || f[0] != 0x7F || f[1] != (byte)'E' || f[2] != (byte)'L' || f[3] != (byte)'F' || f[4] != 2 || f[5] != 1)
+            {
+                throw new IOException($"{path} is not a 64-bit little-endian ELF file");
+            }
+            var sectionsAt = (long)BinaryPrimitives.ReadUInt64LittleEndian(f[0x28..]);
+            var sectionSize = BinaryPrimitives.ReadUInt16LittleEndian(f[0x3A..]);
+            var sectionCount = BinaryPrimitives.ReadUInt16LittleEndian(f[0x3C..]);
+            if (sectionSize < 64 || sectionsAt <= 0 || sectionsAt + (long)sectionSize * sectionCount > f.Length)
+            {
+                throw new IOException($"{path}: the section table lies outside the file");
+            }
+            for (var i = 0; i < sectionCount; i++)
+            {
+                var s = f.Slice((int)(sectionsAt + i * sectionSize), sectionSize);
+                if (BinaryPrimitives.ReadUInt32LittleEndian(s[4..]) != SymbolTable)
+                {
+                    continue;
+                }
+                var (symbols, count, entry) = Section(f, s);
+                var link = BinaryPrimitives.ReadUInt32LittleEndian(s[40..]);
+                if (link >= sectionCount || entry < 24)
+                {
+                    continue;
+                }
+                var (strings, stringsSize, _) = Section(f, f.Slice((int)(sectionsAt + link * sectionSize), sectionSize));
+                for (long k = 0; k < count; k++)
+                {
+                    var sym = f.Slice((int)(symbols + k * entry), 24);
+                    if ((sym[4] & 0xF) != FunctionType)
+                    {
+                        continue;
+                    }
+                    var value = BinaryPrimitives.ReadUInt64LittleEndian(sym[8..]);
+                    var nameAt = BinaryPrimitives.ReadUInt32LittleEndian(sym);
+                    if (value == 0 || nameAt >= stringsSize)
+                    {
+                        continue;
+                    }
+                    var rest = f.Slice((int)(strings + nameAt), (int)(stringsSize - nameAt));
+                    var end = rest.IndexOf((byte)0);
+                    var name = System.Text.Encoding.ASCII.GetString(end < 0 ? rest : rest[..end]);
+                    if (Array.IndexOf(wanted, name) >= 0)
+                    {
+                        found[name] = value;
+                    }
+                }
+            }
+            return found;
+        }
+
+        private static (long Offset, long Count, long Entry) Section(ReadOnlySpan<byte> f, ReadOnlySpan<byte> header)
+        {
+            var offset = (long)BinaryPrimitives.ReadUInt64LittleEndian(header[24..]);
+            var size = (long)BinaryPrimitives.ReadUInt64LittleEndian(header[32..]);
+            var entry = (long)BinaryPrimitives.ReadUInt64LittleEndian(header[56..]);
+            if (offset < 0 || size < 0 || offset + size > f.Length)
+            {
+                throw new IOException("a section lies outside the file");
+            }
+            return (offset, entry > 0 ? size / entry : size, entry);
+        }
+    }
+}
