@@ -207,6 +207,53 @@ public class ButtonTests
         Assert.Equal(clicks ? 1 : 0, clicked);
     }
 
+    [Fact]
+    public void A_one_tap_button_takes_one_press_until_it_is_shown_again()
+    {
+        _button.OneTap = true;
+        var clicked = 0;
+        _button.OnClick.AddListener(() => clicked++);
+
+        _ui.Click(_centre);
+        Frames.RunSeconds(1);
+        _ui.Click(_centre);
+        _button.Press();
+        Assert.Equal(1, clicked);
+        Assert.True(_button.IsSpent);
+
+        _button.GameObject.SetActive(false);
+        _button.GameObject.SetActive(true);
+        Assert.False(_button.IsSpent);
+        _ui.Click(_centre);
+        Assert.Equal(2, clicked);
+        _button.Rearm();
+        _button.Press();
+        Assert.Equal(3, clicked);
+    }
+
+    [Fact]
+    public void Right_after_a_one_tap_press_other_one_tap_buttons_wait_a_moment_and_plain_buttons_do_not()
+    {
+        _button.OneTap = true;
+        var next = _ui.Button("next", new Vector2(0.5f, 0.2f), new Vector2(300f, 150f), Vector2.Zero);
+        next.OneTap = true;
+        var plain = _ui.Button("plain", new Vector2(0.5f, 0.8f), new Vector2(300f, 150f), Vector2.Zero);
+        var log = new List<string>();
+        _button.OnClick.AddListener(() => log.Add("first"));
+        next.OnClick.AddListener(() => log.Add("next"));
+        plain.OnClick.AddListener(() => log.Add("plain"));
+
+        _ui.Click(_centre);
+        Assert.False(next.TakesPresses, "the second tap of a double tap finds the next button still waiting");
+        _ui.Click(_ui.CenterOf(next));
+        _ui.Click(_ui.CenterOf(plain));
+        Frames.RunSeconds(Selectable.ArmSeconds);
+        Assert.True(next.TakesPresses);
+        _ui.Click(_ui.CenterOf(next));
+
+        Assert.Equal(["first", "plain", "next"], log);
+    }
+
     private sealed class FrameWatcher : Component
     {
         public Action? OnUpdate { get; set; }

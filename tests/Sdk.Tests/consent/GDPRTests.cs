@@ -253,4 +253,66 @@ public class GDPRTests
         Assert.Equal(["https://a.example.org/privacy"], links.Select(l => l.link));
         Assert.Equal(BuildSettings.Current.DisplayName, Dialog.currentGameName);
     }
+
+    [Theory]
+    // the button double-tapped on the first page → the page the dialog is on afterwards (null: it closed)
+    [InlineData("proceed", null)]
+    [InlineData("paranoia", Page.Benefits)]
+    public void A_double_tap_on_a_consent_button_answers_its_page_once(string which, Page? after)
+    {
+        Start();
+        var button = which == "proceed" ? Dialog.proceedButton! : Dialog.paranoiaButton!;
+        var input = ScriptedInput.Attach();
+        var at = ScriptedInput.PixelOf(button)!.Value;
+        input.Tap(at).Tap(at);
+        Frames.Run(6);
+
+        Assert.Equal(after is null ? 1 : 0, _readyReports);
+        Assert.Equal(after is not null, GDPRMan.IsDialogOpen);
+        if (after is { } page)
+        {
+            Assert.Equal(page, Dialog.currentPage);
+            // a moment later the new page's buttons take taps again
+            Frames.RunSeconds(Selectable.ArmSeconds);
+            input.Tap(at);
+            Frames.Run(3);
+            Assert.Equal(Page.Options, Dialog.currentPage);
+        }
+        else
+        {
+            Assert.Equal([true], ConsentsTold());
+        }
+    }
+
+    [Fact]
+    public void The_keys_answer_the_dialog_Tab_walks_its_controls_and_Escape_does_not_close_it()
+    {
+        Start();
+        var input = ScriptedInput.Attach();
+        var nav = InputSystem.Current.Navigation;
+        var unhandled = 0;
+        nav.CancelUnhandled += () => unhandled++;
+        Dialog.SetPage(Page.Options);
+        input.KeyDown(Key.Escape).KeyUp(Key.Escape);
+        Frames.Run(2);
+        Assert.True(GDPRMan.IsDialogOpen);
+        Assert.Equal(0, unhandled);
+
+        // Tab reaches the toggles in the page's order, Enter flips the focused one
+        input.KeyDown(Key.Tab).KeyUp(Key.Tab);
+        Frames.Run(2);
+        Assert.Same(Dialog.analyticsToggle, nav.Focused);
+        input.KeyDown(Key.Enter).KeyUp(Key.Enter).KeyDown(Key.Tab).KeyUp(Key.Tab);
+        Frames.Run(4);
+        input.KeyDown(Key.Enter).KeyUp(Key.Enter);
+        Frames.Run(2);
+        Assert.True(Dialog.analyticsToggle!.IsOn && Dialog.adsToggle!.IsOn);
+
+        // with the focus taken away by a click, Enter is the main button: Accept
+        nav.Focus(null);
+        input.KeyDown(Key.Enter).KeyUp(Key.Enter);
+        Frames.Run(2);
+        Assert.False(GDPRMan.IsDialogOpen);
+        Assert.Equal(1, _readyReports);
+    }
 }
