@@ -9,6 +9,7 @@ namespace Tugtown.Engine.Window;
 /// <summary>
 /// Draws the main camera's view: the sky gradient, every enabled mesh renderer with the lit flat-shaded
 /// shader (one directional light, ambient, distance haze), soft blob shadows on the ground under bodies,
+/// the objects that keep a <see cref="Silhouette"/> (their hidden parts show through what stands in front),
 /// then the particle effects.
 /// </summary>
 internal sealed unsafe class SceneRenderer : IDisposable
@@ -18,6 +19,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     private readonly GpuCache _gpu;
     private readonly List<MeshRenderer> _late = new();
+    private readonly Dictionary<MeshRenderer, EColor> _seeThrough = new(ReferenceEqualityComparer.Instance);
+    private readonly List<MeshRenderer> _seeThroughOrder = new();
+    private readonly List<MeshRenderer> _found = new();
     private MeshRenderer[] _order = new MeshRenderer[256];
     private float[] _distance = new float[256];
     private readonly Dictionary<EMesh, (int Version, Vector3 Min, Vector3 Max)> _bounds = new(ReferenceEqualityComparer.Instance);
@@ -88,9 +92,14 @@ internal sealed unsafe class SceneRenderer : IDisposable
             _order = new MeshRenderer[renderers.Count * 2];
             _distance = new float[renderers.Count * 2];
         }
+        FindSeeThrough();
         for (var i = 0; i < renderers.Count; i++)
         {
             var r = renderers[i];
+            if (_seeThrough.Count > 0 && _seeThrough.ContainsKey(r))
+            {
+                continue;
+            }
             if (r.SortingOrder > 0 || r.Material is { Color.A: < 0.999f })
             {
                 _late.Add(r);
@@ -108,6 +117,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
 
         DrawShadows(renderers);
+        DrawSeeThrough();
 
         if (_late.Count > 1)
         {
@@ -123,6 +133,59 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.SetCullFace(1);
         Rlgl.EnableBackfaceCulling();
         Raylib.EndMode3D();
+    }
+
+    // the meshes under each silhouette, drawn after everything else opaque
+    private void FindSeeThrough()
+    {
+        _seeThrough.Clear();
+        _seeThroughOrder.Clear();
+        var silhouettes = RenderRegistry<Silhouette>.Items;
+        for (var i = 0; i < silhouettes.Count; i++)
+        {
+            var s = silhouettes[i];
+            _found.Clear();
+            s.GetComponentsInChildren(_found);
+            for (var k = 0; k < _found.Count; k++)
+            {
+                var r = _found[k];
+                if (r.IsActiveAndEnabled && _seeThrough.TryAdd(r, s.Color))
+                {
+                    _seeThroughOrder.Add(r);
+                }
+            }
+        }
+        _found.Clear();
+    }
+
+    // first flat and see-through over whatever is in front (no depth test, no depth written), then as usual:
+    // where the object is in view its own pixels cover the silhouette, where it is hidden the silhouette stays
+    private void DrawSeeThrough()
+    {
+        if (_seeThroughOrder.Count == 0)
+        {
+            return;
+        }
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthTest();
+        for (var i = 0; i < _seeThroughOrder.Count; i++)
+        {
+            var r = _seeThroughOrder[i];
+            DrawRenderer(r, _seeThrough[r]);
+        }
+        Rlgl.EnableDepthTest();
+        for (var i = 0; i < _seeThroughOrder.Count; i++)
+        {
+            var r = _seeThroughOrder[i];
+            if (r.SortingOrder > 0 || r.Material is { Color.A: < 0.999f })
+            {
+                _late.Add(r);
+                continue;
+            }
+            DrawRenderer(r);
+        }
+        _seeThroughOrder.Clear();
+        _seeThrough.Clear();
     }
 
     // large things (the ground, roads) go last: whatever stands on them hides part of them first
@@ -161,18 +224,18 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// <summary>The direction the light shines, in engine space.</summary>
     public Vector3 LightDirection { get; private set; }
 
-    private void DrawRenderer(MeshRenderer r)
+    private void DrawRenderer(MeshRenderer r, EColor? flat = null)
     {
         if (r.Mesh is not { } mesh || r.Material is not { } mat || !_gpu.TryGet(mesh, out var gpu))
         {
             return;
         }
         var world = WorldMatrix(r.Transform) * _mirror;
-        var tex = mat.Texture is { } texture ? _gpu.Get(texture) : _gpu.White;
+        var tex = flat is null && mat.Texture is { } texture ? _gpu.Get(texture) : _gpu.White;
         _material.Maps[0].Texture = tex;
-        _material.Maps[0].Color = ToRaylib(mat.Color);
-        var lit = mat.Lit ? 1f : 0f;
-        var emission = mat.Emission;
+        _material.Maps[0].Color = ToRaylib(flat ?? mat.Color);
+        var lit = flat is null && mat.Lit ? 1f : 0f;
+        var emission = flat is null ? mat.Emission : 0f;
         Raylib.SetShaderValue(_shader, _locLit, &lit, ShaderUniformDataType.Float);
         Raylib.SetShaderValue(_shader, _locEmission, &emission, ShaderUniformDataType.Float);
         Raylib.DrawMesh(gpu, _material, Matrix4x4.Transpose(world));

@@ -108,9 +108,16 @@ public class Vehicle : Component
 
     public void PlayHeartParticle() => heartParticle?.Play();
 
-    /// <summary>Switches the whole ragdoll on (limp, simulated) or off (animated, held by the main collider).</summary>
+    /// <summary>
+    /// Switches the whole ragdoll on (limp, simulated) or off (animated, held by the main collider). A limp
+    /// person is one in tow: it keeps its silhouette in sight behind scenery.
+    /// </summary>
     public void DoRagdoll(bool isRagdoll)
     {
+        if (GetComponent<Silhouette>() is { } silhouette)
+        {
+            silhouette.Enabled = isRagdoll;
+        }
         foreach (var c in rigColliders)
         {
             c.Enabled = isRagdoll;

@@ -76,6 +76,8 @@ public static class NpcTemplates
         main.Height = height;
         main.Center = new Vector3(0f, height / 2f, 0f);
         var ropeCollider = body.AddComponent<RopeCollider>();
+        // a person in tow stays in sight behind scenery, as the player does (switched on when roped)
+        body.AddComponent<Silhouette>().Color = new Color(1f, 0.72f, 0.3f, 0.6f);
 
         // the rig is the figure's skeleton: the look hangs on the rig's parts, so a limp person flops as drawn
         RagdollBuilder.Build(body, height, mass);

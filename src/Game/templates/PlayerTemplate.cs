@@ -28,6 +28,8 @@ public static class PlayerTemplate
         capsule.Height = 1.8f;
         capsule.Center = new Vector3(0f, 0.9f, 0f);
         root.AddComponent<RopeCollider>();
+        // under tree tops, roofs and the gym the player shows as a silhouette
+        root.AddComponent<Silhouette>();
 
         var looks = new List<GameObject>();
         var parts = new List<MeshRenderer>();

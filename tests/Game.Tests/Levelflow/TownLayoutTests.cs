@@ -63,4 +63,67 @@ public class TownLayoutTests
         var view = GameObject.Find("LevelCompletionView")!.Transform;
         Assert.Same(view, Gameplay.Instance!.cameraFollow!.levelComCamTrans);
     }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    [InlineData(4)]
+    [InlineData(5)]
+    public void No_spawn_point_lies_under_a_roof_or_a_tree_top_as_the_camera_sees_the_town(int world)
+    {
+        RealScenes.Fresh(world);
+        RealScenes.BootToLevel();
+        var camera = Gameplay.Instance!.cameraFollow!;
+        // the follow camera looks north and down: a thing of height h hides the ground behind it out to h × this
+        var reach = -camera.offset.Z / camera.offset.Y;
+        var covers = Covers().ToList();
+        Assert.True(covers.Count > 20, $"the town has its buildings and trees ({covers.Count})");
+
+        var points = World.Current.FindAll<ItemSpawner>().Select(s => (What: "person", s.Transform.Position, Height: 1.0f))
+            .Concat(World.Current.FindAll<LootSpawner>().Select(s => (What: "loot", s.Transform.Position, Height: 0.4f)));
+        var hidden = new List<string>();
+        foreach (var (what, at, height) in points)
+        {
+            foreach (var (name, min, max) in covers)
+            {
+                const float margin = 0.5f;
+                var behind = Math.Max(0f, max.Y - height) * reach;
+                if (at.X > min.X - margin && at.X < max.X + margin && at.Z > min.Z - margin && at.Z < max.Z + margin + behind)
+                {
+                    hidden.Add($"{what} at ({at.X}, {at.Z}) under {name}");
+                }
+            }
+        }
+        Assert.True(hidden.Count == 0, $"world {world}: " + string.Join("; ", hidden));
+    }
+
+    // what stands over the ground: buildings and houses with their roofs, the warehouse, the gym, trees and sunshades
+    private static IEnumerable<(string Name, Vector3 Min, Vector3 Max)> Covers()
+    {
+        var town = GameObject.Find("Town")!.Transform;
+        var roots = town.Children.Select(c => c.GameObject)
+            .Where(g => g.Name.StartsWith("Building", StringComparison.Ordinal) || g.Name.StartsWith("Tree", StringComparison.Ordinal)
+                || g.Name.StartsWith("umbrella", StringComparison.Ordinal))
+            .Concat(GameObject.Find("Houses")!.Transform.Children.Select(c => c.GameObject))
+            .Append(GameObject.Find("Warehouse")!)
+            .Append(GameObject.Find("Gym")!);
+        foreach (var root in roots.Where(g => g.ActiveInHierarchy))
+        {
+            var min = new Vector3(float.MaxValue);
+            var max = new Vector3(float.MinValue);
+            foreach (var r in root.GetComponentsInChildren<MeshRenderer>())
+            {
+                var (lo, hi) = r.Mesh!.Bounds();
+                for (var k = 0; k < 8; k++)
+                {
+                    var corner = new Vector3((k & 1) == 0 ? lo.X : hi.X, (k & 2) == 0 ? lo.Y : hi.Y, (k & 4) == 0 ? lo.Z : hi.Z);
+                    var w = r.Transform.TransformPoint(corner);
+                    min = Vector3.Min(min, w);
+                    max = Vector3.Max(max, w);
+                }
+            }
+            yield return (root.Name, min, max);
+        }
+    }
 }
