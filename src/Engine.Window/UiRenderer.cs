@@ -102,7 +102,7 @@ internal sealed class UiRenderer : IDisposable
         var pad = Math.Max(3f, 10f * _scale);
         var ring = new Rectangle(r.X - pad, r.Y - pad, r.Width + 2f * pad, r.Height + 2f * pad);
         const float roundness = 0.5f;
-        var thick = Math.Max(2f, 8f * _scale);
+        var thick = Math.Max(3f, 12f * _scale);
         Raylib.DrawRectangleRoundedLinesEx(ring, roundness, 8, thick + 2f, new RColor(20, 24, 40, 220));
         Raylib.DrawRectangleRoundedLinesEx(ring, roundness, 8, thick, new RColor(255, 213, 79, 255));
     }

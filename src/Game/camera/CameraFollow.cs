@@ -17,6 +17,15 @@ public class CameraFollow : Component
     public bool isLevelCompletionCam;
     public Transform? levelComCamTrans;
 
+    /// <summary>
+    /// The ground's extent (x and z, least and most) that the follow view stays over, or null for no limit: near
+    /// the town's edges the camera stops so that no empty space shows past the ground. The gym view and the
+    /// level-completion view keep their own places.
+    /// </summary>
+    public (Vector2 Min, Vector2 Max)? groundBounds;
+
+    private Camera? _camera;
+
     private static readonly Quaternion _fixedViewRotation = Rotations.FromEuler(45f, 0f, 0f);
     private static readonly Quaternion _followRotation = Rotations.FromEuler(60f, 0f, 0f);
 
@@ -41,10 +50,50 @@ public class CameraFollow : Component
         }
         else if (targetPlayer is not null)
         {
-            Transform.Position = Vector3.Lerp(Transform.Position, targetPlayer.Position + offset, Mathx.Clamp01(smoothing * dt));
+            // the rotation first: the view's corners depend on it
             Transform.Rotation = _followRotation;
+            var goal = targetPlayer.Position + offset;
+            if (groundBounds is { } bounds)
+            {
+                goal = OverGround(goal, bounds);
+            }
+            Transform.Position = Vector3.Lerp(Transform.Position, goal, Mathx.Clamp01(smoothing * dt));
         }
     }
+
+    /// <summary>
+    /// The camera place nearest to <paramref name="goal"/> from which the view's four corners fall on the ground
+    /// inside <paramref name="bounds"/> (centred on an axis where the view is wider than the ground).
+    /// </summary>
+    public Vector3 OverGround(Vector3 goal, (Vector2 Min, Vector2 Max) bounds)
+    {
+        if (!Exists(_camera))
+        {
+            _camera = GetComponent<Camera>();
+        }
+        if (_camera is null || goal.Y <= 0f)
+        {
+            return goal;
+        }
+        var lo = new Vector2(float.MaxValue);
+        var hi = new Vector2(float.MinValue);
+        for (var k = 0; k < 4; k++)
+        {
+            var corner = new Vector2((k & 1) == 0 ? 0f : Screen.Width, (k & 2) == 0 ? 0f : Screen.Height);
+            _camera.ScreenPointToRay(corner, out _, out var dir);
+            if (dir.Y > -1e-3f)
+            {
+                // this corner sees the sky: no place keeps it on the ground
+                return goal;
+            }
+            var hit = new Vector2(dir.X, dir.Z) * (goal.Y / -dir.Y);
+            lo = Vector2.Min(lo, hit);
+            hi = Vector2.Max(hi, hit);
+        }
+        return new Vector3(Keep(goal.X, bounds.Min.X - lo.X, bounds.Max.X - hi.X), goal.Y, Keep(goal.Z, bounds.Min.Y - lo.Y, bounds.Max.Y - hi.Y));
+    }
+
+    private static float Keep(float v, float least, float most) => least > most ? (least + most) / 2f : Math.Clamp(v, least, most);
 
     /// <summary>Hands the camera back to the player (animation events and controls call it).</summary>
     public void BackToPlayerPos()

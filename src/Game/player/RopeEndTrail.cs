@@ -7,6 +7,9 @@ namespace VARN;
 /// The point a dragged person is pulled to: while the person is not pulled it stays on the person; once the
 /// pull starts it trails the player at a rope's length, on the person's side, like the end of a towed rope.
 /// It never swings through the player when the player turns round, so nobody is pulled through the player.
+/// Where a solid thing (a house, a trunk, a lamp post, a bench) stands between the person and that point, the
+/// end moves back along the way the player walked, to the latest place the person can reach in a straight
+/// line, so the person is led round it instead of through it; with no such place the person stays caught.
 /// </summary>
 public class RopeEndTrail : Component
 {
@@ -14,6 +17,18 @@ public class RopeEndTrail : Component
     public float distance = 2.2f;
     public FollowTarget? follow;
 
+    // where the player has walked lately, a crumb every CrumbSpacing units, the newest last
+    private const int CrumbCount = 48;
+    private const float CrumbSpacing = 0.3f;
+    // the rays that look for solid things: at knee and chest height, down the middle and at both sides, and
+    // at least a body's length ahead however short the next step is
+    private const float HalfWidth = 0.3f;
+    private const float LookAhead = 0.8f;
+    private static readonly float[] _lookHeights = [0.35f, 1f];
+
+    private readonly Vector3[] _crumbs = new Vector3[CrumbCount];
+    private int _crumbNext;
+    private int _crumbCount;
     private Vector3 _place;
 
     protected override void Update()
@@ -22,13 +37,14 @@ public class RopeEndTrail : Component
         {
             return;
         }
+        var center = player!.Position;
+        DropCrumb(center);
         if (follow is not null && Exists(follow) && !follow.isFollow)
         {
             _place = follow.Transform.Position;
             Transform.Position = _place;
             return;
         }
-        var center = player!.Position;
         // the place is kept here, not read back, so that nothing else can carry the end round
         var away = _place - center;
         away.Y = 0f;
@@ -37,6 +53,70 @@ public class RopeEndTrail : Component
             away = -player.Forward;
         }
         _place = center + Vector3.Normalize(away) * distance;
-        Transform.Position = _place;
+        Transform.Position = follow is not null && Exists(follow) ? Reachable(follow.Transform.Position, _place) : _place;
+    }
+
+    /// <summary>
+    /// True when nothing solid of the town stands on the straight way from <paramref name="from"/> towards
+    /// <paramref name="to"/>, a body wide and at least a body's length long.
+    /// </summary>
+    public static bool IsOpen(Vector3 from, Vector3 to)
+    {
+        var d = to - from;
+        d.Y = 0f;
+        var distance = d.Length();
+        if (distance < 1e-4f)
+        {
+            return true;
+        }
+        var dir = d / distance;
+        var length = Math.Max(distance, LookAhead);
+        var side = new Vector3(-dir.Z, 0f, dir.X) * HalfWidth;
+        var mask = 1 << LevelSceneBuilder.SceneryLayer;
+        foreach (var h in _lookHeights)
+        {
+            var start = new Vector3(from.X, from.Y + h, from.Z);
+            if (Physics.Raycast(start, dir, length, mask) || Physics.Raycast(start + side, dir, length, mask) || Physics.Raycast(start - side, dir, length, mask))
+            {
+                return false;
+            }
+        }
+        return true;
+    }
+
+    // the trailing place when the person can walk straight to it, else the latest crumb of the player's way
+    // that it can, else where the person stands
+    private Vector3 Reachable(Vector3 person, Vector3 place)
+    {
+        if (IsOpen(person, place))
+        {
+            return place;
+        }
+        for (var k = 1; k <= _crumbCount; k++)
+        {
+            var crumb = _crumbs[(_crumbNext - k + CrumbCount) % CrumbCount];
+            if (IsOpen(person, crumb))
+            {
+                return new Vector3(crumb.X, place.Y, crumb.Z);
+            }
+        }
+        return person;
+    }
+
+    private void DropCrumb(Vector3 at)
+    {
+        if (_crumbCount > 0)
+        {
+            var last = _crumbs[(_crumbNext - 1 + CrumbCount) % CrumbCount];
+            var step = at - last;
+            step.Y = 0f;
+            if (step.LengthSquared() < CrumbSpacing * CrumbSpacing)
+            {
+                return;
+            }
+        }
+        _crumbs[_crumbNext] = at;
+        _crumbNext = (_crumbNext + 1) % CrumbCount;
+        _crumbCount = Math.Min(CrumbCount, _crumbCount + 1);
     }
 }

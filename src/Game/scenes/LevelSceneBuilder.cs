@@ -32,6 +32,7 @@ public static class LevelSceneBuilder
 
         var town = new GameObject("Town").Transform;
         Solid(Shapes.Block("Ground", town, new Vector3(0f, -0.5f, 0f), new Vector3(l.GroundSize[0], 0.5f, l.GroundSize[1]), Color.FromHex(p.Ground)));
+        BuildOutskirts(l, town);
         for (var i = 0; i < l.Areas.Count; i++)
         {
             var a = l.Areas[i];
@@ -40,6 +41,7 @@ public static class LevelSceneBuilder
             {
                 var wall = area.AddComponent<BoxCollider>();
                 wall.Size = new Vector3(1f, 100f, 1f);
+                area.Layer = SceneryLayer;
             }
         }
         BuildStreets(l, town);
@@ -114,6 +116,8 @@ public static class LevelSceneBuilder
         follow.targetPlayer = body;
         follow.upgradeCamTrans = Shapes.Node("GymView", null, Shapes.V3(l.Camera.GymView)).Transform;
         follow.levelComCamTrans = Shapes.Node("LevelCompletionView", null, Shapes.V3(l.Camera.LevelCompletionView)).Transform;
+        var (outMin, outMax) = OutskirtsExtent(l);
+        follow.groundBounds = (outMin, outMax);
         controller.camFollow = follow;
 
         var canvas = EngineObject.Instantiate(Template(SharedTemplates.Canvas));
@@ -205,6 +209,65 @@ public static class LevelSceneBuilder
         return animator;
     }
 
+    /// <summary>How far the fields around the town reach past its edge.</summary>
+    public const float OutskirtsWidth = 60f;
+
+    /// <summary>The extent (x and z) of the ground as drawn: the town and the fields around it.</summary>
+    public static (Vector2 Min, Vector2 Max) OutskirtsExtent(LevelLayout l)
+    {
+        var half = new Vector2(l.GroundSize[0] / 2f + OutskirtsWidth, l.GroundSize[1] / 2f + OutskirtsWidth);
+        return (-half, half);
+    }
+
+    // fields around the town, so that the camera near the town's edge looks at land, not at empty sky, and a
+    // hedge along the edge that keeps the player (and whoever is in tow) in the town
+    private static void BuildOutskirts(LevelLayout l, Transform town)
+    {
+        var (min, max) = OutskirtsExtent(l);
+        var size = max - min;
+        var field = Color.Lerp(Color.FromHex(l.Palette.Ground), Color.Black, 0.18f);
+        var fields = Shapes.Block("Outskirts", town, new Vector3(0f, -0.52f, 0f), new Vector3(size.X, 0.5f, size.Y), field);
+        var fieldRenderer = fields.GetComponent<MeshRenderer>()!;
+        fieldRenderer.CastShadows = false;
+        // drawn only: nobody walks there (the hedge keeps them in), and the town's ground stays the widest solid
+        fieldRenderer.Material = new Material("Outskirts", Color.White) { Texture = Patchwork(field, Color.FromHex(l.Palette.Leaves[0])) };
+        var hedge = Color.Lerp(Color.FromHex(l.Palette.Leaves[0]), Color.Black, 0.25f);
+        var (gx, gz) = (l.GroundSize[0], l.GroundSize[1]);
+        const float thick = 0.8f, high = 1f;
+        (string Name, Vector3 At, Vector3 Size)[] sides =
+        [
+            ("HedgeNorth", new Vector3(0f, 0f, gz / 2f + thick / 2f), new Vector3(gx + 2f * thick, high, thick)),
+            ("HedgeSouth", new Vector3(0f, 0f, -gz / 2f - thick / 2f), new Vector3(gx + 2f * thick, high, thick)),
+            ("HedgeEast", new Vector3(gx / 2f + thick / 2f, 0f, 0f), new Vector3(thick, high, gz)),
+            ("HedgeWest", new Vector3(-gx / 2f - thick / 2f, 0f, 0f), new Vector3(thick, high, gz)),
+        ];
+        foreach (var (name, at, extent) in sides)
+        {
+            var side = Shapes.Block(name, town, at, extent, hedge);
+            side.GetComponent<MeshRenderer>()!.CastShadows = false;
+            Solid(side);
+        }
+    }
+
+    // fields of a few shades with darker strips between them, one picture over the whole of the outskirts
+    private static Texture2D Patchwork(Color field, Color leaves)
+    {
+        const int cells = 12, cell = 8;
+        var texture = new Texture2D(cells * cell, cells * cell);
+        Color[] shades = [field, Color.Lerp(field, leaves, 0.3f), Color.Lerp(field, Color.FromHex("#c9b458"), 0.35f), Color.Lerp(field, Color.White, 0.08f)];
+        var strip = Color.Lerp(field, Color.Black, 0.2f);
+        for (var y = 0; y < texture.Height; y++)
+        {
+            for (var x = 0; x < texture.Width; x++)
+            {
+                var (cx, cy) = (x / cell, y / cell);
+                var edge = x % cell == 0 || y % cell == 0;
+                texture.SetPixel(x, y, edge ? strip : shades[(cx * 7 + cy * 13 + cx * cy) % shades.Length]);
+            }
+        }
+        return texture;
+    }
+
     private static Color Pick(List<string> colours, int index) => Color.FromHex(colours[((index % colours.Count) + colours.Count) % colours.Count]);
 
     private static void BuildStreets(LevelLayout l, Transform town)
@@ -282,6 +345,7 @@ public static class LevelSceneBuilder
         var collider = go.AddComponent<BoxCollider>();
         collider.Size = new Vector3(w, h, d);
         collider.Center = new Vector3(0f, h / 2f, 0f);
+        go.Layer = SceneryLayer;
         return go;
     }
 
@@ -328,6 +392,7 @@ public static class LevelSceneBuilder
         var collider = go.AddComponent<BoxCollider>();
         collider.Size = new Vector3(0.5f, 2f, 0.5f);
         collider.Center = new Vector3(0f, 1f, 0f);
+        go.Layer = SceneryLayer;
     }
 
     private static void BuildProp(LayoutProp prop, int index, Transform parent, LayoutPalette p)
@@ -409,6 +474,15 @@ public static class LevelSceneBuilder
                 Shapes.Add("Bollard", t, ShapeMeshes.Cylinder, new Vector3(0f, 0.45f, 0f), new Vector3(0.3f, 0.9f, 0.3f), accent);
                 break;
         }
+        // props are solid like houses: nobody walks through a lamp post or a bench, or is dragged through one
+        var (size, centreY) = PropSolid(prop.Kind);
+        if (size != Vector3.Zero)
+        {
+            var solid = go.AddComponent<BoxCollider>();
+            solid.Size = size;
+            solid.Center = new Vector3(0f, centreY, 0f);
+            go.Layer = SceneryLayer;
+        }
     }
 
     private static void Glow(GameObject go)
@@ -459,16 +533,21 @@ public static class LevelSceneBuilder
         divider.warehouseTrans = inside.Transform;
         var stripe = Color.FromHex(p.Divider);
         var half = w.DividerSize[0] / 2f;
+        // the gate is a way through: its posts stand outside the divider's width, it has no collider, and its
+        // bar swings up as the player comes near
         var gate = Shapes.Node("Gate", null, Shapes.Ground(w.Divider));
-        Shapes.Block("PostL", gate.Transform, new Vector3(-half, 0f, 0f), new Vector3(0.3f, 1.4f, 0.3f), Color.FromHex("#212121"));
-        Shapes.Block("PostR", gate.Transform, new Vector3(half, 0f, 0f), new Vector3(0.3f, 1.4f, 0.3f), Color.FromHex("#212121"));
+        Shapes.Block("PostL", gate.Transform, new Vector3(-half - 0.2f, 0f, 0f), new Vector3(0.3f, 1.4f, 0.3f), Color.FromHex("#212121"));
+        Shapes.Block("PostR", gate.Transform, new Vector3(half + 0.2f, 0f, 0f), new Vector3(0.3f, 1.4f, 0.3f), Color.FromHex("#212121"));
         Shapes.Block("Line", gate.Transform, new Vector3(0f, 0f, 0f), new Vector3(w.DividerSize[0], 0.03f, 0.5f), stripe);
+        // the bar turns about the left post
+        var bar = Shapes.Node("Bar", gate.Transform, new Vector3(-half - 0.2f, 1.29f, 0f)).Transform;
         var stripes = Math.Max(2, (int)(w.DividerSize[0] / 0.8f));
         for (var k = 0; k < stripes; k++)
         {
-            var x = -half + (k + 0.5f) * (w.DividerSize[0] / stripes);
-            Shapes.Block("Stripe", gate.Transform, new Vector3(x, 1.2f, 0f), new Vector3(w.DividerSize[0] / stripes, 0.18f, 0.12f), k % 2 == 0 ? stripe : Color.FromHex("#212121"));
+            var x = 0.2f + (k + 0.5f) * (w.DividerSize[0] / stripes);
+            Shapes.Add("Stripe", bar, ShapeMeshes.Box, new Vector3(x, 0f, 0f), new Vector3(w.DividerSize[0] / stripes, 0.18f, 0.12f), k % 2 == 0 ? stripe : Color.FromHex("#212121"));
         }
+        gate.AddComponent<GateBarrier>().bar = bar;
 
         var burst = ParticlePresets.CoinBurst(t);
         burst.Transform.LocalPosition = new Vector3(0f, sy + 1f, -sz / 2f);
@@ -510,5 +589,35 @@ public static class LevelSceneBuilder
         return (gymPos.Transform, standPos.Transform);
     }
 
-    private static void Solid(GameObject go) => go.AddComponent<BoxCollider>().Size = Vector3.One;
+    private static void Solid(GameObject go)
+    {
+        go.AddComponent<BoxCollider>().Size = Vector3.One;
+        go.Layer = SceneryLayer;
+    }
+
+    /// <summary>
+    /// The layer of the town's solid, unmoving things (ground, walls, trees, props): what a person in tow must
+    /// go round. Ray casts with the default layers see it like any other.
+    /// </summary>
+    public static int SceneryLayer => Layers.NameToLayer("Scenery");
+
+    /// <summary>How much of each prop is solid: its size and the height of its centre (posts, seats, barrels).</summary>
+    public static (Vector3 Size, float CentreY) PropSolid(string kind) => kind switch
+    {
+        "lamp" or "lantern" or "neon" => (new Vector3(0.3f, 3f, 0.3f), 1.5f),
+        "sign" => (new Vector3(0.3f, 2f, 0.3f), 1f),
+        "bench" => (new Vector3(1.8f, 0.8f, 0.6f), 0.4f),
+        "fountain" => (new Vector3(2.6f, 1.2f, 2.6f), 0.6f),
+        "crate" => (new Vector3(1f, 1f, 1f), 0.5f),
+        "rock" => (new Vector3(1.2f, 0.7f, 0.9f), 0.35f),
+        "snowman" => (new Vector3(0.9f, 2.2f, 0.9f), 1.1f),
+        "barrel" => (new Vector3(0.7f, 1f, 0.7f), 0.5f),
+        "hydrant" => (new Vector3(0.4f, 0.9f, 0.4f), 0.45f),
+        "umbrella" => (new Vector3(1f, 2.4f, 1f), 1.2f),
+        "boat" => (new Vector3(1.6f, 1.3f, 4f), 0.65f),
+        "pumpkin" => (new Vector3(0.8f, 0.7f, 0.8f), 0.35f),
+        "haybale" => (new Vector3(1.1f, 1.2f, 1.1f), 0.6f),
+        "bollard" => (new Vector3(0.35f, 0.9f, 0.35f), 0.45f),
+        _ => (Vector3.Zero, 0f),
+    };
 }

@@ -74,39 +74,40 @@ public static class LevelCanvas
         ui.upperPanelAnimator = upperAnimator;
         var u = upper.Transform;
 
-        var bar = Rect("TopBar", u, Top, new Vector2(1020f, 132f), new Vector2(0f, -36f));
-        Paint(bar, new Color(0.08f, 0.1f, 0.2f, 0.55f), 66f);
+        // slim and see-through: the town under it (the warehouse as you walk up to it) stays in sight
+        var bar = Rect("TopBar", u, Top, new Vector2(1020f, 96f), new Vector2(0f, -16f));
+        Paint(bar, new Color(0.08f, 0.1f, 0.2f, 0.38f), 48f);
         // the left end of the bar stays free for the privacy button that the consent service keeps on screen
-        ui.currentLevelText = Label("CurrentLevelText", bar.Transform, Left, new Vector2(400f, 96f), new Vector2(236f, 0f), "Level 1", 64f,
+        ui.currentLevelText = Label("CurrentLevelText", bar.Transform, Left, new Vector2(380f, 76f), new Vector2(236f, 0f), "Level 1", 56f,
             Color.White, TextAlignment.Center, outline: true);
 
-        var cash = Rect("Cash", bar.Transform, Right, new Vector2(340f, 104f), new Vector2(-16f, 0f));
-        Paint(cash, new Color(0f, 0f, 0f, 0.3f), 52f);
-        Picture("CoinIcon", cash.Transform, UpgradeIcons.Coin, Left, 92f, new Vector2(8f, 0f));
-        var cashText = Label("CashText", cash.Transform, Right, new Vector2(220f, 84f), new Vector2(-24f, 0f), "0", 60f,
+        var cash = Rect("Cash", bar.Transform, Right, new Vector2(320f, 80f), new Vector2(-12f, 0f));
+        Paint(cash, new Color(0f, 0f, 0f, 0.25f), 40f);
+        Picture("CoinIcon", cash.Transform, UpgradeIcons.Coin, Left, 72f, new Vector2(6f, 0f));
+        var cashText = Label("CashText", cash.Transform, Right, new Vector2(220f, 70f), new Vector2(-20f, 0f), "0", 54f,
             Color.White, TextAlignment.Right, outline: true);
         var tracker = cash.AddComponent<CurrencyTracker>();
         tracker.coinDisplayText = cashText;
         tracker.currencyType = CurrencyType.CASH;
         parts.cashCounter = tracker;
 
-        var strength = Rect("StrengthRow", u, Top, new Vector2(1020f, 96f), new Vector2(0f, -190f));
-        var curBadge = Rect("CurLevBadge", strength.Transform, Left, new Vector2(170f, 84f), Vector2.Zero);
-        Paint(curBadge, Color.FromHex("#5e35b1"), 42f);
-        parts.curLev = Label("CurLev", curBadge.Transform, Centre, new Vector2(150f, 64f), Vector2.Zero, "Lvl 1", 44f, Color.White, outline: true);
-        var nextBadge = Rect("NextLevBadge", strength.Transform, Right, new Vector2(170f, 84f), Vector2.Zero);
-        Paint(nextBadge, Color.FromHex("#8e24aa"), 42f);
-        parts.nextLev = Label("NextLev", nextBadge.Transform, Centre, new Vector2(150f, 64f), Vector2.Zero, "Lvl 2", 44f, Color.White, outline: true);
-        parts.strengthBar = Bar("StrengthBar", strength.Transform, Centre, new Vector2(640f, 70f), Vector2.Zero,
-            Color.FromHex("#ffb300"), new Color(0.08f, 0.1f, 0.2f, 0.7f));
-        Label("StrengthCaption", parts.strengthBar.Transform, Centre, new Vector2(600f, 50f), Vector2.Zero, "STRENGTH", 36f, Color.White, outline: true);
+        var strength = Rect("StrengthRow", u, Top, new Vector2(1020f, 56f), new Vector2(0f, -140f));
+        var curBadge = Rect("CurLevBadge", strength.Transform, Left, new Vector2(150f, 56f), Vector2.Zero);
+        Paint(curBadge, Color.FromHex("#5e35b1").WithAlpha(0.85f), 28f);
+        parts.curLev = Label("CurLev", curBadge.Transform, Centre, new Vector2(134f, 46f), Vector2.Zero, "Lvl 1", 36f, Color.White, outline: true);
+        var nextBadge = Rect("NextLevBadge", strength.Transform, Right, new Vector2(150f, 56f), Vector2.Zero);
+        Paint(nextBadge, Color.FromHex("#8e24aa").WithAlpha(0.85f), 28f);
+        parts.nextLev = Label("NextLev", nextBadge.Transform, Centre, new Vector2(134f, 46f), Vector2.Zero, "Lvl 2", 36f, Color.White, outline: true);
+        parts.strengthBar = Bar("StrengthBar", strength.Transform, Centre, new Vector2(680f, 48f), Vector2.Zero,
+            Color.FromHex("#ffb300"), new Color(0.08f, 0.1f, 0.2f, 0.5f));
+        Label("StrengthCaption", parts.strengthBar.Transform, Centre, new Vector2(640f, 38f), Vector2.Zero, "STRENGTH", 30f, Color.White, outline: true);
 
-        var profile = Rect("PlayerProfile", u, TopLeft, new Vector2(300f, 120f), new Vector2(30f, -310f));
+        var profile = Rect("PlayerProfile", u, TopLeft, new Vector2(230f, 84f), new Vector2(30f, -208f));
         // the badge is a button (it opens the profile screen), so it takes its presses from the joystick
-        Paint(profile, new Color(0.08f, 0.1f, 0.2f, 0.6f), 60f, blocks: true);
-        var avatar = Picture("Avatar", profile.Transform, Sprite.Create(TexturePainter.Avatar("player")), Left, 104f, new Vector2(8f, 0f));
+        Paint(profile, new Color(0.08f, 0.1f, 0.2f, 0.45f), 42f, blocks: true);
+        var avatar = Picture("Avatar", profile.Transform, Sprite.Create(TexturePainter.Avatar("player")), Left, 72f, new Vector2(6f, 0f));
         avatar.Sprite!.Name = "player_avatar";
-        ui.curPlayerLevel = Label("CurPlayerLevel", profile.Transform, Right, new Vector2(170f, 80f), new Vector2(-14f, 0f), "Lvl 1", 52f,
+        ui.curPlayerLevel = Label("CurPlayerLevel", profile.Transform, Right, new Vector2(140f, 64f), new Vector2(-10f, 0f), "Lvl 1", 42f,
             Color.White, outline: true);
         SocialProfileScreen.LinkBadge(profile);
         profile.SetActive(false);
