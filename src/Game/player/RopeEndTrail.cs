@@ -20,16 +20,21 @@ public class RopeEndTrail : Component
     // where the player has walked lately, a crumb every CrumbSpacing units, the newest last
     private const int CrumbCount = 48;
     private const float CrumbSpacing = 0.3f;
-    // the rays that look for solid things: at knee and chest height, down the middle and at both sides, and
-    // at least a body's length ahead however short the next step is
+    // the rays that look for solid things: at knee height (every solid prop reaches it), down the middle and
+    // at both sides, and at least a body's length ahead however short the next step is
     private const float HalfWidth = 0.3f;
     private const float LookAhead = 0.8f;
-    private static readonly float[] _lookHeights = [0.35f, 1f];
+    private const float LookHeight = 0.45f;
+    // the way is looked at every few frames (a person covers a fraction of the look-ahead in between)
+    private const int LookEvery = 3;
 
     private readonly Vector3[] _crumbs = new Vector3[CrumbCount];
     private int _crumbNext;
     private int _crumbCount;
     private Vector3 _place;
+    private int _frames;
+    private bool _straight = true;
+    private Vector3 _detour;
 
     protected override void Update()
     {
@@ -73,31 +78,33 @@ public class RopeEndTrail : Component
         var length = Math.Max(distance, LookAhead);
         var side = new Vector3(-dir.Z, 0f, dir.X) * HalfWidth;
         var mask = 1 << LevelSceneBuilder.SceneryLayer;
-        foreach (var h in _lookHeights)
-        {
-            var start = new Vector3(from.X, from.Y + h, from.Z);
-            if (Physics.Raycast(start, dir, length, mask) || Physics.Raycast(start + side, dir, length, mask) || Physics.Raycast(start - side, dir, length, mask))
-            {
-                return false;
-            }
-        }
-        return true;
+        var start = new Vector3(from.X, from.Y + LookHeight, from.Z);
+        return !Physics.Raycast(start, dir, length, mask) && !Physics.Raycast(start + side, dir, length, mask) && !Physics.Raycast(start - side, dir, length, mask);
     }
 
     // the trailing place when the person can walk straight to it, else the latest crumb of the player's way
     // that it can, else where the person stands
     private Vector3 Reachable(Vector3 person, Vector3 place)
     {
-        if (IsOpen(person, place))
+        if (_frames++ % LookEvery == 0)
         {
-            return place;
+            _straight = IsOpen(person, place);
+            if (!_straight)
+            {
+                _detour = Detour(person, place.Y);
+            }
         }
+        return _straight ? place : _detour;
+    }
+
+    private Vector3 Detour(Vector3 person, float y)
+    {
         for (var k = 1; k <= _crumbCount; k++)
         {
             var crumb = _crumbs[(_crumbNext - k + CrumbCount) % CrumbCount];
             if (IsOpen(person, crumb))
             {
-                return new Vector3(crumb.X, place.Y, crumb.Z);
+                return new Vector3(crumb.X, y, crumb.Z);
             }
         }
         return person;

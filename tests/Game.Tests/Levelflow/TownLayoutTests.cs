@@ -126,4 +126,169 @@ public class TownLayoutTests
             yield return (root.Name, min, max);
         }
     }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    [InlineData(4)]
+    [InlineData(5)]
+    public void The_way_from_the_start_to_the_divider_is_open_and_runs_straight_through_the_gate(int world)
+    {
+        RealScenes.Fresh(world);
+        RealScenes.BootToLevel();
+        var map = new WalkMap();
+        var start = PlayerController.Instance!.GetPlayerTrans().Position;
+        var divider = GameObject.FindWithTag("DIVIDER")!.Transform.Position;
+        var inside = GameObject.FindWithTag("DIVIDER")!.GetComponent<Divider>()!.warehouseTrans!.Position;
+
+        Assert.True(map.Reaches(start, divider), $"world {world}: no way from the start {start} to the divider {divider}");
+        // the last stretch, as wide as the player and a person in tow side by side: nothing solid in it, the gate included
+        var into = Vector3.Normalize(new Vector3(inside.X - divider.X, 0f, inside.Z - divider.Z));
+        var across = new Vector3(into.Z, 0f, -into.X);
+        for (var along = -6f; along <= 0.5f; along += 0.25f)
+        {
+            for (var side = -0.8f; side <= 0.8f; side += 0.4f)
+            {
+                var at = divider + into * along + across * side;
+                Assert.False(map.IsBlocked(at), $"world {world}: {map.BlockerAt(at)} stands in the way through the gate at ({at.X}, {at.Z})");
+            }
+        }
+    }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(3)]
+    [InlineData(5)]
+    public void At_the_four_corners_of_the_town_the_camera_shows_ground_to_its_edges_with_the_player_in_view(int world)
+    {
+        RealScenes.Fresh(world);
+        RealScenes.BootToLevel();
+        Screen.Width = 540;
+        Screen.Height = 960;
+        var camera = Camera.Main!;
+        var player = PlayerController.Instance!;
+        var fields = GameObject.Find("Outskirts")!;
+        var (lo, hi) = Extent(fields);
+        var ground = GameObject.Find("Ground")!;
+        var (townLo, townHi) = Extent(ground);
+        Assert.True(hi.X - lo.X > townHi.X - townLo.X, "the fields reach past the town");
+
+        foreach (var (sx, sz) in new[] { (-1f, -1f), (1f, -1f), (-1f, 1f), (1f, 1f) })
+        {
+            var corner = new Vector3(sx > 0 ? townHi.X - 0.6f : townLo.X + 0.6f, 0f, sz > 0 ? townHi.Z - 0.6f : townLo.Z + 0.6f);
+            player.SetPlayerPos(corner);
+            Frames.RunSeconds(2);
+            for (var k = 0; k < 4; k++)
+            {
+                camera.ScreenPointToRay(new Vector2((k & 1) * Screen.Width, (k >> 1) * Screen.Height), out var origin, out var dir);
+                Assert.True(dir.Y < 0f, "every corner of the view looks down at the ground");
+                var hit = origin + dir * (-origin.Y / dir.Y);
+                Assert.True(hit.X >= lo.X && hit.X <= hi.X && hit.Z >= lo.Z && hit.Z <= hi.Z,
+                    $"world {world}, player at ({corner.X}, {corner.Z}): the view's corner {k} falls on ({hit.X}, {hit.Z}), past the ground");
+            }
+            var seen = camera.WorldToScreenPoint(player.GetPlayerTrans().Position);
+            // in view, and below the top bar (which covers the top 15 % of the screen)
+            Assert.InRange(seen.X, 0f, Screen.Width);
+            Assert.InRange(seen.Y, 0f, Screen.Height * 0.8f);
+        }
+    }
+
+    private static (Vector3 Min, Vector3 Max) Extent(GameObject go)
+    {
+        var r = go.GetComponent<MeshRenderer>()!;
+        var (lo, hi) = r.Mesh!.Bounds();
+        var a = r.Transform.TransformPoint(lo);
+        var b = r.Transform.TransformPoint(hi);
+        return (Vector3.Min(a, b), Vector3.Max(a, b));
+    }
+
+    /// <summary>The town's ground in half-unit cells, those under a solid, unmoving thing (widened by the player's size) blocked.</summary>
+    private sealed class WalkMap
+    {
+        private const float Cell = 0.5f;
+        private const float Radius = 0.4f;
+        private readonly List<(string Name, Vector2 Min, Vector2 Max)> _solids = new();
+        private readonly Vector2 _min;
+        private readonly int _w, _h;
+
+        public WalkMap()
+        {
+            var (gMin, gMax) = Extent(GameObject.Find("Ground")!);
+            _min = new Vector2(gMin.X, gMin.Z);
+            _w = (int)MathF.Ceiling((gMax.X - gMin.X) / Cell);
+            _h = (int)MathF.Ceiling((gMax.Z - gMin.Z) / Cell);
+            foreach (var c in World.Current.FindAll<BoxCollider>())
+            {
+                if (c.IsTrigger || c.AttachedRigidbody is not null || !c.IsActiveAndEnabled || c.Name == "Ground")
+                {
+                    continue;
+                }
+                var lo = new Vector3(float.MaxValue);
+                var hi = new Vector3(float.MinValue);
+                for (var k = 0; k < 8; k++)
+                {
+                    var local = c.Center + new Vector3((k & 1) == 0 ? -0.5f : 0.5f, (k & 2) == 0 ? -0.5f : 0.5f, (k & 4) == 0 ? -0.5f : 0.5f) * c.Size;
+                    var w = c.Transform.TransformPoint(local);
+                    lo = Vector3.Min(lo, w);
+                    hi = Vector3.Max(hi, w);
+                }
+                // what a walker meets: things from knee height down to the ground, not signs high over the head
+                if (hi.Y < 0.25f || lo.Y > 1.8f)
+                {
+                    continue;
+                }
+                _solids.Add((c.Name, new Vector2(lo.X, lo.Z) - new Vector2(Radius), new Vector2(hi.X, hi.Z) + new Vector2(Radius)));
+            }
+        }
+
+        public string? BlockerAt(Vector3 at)
+        {
+            foreach (var (name, lo, hi) in _solids)
+            {
+                if (at.X > lo.X && at.X < hi.X && at.Z > lo.Y && at.Z < hi.Y)
+                {
+                    return name;
+                }
+            }
+            return null;
+        }
+
+        public bool IsBlocked(Vector3 at) => BlockerAt(at) is not null;
+
+        public bool Reaches(Vector3 from, Vector3 to)
+        {
+            var seen = new bool[_w * _h];
+            var open = new Queue<(int X, int Z)>();
+            var (sx, sz) = CellOf(from);
+            var (tx, tz) = CellOf(to);
+            open.Enqueue((sx, sz));
+            seen[sz * _w + sx] = true;
+            while (open.TryDequeue(out var c))
+            {
+                if (Math.Abs(c.X - tx) <= 1 && Math.Abs(c.Z - tz) <= 1)
+                {
+                    return true;
+                }
+                foreach (var (dx, dz) in new[] { (1, 0), (-1, 0), (0, 1), (0, -1) })
+                {
+                    var (nx, nz) = (c.X + dx, c.Z + dz);
+                    if (nx < 0 || nz < 0 || nx >= _w || nz >= _h || seen[nz * _w + nx])
+                    {
+                        continue;
+                    }
+                    seen[nz * _w + nx] = true;
+                    var centre = new Vector3(_min.X + (nx + 0.5f) * Cell, 0f, _min.Y + (nz + 0.5f) * Cell);
+                    if (!IsBlocked(centre))
+                    {
+                        open.Enqueue((nx, nz));
+                    }
+                }
+            }
+            return false;
+        }
+
+        private (int, int) CellOf(Vector3 p) =>
+            (Math.Clamp((int)((p.X - _min.X) / Cell), 0, _w - 1), Math.Clamp((int)((p.Z - _min.Y) / Cell), 0, _h - 1));
+    }
 }

@@ -108,4 +108,34 @@ public class CameraAndSmallBehaviourTests
         e.AnimEventCalled();
         Assert.Equal(1, hits);
     }
+
+    [Theory]
+    // player at (x, z) → where the camera comes to rest, for ground of ±30 by ±42 seen at 60° from 27 up and 15.5 back
+    [InlineData(0f, 0f, 0f, -15.5f)]
+    [InlineData(0f, 40f, 0f, -4.77f)]
+    [InlineData(0f, -41f, 0f, -42f)]
+    [InlineData(29f, 0f, 14.81f, -15.5f)]
+    public void The_follow_view_stops_at_the_edge_of_the_ground(float x, float z, float camX, float camZ)
+    {
+        Screen.Width = 540;
+        Screen.Height = 960;
+        var (cam, player, _, _) = Rig();
+        var lens = cam.GameObject.AddComponent<Camera>();
+        lens.FieldOfView = 60f;
+        cam.offset = new Vector3(0f, 27f, -15.5f);
+        cam.groundBounds = (new Vector2(-30f, -42f), new Vector2(30f, 42f));
+        player.Position = new Vector3(x, 0f, z);
+        Frames.Step(0.5);
+        AssertNear(new Vector3(camX, 27f, camZ), cam.Transform.Position, $"player at ({x}, {z})", 0.02f);
+
+        // a view wider than the ground is centred on it
+        cam.groundBounds = (new Vector2(-5f, -42f), new Vector2(5f, 42f));
+        Frames.Step(0.5);
+        Assert.Equal(0f, cam.Transform.Position.X, 3);
+
+        // the gym view keeps its own place
+        cam.isUpgradeCamera = true;
+        Frames.Step(1);
+        AssertNear(new Vector3(50f, 20f, 50f), cam.Transform.Position, "gym view");
+    }
 }
