@@ -152,12 +152,15 @@ public class GymObjective : Component
             isExtraValue = true;
             extraValue = objective.divideTotal - before;
         }
-        // the strength first: closed between the two writes, the game may give one workout twice, but never
-        // counts one at the station without its strength (the stations' totals add up to the unlock value)
-        StrengthManager.Instance?.KeepGain(isExtraValue ? extraValue : objective.earnedPlayerStrength);
-        PlayerPrefs.SetInt(GAME_OBJECTIVE_UPDATE_VALUE, updatedValue);
-        PlayerController.Instance?.PlayGymMenu(gymMenu);
-        Currency.Transaction(CurrencyType.CASH, -objective.deductCoin);
+        // the strength, the station's progress and the price are one step: a save holds all three or none,
+        // so a workout is never counted without its strength, nor had without being paid for
+        using (PlayerPrefs.Transaction())
+        {
+            StrengthManager.Instance?.KeepGain(isExtraValue ? extraValue : objective.earnedPlayerStrength);
+            PlayerPrefs.SetInt(GAME_OBJECTIVE_UPDATE_VALUE, updatedValue);
+            PlayerController.Instance?.PlayGymMenu(gymMenu);
+            Currency.Transaction(CurrencyType.CASH, -objective.deductCoin);
+        }
         UIManager.Instance?.DeactivateGymObjectList();
     }
 

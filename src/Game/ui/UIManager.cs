@@ -203,9 +203,12 @@ public class UIManager : Component
         Log.Info("Here Unlock Panel with New World");
         Gameplay.Instance?.inputObject?.SetActive(false);
         newWorldPanel?.SetActive(true);
-        foreach (var station in gymObjectiveList)
+        using (PlayerPrefs.Transaction())
         {
-            station.ResetGymObjectiveValue();
+            foreach (var station in gymObjectiveList)
+            {
+                station.ResetGymObjectiveValue();
+            }
         }
         var progress = Progress();
         AnalyticsAssitantGM.ReportLevelCompleted(progress);
@@ -266,8 +269,12 @@ public class UIManager : Component
     private static void GoToNewWorld()
     {
         var levels = LevelManager.Instance!;
-        levels.IncreaseGameLevel();
-        StrengthManager.Instance?.ResetStreght();
+        // the world, the level number and the cleared strength are one step: a save holds all three or none
+        using (PlayerPrefs.Transaction())
+        {
+            levels.IncreaseGameLevel();
+            StrengthManager.Instance?.ResetStreght();
+        }
         levels.GetCurrentLevel();
         Gameplay.Instance?.GotoNextLevel();
     }

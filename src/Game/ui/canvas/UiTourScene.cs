@@ -26,6 +26,7 @@ public static class UiTourScene
 
         protected override void Start()
         {
+            using var together = PlayerPrefs.Transaction();
             PlayerPrefs.SetInt("tut_show", screen == "tutorial" ? 0 : 1);
             if (screen == "gym")
             {
