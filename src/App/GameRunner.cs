@@ -74,6 +74,8 @@ internal sealed class GameRunner
                 OpenLogAndJournal(folder);
                 ReportValues.Register("firstFrameMillis", () => stats.FirstFrameMillis);
                 ReportValues.Register("playableMillis", () => stats.PlayableMillis);
+                ReportValues.Register("saveWaits", static () => PlayerPrefs.Store.Waits);
+                ReportValues.Register("saveCommitMillisMax", static () => Math.Round(PlayerPrefs.Store.LongestCommitMillis, 3));
                 StartupHooks.RunAll();
                 if (_options.Scene is { } scene)
                 {
@@ -145,11 +147,14 @@ internal sealed class GameRunner
     }
 
     // the whole trace goes to log.txt; the console gets one line (from Program)
-    private static void KeepTrace(Exception e)
+    private static void KeepTrace(Exception e) => Quietly(LogLevel.Error, "Internal fault: " + e);
+
+    // a line for log.txt only: Program puts its own one line on the console
+    private static void Quietly(LogLevel level, string line)
     {
         var console = Log.ToConsole;
         Log.ToConsole = false;
-        Log.Error("Internal fault: " + e);
+        Log.Write(level, line);
         Log.ToConsole = console;
     }
 
@@ -171,7 +176,7 @@ internal sealed class GameRunner
         if (_options.Report is { } report && Report.TryWrite(report, stats) is { } problem)
         {
             ClosingProblem ??= $"--report {report}: could not be written ({problem})";
-            Log.Error(ClosingProblem);
+            Quietly(LogLevel.Error, ClosingProblem);
         }
         if (_signals is { Requested: true } signals)
         {
@@ -186,7 +191,7 @@ internal sealed class GameRunner
         }
         if (lost > 0)
         {
-            ClosingProblem = $"{lost} change(s) could not be saved: the save in {Application.PersistentDataPath} stayed locked by another program";
+            // the store has said so in its line
             return Program.ExitSaveInUse;
         }
         if (ClosingProblem is not null)

@@ -78,6 +78,12 @@ public sealed class PreferenceStore : IDisposable
     /// <summary>Writes made but not yet in the file (while another program holds it locked).</summary>
     public int PendingWrites => _pending.Count;
 
+    /// <summary>How many times writes began to wait for a locked file.</summary>
+    public int Waits { get; private set; }
+
+    /// <summary>The longest that one commit (or one try of it) has held the caller, in milliseconds.</summary>
+    public double LongestCommitMillis { get; private set; }
+
     /// <summary>Writes that closing could not store (the file stayed locked).</summary>
     public int LostWrites { get; private set; }
 
@@ -534,7 +540,9 @@ public sealed class PreferenceStore : IDisposable
         {
             return true;
         }
+        var started = System.Diagnostics.Stopwatch.GetTimestamp();
         var rc = Commit();
+        LongestCommitMillis = Math.Max(LongestCommitMillis, System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds);
         if (rc == raw.SQLITE_DONE)
         {
             if (_waiting)
@@ -550,6 +558,7 @@ public sealed class PreferenceStore : IDisposable
             if (!_waiting)
             {
                 _waiting = true;
+                Waits++;
                 Log.Warning($"Preferences wait: {Path} is locked by another program; writes are kept in memory, in order, and stored as soon as it is free");
             }
             Compact();
