@@ -141,7 +141,9 @@ public sealed class PreferenceStore : IDisposable
         }
         try
         {
-            store.Connect(readOnly: true);
+            // a store without a journal is closed, with everything in the file: it is read as it lies, so that
+            // reading leaves no journal files behind; a store in use is read through its journal
+            store.Connect(readOnly: true, asItLies: !File.Exists(path + "-wal"));
         }
         catch (Exception e) when (IsLocked(e))
         {
@@ -231,11 +233,11 @@ public sealed class PreferenceStore : IDisposable
         return i < 0 ? s : s[..i];
     }
 
-    private void Connect(bool readOnly)
+    private void Connect(bool readOnly, bool asItLies = false)
     {
         var csb = new SqliteConnectionStringBuilder
         {
-            DataSource = Path,
+            DataSource = asItLies ? new Uri(System.IO.Path.GetFullPath(Path!)).AbsoluteUri + "?immutable=1" : Path,
             Mode = readOnly ? SqliteOpenMode.ReadOnly : SqliteOpenMode.ReadWriteCreate,
             Pooling = false,
             // statements of the opening retry a locked file this long (whole seconds) and then give up
@@ -695,6 +697,8 @@ public sealed class PreferenceStore : IDisposable
         {
             var n = _pending.Count;
             Log.Warning($"Preferences: {n} write(s) still wait for {Path}; closing waits up to {_options.CloseWait.TotalSeconds.ToString("0.#", CultureInfo.InvariantCulture)} s for it to be free");
+            // the line is in the log file while the wait lasts, for whoever looks
+            Log.Flush();
             if (!LandPending(_options.CloseWait) && _pending.Count > 0)
             {
                 LostWrites = _pending.Count;
