@@ -62,6 +62,7 @@ internal sealed class GameRunner
         using var signals = _signals = new ShutdownSignals();
         var stats = new RunStats(_options.Frames ?? (int)((_options.Seconds ?? 60) * 60));
         var code = Program.ExitFault;
+        var started = false;
         try
         {
             try
@@ -72,6 +73,7 @@ internal sealed class GameRunner
                     WriteDelay = TestSettings.StoreWriteDelay,
                 }));
                 OpenLogAndJournal(folder);
+                started = true;
                 ReportValues.Register("firstFrameMillis", () => stats.FirstFrameMillis);
                 ReportValues.Register("playableMillis", () => stats.PlayableMillis);
                 ReportValues.Register("saveWaits", static () => PlayerPrefs.Store.Waits);
@@ -109,7 +111,7 @@ internal sealed class GameRunner
         }
         finally
         {
-            code = Finish(stats, code);
+            code = Finish(stats, code, started);
         }
         return code;
     }
@@ -158,29 +160,28 @@ internal sealed class GameRunner
         Log.ToConsole = console;
     }
 
-    // the end of every run that opened the data folder: the pause notice, the report, then the store (which
-    // may wait, bounded, for writes that still wait for it), the journal and the log
-    private int Finish(RunStats stats, int code)
+    // the end of every run that opened the data folder: the pause notice and the report (when the run had
+    // started), then the store (which may wait, bounded, for writes that still wait for it), the journal and
+    // the log; a fault on the way is kept, and the rest is still closed
+    private int Finish(RunStats stats, int code, bool started)
     {
-        try
+        if (started)
         {
-            Application.NotifyPause(true);
-        }
-        catch (Exception e) when (Fault is null)
-        {
-            Fault = e;
-            FaultLog = Log.FilePath;
-            KeepTrace(e);
-            code = Program.ExitFault;
-        }
-        if (_options.Report is { } report && Report.TryWrite(report, stats) is { } problem)
-        {
-            ClosingProblem ??= $"--report {report}: could not be written ({problem})";
-            Quietly(LogLevel.Error, ClosingProblem);
-        }
-        if (_signals is { Requested: true } signals)
-        {
-            Log.Info($"Ended by {signals.Name} after frame {Time.FrameCount}: report written, save closed");
+            Guarded(static () => Application.NotifyPause(true), ref code);
+            if (_options.Report is { } report)
+            {
+                string? problem = null;
+                Guarded(() => problem = Report.TryWrite(report, stats), ref code);
+                if (problem is not null)
+                {
+                    ClosingProblem ??= $"--report {report}: could not be written ({problem})";
+                    Quietly(LogLevel.Error, ClosingProblem);
+                }
+            }
+            if (_signals is { Requested: true } signals)
+            {
+                Log.Info($"Ended by {signals.Name} after frame {Time.FrameCount}: report written, save closed");
+            }
         }
         var lost = PlayerPrefs.Close();
         EventJournal.Close();
@@ -199,6 +200,24 @@ internal sealed class GameRunner
             return Program.ExitBadCommandLine;
         }
         return _signals is { Requested: true } s ? s.ExitCode : code;
+    }
+
+    private void Guarded(Action step, ref int code)
+    {
+        try
+        {
+            step();
+        }
+        catch (Exception e)
+        {
+            KeepTrace(e);
+            if (Fault is null)
+            {
+                Fault = e;
+                FaultLog = Log.FilePath;
+            }
+            code = Program.ExitFault;
+        }
     }
 
     private bool Stopping => _signals is { Requested: true };

@@ -25,7 +25,7 @@ internal static class StartChecks
     ];
 
     // of those, the ones the game cannot run without writing (the store alone may fall back to memory)
-    private static readonly string[] _mustWrite = [Log.FileName, EventJournal.FileName, DataFolderLock.FileName];
+    private static readonly string[] _mustWrite = [Log.FileName, EventJournal.FileName];
 
     /// <summary>
     /// The full path of the data folder (<paramref name="given"/>, else the default one), checked without
@@ -173,6 +173,11 @@ internal static class StartChecks
 
     private static void CheckLength(string named, string full, int reserve)
     {
+        // a path too long to use is too long to show whole
+        if (named.Length > 120)
+        {
+            named = named[..60] + "…" + named[^40..];
+        }
         var bytes = Encoding.UTF8.GetByteCount(full) + (reserve > 0 ? 1 + reserve : 0);
         if (bytes > PathMax)
         {

@@ -44,6 +44,12 @@ public sealed class DataFolderLock : IDisposable
             return held;
         }
         var fd = Posix.Open(path, Posix.ORdWr | Posix.OCreat | Posix.OCloExec, 0x1A4);
+        var writable = fd >= 0;
+        if (fd < 0 && File.Exists(path))
+        {
+            // a lock file of another user (say from a run as root) still locks; it just cannot take our id
+            fd = Posix.Open(path, Posix.ORdOnly | Posix.OCloExec, 0);
+        }
         if (fd < 0)
         {
             throw new IOException($"{path} cannot be made: {Posix.Describe(Marshal.GetLastPInvokeError())}");
@@ -62,7 +68,7 @@ public sealed class DataFolderLock : IDisposable
         held._fd = fd;
         // the id of the holder, for the next one who tries; a file that cannot take it still locks
         var id = Encoding.ASCII.GetBytes(Environment.ProcessId.ToString(CultureInfo.InvariantCulture) + "\n");
-        if (Posix.Ftruncate(fd, 0) == 0)
+        if (writable && Posix.Ftruncate(fd, 0) == 0)
         {
             _ = Posix.WriteAll(fd, id);
         }

@@ -10,7 +10,7 @@ public sealed record PreferenceStoreOptions
     public TimeSpan LockWait { get; init; } = TimeSpan.FromSeconds(3);
 
     /// <summary>How long closing waits for writes that are still waiting for the store.</summary>
-    public TimeSpan CloseWait { get; init; } = TimeSpan.FromSeconds(5);
+    public TimeSpan CloseWait { get; init; } = TimeSpan.FromSeconds(3);
 
     /// <summary>
     /// For tests only: a pause after every write statement of a commit, which holds each commit open long

@@ -103,6 +103,25 @@ public class SaveFaultTests(ITestOutputHelper output)
         }
     }
 
+    [Fact]
+    public void A_store_that_alone_cannot_be_written_is_read_and_the_game_plays_on_in_memory_with_one_line()
+    {
+        using var dir = new TempDir();
+        var save = dir.File("save");
+        MakeSave(save, ("BALANCE_CurrencyType_CASH", 685));
+        OwnedByNobody(dir, save);
+        ReadOnlyForNobody(Path.Combine(save, Store));
+        var report = Path.Combine(save, "report.json");
+
+        var (exit, _, err) = RunGame(true, null, ["--headless", "--frames", "120", "--data-dir", save, "--report", report]);
+
+        Assert.True(exit == 0, $"exit {exit}: {err}");
+        Assert.Single(File.ReadAllLines(Path.Combine(save, "log.txt")), l => l.Contains("the game keeps its values in memory", StringComparison.Ordinal));
+        using var doc = JsonDocument.Parse(File.ReadAllText(report));
+        Assert.Equal(685, doc.RootElement.GetProperty("cash").GetInt32());
+        Assert.Empty(Directory.GetFiles(save, "prefs.db.broken-*"));
+    }
+
     // ---- a write that fails at the end -----------------------------------------------------------------
 
     [Theory]
