@@ -158,7 +158,12 @@ public class CameraShots : Component
         var pitch = MathF.Atan2(-d.Y, MathF.Sqrt(d.X * d.X + d.Z * d.Z)) * Rotations.Rad2Deg;
         var look = Rotations.FromEuler(pitch, Rotations.Heading(d), 0f);
         Pose(_fromPosition, _fromRotation, eye, look, t / NewLookGlide);
-        if (t > NewLookGlide)
+        // the caption gives way to the new-world panel when it comes
+        if (UIManager.Instance?.newWorldPanel is { ActiveSelf: true })
+        {
+            caption?.SetActive(false);
+        }
+        else if (t > NewLookGlide)
         {
             Caption("NEW LOOK!", _newLookLevel);
         }

@@ -32,6 +32,9 @@ public class GymObjective : Component
     private readonly WaitForSeconds _resetWait = new(0.7f);
     private static readonly Color _fullFace = Color.FromHex("#f9a825");
 
+    /// <summary>True once the station's progress has reached its total: nothing more to buy here.</summary>
+    public bool IsFull => updatedValue >= objective.divideTotal;
+
     protected override void Awake()
     {
         updatedValue = PlayerPrefs.GetInt(GAME_OBJECTIVE_UPDATE_VALUE, 0);
@@ -47,9 +50,6 @@ public class GymObjective : Component
         button?.OnClick.AddListener(Purchase);
         ShowFullness(announce: false);
     }
-
-    /// <summary>True once the station's progress has reached its total: nothing more to buy here.</summary>
-    public bool IsFull => updatedValue >= objective.divideTotal;
 
     public void SetInfo(Objective t_objective)
     {

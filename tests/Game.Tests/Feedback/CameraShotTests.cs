@@ -121,6 +121,8 @@ public class CameraShotTests
         Assert.False(ui.newWorldPanel!.ActiveSelf, "the new look has its moment first");
 
         Assert.True(Frames.RunUntil(() => ui.newWorldPanel.ActiveSelf, 3.5));
+        Frames.Step();
+        Assert.False(canvas.caption!.ActiveSelf, "the caption gives way to the panel");
         Assert.Equal(1, newLooks);
     }
 }
