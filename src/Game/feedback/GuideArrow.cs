@@ -78,7 +78,7 @@ public class GuideArrow : Component
         var to = new Vector3(point.X - feet.X, 0f, point.Z - feet.Z);
         var distance = to.Length();
         var wanted = 0f;
-        if (target != GuideTarget.None && player.isTakingInput && !player.isInGym && distance > ArriveDistance)
+        if (target != GuideTarget.None && CanWalk(player) && distance > ArriveDistance)
         {
             wanted = HeadingThere(to / distance) ? HeadingAlpha : ShownAlpha;
         }
@@ -199,6 +199,10 @@ public class GuideArrow : Component
         point = at ?? feet;
         return at is null ? GuideTarget.None : target;
     }
+
+    // the arrow is for a player who may walk: not in the gym, nor with the input layer taken away
+    private static bool CanWalk(PlayerController p) =>
+        p.isTakingInput && !p.isInGym && Gameplay.Instance?.inputObject is not { ActiveInHierarchy: false };
 
     private bool HeadingThere(Vector3 direction)
     {
