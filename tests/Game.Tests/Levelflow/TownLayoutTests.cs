@@ -220,7 +220,8 @@ public class TownLayoutTests
             _h = (int)MathF.Ceiling((gMax.Z - gMin.Z) / Cell);
             foreach (var c in World.Current.FindAll<BoxCollider>())
             {
-                if (c.IsTrigger || c.AttachedRigidbody is not null || !c.IsActiveAndEnabled || c.Name == "Ground")
+                // the town's own solid things (loot and people come and go)
+                if (c.IsTrigger || c.GameObject.Layer != LevelSceneBuilder.SceneryLayer || !c.IsActiveAndEnabled || c.Name == "Ground")
                 {
                     continue;
                 }
