@@ -3,9 +3,11 @@ using System.Numerics;
 namespace Tugtown.Engine;
 
 /// <summary>
-/// The root of a UI: a rectangle of <see cref="ReferenceResolution"/> canvas units scaled to the screen,
-/// matching width and height by <see cref="MatchWidthOrHeight"/> (0 width, 1 height, geometric blend between).
-/// Children with a <see cref="RectTransform"/> lay out inside it; higher <see cref="SortOrder"/> draws on top.
+/// The root of a UI: a rectangle of <see cref="ReferenceResolution"/> canvas units scaled to the screen so that
+/// the whole of it fits (<see cref="FitInside"/>, the default: a phone-shaped UI in a wide window keeps every
+/// panel on screen), or matching width and height by <see cref="MatchWidthOrHeight"/> (0 width, 1 height,
+/// geometric blend between). Children with a <see cref="RectTransform"/> lay out inside it; higher
+/// <see cref="SortOrder"/> draws on top.
 /// </summary>
 public sealed class Canvas : Component
 {
@@ -38,8 +40,24 @@ public sealed class Canvas : Component
     /// <summary>The design size in canvas units.</summary>
     public Vector2 ReferenceResolution { get; set; } = DefaultReference;
 
-    /// <summary>0 matches the width, 1 the height.</summary>
-    public float MatchWidthOrHeight { get; set; } = 0.5f;
+    private float _match = 0.5f;
+
+    /// <summary>0 matches the width, 1 the height; setting it scales by the blend instead of fitting inside.</summary>
+    public float MatchWidthOrHeight
+    {
+        get => _match;
+        set
+        {
+            _match = value;
+            FitInside = false;
+        }
+    }
+
+    /// <summary>
+    /// True (until <see cref="MatchWidthOrHeight"/> is set): the scale is the smaller of the width and height
+    /// ratios, so the whole reference rectangle shows whatever the window's shape.
+    /// </summary>
+    public bool FitInside { get; set; } = true;
 
     /// <summary>Canvases with a higher order draw over lower ones and take input first.</summary>
     public int SortOrder
@@ -59,6 +77,10 @@ public sealed class Canvas : Component
         {
             var sw = Math.Max(1, Screen.Width) / ReferenceResolution.X;
             var sh = Math.Max(1, Screen.Height) / ReferenceResolution.Y;
+            if (FitInside)
+            {
+                return Math.Min(sw, sh);
+            }
             var m = Math.Clamp(MatchWidthOrHeight, 0f, 1f);
             return MathF.Pow(2f, (1f - m) * MathF.Log2(sw) + m * MathF.Log2(sh));
         }

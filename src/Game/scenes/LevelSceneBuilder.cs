@@ -116,8 +116,7 @@ public static class LevelSceneBuilder
         follow.targetPlayer = body;
         follow.upgradeCamTrans = Shapes.Node("GymView", null, Shapes.V3(l.Camera.GymView)).Transform;
         follow.levelComCamTrans = Shapes.Node("LevelCompletionView", null, Shapes.V3(l.Camera.LevelCompletionView)).Transform;
-        var (outMin, outMax) = OutskirtsExtent(l);
-        follow.groundBounds = (outMin, outMax);
+        follow.groundBounds = ViewExtent(l);
         controller.camFollow = follow;
 
         var canvas = EngineObject.Instantiate(Template(SharedTemplates.Canvas));
@@ -254,8 +253,24 @@ public static class LevelSceneBuilder
         return animator;
     }
 
-    /// <summary>How far the fields around the town reach past its edge.</summary>
+    /// <summary>How far the fields around the town reach past its edge (far enough for a window wider than a phone).</summary>
     public const float OutskirtsWidth = 60f;
+
+    /// <summary>How much of the fields the follow camera shows at most past the town's edge.</summary>
+    public const float ViewMargin = 8f;
+
+    /// <summary>
+    /// The same past the far (north) edge: the camera looks north, so there it shows more, and the player walking
+    /// up to the town's far edge stays on screen below the top bar.
+    /// </summary>
+    public const float ViewMarginAhead = 16f;
+
+    /// <summary>What the follow camera's view stays over (x and z): the town and a strip of the fields round it.</summary>
+    public static (Vector2 Min, Vector2 Max) ViewExtent(LevelLayout l)
+    {
+        var (hx, hz) = (l.GroundSize[0] / 2f, l.GroundSize[1] / 2f);
+        return (new Vector2(-hx - ViewMargin, -hz - ViewMargin), new Vector2(hx + ViewMargin, hz + ViewMarginAhead));
+    }
 
     /// <summary>The extent (x and z) of the ground as drawn: the town and the fields around it.</summary>
     public static (Vector2 Min, Vector2 Max) OutskirtsExtent(LevelLayout l)

@@ -68,4 +68,18 @@ public class RectLayoutTests
         Assert.Equal(new UiRect(new Vector2(590f, 1010f), new Vector2(50f, 50f)), child.GetCanvasRect());
         Assert.Equal(new Vector2(100f, 100f), child.GetRect().Size);
     }
+
+    [Theory]
+    [InlineData(1366, 768, 0.4f)]
+    [InlineData(540, 960, 0.5f)]
+    [InlineData(400, 1000, 0.37037f)]
+    public void By_default_the_whole_reference_canvas_fits_the_screen_whatever_its_shape(int w, int h, float scale)
+    {
+        Screen.Width = w;
+        Screen.Height = h;
+        var canvas = new GameObject("Canvas").AddComponent<Canvas>();
+        Assert.Equal(scale, canvas.ScaleFactor, 4);
+        var rect = canvas.CanvasRect;
+        Assert.True(rect.Size.X >= 1080f - 0.5f && rect.Size.Y >= 1920f - 0.5f, $"the canvas is {rect.Size} units on a {w}x{h} screen");
+    }
 }

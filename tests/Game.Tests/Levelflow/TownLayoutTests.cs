@@ -168,11 +168,12 @@ public class TownLayoutTests
         Screen.Height = 960;
         var camera = Camera.Main!;
         var player = PlayerController.Instance!;
-        var fields = GameObject.Find("Outskirts")!;
-        var (lo, hi) = Extent(fields);
-        var ground = GameObject.Find("Ground")!;
-        var (townLo, townHi) = Extent(ground);
-        Assert.True(hi.X - lo.X > townHi.X - townLo.X, "the fields reach past the town");
+        var (fieldsLo, fieldsHi) = Extent(GameObject.Find("Outskirts")!);
+        var (townLo, townHi) = Extent(GameObject.Find("Ground")!);
+        // the camera shows at most a strip of the fields round the town, and the fields reach farther than that
+        var lo = townLo - new Vector3(LevelSceneBuilder.ViewMargin + 0.01f);
+        var hi = townHi + new Vector3(LevelSceneBuilder.ViewMargin + 0.01f, 0f, LevelSceneBuilder.ViewMarginAhead + 0.01f);
+        Assert.True(fieldsLo.X < lo.X && fieldsLo.Z < lo.Z && fieldsHi.X > hi.X && fieldsHi.Z > hi.Z, "the fields reach past what the camera shows");
 
         foreach (var (sx, sz) in new[] { (-1f, -1f), (1f, -1f), (-1f, 1f), (1f, 1f) })
         {
@@ -185,12 +186,12 @@ public class TownLayoutTests
                 Assert.True(dir.Y < 0f, "every corner of the view looks down at the ground");
                 var hit = origin + dir * (-origin.Y / dir.Y);
                 Assert.True(hit.X >= lo.X && hit.X <= hi.X && hit.Z >= lo.Z && hit.Z <= hi.Z,
-                    $"world {world}, player at ({corner.X}, {corner.Z}): the view's corner {k} falls on ({hit.X}, {hit.Z}), past the ground");
+                    $"world {world}, player at ({corner.X}, {corner.Z}): the view's corner {k} falls on ({hit.X}, {hit.Z}), past the town's edge");
             }
             var seen = camera.WorldToScreenPoint(player.GetPlayerTrans().Position);
             // in view, and below the top bar (which covers the top 15 % of the screen)
-            Assert.InRange(seen.X, 0f, Screen.Width);
-            Assert.InRange(seen.Y, 0f, Screen.Height * 0.8f);
+            Assert.True(seen.X > 0f && seen.X < Screen.Width && seen.Y > 0f && seen.Y < Screen.Height * 0.8f,
+                $"world {world}, player at ({corner.X}, {corner.Z}) shows at ({seen.X}, {seen.Y}) of {Screen.Width}x{Screen.Height}");
         }
     }
 
