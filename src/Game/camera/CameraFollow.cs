@@ -25,6 +25,12 @@ public class CameraFollow : Component
     public (Vector2 Min, Vector2 Max)? groundBounds;
 
     private Camera? _camera;
+    // the view's footprint on the ground, relative to the camera and per unit of its height, for the screen and
+    // lens it was worked out for
+    private (int W, int H, float Fov, Quaternion Turn) _footprintFor;
+    private Vector2 _footprintLo;
+    private Vector2 _footprintHi;
+    private bool _seesSky;
 
     private static readonly Quaternion _fixedViewRotation = Rotations.FromEuler(45f, 0f, 0f);
     private static readonly Quaternion _followRotation = Rotations.FromEuler(60f, 0f, 0f);
@@ -75,22 +81,40 @@ public class CameraFollow : Component
         {
             return goal;
         }
-        var lo = new Vector2(float.MaxValue);
-        var hi = new Vector2(float.MinValue);
+        var key = (Screen.Width, Screen.Height, _camera.FieldOfView, Transform.Rotation);
+        if (key != _footprintFor)
+        {
+            _footprintFor = key;
+            Footprint();
+        }
+        if (_seesSky)
+        {
+            return goal;
+        }
+        var (lo, hi) = (_footprintLo * goal.Y, _footprintHi * goal.Y);
+        return new Vector3(Keep(goal.X, bounds.Min.X - lo.X, bounds.Max.X - hi.X), goal.Y, Keep(goal.Z, bounds.Min.Y - lo.Y, bounds.Max.Y - hi.Y));
+    }
+
+    // where the view's four corners meet the ground, relative to the camera, from a height of 1
+    private void Footprint()
+    {
+        _footprintLo = new Vector2(float.MaxValue);
+        _footprintHi = new Vector2(float.MinValue);
+        _seesSky = false;
         for (var k = 0; k < 4; k++)
         {
             var corner = new Vector2((k & 1) == 0 ? 0f : Screen.Width, (k & 2) == 0 ? 0f : Screen.Height);
-            _camera.ScreenPointToRay(corner, out _, out var dir);
+            _camera!.ScreenPointToRay(corner, out _, out var dir);
             if (dir.Y > -1e-3f)
             {
                 // this corner sees the sky: no place keeps it on the ground
-                return goal;
+                _seesSky = true;
+                return;
             }
-            var hit = new Vector2(dir.X, dir.Z) * (goal.Y / -dir.Y);
-            lo = Vector2.Min(lo, hit);
-            hi = Vector2.Max(hi, hit);
+            var hit = new Vector2(dir.X, dir.Z) / -dir.Y;
+            _footprintLo = Vector2.Min(_footprintLo, hit);
+            _footprintHi = Vector2.Max(_footprintHi, hit);
         }
-        return new Vector3(Keep(goal.X, bounds.Min.X - lo.X, bounds.Max.X - hi.X), goal.Y, Keep(goal.Z, bounds.Min.Y - lo.Y, bounds.Max.Y - hi.Y));
     }
 
     private static float Keep(float v, float least, float most) => least > most ? (least + most) / 2f : Math.Clamp(v, least, most);

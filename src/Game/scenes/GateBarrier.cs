@@ -29,6 +29,10 @@ public class GateBarrier : Component
         var d = player!.GetPlayerTrans().Position - Transform.Position;
         d.Y = 0f;
         var goal = d.Length() < openDistance ? openAngle : 0f;
+        if (goal == _angle)
+        {
+            return;
+        }
         var step = degreesPerSecond * Time.DeltaTime;
         _angle = Math.Abs(goal - _angle) <= step ? goal : _angle + Math.Sign(goal - _angle) * step;
         bar.LocalRotation = Rotations.FromEuler(0f, 0f, _angle);
