@@ -19,6 +19,7 @@ public sealed class GameWindow : IFrameDrawer, IDisposable
     private RenderTexture2D _target;
     private bool _open;
     private bool _drewFrame;
+    private bool _fullScreen;
 
     private GameWindow(int width, int height, string title, string fontFolder, bool captureFrames)
     {
@@ -100,6 +101,12 @@ public sealed class GameWindow : IFrameDrawer, IDisposable
         if (width <= 0 || height <= 0)
         {
             return;
+        }
+        if (Screen.FullScreen != _fullScreen)
+        {
+            // borderless over the whole monitor: no change of video mode, so leaving it is quick and safe
+            _fullScreen = Screen.FullScreen;
+            Raylib.ToggleBorderlessWindowed();
         }
         Screen.Width = width;
         Screen.Height = height;
