@@ -8,12 +8,17 @@ namespace Tugtown.App;
 internal sealed class GameRunner
 {
     private readonly Options _options;
+    private IClock _clock = new ManualClock();
+    private WavWriter? _recording;
+    private RaylibAudioOutput? _sound;
+    private GameWindow? _window;
 
     public GameRunner(Options options) => _options = options;
 
     public int Run()
     {
         var clock = _options.Headless ? (IClock)new ManualClock() : new SystemClock();
+        _clock = clock;
         World.Reset(clock);
         Application.IsHeadless = _options.Headless;
         Application.PersistentDataPath = Path.GetFullPath(_options.DataDir ?? Application.DefaultDataPath());
@@ -37,20 +42,8 @@ internal sealed class GameRunner
         ReportValues.Register("playableMillis", () => stats.PlayableMillis);
         try
         {
-            Boot.Configure(_options);
-            StartupHooks.RunAll();
-            if (_options.Scene is { } name)
-            {
-                if (!SceneManager.BuildList.Any(e => e.Name == name))
-                {
-                    throw new UsageException($"--scene: no scene '{name}' in the build ({string.Join(", ", SceneManager.BuildList.Select(e => e.Name))})");
-                }
-                SceneManager.LoadScene(name);
-            }
-            else
-            {
-                SceneManager.LoadScene(0);
-            }
+            _recording = OpenRecording();
+            StartWorld();
             if (_options.Headless)
             {
                 if (_options.Screenshot is not null)
@@ -72,8 +65,70 @@ internal sealed class GameRunner
             {
                 Report.Write(report, stats);
             }
+            _recording?.Dispose();
             PlayerPrefs.Close();
             Log.CloseFile();
+        }
+    }
+
+    // the game as it starts: the build, the start-up hooks, the first scene, and where its sound goes
+    private void StartWorld()
+    {
+        Boot.Configure(_options);
+        StartupHooks.RunAll();
+        if (_options.Scene is { } name)
+        {
+            if (!SceneManager.BuildList.Any(e => e.Name == name))
+            {
+                throw new UsageException($"--scene: no scene '{name}' in the build ({string.Join(", ", SceneManager.BuildList.Select(e => e.Name))})");
+            }
+            SceneManager.LoadScene(name);
+        }
+        else
+        {
+            SceneManager.LoadScene(0);
+        }
+        var sound = AudioSystem.Current;
+        sound.Device = _sound;
+        sound.Recorder = _recording;
+    }
+
+    // "start over": the save has been emptied; a fresh world starts on it, in the same window and recording
+    private void RestartIfAsked()
+    {
+        if (!Application.RestartRequested)
+        {
+            return;
+        }
+        Log.Info("starting afresh");
+        Application.NotifyPause(true);
+        World.Reset(_clock, keepPreferences: true);
+        if (_options.Seed is { } seed)
+        {
+            Rng.SetSeed(seed);
+        }
+        _window?.Install();
+        StartWorld();
+    }
+
+    private WavWriter? OpenRecording()
+    {
+        if (_options.RecordAudio is not { } path)
+        {
+            return null;
+        }
+        try
+        {
+            var full = Path.GetFullPath(path);
+            if (Path.GetDirectoryName(full) is { Length: > 0 } folder)
+            {
+                Directory.CreateDirectory(folder);
+            }
+            return new WavWriter(full, AudioMixer.SampleRate);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            throw new UsageException($"--record-audio: '{path}' cannot be written: {e.Message}");
         }
     }
 
@@ -101,6 +156,7 @@ internal sealed class GameRunner
             {
                 break;
             }
+            RestartIfAsked();
         }
         sampler.Close();
     }
@@ -120,7 +176,12 @@ internal sealed class GameRunner
         {
             throw new DataFileException(e.FileName ?? "assets/fonts", "-", e.Message, e);
         }
+        _window = window;
+        // with no sound device here the game says so in one line and runs silent
+        _sound = RaylibAudioOutput.TryOpen();
+        AudioSystem.Current.Device = _sound;
         using (window)
+        using (_sound)
         {
             var frames = _options.Frames ?? int.MaxValue;
             var seconds = _options.Seconds ?? double.PositiveInfinity;
@@ -147,6 +208,7 @@ internal sealed class GameRunner
                 {
                     break;
                 }
+                RestartIfAsked();
             }
             if (_options.Screenshot is { } shot)
             {

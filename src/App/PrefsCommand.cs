@@ -138,6 +138,11 @@ internal static class PrefsValidation
         ["VELTO_GDPR_ADS"] = ("int", 0, 1),
         ["VELTO_GDPR_CHOICE_CONFIRMED"] = ("int", 0, 1),
         ["VELTO_GDPR_ATTRIBUTION_FORGOT"] = ("int", 0, 1),
+        // the player's settings: volumes from silent to full, and two switches
+        [VARN.GameSettings.MusicVolumeKey] = ("float", 0, 1),
+        [VARN.GameSettings.EffectsVolumeKey] = ("float", 0, 1),
+        [VARN.GameSettings.MutedKey] = ("int", 0, 1),
+        [VARN.GameSettings.FullscreenKey] = ("int", 0, 1),
     };
 
     /// <summary>What the game will make of an accepted value, when that differs from what was written.</summary>
@@ -174,7 +179,18 @@ internal static class PrefsValidation
                 {
                     return $"'{value}' is not a finite number";
                 }
-                return Known.TryGetValue(key, out var fs) && fs.Kind != "float" ? $"the game stores this key as {fs.Kind}, not float" : null;
+                if (Known.TryGetValue(key, out var fs))
+                {
+                    if (fs.Kind != "float")
+                    {
+                        return $"the game stores this key as {fs.Kind}, not float";
+                    }
+                    if (f < fs.Min || f > fs.Max)
+                    {
+                        return $"{value} is outside {fs.Min}..{fs.Max}";
+                    }
+                }
+                return null;
             case "string":
                 return Known.TryGetValue(key, out var ss) && ss.Kind != "string" ? $"the game stores this key as {ss.Kind}, not string" : null;
             default:

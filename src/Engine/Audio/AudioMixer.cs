@@ -18,7 +18,7 @@ public sealed class AudioMixer
     private const int Block = 512;
     // the effects leave room for several at once and the music sits well under them
     private const float EffectsLevel = 0.7f;
-    private const float MusicLevel = 0.32f;
+    private const float MusicLevel = 0.22f;
     private const float DuckLevel = 0.25f;
     private const float Ceiling = 0.89f;
     private const float VolumeRampSeconds = 0.04f;

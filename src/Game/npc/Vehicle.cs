@@ -122,6 +122,10 @@ public class Vehicle : Component
             rb.Drag = 0.5f;
         }
         SetBodyParts(!isRagdoll);
+        if (isRagdoll)
+        {
+            GameNotices.Raise(GameNotice.PersonLimp);
+        }
     }
 
     /// <summary>Switches only the rig's colliders past the first six; the rigid bodies stay as they are.</summary>
@@ -160,6 +164,7 @@ public class Vehicle : Component
             }
             StartRoutine(MovetoWarehouseRoutine());
             StartRoutine(DestroyRope(ropeObject));
+            GameNotices.Raise(GameNotice.DeliveryGlide);
         }
         else if (other.CompareTag("WAREHOUSE"))
         {
@@ -212,6 +217,7 @@ public class Vehicle : Component
         }
         StartScaleDown();
         Currency.Transaction(CurrencyType.CASH, vehicleCoinValue);
+        GameNotices.Raise(GameNotice.CashPaid);
         yield return _payWait;
     }
 

@@ -203,6 +203,7 @@ public class UIManager : Component
         Log.Info("Here Unlock Panel with New World");
         Gameplay.Instance?.inputObject?.SetActive(false);
         newWorldPanel?.SetActive(true);
+        GameNotices.Raise(GameNotice.NewWorld);
         foreach (var station in gymObjectiveList)
         {
             station.ResetGymObjectiveValue();
@@ -260,6 +261,7 @@ public class UIManager : Component
         var world = LevelManager.Instance!.GetCurrentLevel();
         // the fifth look is the last one: world 5 shows it again
         PlayerController.Instance?.UpgradeCharactertoNEW(world > 4 ? world - 1 : world);
+        GameNotices.Raise(GameNotice.Upgrade);
         isCharLevelUp = true;
     }
 
