@@ -79,6 +79,9 @@ public sealed class GameWindow : IFrameDrawer, IDisposable
         Application.UrlOpener = DesktopLinks.Opener();
     }
 
+    /// <summary>Frames drawn since the window opened.</summary>
+    public int FramesDrawn { get; private set; }
+
     /// <summary>True once the player has closed the window.</summary>
     public bool CloseRequested => _open && Raylib.WindowShouldClose();
 
@@ -135,6 +138,7 @@ public sealed class GameWindow : IFrameDrawer, IDisposable
             Raylib.EndDrawing();
         }
         _drewFrame = true;
+        FramesDrawn++;
     }
 
     private void DrawFrame(int width, int height)

@@ -89,6 +89,9 @@ public sealed class AudioMixer
     /// <summary>The tune playing (or fading in), or null.</summary>
     public Tune? Music => _current?.Tune;
 
+    /// <summary>The sample of the output at which <see cref="Music"/> started (tools line a recording up with it).</summary>
+    public long MusicStartedAt { get; private set; }
+
     /// <summary>Music volume, 0 to 1 (heard as the square: 0.5 is a quarter of the power).</summary>
     public float MusicVolume
     {
@@ -229,6 +232,7 @@ public sealed class AudioMixer
         }
         sequencer.Restart();
         _current = sequencer;
+        MusicStartedAt = SamplesRendered;
         _currentFade = Ramp.At(fadeSeconds > 0f ? 0f : 1f);
         _currentFade.To(1f, fadeSeconds);
     }

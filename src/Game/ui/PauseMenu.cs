@@ -40,6 +40,9 @@ public class PauseMenu : Component
     /// <summary>How far one press of − or + moves a volume.</summary>
     public const float VolumeStep = 0.1f;
 
+    /// <summary>Height of the tallest card in canvas units.</summary>
+    public const float CardHeight = 1560f;
+
     // the labels are refreshed every frame while the panel is open; each percentage is made once
     private static readonly string[] _percents = [.. Enumerable.Range(0, 101).Select(static p => p.ToString(CultureInfo.InvariantCulture) + "%")];
     private static PauseMenu? _instance;
@@ -96,6 +99,7 @@ public class PauseMenu : Component
                 Back();
             }
             Refresh();
+            FitToScreen();
         }
         else if (PauseKeys.Toggle || (PauseKeys.Back && !PanelOpen()))
         {
@@ -132,6 +136,7 @@ public class PauseMenu : Component
         Time.TimeScale = 0f;
         panel?.SetActive(true);
         ShowCard();
+        FitToScreen();
         Log.Info("game paused");
     }
 
@@ -202,6 +207,25 @@ public class PauseMenu : Component
         SetText(fullscreenCaption, GameSettings.Fullscreen ? "FULL SCREEN: ON" : "FULL SCREEN: OFF");
     }
 
+    // a wide window (full screen on a landscape monitor) shows less of the upright canvas's height: the cards shrink to stay whole
+    private void FitToScreen()
+    {
+        if (GetComponent<Canvas>() is not { } canvas)
+        {
+            return;
+        }
+        var height = canvas.CanvasRect.Size.Y;
+        var scale = Math.Clamp((height - 80f) / CardHeight, 0.3f, 1f);
+        var fit = new System.Numerics.Vector3(scale, scale, 1f);
+        foreach (var holder in (ReadOnlySpan<GameObject?>)[card, controlsCard, confirmCard])
+        {
+            if (holder is not null && holder.Transform.LocalScale != fit)
+            {
+                holder.Transform.LocalScale = fit;
+            }
+        }
+    }
+
     private static void ShowVolume(float volume, Image? bar, Text? value)
     {
         if (bar is not null)
@@ -221,7 +245,8 @@ public class PauseMenu : Component
 
     private static string Percent(float volume) => _percents[(int)MathF.Round(Math.Clamp(volume, 0f, 1f) * 100f)];
 
-    private static float Stepped(float volume, int direction) => Math.Clamp(MathF.Round(volume / VolumeStep + direction) * VolumeStep, 0f, 1f);
+    // in whole tenths, divided last so that the stored number reads as it shows (0.9, not 0.90000004)
+    private static float Stepped(float volume, int direction) => Math.Clamp(MathF.Round(volume / VolumeStep + direction) / (1f / VolumeStep), 0f, 1f);
 
     // another panel of the level is open: Escape belongs to it
     private static bool PanelOpen()

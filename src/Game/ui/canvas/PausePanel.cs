@@ -44,7 +44,7 @@ public static class PausePanel
 
     private static void MakeCard(Transform panel, PauseMenu menu)
     {
-        var (holder, c) = Card("PauseCard", panel, new Vector2(940f, 1560f));
+        var (holder, c) = Card("PauseCard", panel, new Vector2(940f, PauseMenu.CardHeight));
         menu.card = holder;
         Label("Title", c, Top, new Vector2(800f, 140f), new Vector2(0f, -50f), "PAUSED", 110f, Purple);
         menu.resumeButton = PushButton("ResumeButton", c, Top, new Vector2(640f, 160f), new Vector2(0f, -230f), Green, "RESUME", 84f);
@@ -56,7 +56,7 @@ public static class PausePanel
         menu.fullscreenCaption = menu.fullscreenButton.GetComponentInChildren<Text>();
         menu.controlsButton = PushButton("ControlsButton", c, Top, new Vector2(640f, 140f), new Vector2(0f, -990f), Purple, "CONTROLS", 70f);
         menu.startOverButton = PushButton("StartOverButton", c, Top, new Vector2(640f, 140f), new Vector2(0f, -1180f), Red, "START OVER", 70f);
-        Label("Hint", c, Bottom, new Vector2(860f, 110f), new Vector2(0f, 40f), "Esc, P or Start: back to the game  ·  M: sound off or on", 40f, Grey, bold: false);
+        Label("Hint", c, Bottom, new Vector2(860f, 110f), new Vector2(0f, 40f), "Esc, P or Start: back to the game  ·  M: sound on/off", 36f, Grey, bold: false);
     }
 
     // a card and its shadow under one object, so that the panel shows and hides them together
@@ -86,7 +86,7 @@ public static class PausePanel
 
     private static void MakeControls(Transform panel, PauseMenu menu)
     {
-        var (holder, c) = Card("ControlsCard", panel, new Vector2(940f, 1560f));
+        var (holder, c) = Card("ControlsCard", panel, new Vector2(940f, PauseMenu.CardHeight));
         menu.controlsCard = holder;
         Label("Title", c, Top, new Vector2(800f, 140f), new Vector2(0f, -50f), "CONTROLS", 100f, Purple);
         for (var i = 0; i < Controls.Length; i++)
