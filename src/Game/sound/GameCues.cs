@@ -94,11 +94,12 @@ public static class GameCues
         new Tone { Wave = Wave.Triangle, Frequency = 1047f, Attack = 0.05f, Hold = 0.45f, Release = 0.5f, Volume = 0.22f },
         new Tone { Wave = Wave.Sine, Frequency = 2093f, Delay = 0.1f, Attack = 0.01f, Decay = 0.6f, Sustain = 0f, Volume = 0.1f, VibratoHz = 12f, VibratoSemitones = 0.2f });
 
-    /// <summary>The new look: a power-up sweep and two landing notes.</summary>
+    /// <summary>The new look appears: a quick power-up sweep and two landing notes with a shimmer.</summary>
     public static readonly SoundCue Upgrade = new("upgrade",
-        new Tone { Wave = Wave.Square, Frequency = 262f, EndFrequency = 1047f, Duty = 0.25f, LowPassHz = 3000f, Attack = 0.01f, Hold = 0.45f, Release = 0.15f, Volume = 0.26f, VibratoHz = 12f, VibratoSemitones = 0.3f },
-        new Tone { Wave = Wave.Triangle, Frequency = 784f, Delay = 0.55f, Attack = 0.003f, Decay = 0.3f, Sustain = 0f, Volume = 0.34f },
-        new Tone { Wave = Wave.Triangle, Frequency = 1047f, Delay = 0.66f, Attack = 0.003f, Decay = 0.5f, Sustain = 0f, Volume = 0.34f });
+        new Tone { Wave = Wave.Square, Frequency = 262f, EndFrequency = 1047f, Duty = 0.25f, LowPassHz = 3000f, Attack = 0.01f, Hold = 0.12f, Release = 0.1f, Volume = 0.26f, VibratoHz = 12f, VibratoSemitones = 0.3f },
+        new Tone { Wave = Wave.Triangle, Frequency = 784f, Delay = 0.12f, Attack = 0.003f, Decay = 0.3f, Sustain = 0f, Volume = 0.34f },
+        new Tone { Wave = Wave.Triangle, Frequency = 1047f, Delay = 0.22f, Attack = 0.003f, Decay = 0.6f, Sustain = 0f, Volume = 0.34f },
+        new Tone { Wave = Wave.Sine, Frequency = 2093f, Delay = 0.22f, Attack = 0.01f, Decay = 0.6f, Sustain = 0f, Volume = 0.1f, VibratoHz = 12f, VibratoSemitones = 0.2f });
 
     /// <summary>A new world: a short brass fanfare rising to a held chord.</summary>
     public static readonly SoundCue NewWorld = new("new-world",

@@ -9,6 +9,18 @@ public enum GameNotice
     /// <summary>A button was clicked or a toggle flipped.</summary>
     ButtonPressed,
 
+    /// <summary>A level's start routine has begun.</summary>
+    LevelStarting,
+
+    /// <summary>The player's charm on a person passed another quarter of the attraction time.</summary>
+    CharmProgress,
+
+    /// <summary>A person has been charmed long enough and may be roped.</summary>
+    PersonReady,
+
+    /// <summary>The player bumped into a person who is not ready yet.</summary>
+    NotYet,
+
     /// <summary>A person's launcher threw its rope to the player.</summary>
     RopeThrown,
 
@@ -38,6 +50,9 @@ public enum GameNotice
 
     /// <summary>A workout was bought at a gym station.</summary>
     GymPurchase,
+
+    /// <summary>A gym station reached its total ("MAX").</summary>
+    StationFull,
 
     /// <summary>Strength was added to the strength bar, short of full.</summary>
     BarFill,

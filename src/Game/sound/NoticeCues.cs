@@ -12,6 +12,9 @@ public static class NoticeCues
     public static readonly IReadOnlyDictionary<GameNotice, SoundCue> Table = new Dictionary<GameNotice, SoundCue>
     {
         [GameNotice.ButtonPressed] = GameCues.Click,
+        [GameNotice.CharmProgress] = GameCues.CharmTick,
+        [GameNotice.PersonReady] = GameCues.CharmReady,
+        [GameNotice.NotYet] = GameCues.NotYet,
         [GameNotice.RopeThrown] = GameCues.RopeThrow,
         [GameNotice.RopeTightened] = GameCues.RopeTight,
         [GameNotice.PersonLimp] = GameCues.GoLimp,

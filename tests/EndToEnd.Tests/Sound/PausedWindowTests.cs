@@ -6,7 +6,7 @@ using VARN;
 
 namespace Tugtown.Tests.EndToEnd.Sound;
 
-/// <summary>The first world in the window, paused with P: the game stands still while the window goes on drawing.</summary>
+/// <summary>The first world in the window, paused: the game stands still while the window goes on drawing.</summary>
 public class PausedWindowTests : IDisposable
 {
     public PausedWindowTests()
@@ -28,7 +28,6 @@ public class PausedWindowTests : IDisposable
         GameScenes.Install();
         GameSound.Install();
         using var window = GameWindow.Open(270, 480, "paused", Path.Combine(AppContext.BaseDirectory, "assets", "fonts"), captureFrames: false);
-        var keys = ScriptedInput.Attach();
         SceneManager.LoadScene(0);
         Frames.RunSeconds(0.5);
         UIManager.Instance!.OnGameStartEvent.Invoke();
@@ -39,7 +38,8 @@ public class PausedWindowTests : IDisposable
         ball.AddComponent<Rigidbody>();
         Frames.RunSeconds(0.2);
 
-        keys.KeyDown(Key.P).NextFrame().KeyUp(Key.P);
+        // the HUD button's work (the keys are tested headless; here the window's focus may come and go, which pauses too)
+        PauseMenu.Instance!.Pause();
         Frames.Run(2);
         Assert.True(PauseMenu.IsPaused);
         var (now, fell, drawn) = (Time.Now, ball.Transform.Position, window.FramesDrawn);
@@ -49,7 +49,7 @@ public class PausedWindowTests : IDisposable
         Assert.Equal(drawn + 90, window.FramesDrawn);
         Assert.True(PauseMenu.Instance!.panel!.ActiveInHierarchy);
 
-        keys.KeyDown(Key.P).NextFrame().KeyUp(Key.P);
+        PauseMenu.Instance.Resume();
         Frames.Run(30);
         Assert.False(PauseMenu.IsPaused);
         Assert.True(Time.Now > now);

@@ -62,7 +62,8 @@ public class SoundRunTests
         var (exit, _, err) = AppProcess.Run("--headless", "--frames", "10", "--data-dir", dir.Path, "--record-audio", dir.File("a-file/run.wav"));
         Assert.Equal(2, exit);
         Assert.Single(err.Trim().Split('\n'));
-        Assert.StartsWith($"tugtown: --record-audio: '{dir.File("a-file/run.wav")}' cannot be written: ", err);
+        Assert.Equal($"tugtown: --record-audio {dir.File("a-file/run.wav")}: {dir.File("a-file")} is not a folder", err.Trim());
+        Assert.False(File.Exists(dir.File("log.txt")), "refused before anything in the data folder is opened");
     }
 
     [DisplayFact]

@@ -15,6 +15,11 @@ public class CueTableTests
     public static readonly TheoryData<GameNotice, string?> NoticeSounds = new()
     {
         { GameNotice.ButtonPressed, "click" },
+        { GameNotice.LevelStarting, null },
+        { GameNotice.CharmProgress, "charm-tick" },
+        { GameNotice.PersonReady, "charm-ready" },
+        { GameNotice.NotYet, "not-yet" },
+        { GameNotice.StationFull, null },
         { GameNotice.RopeThrown, "rope-throw" },
         { GameNotice.RopeTightened, "rope-tight" },
         { GameNotice.PersonLimp, "go-limp" },
@@ -60,6 +65,8 @@ public class CueTableTests
         { "a gold bundle picked up", ["loot-gold"] },
         { "a money bag picked up", ["loot-bag"] },
         { "a body that is no loot touched", [] },
+        { "a person charmed until ready", ["charm-tick", "charm-ready"] },
+        { "a person bumped before ready", ["not-yet"] },
         { "a roped person going limp", ["go-limp"] },
         { "a person's rig switched back to animated", [] },
         { "a person through the divider", ["glide"] },
@@ -85,7 +92,8 @@ public class CueTableTests
         var heard = Heard.Install();
         RealScenes.BootToLevel();
         RealScenes.InNextFrame(() => UIManager.Instance!.OnGameStartEvent.Invoke());
-        Frames.RunSeconds(1.5);
+        Assert.True(Frames.RunUntil(() => SpawnManager.Instance!.vehicles.Count > 0, 10), "the level places its people");
+        Frames.RunSeconds(0.5);
         heard.Take();
 
         Act(moment);
@@ -109,6 +117,16 @@ public class CueTableTests
                 break;
             case "a body that is no loot touched":
                 RealScenes.InNextFrame(() => player.TouchStarted(new GameObject("a bench")));
+                break;
+            case "a person charmed until ready":
+                person.attractionTime = 1f;
+                player.playerObject!.Transform.Position = person.Transform.Position + new System.Numerics.Vector3(1.5f, 0f, 0f);
+                Frames.RunSeconds(1.3);
+                Assert.True(person.isReadyToAttach);
+                break;
+            case "a person bumped before ready":
+                person.attractionTime = 100f;
+                RealScenes.InNextFrame(() => person.NotYet());
                 break;
             case "a roped person going limp":
                 RealScenes.InNextFrame(() => person.DoRagdoll(true));
@@ -146,7 +164,7 @@ public class CueTableTests
             case "the new look":
                 UIManager.Instance!.CharacterUpgradePanel();
                 RealScenes.InNextFrame(() => UIManager.Instance!.upgradeNextButton!.Press());
-                Frames.RunSeconds(0.3);
+                Frames.RunSeconds(0.8);
                 break;
             case "the new-world panel":
                 RealScenes.InNextFrame(() => UIManager.Instance!.NewWorldUnlock());

@@ -18,7 +18,7 @@ public static class PausePanel
     public static readonly (string What, string How)[] Controls =
     [
         ("WALK", "Drag anywhere on the town, or the arrow keys, W A S D, a gamepad's left stick"),
-        ("ROPE", "Stay close to someone until hearts show, then walk into them"),
+        ("ROPE", "Stay close to someone until the ring under them fills, then walk into them"),
         ("DELIVER", "Pull them through the yellow gate into the warehouse"),
         ("BUTTONS", "Click or tap"),
         ("PAUSE", "Esc, P, the II button or a gamepad's Start"),
