@@ -34,9 +34,6 @@ internal struct ToneVoice
     /// <summary>Samples left until the end of the release.</summary>
     public readonly int Remaining => Active ? _delay + _end - _t : 0;
 
-    /// <summary>True once the tone is past its hold (in its release, or done).</summary>
-    public readonly bool Releasing => !Active || _t >= _holdEnd;
-
     /// <summary>
     /// Starts the tone. <paramref name="frequency"/> (when above 0) replaces the tone's own pitch and
     /// <paramref name="holdSeconds"/> (when 0 or more) its hold, as a tune's note does; the glide keeps its

@@ -98,7 +98,36 @@ public class CueTableTests
 
         Act(moment);
 
+        // the cash counter rolls after every credit; its ticks count only where the row asks for them
         Assert.Equal(cues, heard.Take().Where(c => c != "counter-tick" || cues.Contains("counter-tick")).Distinct());
+    }
+
+    [Fact]
+    public void Each_world_plays_its_tune_which_gives_way_to_the_next_worlds_and_an_ad_ducks_it()
+    {
+        RealScenes.Fresh(1, 1);
+        Heard.Install();
+        RealScenes.BootToLevel();
+        var mixer = AudioSystem.Current.Mixer;
+        Assert.Same(WorldTunes.Harbour, mixer.Music);
+        SceneManager.LoadScene("Level2");
+        Frames.RunSeconds(0.5);
+        Assert.Same(WorldTunes.Desert, mixer.Music);
+
+        AdMediationService.Simulation.CloseAfterSeconds = 0.1f;
+        AdMediationService.LoadInterstitial("ad unit");
+        Frames.RunSeconds(1);
+        AdMediationService.ShowInterstitial("ad unit");
+        Frames.RunSeconds(0.3);
+        Assert.True(mixer.Ducked, "the tune is lowered under the ad");
+        RealScenes.InNextFrame(() => AdMediationService.ShowingAd!.CloseButton.Press());
+        Frames.Step();
+        Assert.False(mixer.Ducked);
+        Assert.Same(WorldTunes.Desert, mixer.Music);
+
+        SceneManager.LoadScene(GameScenes.Loader);
+        Frames.Step();
+        Assert.Null(mixer.Music);
     }
 
     private static void Act(string moment)

@@ -13,14 +13,10 @@ internal sealed class Heard : IAudioSink
 
     public long Samples { get; private set; }
 
-    public List<short> Kept { get; } = new();
-
-    public bool Keep { get; init; }
-
     /// <summary>Installs the game's sound in the current world and listens to it.</summary>
-    public static Heard Install(bool keep = false)
+    public static Heard Install()
     {
-        var heard = new Heard { Keep = keep };
+        var heard = new Heard();
         var system = AudioSystem.Current;
         system.Recorder = heard;
         system.Mixer.CueStarted += c => heard.Cues.Add(c.Name);
@@ -28,14 +24,7 @@ internal sealed class Heard : IAudioSink
         return heard;
     }
 
-    public void Write(ReadOnlySpan<short> samples)
-    {
-        Samples += samples.Length;
-        if (Keep)
-        {
-            Kept.AddRange(samples.ToArray());
-        }
-    }
+    public void Write(ReadOnlySpan<short> samples) => Samples += samples.Length;
 
     /// <summary>The cues started since the last call.</summary>
     public List<string> Take()
