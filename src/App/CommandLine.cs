@@ -7,7 +7,7 @@ internal static class CommandLine
 {
     public const string Usage =
         "usage: tugtown [--headless] [--frames N | --seconds S] [--autoplay] [--until-world N | --until-text TEXT] [--seed N] [--data-dir DIR] "
-        + "[--scene NAME] [--size WxH] [--screenshot FILE] [--report FILE]\n"
+        + "[--scene NAME] [--size WxH] [--screenshot FILE] [--report FILE] [--record-audio FILE.wav]\n"
         + "       tugtown prefs list|get KEY|set KEY int|float|string VALUE|delete KEY|reset [--data-dir DIR]";
 
     public static Options Parse(IReadOnlyList<string> args)
@@ -64,6 +64,9 @@ internal static class CommandLine
                     break;
                 case "--report":
                     o = o with { Report = NonEmpty(a, Value(args, ref i)) };
+                    break;
+                case "--record-audio":
+                    o = o with { RecordAudio = NonEmpty(a, Value(args, ref i)) };
                     break;
                 case "--help" or "-h":
                     throw new UsageException(Usage);

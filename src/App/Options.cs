@@ -31,6 +31,8 @@ internal sealed record Options
     public string? Screenshot { get; init; }
 
     public string? Report { get; init; }
+
+    public string? RecordAudio { get; init; }
 }
 
 /// <summary>A command line that cannot be run; the message is one line that names the option.</summary>

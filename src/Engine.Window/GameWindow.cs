@@ -20,6 +20,7 @@ public sealed class GameWindow : IFrameDrawer, IDisposable
     private RenderTexture2D _target;
     private bool _open;
     private bool _drewFrame;
+    private bool _fullScreen;
 
     /// <summary>The shape of the window when no size is asked for: a phone held upright.</summary>
     public const float PortraitAspect = 9f / 16f;
@@ -144,6 +145,9 @@ public sealed class GameWindow : IFrameDrawer, IDisposable
         Application.UrlOpener = DesktopLinks.Opener();
     }
 
+    /// <summary>Frames drawn since the window opened.</summary>
+    public int FramesDrawn { get; private set; }
+
     /// <summary>True once the player has closed the window.</summary>
     public bool CloseRequested => _open && Raylib.WindowShouldClose();
 
@@ -164,16 +168,17 @@ public sealed class GameWindow : IFrameDrawer, IDisposable
         {
             return;
         }
-        if (_input.FullscreenAsked)
-        {
-            // the whole screen without changing its mode; the layout reflows to the new size
-            Raylib.ToggleBorderlessWindowed();
-        }
         var width = Raylib.GetScreenWidth();
         var height = Raylib.GetScreenHeight();
         if (width <= 0 || height <= 0)
         {
             return;
+        }
+        if (Screen.FullScreen != _fullScreen)
+        {
+            // borderless over the whole monitor: no change of video mode, so leaving it is quick and safe
+            _fullScreen = Screen.FullScreen;
+            Raylib.ToggleBorderlessWindowed();
         }
         Screen.Width = width;
         Screen.Height = height;
@@ -202,6 +207,7 @@ public sealed class GameWindow : IFrameDrawer, IDisposable
             Raylib.EndDrawing();
         }
         _drewFrame = true;
+        FramesDrawn++;
     }
 
     private void DrawFrame(int width, int height)

@@ -6,8 +6,9 @@ using Raylib_cs;
 namespace Tugtown.Engine.Window;
 
 /// <summary>
-/// Reads the window's keyboard, mouse, wheel, touch screen and first gamepad each frame, and sends the pause
-/// notice when the window loses focus and the resume notice when it gets it back. Mouse buttons and keys come
+/// Reads the window's keyboard, mouse, wheel, touch screen and first gamepad each frame, sends the pause
+/// notice when the window loses focus and the resume notice when it gets it back, and turns F11 and Alt+Enter
+/// into a change of <see cref="Screen.FullScreen"/>. Mouse buttons and keys come
 /// as events (a click pressed and released between two frames still shows: the press in one frame, the
 /// release in the next), played through an <see cref="InputEventQueue"/>.
 /// </summary>
@@ -37,8 +38,6 @@ internal sealed unsafe class WindowInput : IInputDevice, IDisposable
     /// <summary>True when clicks come as events (false: they are read once per frame, as raylib keeps them).</summary>
     public bool ClicksAsEvents => _raylibHandler != 0;
 
-    /// <summary>True in the frame F11 or Alt+Enter was pressed.</summary>
-    public bool FullscreenAsked { get; private set; }
 
     public void Poll(InputFeed feed)
     {
@@ -173,9 +172,12 @@ internal sealed unsafe class WindowInput : IInputDevice, IDisposable
             }
             _rayKeysDown[i] = down;
         }
+        // F11 or Alt+Enter: the whole screen or the window (the window draws the change)
         var alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
-        FullscreenAsked = _pressedThisFrame[(int)KeyboardKey.F11]
-            || (alt && (_pressedThisFrame[(int)KeyboardKey.Enter] || _pressedThisFrame[(int)KeyboardKey.KpEnter]));
+        if (_pressedThisFrame[(int)KeyboardKey.F11] || (alt && (_pressedThisFrame[(int)KeyboardKey.Enter] || _pressedThisFrame[(int)KeyboardKey.KpEnter])))
+        {
+            Screen.FullScreen = !Screen.FullScreen;
+        }
     }
 
     // a stick at rest reads a little off centre; that must not walk the player

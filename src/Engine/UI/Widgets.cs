@@ -183,6 +183,14 @@ public abstract class Selectable : Component
 
     private bool _spent;
 
+    static Selectable() => World.OnReset(static () => AnyPressed = null);
+
+    /// <summary>Raised after any button is clicked or any toggle flipped (the game's click sound listens).</summary>
+    public static event Action<Selectable>? AnyPressed;
+
+    /// <summary>Tells the listeners of <see cref="AnyPressed"/>.</summary>
+    protected void RaisePressed() => AnyPressed?.Invoke(this);
+
     /// <summary>Whether the control reacts to the pointer.</summary>
     public bool Interactable { get; set; } = true;
 
@@ -247,6 +255,7 @@ public sealed class Button : Selectable
         if (Interactable && IsActiveAndEnabled && TakeTheTap())
         {
             OnClick.Invoke();
+            RaisePressed();
         }
     }
 }
@@ -297,6 +306,7 @@ public sealed class Toggle : Selectable
         if (Interactable && IsActiveAndEnabled)
         {
             IsOn = !IsOn;
+            RaisePressed();
         }
     }
 }

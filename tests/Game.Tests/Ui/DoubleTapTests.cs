@@ -129,7 +129,7 @@ public class DoubleTapTests
     }
 
     [Fact]
-    public void Escape_closes_the_gym_and_Enter_presses_the_start_screen_s_tap_area()
+    public void Escape_closes_the_gym_without_pausing_and_Enter_presses_the_start_screen_s_tap_area()
     {
         Boot(tutorialSeen: true);
         _input.KeyDown(Key.Enter).KeyUp(Key.Enter);
@@ -145,9 +145,12 @@ public class DoubleTapTests
         _input.KeyDown(Key.Escape).KeyUp(Key.Escape);
         Play(0.5);
         Assert.False(Ui.gymPanel!.ActiveSelf, "Escape closes the gym");
+        Assert.False(PauseMenu.IsPaused, "the Escape that closed the gym does not pause the game as well");
         Assert.Equal(0, unhandled);
+        // with nothing open, Escape is the pause panel's
         _input.KeyDown(Key.Escape).KeyUp(Key.Escape);
         Play(0.2);
         Assert.Equal(1, unhandled);
+        Assert.True(PauseMenu.IsPaused);
     }
 }

@@ -39,6 +39,7 @@ public static class LevelCanvas
         MakeNewWorld(t, ui);
         MakeLevelComplete(t, ui);
         MakeLevelFailed(t, ui);
+        PausePanel.Make(t, t.Find("UpperPanel")!);
         ui.OnGameStartEvent.AddSceneListener(parts.DismissStartPanel);
 
         var energy = Rect("EnergyParticle", t, Centre, new Vector2(10f, 10f), Vector2.Zero);
@@ -182,15 +183,6 @@ public static class LevelCanvas
         animator.Controller = AnimatorControllers.Panel(PanelSlide.FromTop, startsShown: true);
         ui.startPanelAnimator = animator;
         parts.startPanel = panel;
-    }
-
-    // the keyboard's and the gamepad's way to a panel's buttons: Enter presses the main one, Escape the close one
-    private static void Keys(GameObject panel, Selectable? submit = null, Selectable? cancel = null, bool tab = false)
-    {
-        var keys = panel.AddComponent<KeyScope>();
-        keys.Submit = submit;
-        keys.Cancel = cancel;
-        keys.TabFocus = tab;
     }
 
     private static void MakeTutorial(Transform root, UIManager ui)

@@ -133,4 +133,14 @@ internal static class UiKit
         bar.textStyle = BarUI.BarTextStyle.NONE;
         return bar;
     }
+
+    /// <summary>The keyboard's and the gamepad's way to a panel's buttons: Enter presses the main one, Escape the close one.</summary>
+    public static KeyScope Keys(GameObject panel, Selectable? submit = null, Selectable? cancel = null, bool tab = false)
+    {
+        var keys = panel.AddComponent<KeyScope>();
+        keys.Submit = submit;
+        keys.Cancel = cancel;
+        keys.TabFocus = tab;
+        return keys;
+    }
 }
