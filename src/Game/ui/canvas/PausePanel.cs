@@ -30,7 +30,7 @@ public static class PausePanel
     {
         var menu = root.GameObject.AddComponent<PauseMenu>();
         // across from the profile badge, under the top bar
-        menu.hudButton = PushButton("PauseButton", upperPanel, TopRight, new Vector2(120f, 120f), new Vector2(-30f, -310f), Purple, "II", 60f);
+        menu.hudButton = PushButton("PauseButton", upperPanel, TopRight, new Vector2(88f, 88f), new Vector2(-30f, -212f), Purple, "II", 46f);
 
         var panel = Backdrop("PausePanel", root, Shade);
         var p = panel.Transform;
