@@ -16,6 +16,7 @@ internal sealed class GameRunner
         var clock = _options.Headless ? (IClock)new ManualClock() : new SystemClock();
         World.Reset(clock);
         Application.IsHeadless = _options.Headless;
+        Boot.ReadFiles();
         Application.PersistentDataPath = Path.GetFullPath(_options.DataDir ?? Application.DefaultDataPath());
         Directory.CreateDirectory(Application.PersistentDataPath);
         Log.OpenFile(Application.PersistentDataPath);

@@ -1,3 +1,4 @@
+using System.Text.Json.Serialization;
 using Tugtown.Engine;
 
 namespace VARN;
@@ -11,5 +12,6 @@ public struct LootStruct
     public int rewardValue;
     public int maxSpawnNumber;
     public int percentage;
+    [JsonConverter(typeof(NamedResourceConverter<GameObject>))]
     public GameObject lootItem;
 }

@@ -1,3 +1,4 @@
+using System.Text.Json.Serialization;
 using Tugtown.Engine;
 
 namespace VARN;
@@ -12,5 +13,6 @@ public struct NPCStruct
     public int rewardValue;
     public int maxSpawnNumber;
     public int percentage;
+    [JsonConverter(typeof(NamedResourceConverter<GameObject>))]
     public GameObject npcItem;
 }

@@ -1,3 +1,4 @@
+using System.Text.Json.Serialization;
 using Tugtown.Engine;
 
 namespace VARN;
@@ -11,6 +12,7 @@ public class Objective
     public int earnedEnergy;
     public int earnedPlayerStrength;
     public int deductCoin;
+    [JsonConverter(typeof(NamedResourceConverter<Sprite>))]
     public Sprite? itemIcon;
     public int divideTotal;
 }
