@@ -32,6 +32,9 @@ internal static class Boot
         .. UiTourScene.Names.Select(static name => new SceneEntry(name, UiTourScene.Build)),
     ];
 
+    /// <summary>The scene names of the normal build, in build order.</summary>
+    internal static readonly string[] BuildSceneNames = [VeltoSplashScene.SceneName, .. GameScenes.Names().Skip(1)];
+
     /// <summary>
     /// The environment variable that names another assets folder (data, levels, settings) than the one next to
     /// the executable; testers use it to try a changed or broken file without touching the build.

@@ -19,13 +19,9 @@ internal sealed class GameRunner
         Boot.ReadFiles();
         Application.PersistentDataPath = Path.GetFullPath(_options.DataDir ?? Application.DefaultDataPath());
         Directory.CreateDirectory(Application.PersistentDataPath);
+        // every line goes to log.txt; the console shows only what needs the user, unless --verbose
+        Log.Verbose = _options.Verbose;
         Log.OpenFile(Application.PersistentDataPath);
-        if (_options.Headless)
-        {
-            // a headless run plays hundreds of times faster than real time; its console shows errors only
-            // (every line still goes to log.txt in the data folder)
-            Log.ConsoleLevel = LogLevel.Error;
-        }
         if (_options.Seed is { } seed)
         {
             Rng.SetSeed(seed);
@@ -42,10 +38,6 @@ internal sealed class GameRunner
             StartupHooks.RunAll();
             if (_options.Scene is { } name)
             {
-                if (!SceneManager.BuildList.Any(e => e.Name == name))
-                {
-                    throw new UsageException($"--scene: no scene '{name}' in the build ({string.Join(", ", SceneManager.BuildList.Select(e => e.Name))})");
-                }
                 SceneManager.LoadScene(name);
             }
             else
@@ -56,7 +48,7 @@ internal sealed class GameRunner
             {
                 if (_options.Screenshot is not null)
                 {
-                    Log.Warning("--screenshot: a headless run draws nothing, so no picture is saved");
+                    Log.ForUser(LogLevel.Warning, "--screenshot: a headless run draws nothing, so no picture is saved");
                 }
                 RunHeadless(stats);
             }

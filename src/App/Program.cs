@@ -19,6 +19,16 @@ internal static class Program
                 return PrefsCommand.Run(args.Skip(1).ToArray(), Console.Out);
             }
             var options = CommandLine.Parse(args);
+            if (options.Help)
+            {
+                Console.Out.Write(CommandLine.Help);
+                return ExitDone;
+            }
+            if (options.Version)
+            {
+                Console.Out.WriteLine("tugtown " + Application.Version);
+                return ExitDone;
+            }
             return new GameRunner(options).Run();
         }
         catch (UsageException e)

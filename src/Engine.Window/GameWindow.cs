@@ -142,7 +142,7 @@ public sealed class GameWindow : IFrameDrawer, IDisposable
     {
         if (!_capture || !_drewFrame || _target.Id == 0)
         {
-            Log.Warning($"screenshot {path}: no frame was drawn");
+            Log.ForUser(LogLevel.Warning, $"screenshot {path}: no frame was drawn, so no picture is saved");
             return false;
         }
         var full = Path.GetFullPath(path);
@@ -157,7 +157,7 @@ public sealed class GameWindow : IFrameDrawer, IDisposable
         Raylib.UnloadImage(image);
         if (!ok)
         {
-            Log.Error($"screenshot {full} could not be written");
+            Log.ForUser(LogLevel.Error, $"screenshot {full} could not be written");
         }
         return ok;
     }

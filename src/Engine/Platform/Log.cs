@@ -17,23 +17,35 @@ public enum LogLevel
 public readonly record struct LogEntry(LogLevel Level, string Message, int Frame);
 
 /// <summary>
-/// The engine log: information, warning and error lines. Lines go to the console (unless switched off),
-/// to log.txt in the data folder once <see cref="OpenFile"/> has been called, and to any capture (tests).
+/// The engine log: information, warning and error lines. Every line goes to log.txt in the data folder once
+/// <see cref="OpenFile"/> has been called (bounded by rolling over to log.txt.1, see <see cref="LogFile"/>),
+/// and to any capture (tests). The console shows only what a user must act on — the lines written with
+/// <see cref="ForUser"/>, on standard error — unless <see cref="Verbose"/> asks for every line. In the file
+/// and on the console a line (or a short group of lines) repeated many times in a row is written once and
+/// followed by how often it came; captures, counters and <see cref="LineWritten"/> see every line.
 /// </summary>
 public static class Log
 {
     private static readonly object _gate = new();
-    private static StreamWriter? _file;
+    private static LogFile? _file;
     private static List<LogEntry>? _capture;
     private static bool _dirty;
     // a line is put together in one kept buffer (some lines come every physics step)
     private static char[] _line = new char[256];
+    private static readonly LineFolder _fileFolder = new(
+        static line => _file?.WriteLine(Format(line.Level, line.Text)),
+        static (period, repeats, _) => _file?.WriteLine(LineFolder.CountLine(period, repeats)));
+    private static readonly LineFolder _consoleFolder = new(WriteConsole,
+        static (period, repeats, first) => ConsoleOf(first).WriteLine(LineFolder.CountLine(period, repeats)));
 
-    /// <summary>Write lines to standard output (errors to standard error). On by default.</summary>
+    /// <summary>Write to the console at all (tests switch it off). On by default.</summary>
     public static bool ToConsole { get; set; } = true;
 
-    /// <summary>Lowest level written to the console.</summary>
-    public static LogLevel ConsoleLevel { get; set; } = LogLevel.Info;
+    /// <summary>Every line to the console too (<c>--verbose</c>): errors to standard error, the rest to standard output.</summary>
+    public static bool Verbose { get; set; }
+
+    /// <summary>The size at which log.txt rolls over to log.txt.1 (tests make it small).</summary>
+    internal static long RollOverBytes { get; set; } = LogFile.RollOverBytes;
 
     /// <summary>Raised for every line (after it was written).</summary>
     public static event Action<LogEntry>? LineWritten;
@@ -54,7 +66,16 @@ public static class Log
     public static void Error(object? message) => Write(LogLevel.Error, message?.ToString() ?? "Null");
 
     /// <summary>Writes a line at the given level.</summary>
-    public static void Write(LogLevel level, string message)
+    public static void Write(LogLevel level, string message) => Write(level, message, forUser: false);
+
+    /// <summary>
+    /// Writes a line that the user must act on — a failure of our own (a file that cannot be written, a scene
+    /// that cannot be built) or a warning they need: like any line in log.txt, and also on standard error as
+    /// "tugtown: warning: …", whatever the console settings.
+    /// </summary>
+    public static void ForUser(LogLevel level, string message) => Write(level, message, forUser: true);
+
+    private static void Write(LogLevel level, string message, bool forUser)
     {
         var entry = new LogEntry(level, message, Time.FrameCount);
         lock (_gate)
@@ -62,29 +83,44 @@ public static class Log
             if (level == LogLevel.Error) { ErrorCount++; }
             if (level == LogLevel.Warning) { WarningCount++; }
             _capture?.Add(entry);
-            var toConsole = ToConsole && level >= ConsoleLevel;
-            if (toConsole || _file is not null)
+            if (ToConsole && (forUser || Verbose))
             {
-                var line = Format(entry);
-                if (toConsole)
-                {
-                    var w = level == LogLevel.Error ? Console.Error : Console.Out;
-                    w.WriteLine(line);
-                }
-                if (_file is not null)
-                {
-                    _file.WriteLine(line);
-                    _dirty = true;
-                }
+                _consoleFolder.Add(new LineFolder.Line(level, message, forUser));
+            }
+            if (_file is not null)
+            {
+                _fileFolder.Add(new LineFolder.Line(level, message, false));
+                _dirty = true;
             }
         }
         LineWritten?.Invoke(entry);
     }
 
-    // the line as it is written (under _gate: the buffer is shared)
-    private static ReadOnlySpan<char> Format(LogEntry e)
+    // lines for the user and errors go to standard error, the verbose rest to standard output
+    private static TextWriter ConsoleOf(LineFolder.Line line) => line.ForUser || line.Level == LogLevel.Error ? Console.Error : Console.Out;
+
+    private static void WriteConsole(LineFolder.Line line)
     {
-        var prefix = e.Level switch
+        if (line.ForUser)
+        {
+            var words = line.Level switch
+            {
+                LogLevel.Warning => "tugtown: warning: ",
+                LogLevel.Error => "tugtown: error: ",
+                _ => "tugtown: ",
+            };
+            // the first line says it; a trace that follows stays in log.txt
+            var end = line.Text.IndexOf('\n');
+            Console.Error.WriteLine(end < 0 ? words + line.Text : words + line.Text[..end].TrimEnd() + " (the rest is in log.txt)");
+            return;
+        }
+        ConsoleOf(line).WriteLine(Format(line.Level, line.Text));
+    }
+
+    // the line as it is written (under _gate: the buffer is shared)
+    private static ReadOnlySpan<char> Format(LogLevel level, string message)
+    {
+        var prefix = level switch
         {
             LogLevel.Warning => "[warning] ",
             LogLevel.Error => "[error] ",
@@ -92,15 +128,15 @@ public static class Log
         };
         if (prefix.Length == 0)
         {
-            return e.Message;
+            return message;
         }
-        var length = prefix.Length + e.Message.Length;
+        var length = prefix.Length + message.Length;
         if (_line.Length < length)
         {
             _line = new char[Math.Max(length, _line.Length * 2)];
         }
         prefix.CopyTo(_line);
-        e.Message.CopyTo(_line.AsSpan(prefix.Length));
+        message.CopyTo(_line.AsSpan(prefix.Length));
         return _line.AsSpan(0, length);
     }
 
@@ -138,10 +174,8 @@ public static class Log
     {
         lock (_gate)
         {
-            _file?.Dispose();
-            Directory.CreateDirectory(folder);
-            // lines are buffered and flushed at the end of every frame (and on close), so a busy frame costs one write
-            _file = new StreamWriter(new FileStream(Path.Combine(folder, "log.txt"), FileMode.Append, FileAccess.Write, FileShare.Read), System.Text.Encoding.UTF8, 1 << 16);
+            CloseFileLocked();
+            _file = new LogFile(folder, RollOverBytes);
             _dirty = false;
         }
     }
@@ -160,13 +194,20 @@ public static class Log
         }
     }
 
-    /// <summary>Closes log.txt.</summary>
+    /// <summary>Ends any run of repeats (writing its count) and closes log.txt.</summary>
     public static void CloseFile()
     {
         lock (_gate)
         {
-            _file?.Dispose();
-            _file = null;
+            _consoleFolder.EndRun();
+            CloseFileLocked();
         }
+    }
+
+    private static void CloseFileLocked()
+    {
+        _fileFolder.Reset();
+        _file?.Dispose();
+        _file = null;
     }
 }

@@ -83,11 +83,11 @@ public sealed class PreferenceStore : IDisposable
                     }
                 }
                 store.MovedAsidePath = aside;
-                Log.Error($"Preference store {path} could not be opened ({FirstLine(e.Message)}); moved aside to {aside} and started a fresh store");
+                Log.ForUser(LogLevel.Error, $"Preference store {path} could not be opened ({FirstLine(e.Message)}); moved aside to {aside} and started a fresh store");
             }
             catch (Exception moveError) when (moveError is IOException or UnauthorizedAccessException)
             {
-                Log.Error($"Preference store {path} could not be opened ({FirstLine(e.Message)}) nor moved aside ({FirstLine(moveError.Message)}); keeping preferences in memory for this run");
+                Log.ForUser(LogLevel.Error, $"Preference store {path} could not be opened ({FirstLine(e.Message)}) nor moved aside ({FirstLine(moveError.Message)}); keeping preferences in memory for this run");
                 return InMemory();
             }
             store._values.Clear();
@@ -236,7 +236,7 @@ public sealed class PreferenceStore : IDisposable
         }
         catch (SqliteException e)
         {
-            Log.Error($"Preference '{key}' could not be written to {Path}: {FirstLine(e.Message)}");
+            Log.ForUser(LogLevel.Error, $"Preference '{key}' could not be written to {Path}: {FirstLine(e.Message)}");
         }
     }
 
@@ -254,7 +254,7 @@ public sealed class PreferenceStore : IDisposable
         }
         catch (SqliteException e)
         {
-            Log.Error($"Preference '{key}' could not be deleted from {Path}: {FirstLine(e.Message)}");
+            Log.ForUser(LogLevel.Error, $"Preference '{key}' could not be deleted from {Path}: {FirstLine(e.Message)}");
         }
     }
 
@@ -272,7 +272,7 @@ public sealed class PreferenceStore : IDisposable
         }
         catch (SqliteException e)
         {
-            Log.Error($"Preferences could not be cleared in {Path}: {FirstLine(e.Message)}");
+            Log.ForUser(LogLevel.Error, $"Preferences could not be cleared in {Path}: {FirstLine(e.Message)}");
         }
     }
 
