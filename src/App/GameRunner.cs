@@ -29,7 +29,7 @@ internal sealed class GameRunner
         Screen.Width = _options.Width;
         Screen.Height = _options.Height;
         PlayerPrefs.Use(PreferenceStore.Open(Path.Combine(Application.PersistentDataPath, GameFiles.PreferenceFile)));
-        var stats = new RunStats(_options.Frames ?? (int)((_options.Seconds ?? 60) * 60));
+        var stats = new RunStats();
         ReportValues.Register("firstFrameMillis", () => stats.FirstFrameMillis);
         ReportValues.Register("playableMillis", () => stats.PlayableMillis);
         try

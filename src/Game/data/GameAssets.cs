@@ -27,7 +27,7 @@ public static class GameAssets
         typeof(PlayerStats), typeof(PlayerStatsDataSet), typeof(PlayerStatsStuct), typeof(ObjectiveCollection), typeof(ObjectiveLevel), typeof(Objective),
     ];
 
-    /// <summary>The reader's settings for the game's files: the engine's rules, the generated records, categories by name.</summary>
+    /// <summary>The reader's settings for the game's files: the engine's rules, the generated records, categories and templates by name.</summary>
     internal static readonly JsonSerializerOptions Rules = DataFileReader.Rules(
         GameJsonContext.Default.WithAddedModifier(static type =>
         {
@@ -40,7 +40,10 @@ public static class GameAssets
             }
         }),
         new JsonStringEnumConverter<NPCItemType>(null, allowIntegerValues: false),
-        new JsonStringEnumConverter<LootItemType>(null, allowIntegerValues: false));
+        new JsonStringEnumConverter<LootItemType>(null, allowIntegerValues: false),
+        // given here, not on the fields, so that the reader never builds metadata for the engine's object types
+        new NamedResourceConverter<GameObject>(),
+        new NamedResourceConverter<Sprite>());
 
     static GameAssets() => World.OnReset(static () => Root = _defaultRoot);
 

@@ -1,4 +1,3 @@
-using System.Text.Json.Serialization;
 using Tugtown.Engine;
 
 namespace VARN;
@@ -12,6 +11,5 @@ public struct LootStruct
     public int rewardValue;
     public int maxSpawnNumber;
     public int percentage;
-    [JsonConverter(typeof(NamedResourceConverter<GameObject>))]
     public GameObject lootItem;
 }

@@ -1,4 +1,3 @@
-using System.Text.Json.Serialization;
 using Tugtown.Engine;
 
 namespace VARN;
@@ -13,6 +12,5 @@ public struct NPCStruct
     public int rewardValue;
     public int maxSpawnNumber;
     public int percentage;
-    [JsonConverter(typeof(NamedResourceConverter<GameObject>))]
     public GameObject npcItem;
 }

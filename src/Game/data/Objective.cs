@@ -1,4 +1,3 @@
-using System.Text.Json.Serialization;
 using Tugtown.Engine;
 
 namespace VARN;
@@ -12,7 +11,6 @@ public class Objective
     public int earnedEnergy;
     public int earnedPlayerStrength;
     public int deductCoin;
-    [JsonConverter(typeof(NamedResourceConverter<Sprite>))]
     public Sprite? itemIcon;
     public int divideTotal;
 }

@@ -164,14 +164,21 @@ internal sealed class TownReach
     private void Mark(Vector2 centre, Vector2 size, float heading)
     {
         var half = size / 2f + new Vector2(Margin);
-        var turn = Quaternion.Inverse(Rotations.FromEuler(0f, heading, 0f));
-        var radius = half.Length();
-        for (var y = Math.Max(0, Index(centre.Y - radius - _min.Y)); y <= Math.Min(_h - 1, Index(centre.Y + radius - _min.Y)); y++)
+        var turn = Rotations.FromEuler(0f, heading, 0f);
+        // the footprint's own axes in the world, and the world's axes in the footprint's space
+        var ax = Vector3.Transform(Vector3.UnitX, turn);
+        var az = Vector3.Transform(Vector3.UnitZ, turn);
+        var back = Quaternion.Inverse(turn);
+        var bx = Vector3.Transform(Vector3.UnitX, back);
+        var bz = Vector3.Transform(Vector3.UnitZ, back);
+        var reach = new Vector2(MathF.Abs(ax.X) * half.X + MathF.Abs(az.X) * half.Y, MathF.Abs(ax.Z) * half.X + MathF.Abs(az.Z) * half.Y);
+        for (var y = Math.Max(0, Index(centre.Y - reach.Y - _min.Y)); y <= Math.Min(_h - 1, Index(centre.Y + reach.Y - _min.Y)); y++)
         {
-            for (var x = Math.Max(0, Index(centre.X - radius - _min.X)); x <= Math.Min(_w - 1, Index(centre.X + radius - _min.X)); x++)
+            var dz = _min.Y + (y + 0.5f) * Cell - centre.Y;
+            for (var x = Math.Max(0, Index(centre.X - reach.X - _min.X)); x <= Math.Min(_w - 1, Index(centre.X + reach.X - _min.X)); x++)
             {
-                var cell = new Vector3(_min.X + (x + 0.5f) * Cell - centre.X, 0f, _min.Y + (y + 0.5f) * Cell - centre.Y);
-                var local = Vector3.Transform(cell, turn);
+                var dx = _min.X + (x + 0.5f) * Cell - centre.X;
+                var local = bx * dx + bz * dz;
                 if (MathF.Abs(local.X) <= half.X && MathF.Abs(local.Z) <= half.Y)
                 {
                     _solid[y * _w + x] = true;

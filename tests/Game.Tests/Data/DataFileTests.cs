@@ -126,6 +126,42 @@ public sealed class DataFileTests : IDisposable
         Assert.Null(Resources.Load<ObjectiveCollection>("ObjectiveCollection")!.GetObjectiveListCurrentLevel(1)[0].itemIcon);
     }
 
+    [Theory]
+    [InlineData(false, null)]
+    [InlineData(true, "$.warehouse.divider: the divider cannot be reached from the player's start")]
+    public void A_player_walled_in_by_turned_buildings_cannot_reach_the_divider(bool closed, string? problem)
+    {
+        // four walls around the start, two of them long buildings turned a quarter round; one left open or not
+        Edit("levels/Level1.json", text =>
+        {
+            var layout = System.Text.Json.Nodes.JsonNode.Parse(text)!;
+            var start = layout["player"]!.AsArray();
+            var (x, z) = ((float)start[0]!, (float)start[1]!);
+            var walls = new[] { (0f, 4f, 0f), (0f, -4f, 0f), (-4f, 0f, 90f), (4f, 0f, -90f) };
+            foreach (var (dx, dz, heading) in closed ? walls : walls[..3])
+            {
+                layout["buildings"]!.AsArray().Add(new System.Text.Json.Nodes.JsonObject
+                {
+                    ["position"] = new System.Text.Json.Nodes.JsonArray(x + dx, z + dz),
+                    ["size"] = new System.Text.Json.Nodes.JsonArray(9, 3, 1),
+                    ["heading"] = heading,
+                    ["wall"] = 0,
+                    ["roof"] = 0,
+                    ["style"] = "flat",
+                });
+            }
+            return layout.ToJsonString();
+        });
+
+        if (problem is null)
+        {
+            GameScenes.Install();
+            return;
+        }
+        var e = Assert.Throws<DataFileException>(GameScenes.Install);
+        Assert.StartsWith(problem, e.Message[(e.File.Length + 2)..], StringComparison.Ordinal);
+    }
+
     [Fact]
     public void A_byte_order_mark_at_the_start_of_a_data_file_or_layout_is_skipped()
     {
