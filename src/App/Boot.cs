@@ -44,27 +44,17 @@ internal static class Boot
     private static Func<bool> _goal = static () => false;
     private static bool _hooksAdded;
 
-    /// <summary>
-    /// Reads and checks every file the game is given (settings, data assets, level layouts), so that a bad
-    /// one stops the start before the data folder is touched: nothing is created, opened or written there.
-    /// </summary>
-    public static void ReadFiles()
+    public static void Configure(Options options)
     {
         if (Environment.GetEnvironmentVariable(AssetsVariable) is { Length: > 0 } assets)
         {
             GameAssets.Root = Path.GetFullPath(assets);
             BuildSettings.SettingsFolder = Path.Combine(GameAssets.Root, "settings");
         }
+        // every file the game is given is read and checked here, before anything is built and before the
+        // data folder is touched: a bad one stops the start
         _ = BuildSettings.Current;
         _ = AdMediationService.RemoteVariables;
-        // the SDK's splash at 0, the loader at 1, then "Level1" to "Level5"; every data file and layout is
-        // read here
-        GameScenes.Install();
-    }
-
-    public static void Configure(Options options)
-    {
-        EventJournal.OpenFile(Application.PersistentDataPath);
         Resources.Register(Velto.TemplateName, static () => VeltoTemplate.Build());
         ReportValues.Register("consentOpen", static () => GDPRMan.IsDialogOpen);
         if (!_hooksAdded)
@@ -72,6 +62,9 @@ internal static class Boot
             _hooksAdded = true;
             StartupHooks.BeforeFirstScene(Velto.InitialLoad);
         }
+        // the SDK's splash at 0, the loader at 1, then "Level1" to "Level5"; every data file and layout is
+        // read here, so a bad one stops start-up before the first frame
+        GameScenes.Install();
         var build = GameScenes.BuildList(new SceneEntry(VeltoSplashScene.SceneName, VeltoSplashScene.Build));
         AddDevScene(build, options.Scene);
         SceneManager.SetBuildList(build);

@@ -23,14 +23,7 @@ public sealed class GameWindow : IFrameDrawer, IDisposable
     private GameWindow(int width, int height, string title, string fontFolder, bool captureFrames)
     {
         _capture = captureFrames;
-        if (!File.Exists(Path.Combine(fontFolder, "DejaVuSans.ttf")) || !File.Exists(Path.Combine(fontFolder, "DejaVuSans-Bold.ttf")))
-        {
-            throw new FileNotFoundException($"the fonts DejaVuSans.ttf and DejaVuSans-Bold.ttf are not in {fontFolder}");
-        }
-        if (DisplayProbe.Problem() is { } problem)
-        {
-            throw new WindowUnavailableException(problem);
-        }
+        CheckCanOpen(fontFolder);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
         Raylib.InitWindow(width, height, title);
@@ -67,6 +60,22 @@ public sealed class GameWindow : IFrameDrawer, IDisposable
         var w = new GameWindow(width, height, title, fontFolder, captureFrames);
         w.Install();
         return w;
+    }
+
+    /// <summary>
+    /// Checks, without opening anything, that a window can open here: throws <see cref="FileNotFoundException"/>
+    /// when the fonts are missing and <see cref="WindowUnavailableException"/> when there is no display.
+    /// </summary>
+    public static void CheckCanOpen(string fontFolder)
+    {
+        if (!File.Exists(Path.Combine(fontFolder, "DejaVuSans.ttf")) || !File.Exists(Path.Combine(fontFolder, "DejaVuSans-Bold.ttf")))
+        {
+            throw new FileNotFoundException($"the fonts DejaVuSans.ttf and DejaVuSans-Bold.ttf are not in {fontFolder}");
+        }
+        if (DisplayProbe.Problem() is { } problem)
+        {
+            throw new WindowUnavailableException(problem);
+        }
     }
 
     /// <summary>Plugs the window into the current world (after a world reset, call again).</summary>

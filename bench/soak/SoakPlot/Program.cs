@@ -53,8 +53,10 @@ Console.WriteLine($"people standing after warm-up: {tail.Min(i => people[i]):0} 
 Console.WriteLine($"log (log.txt + log.txt.1): at most {logMb.Where(double.IsFinite).DefaultIfEmpty(0).Max():0.00} MB, at the end {logMb[^1]:0.00} MB");
 Console.WriteLine($"frame CPU p50 {p50.Skip(from).Average():0.0} µs, p99 up to {p99.Skip(from).Max():0.0} µs");
 Console.WriteLine($"live objects after warm-up: {tail.Min(i => live[i]):0} to {tail.Max(i => live[i]):0}");
-Console.WriteLine($"managed heap after warm-up: {tail.Min(i => heapMb[i]):0.0} to {tail.Max(i => heapMb[i]):0.0} MB, trend {Slope(heapMb):+0.00;-0.00} MB per game hour");
+Console.WriteLine($"managed heap after warm-up: {tail.Min(i => heapMb[i]):0.0} to {tail.Max(i => heapMb[i]):0.0} MB, trend {Signed(Slope(heapMb))} MB per game hour");
 Console.WriteLine($"error lines: {rows[^1].GetProperty("errors")}");
+
+static string Signed(double v) => (v < 0 ? "-" : "+") + Math.Abs(v).ToString("0.00", System.Globalization.CultureInfo.InvariantCulture);
 
 var plot = new Multiplot();
 plot.AddPlots(5);

@@ -30,11 +30,13 @@ public static class Log
     private static LogFile? _file;
     private static List<LogEntry>? _capture;
     private static bool _dirty;
+    // lines written before the file opens, kept for it (see HoldLinesForFile)
+    private static List<LineFolder.Line>? _held;
     // a line is put together in one kept buffer (some lines come every physics step)
     private static char[] _line = new char[256];
     private static readonly LineFolder _fileFolder = new(
-        static line => _file?.WriteLine(Format(line.Level, line.Text)),
-        static (period, repeats, _) => _file?.WriteLine(LineFolder.CountLine(period, repeats)));
+        static line => KeepInFile(Format(line.Level, line.Text)),
+        static (period, repeats, _) => KeepInFile(LineFolder.CountLine(period, repeats)));
     private static readonly LineFolder _consoleFolder = new(WriteConsole,
         static (period, repeats, first) => ConsoleOf(first).WriteLine(LineFolder.CountLine(period, repeats)));
 
@@ -92,8 +94,24 @@ public static class Log
                 _fileFolder.Add(new LineFolder.Line(level, message, false));
                 _dirty = true;
             }
+            else if (_held is { Count: < 1024 } held)
+            {
+                held.Add(new LineFolder.Line(level, message, false));
+            }
         }
         LineWritten?.Invoke(entry);
+    }
+
+    private static void KeepInFile(ReadOnlySpan<char> line)
+    {
+        try
+        {
+            _file?.KeepLine(line);
+        }
+        catch (IOException e)
+        {
+            LoseFile(e);
+        }
     }
 
     // lines for the user and errors go to standard error, the verbose rest to standard output
@@ -169,7 +187,17 @@ public static class Log
         }
     }
 
-    /// <summary>Appends lines to log.txt in <paramref name="folder"/> from now on.</summary>
+    /// <summary>The name of the log file in the data folder.</summary>
+    public const string FileName = LogFile.FileName;
+
+    /// <summary>The open log file, or null.</summary>
+    public static string? FilePath => _file?.Path;
+
+    /// <summary>
+    /// Appends lines to log.txt in <paramref name="folder"/> from now on. The file is opened for appending
+    /// (O_APPEND), so lines from anyone else who appends to it are never torn or overwritten. Throws
+    /// <see cref="IOException"/> when the file cannot be opened.
+    /// </summary>
     public static void OpenFile(string folder)
     {
         lock (_gate)
@@ -177,6 +205,27 @@ public static class Log
             CloseFileLocked();
             _file = new LogFile(folder, RollOverBytes);
             _dirty = false;
+            if (_held is { } held)
+            {
+                _held = null;
+                foreach (var line in held)
+                {
+                    _fileFolder.Add(line);
+                }
+                _dirty = held.Count > 0;
+            }
+        }
+    }
+
+    /// <summary>
+    /// Keeps the lines written from now until <see cref="OpenFile"/> and writes them first into the file: the
+    /// start of a run decides whether it can go on before it opens anything in the data folder.
+    /// </summary>
+    public static void HoldLinesForFile()
+    {
+        lock (_gate)
+        {
+            _held ??= new List<LineFolder.Line>();
         }
     }
 
@@ -189,8 +238,15 @@ public static class Log
         }
         lock (_gate)
         {
-            _file?.Flush();
             _dirty = false;
+            try
+            {
+                _file?.Flush();
+            }
+            catch (IOException e)
+            {
+                LoseFile(e);
+            }
         }
     }
 
@@ -207,7 +263,33 @@ public static class Log
     private static void CloseFileLocked()
     {
         _fileFolder.Reset();
-        _file?.Dispose();
+        try
+        {
+            _file?.Dispose();
+        }
+        catch (IOException e)
+        {
+            LoseFile(e);
+        }
         _file = null;
+    }
+
+    // a log file that stops taking lines (a full disk) is given up with one line; the game goes on
+    private static void LoseFile(IOException e)
+    {
+        var file = _file;
+        _file = null;
+        try
+        {
+            file?.Dispose();
+        }
+        catch (IOException)
+        {
+            // the same fault again; the file is closed all the same
+        }
+        if (ToConsole)
+        {
+            Console.Error.WriteLine($"tugtown: error: the log file can no longer be written ({e.Message}); lines go to the console only with --verbose");
+        }
     }
 }
