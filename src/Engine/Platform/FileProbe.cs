@@ -8,16 +8,9 @@ namespace Tugtown.Engine;
 /// the kind must be known before the first open. On Linux this asks the kernel (statx, following links);
 /// elsewhere it can tell folders and missing paths from files only.
 /// </summary>
-public static partial class FileProbe
+public static class FileProbe
 {
-    private const int AtFdCwd = -100;
-    private const uint StatxType = 0x0001;
-    private const uint StatxSize = 0x0200;
-    private const int ENOENT = 2;
-    private const int ENOTDIR = 20;
-    private const int ENAMETOOLONG = 36;
-
-    private static bool _noStatx = !OperatingSystem.IsLinux();
+    private static bool _noStatx = !Posix.Available;
 
     /// <summary>The kind of what <paramref name="path"/> names (a link counts as what it points to).</summary>
     public static FileKind Kind(string path)
@@ -56,10 +49,10 @@ public static partial class FileProbe
 
     private static FileKind KindFromKernel(string path)
     {
-        if (Statx(AtFdCwd, path, 0, StatxType | StatxSize, out var st) != 0)
+        if (Posix.Statx(Posix.AtFdCwd, path, 0, Posix.StatxType | Posix.StatxSize, out var st) != 0)
         {
             var errno = Marshal.GetLastPInvokeError();
-            return errno is ENOENT or ENOTDIR or ENAMETOOLONG ? FileKind.Missing : FileKind.Other;
+            return errno is Posix.ENoEnt or Posix.ENotDir or Posix.ENameTooLong ? FileKind.Missing : FileKind.Other;
         }
         return (st.Mode & 0xF000) switch
         {
@@ -72,20 +65,4 @@ public static partial class FileProbe
             _ => FileKind.Other,
         };
     }
-
-    // struct statx of the Linux kernel: the same layout on every architecture, 256 bytes long
-    [StructLayout(LayoutKind.Sequential, Size = 256)]
-    private struct StatxBuffer
-    {
-        public uint Mask;
-        public uint BlockSize;
-        public ulong Attributes;
-        public uint Links;
-        public uint Uid;
-        public uint Gid;
-        public ushort Mode;
-    }
-
-    [LibraryImport("libc", EntryPoint = "statx", SetLastError = true, StringMarshalling = StringMarshalling.Utf8)]
-    private static partial int Statx(int dirfd, string path, int flags, uint mask, out StatxBuffer buffer);
 }
