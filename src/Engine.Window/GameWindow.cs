@@ -151,7 +151,7 @@ public sealed class GameWindow : IFrameDrawer, IDisposable
     {
         if (!_capture || !_drewFrame || _target.Id == 0)
         {
-            Log.ForUser(LogLevel.Warning, $"screenshot {path}: no frame was drawn, so no picture is saved");
+            Log.Warning($"screenshot {path}: no frame was drawn");
             return false;
         }
         var full = Path.GetFullPath(path);
@@ -166,7 +166,7 @@ public sealed class GameWindow : IFrameDrawer, IDisposable
         Raylib.UnloadImage(image);
         if (!ok)
         {
-            Log.ForUser(LogLevel.Error, $"screenshot {full} could not be written");
+            Log.Error($"screenshot {full} could not be written");
         }
         return ok;
     }
