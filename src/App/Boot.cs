@@ -61,7 +61,10 @@ internal static class Boot
         {
             _hooksAdded = true;
             StartupHooks.BeforeFirstScene(Velto.InitialLoad);
+            StartupHooks.BeforeFirstScene(static () => GameSound.Install());
         }
+        // the game's sound and pause panel stay quiet while the SDK's consent dialog is up
+        Overlays.ConsentOpen = static () => GDPRMan.IsDialogOpen;
         // the SDK's splash at 0, the loader at 1, then "Level1" to "Level5"; every data file and layout is
         // read here, so a bad one stops start-up before the first frame
         GameScenes.Install();

@@ -7,11 +7,11 @@ internal static class CommandLine
 {
     public const string Usage =
         "usage: tugtown [--headless] [--frames N | --seconds S] [--autoplay] [--until-world N | --until-text TEXT] [--seed N] [--data-dir DIR] "
-        + "[--scene NAME] [--size WxH] [--screenshot FILE] [--report FILE] [--verbose]\n"
+        + "[--scene NAME] [--size WxH] [--screenshot FILE] [--report FILE] [--record-audio FILE.wav] [--verbose]\n"
         + "       tugtown prefs list|get KEY|set KEY int|float|string VALUE|delete KEY|reset [--data-dir DIR]";
 
     /// <summary>What <c>--help</c> prints: the usage, then one line per option.</summary>
-    public static string Help => Usage + "\n\n" + string.Join("\n", Options.Select(static o => $"  {o.Form,-20} {o.Meaning}")) + "\n";
+    public static string Help => Usage + "\n\n" + string.Join("\n", Options.Select(static o => $"  {o.Form,-24} {o.Meaning}")) + "\n";
 
     /// <summary>Every option: how it is written and what it does.</summary>
     public static readonly (string Form, string Meaning)[] Options =
@@ -28,6 +28,7 @@ internal static class CommandLine
         ("--size WxH", "the window's size, each side 64 to 8192 (default 540x960)"),
         ("--screenshot FILE", "save the last frame drawn as a PNG (in the window only)"),
         ("--report FILE", "write the run's figures as one JSON object at exit"),
+        ("--record-audio FILE.wav", "record the game's sound (headless: on game time)"),
         ("--verbose", "show every log line on the console, not only what needs you"),
         ("--version", "print the version and stop"),
         ("--help, -h", "print this help and stop"),
@@ -95,6 +96,9 @@ internal static class CommandLine
                     break;
                 case "--report":
                     o = o with { Report = NonEmpty(a, Value(args, ref i)) };
+                    break;
+                case "--record-audio":
+                    o = o with { RecordAudio = NonEmpty(a, Value(args, ref i)) };
                     break;
                 case "--help" or "-h":
                     o = o with { Help = true };

@@ -10,6 +10,10 @@ internal sealed class GameRunner
 {
     private readonly Options _options;
     private ShutdownSignals? _signals;
+    private IClock _clock = new ManualClock();
+    private WavWriter? _recording;
+    private RaylibAudioOutput? _sound;
+    private GameWindow? _window;
 
     public GameRunner(Options options) => _options = options;
 
@@ -25,6 +29,7 @@ internal sealed class GameRunner
     public int Run()
     {
         var clock = _options.Headless ? (IClock)new ManualClock() : new SystemClock();
+        _clock = clock;
         World.Reset(clock);
         Application.IsHeadless = _options.Headless;
         // what the start logs before the log file opens is kept for it: a refused start writes nothing
@@ -36,6 +41,7 @@ internal sealed class GameRunner
         var folder = StartChecks.DataFolder(_options.DataDir);
         StartChecks.OutputFile("--report", _options.Report);
         StartChecks.OutputFile("--screenshot", _options.Screenshot);
+        StartChecks.OutputFile("--record-audio", _options.RecordAudio);
         if (!_options.Headless)
         {
             CheckWindow();
@@ -71,15 +77,8 @@ internal sealed class GameRunner
                 ReportValues.Register("playableMillis", () => stats.PlayableMillis);
                 ReportValues.Register("saveWaits", static () => PlayerPrefs.Store.Waits);
                 ReportValues.Register("saveCommitMillisMax", static () => Math.Round(PlayerPrefs.Store.LongestCommitMillis, 3));
-                StartupHooks.RunAll();
-                if (_options.Scene is { } scene)
-                {
-                    SceneManager.LoadScene(scene);
-                }
-                else
-                {
-                    SceneManager.LoadScene(0);
-                }
+                _recording = OpenRecording();
+                StartWorld();
                 if (_options.Headless)
                 {
                     if (_options.Screenshot is not null)
@@ -107,6 +106,66 @@ internal sealed class GameRunner
             code = Finish(stats, code, started);
         }
         return code;
+    }
+
+    // the game as it starts: the start-up hooks, the first scene, and where its sound goes
+    private void StartWorld()
+    {
+        StartupHooks.RunAll();
+        if (_options.Scene is { } scene)
+        {
+            SceneManager.LoadScene(scene);
+        }
+        else
+        {
+            SceneManager.LoadScene(0);
+        }
+        var sound = AudioSystem.Current;
+        sound.Device = _sound;
+        sound.Recorder = _recording;
+    }
+
+    // "start over": the save has been emptied; a fresh world starts on it, in the same window, log and recording
+    private void RestartIfAsked()
+    {
+        if (!Application.RestartRequested)
+        {
+            return;
+        }
+        Log.Info("starting afresh");
+        Application.NotifyPause(true);
+        World.Reset(_clock, keepPreferences: true);
+        if (_options.Seed is { } seed)
+        {
+            Rng.SetSeed(seed);
+        }
+        Boot.Configure(_options);
+        // a world's reset closes the journal: the fresh start goes on writing the same one
+        EventJournal.OpenFile(Application.PersistentDataPath);
+        _window?.Install();
+        StartWorld();
+    }
+
+    // the path was checked before anything was opened; what can still go wrong is the file itself
+    private WavWriter? OpenRecording()
+    {
+        if (_options.RecordAudio is not { } path)
+        {
+            return null;
+        }
+        try
+        {
+            var full = Path.GetFullPath(path);
+            if (Path.GetDirectoryName(full) is { Length: > 0 } folder)
+            {
+                Directory.CreateDirectory(folder);
+            }
+            return new WavWriter(full, AudioMixer.SampleRate);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new UsageException($"--record-audio {path}: cannot be written ({e.Message})");
+        }
     }
 
     // refused before the data folder is touched: no display, or no fonts to draw with
@@ -176,6 +235,7 @@ internal sealed class GameRunner
                 Log.Info($"Ended by {signals.Name} after frame {Time.FrameCount}: report written, save closed");
             }
         }
+        _recording?.Dispose();
         var lost = PlayerPrefs.Close();
         EventJournal.Close();
         Log.CloseFile();
@@ -256,6 +316,7 @@ internal sealed class GameRunner
             {
                 break;
             }
+            RestartIfAsked();
         }
         sampler.Close();
     }
@@ -275,7 +336,12 @@ internal sealed class GameRunner
         {
             throw new DataFileException(e.FileName ?? "assets/fonts", "-", e.Message, e);
         }
+        _window = window;
+        // with no sound device here the game says so in one line and runs silent
+        _sound = RaylibAudioOutput.TryOpen();
+        AudioSystem.Current.Device = _sound;
         using (window)
+        using (_sound)
         {
             var frames = _options.Frames ?? int.MaxValue;
             var seconds = _options.Seconds ?? double.PositiveInfinity;
@@ -303,6 +369,7 @@ internal sealed class GameRunner
                 {
                     break;
                 }
+                RestartIfAsked();
             }
             if (_options.Screenshot is { } shot && !window.SaveScreenshot(shot))
             {

@@ -29,6 +29,8 @@ internal sealed record Options
 
     public string? Report { get; init; }
 
+    public string? RecordAudio { get; init; }
+
     public bool Verbose { get; init; }
 
     public bool Help { get; init; }

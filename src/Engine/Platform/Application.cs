@@ -64,12 +64,19 @@ public static class Application
     /// <summary>Asks the app to stop at the end of the frame.</summary>
     public static void Quit() => QuitRequested = true;
 
+    /// <summary>Set when something asked the app to start afresh (a new world, the save as it is then).</summary>
+    public static bool RestartRequested { get; private set; }
+
+    /// <summary>Asks the app to start afresh at the end of the frame.</summary>
+    public static void Restart() => RestartRequested = true;
+
     /// <summary>Sends the pause notice (focus lost, or exit) or the resume notice to every component.</summary>
     public static void NotifyPause(bool paused) => World.Current.NotifyPause(paused);
 
     internal static void Reset()
     {
         QuitRequested = false;
+        RestartRequested = false;
         OpenedUrls.Clear();
         UrlOpener = null;
     }

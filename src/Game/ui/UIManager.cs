@@ -215,6 +215,7 @@ public class UIManager : Component
         Log.Info("Here Unlock Panel with New World");
         Gameplay.Instance?.inputObject?.SetActive(false);
         newWorldPanel?.SetActive(true);
+        GameNotices.Raise(GameNotice.NewWorld);
         using (PlayerPrefs.Transaction())
         {
             foreach (var station in gymObjectiveList)

@@ -53,7 +53,7 @@ public class CommandLineTests
         Assert.StartsWith("usage: tugtown ", help.Out, StringComparison.Ordinal);
         var lines = help.Out.Split('\n');
         foreach (var option in new[] { "--headless", "--frames N", "--seconds S", "--autoplay", "--until-world N", "--until-text TEXT", "--seed N",
-            "--data-dir DIR", "--scene NAME", "--size WxH", "--screenshot FILE", "--report FILE", "--verbose", "--version", "--help, -h" })
+            "--data-dir DIR", "--scene NAME", "--size WxH", "--screenshot FILE", "--report FILE", "--record-audio FILE.wav", "--verbose", "--version", "--help, -h" })
         {
             Assert.Single(lines, l => l.StartsWith("  " + option + " ", StringComparison.Ordinal));
         }
