@@ -34,12 +34,8 @@ internal sealed class GameRunner
         Application.IsHeadless = _options.Headless;
         // what the start logs before the log file opens is kept for it: a refused start writes nothing
         Log.HoldLinesForFile();
-        if (_options.Headless)
-        {
-            // a headless run plays hundreds of times faster than real time; its console shows errors only
-            // (every line still goes to log.txt in the data folder)
-            Log.ConsoleLevel = LogLevel.Error;
-        }
+        // every line goes to log.txt; the console shows only what needs the user, unless --verbose
+        Log.Verbose = _options.Verbose;
 
         // 1. everything that can refuse the start, decided before anything in the data folder is opened
         var folder = StartChecks.DataFolder(_options.DataDir);
@@ -57,16 +53,13 @@ internal sealed class GameRunner
         }
         Screen.Width = _options.Width;
         Screen.Height = _options.Height;
+        // every file the game is given is read and checked here (a bad one ends the start with exit 3)
         Boot.Configure(_options);
-        if (_options.Scene is { } name && !SceneManager.BuildList.Any(e => e.Name == name))
-        {
-            throw new UsageException($"--scene: no scene '{name}' in the build ({string.Join(", ", SceneManager.BuildList.Select(e => e.Name))})");
-        }
 
         // 2. the data folder: its lock first (one game per folder), then the store, the log and the journal
         using var folderLock = StartChecks.OpenDataFolder(folder);
         using var signals = _signals = new ShutdownSignals();
-        var stats = new RunStats(_options.Frames ?? (int)((_options.Seconds ?? 60) * 60));
+        var stats = new RunStats();
         var code = Program.ExitFault;
         var started = false;
         try
@@ -90,7 +83,7 @@ internal sealed class GameRunner
                 {
                     if (_options.Screenshot is not null)
                     {
-                        Log.Warning("--screenshot: a headless run draws nothing, so no picture is saved");
+                        Log.ForUser(LogLevel.Warning, "--screenshot: a headless run draws nothing, so no picture is saved");
                     }
                     RunHeadless(stats);
                 }

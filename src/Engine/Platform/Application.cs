@@ -11,8 +11,9 @@ public static class Application
     /// <summary>The platform the app runs on.</summary>
     public static string Platform { get; set; } = OperatingSystem.IsLinux() ? "LinuxDesktop" : OperatingSystem.IsWindows() ? "WindowsDesktop" : "Desktop";
 
-    /// <summary>The app's version.</summary>
-    public static string Version { get; set; } = "1.0.0";
+    /// <summary>The app's version: the build's (Directory.Build.props sets it, in one place).</summary>
+    public static string Version { get; set; } =
+        System.Reflection.CustomAttributeExtensions.GetCustomAttribute<System.Reflection.AssemblyInformationalVersionAttribute>(typeof(Application).Assembly)?.InformationalVersion ?? "0.0.0";
 
     /// <summary>True when no window is open.</summary>
     public static bool IsHeadless { get; set; } = true;

@@ -114,6 +114,8 @@ public class UIManager : Component
             var station = gymObjectiveList[i];
             if (i < objectives.Count)
             {
+                // a station switched off for an earlier, shorter list sells again
+                station.GameObject.SetActive(true);
                 station.SetInfo(objectives[i]);
             }
             else
