@@ -25,8 +25,10 @@ public class RopeEndTrail : Component
     private const float HalfWidth = 0.3f;
     private const float LookAhead = 0.8f;
     private const float LookHeight = 0.45f;
-    // the way is looked at every few frames (a person covers a fraction of the look-ahead in between)
-    private const int LookEvery = 3;
+    // the way is looked at every few frames (a person covers a fraction of the look-ahead in between), more
+    // often while it leads round something
+    private const int LookEvery = 6;
+    private const int LookEveryOnDetour = 3;
 
     private readonly Vector3[] _crumbs = new Vector3[CrumbCount];
     private int _crumbNext;
@@ -35,6 +37,7 @@ public class RopeEndTrail : Component
     private int _frames;
     private bool _straight = true;
     private Vector3 _detour;
+    private Vector3 _lastPlace;
 
     protected override void Update()
     {
@@ -86,7 +89,17 @@ public class RopeEndTrail : Component
     // that it can, else where the person stands
     private Vector3 Reachable(Vector3 person, Vector3 place)
     {
-        if (_frames++ % LookEvery == 0)
+        var gap = place - person;
+        gap.Y = 0f;
+        var moved = place - _lastPlace;
+        moved.Y = 0f;
+        _lastPlace = place;
+        if (_straight && gap.LengthSquared() < 0.01f && moved.LengthSquared() < 1e-6f)
+        {
+            // standing at the end, which stands still: nothing to walk through
+            return place;
+        }
+        if (_frames++ % (_straight ? LookEvery : LookEveryOnDetour) == 0)
         {
             _straight = IsOpen(person, place);
             if (!_straight)
