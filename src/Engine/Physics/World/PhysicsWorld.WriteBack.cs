@@ -74,12 +74,14 @@ public sealed partial class PhysicsWorld
         }
         t.SetPositionAndRotation(p, q);
         r.Stamp = JitterConvert.ChainStamp(t);
-        // colliders of a moved body keep their geometry; only their stamps move
+        // colliders of a moved body keep their geometry in it (nothing else moved since the sync looked at
+        // them): only their stamps move, the ones on objects below the body's too
         foreach (var c in r.Colliders)
         {
-            if (c.Shape is not null && c.Component.Transform == t)
+            if (c.Shape is not null)
             {
-                c.Stamp = r.Stamp;
+                var ct = c.Component.Transform;
+                c.Stamp = ct == t ? r.Stamp : JitterConvert.ChainStamp(ct);
             }
         }
     }

@@ -39,6 +39,9 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IDisposable
         {
             Gravity = new JVector(0f, -9.81f, 0f),
             SubstepCount = 2,
+            // one more iteration than the library's six: a dragged person's waist, carrying the head and both arms,
+            // stays closed with it (the rig has a third fewer constraints than it had, so the step still costs less)
+            SolverIterations = (7, 4),
             BroadPhaseFilter = new PairFilter(this),
         };
         _rayPre = RayPre;
