@@ -35,21 +35,16 @@ internal sealed class GameRunner
         var stats = new RunStats(_options.Frames ?? (int)((_options.Seconds ?? 60) * 60));
         ReportValues.Register("firstFrameMillis", () => stats.FirstFrameMillis);
         ReportValues.Register("playableMillis", () => stats.PlayableMillis);
+        GameWindow? window = null;
         try
         {
-            Boot.Configure(_options);
-            StartupHooks.RunAll();
-            if (_options.Scene is { } name)
+            if (_options.Headless)
             {
-                if (!SceneManager.BuildList.Any(e => e.Name == name))
-                {
-                    throw new UsageException($"--scene: no scene '{name}' in the build ({string.Join(", ", SceneManager.BuildList.Select(e => e.Name))})");
-                }
-                SceneManager.LoadScene(name);
+                Prepare();
             }
             else
             {
-                SceneManager.LoadScene(0);
+                window = OpenWindowWhilePreparing();
             }
             if (_options.Headless)
             {
@@ -61,12 +56,13 @@ internal sealed class GameRunner
             }
             else
             {
-                RunWindowed(stats);
+                RunWindowed(stats, window!);
             }
             return ExitCode();
         }
         finally
         {
+            window?.Dispose();
             Application.NotifyPause(true);
             if (_options.Report is { } report)
             {
@@ -105,53 +101,91 @@ internal sealed class GameRunner
         sampler.Close();
     }
 
-    private void RunWindowed(RunStats stats)
+    /// <summary>Reads and checks the data, layouts and settings, runs the start-up hooks and asks for the first scene.</summary>
+    private void Prepare()
     {
+        Boot.Configure(_options);
+        StartupHooks.RunAll();
+        if (_options.Scene is { } name)
+        {
+            if (!SceneManager.BuildList.Any(e => e.Name == name))
+            {
+                throw new UsageException($"--scene: no scene '{name}' in the build ({string.Join(", ", SceneManager.BuildList.Select(e => e.Name))})");
+            }
+            SceneManager.LoadScene(name);
+        }
+        else
+        {
+            SceneManager.LoadScene(0);
+        }
+    }
+
+    /// <summary>
+    /// Opens the window while <see cref="Prepare"/> runs on another thread (each takes a good part of the time before
+    /// the first frame, and the services' start-up latencies run from the hooks on). The window stays hidden and out
+    /// of the world until the preparation has passed, so a bad file still ends the start with its one line before
+    /// anything shows.
+    /// </summary>
+    private GameWindow OpenWindowWhilePreparing()
+    {
+        var configure = Task.Run(Prepare);
         GameWindow window;
         try
         {
-            window = GameWindow.Open(_options.Width, _options.Height, "Tugtown", Path.Combine(AppContext.BaseDirectory, "assets", "fonts"), captureFrames: _options.Screenshot is not null);
+            window = GameWindow.OpenHidden(_options.Width, _options.Height, "Tugtown", Path.Combine(AppContext.BaseDirectory, "assets", "fonts"), captureFrames: _options.Screenshot is not null);
         }
-        catch (WindowUnavailableException e)
+        catch (Exception e) when (e is WindowUnavailableException or FileNotFoundException)
         {
-            throw new UsageException($"{e.Message}; run with --headless");
+            // a bad data file is reported first, as when the two happened one after the other
+            configure.GetAwaiter().GetResult();
+            throw e is WindowUnavailableException
+                ? new UsageException($"{e.Message}; run with --headless")
+                : new DataFileException(((FileNotFoundException)e).FileName ?? "assets/fonts", "-", e.Message, e);
         }
-        catch (FileNotFoundException e)
+        try
         {
-            throw new DataFileException(e.FileName ?? "assets/fonts", "-", e.Message, e);
+            configure.GetAwaiter().GetResult();
         }
-        using (window)
+        catch
         {
-            var frames = _options.Frames ?? int.MaxValue;
-            var seconds = _options.Seconds ?? double.PositiveInfinity;
-            var clock = Stopwatch.StartNew();
-            var last = clock.Elapsed.TotalSeconds;
-            stats.Begin();
-            for (var i = 0; i < frames && !Application.QuitRequested && !window.CloseRequested; i++)
+            window.Dispose();
+            throw;
+        }
+        window.Show();
+        return window;
+    }
+
+    private void RunWindowed(RunStats stats, GameWindow window)
+    {
+        var frames = _options.Frames ?? int.MaxValue;
+        var seconds = _options.Seconds ?? double.PositiveInfinity;
+        var clock = Stopwatch.StartNew();
+        var last = clock.Elapsed.TotalSeconds;
+        stats.Begin();
+        for (var i = 0; i < frames && !Application.QuitRequested && !window.CloseRequested; i++)
+        {
+            var now = clock.Elapsed.TotalSeconds;
+            var start = Stopwatch.GetTimestamp();
+            // the first frame has no time before it; give it a nominal one
+            Tugtown.Engine.Frames.Step(i == 0 ? Tugtown.Engine.Frames.Headless : now - last);
+            stats.AddFrame(Stopwatch.GetTimestamp() - start);
+            if (stats.PlayableMillis is null)
             {
-                var now = clock.Elapsed.TotalSeconds;
-                var start = Stopwatch.GetTimestamp();
-                // the first frame has no time before it; give it a nominal one
-                Tugtown.Engine.Frames.Step(i == 0 ? Tugtown.Engine.Frames.Headless : now - last);
-                stats.AddFrame(Stopwatch.GetTimestamp() - start);
-                if (stats.PlayableMillis is null)
-                {
-                    stats.AfterFrame(Boot.LevelPlayable());
-                }
-                if (i % 600 == 0)
-                {
-                    RunFigures.Tally();
-                }
-                last = now;
-                if (Boot.GoalReached() || now >= seconds)
-                {
-                    break;
-                }
+                stats.AfterFrame(Boot.LevelPlayable());
             }
-            if (_options.Screenshot is { } shot)
+            if (i % 600 == 0)
             {
-                window.SaveScreenshot(shot);
+                RunFigures.Tally();
             }
+            last = now;
+            if (Boot.GoalReached() || now >= seconds)
+            {
+                break;
+            }
+        }
+        if (_options.Screenshot is { } shot)
+        {
+            window.SaveScreenshot(shot);
         }
     }
 

@@ -20,7 +20,7 @@ public sealed class GameWindow : IFrameDrawer, IDisposable
     private bool _open;
     private bool _drewFrame;
 
-    private GameWindow(int width, int height, string title, string fontFolder, bool captureFrames)
+    private GameWindow(int width, int height, string title, string fontFolder, bool captureFrames, bool hidden = false)
     {
         _capture = captureFrames;
         if (!File.Exists(Path.Combine(fontFolder, "DejaVuSans.ttf")) || !File.Exists(Path.Combine(fontFolder, "DejaVuSans-Bold.ttf")))
@@ -32,10 +32,14 @@ public sealed class GameWindow : IFrameDrawer, IDisposable
             throw new WindowUnavailableException(problem);
         }
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
+        // the fonts' glyphs are rasterised while the display and GL come up (each takes a good part of the time
+        // before the first frame); only their upload waits for the window
+        var fonts = Task.Run(() => UiRenderer.RasterizeFonts(fontFolder));
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | (hidden ? ConfigFlags.HiddenWindow : 0));
         Raylib.InitWindow(width, height, title);
         if (!Raylib.IsWindowReady())
         {
+            fonts.ContinueWith(static t => { if (t.IsCompletedSuccessfully) { UiFont.Free(t.Result.Regular); UiFont.Free(t.Result.Bold); } }, TaskScheduler.Default);
             throw new WindowUnavailableException("the window could not be opened (no display or no OpenGL 3.3)");
         }
         _open = true;
@@ -46,7 +50,7 @@ public sealed class GameWindow : IFrameDrawer, IDisposable
             _gpu.Load();
             _scene = new SceneRenderer(_gpu);
             _scene.Load();
-            _ui = new UiRenderer(_gpu, fontFolder);
+            _ui = new UiRenderer(_gpu, fonts.GetAwaiter().GetResult());
         }
         catch
         {
@@ -67,6 +71,20 @@ public sealed class GameWindow : IFrameDrawer, IDisposable
         var w = new GameWindow(width, height, title, fontFolder, captureFrames);
         w.Install();
         return w;
+    }
+
+    /// <summary>
+    /// Opens the window hidden and not yet plugged into the world, so that start-up work can go on beside it on
+    /// another thread; <see cref="Show"/> then plugs it in and shows it. Throws as <see cref="Open"/> does.
+    /// </summary>
+    public static GameWindow OpenHidden(int width, int height, string title, string fontFolder, bool captureFrames) =>
+        new(width, height, title, fontFolder, captureFrames, hidden: true);
+
+    /// <summary>Shows a window opened by <see cref="OpenHidden"/> and plugs it into the current world.</summary>
+    public void Show()
+    {
+        Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
+        Install();
     }
 
     /// <summary>Plugs the window into the current world (after a world reset, call again).</summary>
