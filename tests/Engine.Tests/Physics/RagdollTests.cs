@@ -227,6 +227,38 @@ public class RagdollTests
         Vector3.Distance(part.Transform.Position, part.GetComponent<CharacterJoint>()!.ConnectedBody!.Transform.TransformPoint(restInParent));
 
     [Fact]
+    public void A_copy_of_a_live_rig_gets_joints_of_its_own_and_goes_limp_in_one_piece()
+    {
+        PhysicsScene.Ground(size: 40f);
+        var npc = MakeNpc(new Vector3(0, 0.05f, 0));
+        PhysicsScene.Steps(2);
+        var copyRoot = EngineObject.Instantiate(npc.Body.Transform.Parent!.GameObject, new Vector3(5f, 0f, 0f), Quaternion.Identity);
+        var copy = new Npc
+        {
+            Body = copyRoot.Transform.GetChild(0).GameObject,
+        };
+        copy.Main = copy.Body.GetComponent<Collider>()!;
+        copy.Rb = copy.Body.GetComponent<Rigidbody>()!;
+        copy.RigColliders = copy.Body.GetComponentsInChildren<Collider>(true);
+        copy.RigBodies = copy.Body.GetComponentsInChildren<Rigidbody>(true);
+        copy.Parts = copy.RigBodies.Skip(1).ToArray();
+        foreach (var p in copy.Parts)
+        {
+            var parent = p.GetComponent<CharacterJoint>()!.ConnectedBody!;
+            copy.RestDistance[p] = Vector3.Distance(p.Transform.Position, parent.Transform.Position);
+        }
+        PhysicsScene.Steps(1);
+        Assert.All(copy.Parts, p => Assert.True(p.GetComponent<CharacterJoint>()!.IsActive, $"{p.GameObject.Name}'s joint holds"));
+
+        copy.DoRagdoll(true);
+        npc.DoRagdoll(true);
+        PhysicsScene.Steps(80);
+        AssertTogether(copy, "the copy, limp");
+        AssertTogether(npc, "the original, limp");
+        Assert.True(copy.Parts[0].Transform.Position.X > 3f, "the copy stays where it was put");
+    }
+
+    [Fact]
     public void A_rig_switched_off_and_on_again_has_its_joints_back()
     {
         PhysicsScene.Ground(size: 40f);

@@ -114,11 +114,11 @@ public sealed partial class PhysicsWorld
 
     internal void AddJoint(CharacterJoint j)
     {
-        if (IsDisposed || j.World == this && (j.Queued || j.EnteredOwn is not null || j.Waiting))
+        if (IsDisposed || IsRegistered(j))
         {
             return;
         }
-        // a copy of a live joint starts with its original's bookkeeping
+        // a copy of a live joint starts with its original's bookkeeping, which is not its own
         j.World = this;
         j.Queued = false;
         j.Waiting = false;
@@ -127,6 +127,13 @@ public sealed partial class PhysicsWorld
         j.EnteredPair = null;
         _records.QueueJoint(j);
     }
+
+    // entered under a body of this world, or in one of its queues (the flags alone may be a copy's)
+    private bool IsRegistered(CharacterJoint j) =>
+        j.World == this
+        && ((j.EnteredOwn ?? j.EnteredConnected) is { } r && r.World == this && r.Joints.Contains(j)
+            || j.Queued && _records.JointQueue.Contains(j)
+            || j.Waiting && _records.WaitingJoints.Contains(j));
 
     internal void RemoveJoint(CharacterJoint j)
     {
