@@ -119,8 +119,14 @@ def startup(side, seed_save):
             data = os.path.join(d, "data")
             shutil.copytree(seed_save, data)
             report = os.path.join(d, "r.json")
-            sh(["xvfb-run", "-a", "-s", "-screen 0 1280x1024x24", *cmd, "--seconds", "3", "--data-dir", data,
-                "--report", report])
+            run = subprocess.run(["xvfb-run", "-a", "-s", "-screen 0 1280x1024x24", *cmd, "--seconds", "3",
+                                  "--data-dir", data, "--report", report], text=True, capture_output=True)
+            if run.returncode != 0:
+                # counted, and the figures are kept when the report was written before the process went down
+                print(f"{kind} start-up run ended with exit {run.returncode}: {run.stderr.strip()[-300:]}", file=sys.stderr)
+                figures[f"{kind}Failures"] = 1
+                if not os.path.exists(report):
+                    continue
             r = json.load(open(report))
             figures[f"{kind}FirstFrame"] = r["firstFrameMillis"]
             figures[f"{kind}Playable"] = r["playableMillis"]
@@ -182,7 +188,13 @@ def main():
             order = ["base", "new"] if run % 2 == 0 else ["new", "base"]
             for name in only:
                 for side in order:
-                    for k, v in measures[name](sides[side]).items():
+                    try:
+                        figures = measures[name](sides[side])
+                    except subprocess.CalledProcessError as e:
+                        print(f"{name} on {side} failed (exit {e.returncode}): {(e.stderr or '')[-300:]}", file=sys.stderr)
+                        results[side].setdefault(f"{name}Failures", []).append(1)
+                        continue
+                    for k, v in figures.items():
                         results[side].setdefault(k, []).append(v)
             print(f"run {run + 1}/{a.runs} done ({time.time() - started:.0f} s)", file=sys.stderr)
         load = os.getloadavg()
@@ -193,6 +205,10 @@ def main():
         for group, key, label, fmt in ROWS:
             if group in only:
                 lines.append(f"| {label} | {cell(results['base'].get(key), fmt)} | {cell(results['new'].get(key), fmt)} |")
+        for side in ("base", "new"):
+            failed = {k: len(v) for k, v in results[side].items() if k.endswith("Failures")}
+            if failed:
+                lines.append(f"| runs that failed, {side} | {failed} | |")
         # the crowd's cost per person per frame: the slope of the mean frame over the people standing
         ks = [k for k in (1, 5, 10, 50) if f"crowd{k}" in only]
         if len(ks) >= 2:
