@@ -50,7 +50,6 @@ internal static class Boot
         }
         // a settings file of the wrong shape stops the start here, before anything is built
         _ = BuildSettings.Current;
-        EventJournal.OpenFile(Application.PersistentDataPath);
         Resources.Register(Velto.TemplateName, static () => VeltoTemplate.Build());
         ReportValues.Register("consentOpen", static () => GDPRMan.IsDialogOpen);
         if (!_hooksAdded)

@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using Tugtown.Engine;
 using Tugtown.Engine.Window;
+using Tugtown.Services;
 
 namespace Tugtown.App;
 
@@ -8,69 +9,235 @@ namespace Tugtown.App;
 internal sealed class GameRunner
 {
     private readonly Options _options;
+    private ShutdownSignals? _signals;
 
     public GameRunner(Options options) => _options = options;
+
+    /// <summary>One line about a write that failed at the end of the run (the report, the picture), or null.</summary>
+    public string? ClosingProblem { get; private set; }
+
+    /// <summary>The fault that ended the run (exit code 70), or null.</summary>
+    public Exception? Fault { get; private set; }
+
+    /// <summary>The log file that holds the fault's whole trace, or null when none was open.</summary>
+    public string? FaultLog { get; private set; }
 
     public int Run()
     {
         var clock = _options.Headless ? (IClock)new ManualClock() : new SystemClock();
         World.Reset(clock);
         Application.IsHeadless = _options.Headless;
-        Application.PersistentDataPath = Path.GetFullPath(_options.DataDir ?? Application.DefaultDataPath());
-        Directory.CreateDirectory(Application.PersistentDataPath);
-        Log.OpenFile(Application.PersistentDataPath);
+        // what the start logs before the log file opens is kept for it: a refused start writes nothing
+        Log.HoldLinesForFile();
         if (_options.Headless)
         {
             // a headless run plays hundreds of times faster than real time; its console shows errors only
             // (every line still goes to log.txt in the data folder)
             Log.ConsoleLevel = LogLevel.Error;
         }
+
+        // 1. everything that can refuse the start, decided before anything in the data folder is opened
+        var folder = StartChecks.DataFolder(_options.DataDir);
+        StartChecks.OutputFile("--report", _options.Report);
+        StartChecks.OutputFile("--screenshot", _options.Screenshot);
+        if (!_options.Headless)
+        {
+            CheckWindow();
+        }
+        Application.PersistentDataPath = folder;
         if (_options.Seed is { } seed)
         {
             Rng.SetSeed(seed);
         }
         Screen.Width = _options.Width;
         Screen.Height = _options.Height;
-        PlayerPrefs.Use(PreferenceStore.Open(Path.Combine(Application.PersistentDataPath, GameFiles.PreferenceFile)));
+        // the window opens hidden while the files are read and checked on another thread (each takes a good part
+        // of the time before the first frame); it shows only once everything that can refuse the start has passed
+        using var window = _options.Headless ? null : OpenWindowWhileConfiguring();
+        if (_options.Headless)
+        {
+            Configure();
+        }
+
+        // 2. the data folder: its lock first (one game per folder), then the store, the log and the journal
+        using var folderLock = StartChecks.OpenDataFolder(folder);
+        using var signals = _signals = new ShutdownSignals();
         var stats = new RunStats(_options.Frames ?? (int)((_options.Seconds ?? 60) * 60));
-        ReportValues.Register("firstFrameMillis", () => stats.FirstFrameMillis);
-        ReportValues.Register("playableMillis", () => stats.PlayableMillis);
-        GameWindow? window = null;
+        var code = Program.ExitFault;
+        var started = false;
         try
         {
-            if (_options.Headless)
+            try
             {
-                Prepare();
-            }
-            else
-            {
-                window = OpenWindowWhilePreparing();
-            }
-            if (_options.Headless)
-            {
-                if (_options.Screenshot is not null)
+                PlayerPrefs.Use(PreferenceStore.Open(Path.Combine(folder, GameFiles.PreferenceFile), new PreferenceStoreOptions
                 {
-                    Log.Warning("--screenshot: a headless run draws nothing, so no picture is saved");
+                    Ranges = PrefsValidation.Ranges,
+                    WriteDelay = TestSettings.StoreWriteDelay,
+                }));
+                OpenLogAndJournal(folder);
+                started = true;
+                ReportValues.Register("firstFrameMillis", () => stats.FirstFrameMillis);
+                ReportValues.Register("playableMillis", () => stats.PlayableMillis);
+                ReportValues.Register("saveWaits", static () => PlayerPrefs.Store.Waits);
+                ReportValues.Register("saveCommitMillisMax", static () => Math.Round(PlayerPrefs.Store.LongestCommitMillis, 3));
+                StartupHooks.RunAll();
+                if (_options.Scene is { } scene)
+                {
+                    SceneManager.LoadScene(scene);
                 }
-                RunHeadless(stats);
+                else
+                {
+                    SceneManager.LoadScene(0);
+                }
+                if (_options.Headless)
+                {
+                    if (_options.Screenshot is not null)
+                    {
+                        Log.Warning("--screenshot: a headless run draws nothing, so no picture is saved");
+                    }
+                    RunHeadless(stats);
+                }
+                else
+                {
+                    RunWindowed(stats, window!);
+                }
+                code = ExitCode();
             }
-            else
+            catch (Exception e) when (e is not (UsageException or DataFileException or SaveInUseException))
             {
-                RunWindowed(stats, window!);
+                Fault = e;
+                FaultLog = Log.FilePath;
+                KeepTrace(e);
+                code = Program.ExitFault;
             }
-            return ExitCode();
         }
         finally
         {
-            window?.Dispose();
-            Application.NotifyPause(true);
+            code = Finish(stats, code, started);
+        }
+        return code;
+    }
+
+    // refused before the data folder is touched: no display, or no fonts to draw with
+    private static void CheckWindow()
+    {
+        try
+        {
+            GameWindow.CheckCanOpen(FontFolder);
+        }
+        catch (WindowUnavailableException e)
+        {
+            throw new UsageException($"{e.Message}; run with --headless");
+        }
+        catch (FileNotFoundException e)
+        {
+            throw new DataFileException(e.FileName ?? "assets/fonts", "-", e.Message, e);
+        }
+    }
+
+    private static string FontFolder => Path.Combine(AppContext.BaseDirectory, "assets", "fonts");
+
+    private static void OpenLogAndJournal(string folder)
+    {
+        try
+        {
+            Log.OpenFile(folder);
+            EventJournal.OpenFile(folder);
+        }
+        catch (IOException e)
+        {
+            throw new UsageException($"the data folder {folder} cannot be used: {e.Message}");
+        }
+    }
+
+    // the whole trace goes to log.txt; the console gets one line (from Program)
+    private static void KeepTrace(Exception e) => Quietly(LogLevel.Error, "Internal fault: " + e);
+
+    // a line for log.txt only: Program puts its own one line on the console
+    private static void Quietly(LogLevel level, string line)
+    {
+        var console = Log.ToConsole;
+        Log.ToConsole = false;
+        Log.Write(level, line);
+        Log.ToConsole = console;
+    }
+
+    // the end of every run that opened the data folder: the pause notice and the report (when the run had
+    // started), then the store (which may wait, bounded, for writes that still wait for it), the journal and
+    // the log; a fault on the way is kept, and the rest is still closed
+    private int Finish(RunStats stats, int code, bool started)
+    {
+        if (started)
+        {
+            Guarded(static () => Application.NotifyPause(true), ref code);
             if (_options.Report is { } report)
             {
-                Report.Write(report, stats);
+                string? problem = null;
+                Guarded(() => problem = Report.TryWrite(report, stats), ref code);
+                if (problem is not null)
+                {
+                    ClosingProblem ??= $"--report {report}: could not be written ({problem})";
+                    Quietly(LogLevel.Error, ClosingProblem);
+                }
             }
-            PlayerPrefs.Close();
-            Log.CloseFile();
+            if (_signals is { Requested: true } signals)
+            {
+                Log.Info($"Ended by {signals.Name} after frame {Time.FrameCount}: report written, save closed");
+            }
         }
+        var lost = PlayerPrefs.Close();
+        EventJournal.Close();
+        Log.CloseFile();
+        if (code == Program.ExitFault)
+        {
+            return code;
+        }
+        if (lost > 0)
+        {
+            // the store has said so in its line
+            return Program.ExitSaveInUse;
+        }
+        if (ClosingProblem is not null)
+        {
+            return Program.ExitBadCommandLine;
+        }
+        return _signals is { Requested: true } s ? s.ExitCode : code;
+    }
+
+    private void Guarded(Action step, ref int code)
+    {
+        try
+        {
+            step();
+        }
+        catch (Exception e)
+        {
+            KeepTrace(e);
+            if (Fault is null)
+            {
+                Fault = e;
+                FaultLog = Log.FilePath;
+            }
+            code = Program.ExitFault;
+        }
+    }
+
+    private bool Stopping => _signals is { Requested: true };
+
+    // the test setting that makes the run fail on purpose, so that the fault's way out can be tested
+    private static void FaultForTest(int frame)
+    {
+        if (frame != 30 || TestSettings.Fault is not { } fault)
+        {
+            return;
+        }
+        if (fault == "thread")
+        {
+            new Thread(static () => throw new InvalidOperationException($"a fault on a thread, for a test ({TestSettings.FaultVariable})")) { IsBackground = true }.Start();
+            Thread.Sleep(2000);
+            return;
+        }
+        throw new InvalidOperationException($"a fault in the frame loop, for a test ({TestSettings.FaultVariable})");
     }
 
     private void RunHeadless(RunStats stats)
@@ -78,8 +245,9 @@ internal sealed class GameRunner
         var frames = _options.Frames ?? (_options.Seconds is { } s ? (int)Math.Ceiling(s / Frames.Headless - 1e-9) : int.MaxValue);
         var sampler = new RunSampler();
         stats.Begin();
-        for (var i = 0; i < frames && !Application.QuitRequested; i++)
+        for (var i = 0; i < frames && !Application.QuitRequested && !Stopping; i++)
         {
+            FaultForTest(i);
             var start = Stopwatch.GetTimestamp();
             Tugtown.Engine.Frames.Step(Tugtown.Engine.Frames.Headless);
             var ticks = Stopwatch.GetTimestamp() - start;
@@ -101,46 +269,40 @@ internal sealed class GameRunner
         sampler.Close();
     }
 
-    /// <summary>Reads and checks the data, layouts and settings, runs the start-up hooks and asks for the first scene.</summary>
-    private void Prepare()
+    // the data, layouts and settings read and checked, and the scene named on the command line looked up
+    private void Configure()
     {
         Boot.Configure(_options);
-        StartupHooks.RunAll();
-        if (_options.Scene is { } name)
+        if (_options.Scene is { } name && !SceneManager.BuildList.Any(e => e.Name == name))
         {
-            if (!SceneManager.BuildList.Any(e => e.Name == name))
-            {
-                throw new UsageException($"--scene: no scene '{name}' in the build ({string.Join(", ", SceneManager.BuildList.Select(e => e.Name))})");
-            }
-            SceneManager.LoadScene(name);
-        }
-        else
-        {
-            SceneManager.LoadScene(0);
+            throw new UsageException($"--scene: no scene '{name}' in the build ({string.Join(", ", SceneManager.BuildList.Select(e => e.Name))})");
         }
     }
 
     /// <summary>
-    /// Opens the window while <see cref="Prepare"/> runs on another thread (each takes a good part of the time before
-    /// the first frame, and the services' start-up latencies run from the hooks on). The window stays hidden and out
-    /// of the world until the preparation has passed, so a bad file still ends the start with its one line before
-    /// anything shows.
+    /// Opens the window hidden, and not yet in the world, while <see cref="Configure"/> runs on another thread; a bad
+    /// file is reported as it was before (first, with its one line) and the window goes again without having shown.
     /// </summary>
-    private GameWindow OpenWindowWhilePreparing()
+    private GameWindow OpenWindowWhileConfiguring()
     {
-        var configure = Task.Run(Prepare);
+        var configure = Task.Run(Configure);
         GameWindow window;
         try
         {
-            window = GameWindow.OpenHidden(_options.Width, _options.Height, "Tugtown", Path.Combine(AppContext.BaseDirectory, "assets", "fonts"), captureFrames: _options.Screenshot is not null);
+            window = GameWindow.OpenHidden(_options.Width, _options.Height, "Tugtown", FontFolder, captureFrames: _options.Screenshot is not null);
         }
         catch (Exception e) when (e is WindowUnavailableException or FileNotFoundException)
         {
-            // a bad data file is reported first, as when the two happened one after the other
             configure.GetAwaiter().GetResult();
             throw e is WindowUnavailableException
                 ? new UsageException($"{e.Message}; run with --headless")
                 : new DataFileException(((FileNotFoundException)e).FileName ?? "assets/fonts", "-", e.Message, e);
+        }
+        catch
+        {
+            // the other thread is let finish before the fault goes on up
+            ((IAsyncResult)configure).AsyncWaitHandle.WaitOne();
+            throw;
         }
         try
         {
@@ -151,19 +313,20 @@ internal sealed class GameRunner
             window.Dispose();
             throw;
         }
-        window.Show();
         return window;
     }
 
     private void RunWindowed(RunStats stats, GameWindow window)
     {
+        window.Show();
         var frames = _options.Frames ?? int.MaxValue;
         var seconds = _options.Seconds ?? double.PositiveInfinity;
         var clock = Stopwatch.StartNew();
         var last = clock.Elapsed.TotalSeconds;
         stats.Begin();
-        for (var i = 0; i < frames && !Application.QuitRequested && !window.CloseRequested; i++)
+        for (var i = 0; i < frames && !Application.QuitRequested && !window.CloseRequested && !Stopping; i++)
         {
+            FaultForTest(i);
             var now = clock.Elapsed.TotalSeconds;
             var start = Stopwatch.GetTimestamp();
             // the first frame has no time before it; give it a nominal one
@@ -183,9 +346,9 @@ internal sealed class GameRunner
                 break;
             }
         }
-        if (_options.Screenshot is { } shot)
+        if (_options.Screenshot is { } shot && !window.SaveScreenshot(shot))
         {
-            window.SaveScreenshot(shot);
+            ClosingProblem = $"--screenshot {shot}: the picture could not be written";
         }
     }
 

@@ -3,10 +3,17 @@ using Tugtown.Engine;
 
 namespace Tugtown.App;
 
-/// <summary><c>tugtown prefs list|get|set|delete|reset</c>: look at and edit a save.</summary>
+/// <summary>
+/// <c>tugtown prefs list|get|set|delete|reset</c>: look at and edit a save. Reading (<c>list</c>, <c>get</c>)
+/// creates nothing, never moves a file aside and may run beside a game; writing takes the data folder's
+/// lock as a game does, and ends with exit code 0 only once the change is stored.
+/// </summary>
 internal static class PrefsCommand
 {
-    public static int Run(IReadOnlyList<string> args, TextWriter output)
+    // a writing command waits this long for a store that another program keeps locked
+    private static readonly TimeSpan _lockWait = TimeSpan.FromSeconds(3);
+
+    public static int Run(IReadOnlyList<string> args, TextWriter output, TextWriter error)
     {
         var rest = new List<string>();
         string? dataDir = null;
@@ -29,7 +36,6 @@ internal static class PrefsCommand
         {
             throw new UsageException("prefs: say list, get KEY, set KEY int|float|string VALUE, delete KEY or reset");
         }
-        var folder = dataDir ?? Application.DefaultDataPath();
         var verb = rest[0];
         switch (verb)
         {
@@ -42,6 +48,10 @@ internal static class PrefsCommand
                 break;
             case "set":
                 Expect(rest, 4, "prefs set KEY int|float|string VALUE");
+                if (PrefsValidation.Check(rest[1], rest[2], rest[3]) is { } problem)
+                {
+                    throw new UsageException($"prefs set {rest[1]}: {problem}");
+                }
                 break;
             case "reset":
                 Expect(rest, 1, "prefs reset");
@@ -49,42 +59,81 @@ internal static class PrefsCommand
             default:
                 throw new UsageException($"prefs: unknown command '{verb}' (list, get, set, delete, reset)");
         }
-        using var store = PreferenceStore.Open(Path.Combine(folder, GameFiles.PreferenceFile));
-        switch (verb)
-        {
-            case "list":
-                foreach (var (key, value) in store.All())
-                {
-                    output.WriteLine($"{key}\t{value.Kind.ToString().ToLowerInvariant()}\t{value}");
-                }
-                return 0;
-            case "get":
-                if (!store.TryGet(rest[1], out var v))
-                {
-                    output.WriteLine($"prefs get: no key '{rest[1]}' in {folder}");
-                    return 1;
-                }
-                output.WriteLine(v.ToString());
-                return 0;
-            case "delete":
-                store.DeleteKey(rest[1]);
-                return 0;
-            case "reset":
-                store.DeleteAll();
-                output.WriteLine($"prefs reset: every key of {folder} deleted");
-                return 0;
-            default:
-                return Set(store, rest[1], rest[2], rest[3], output);
-        }
+        // the command says itself what a user must know; the store's own lines are for the game's log
+        Log.ToConsole = false;
+        var folder = StartChecks.DataFolder(dataDir);
+        var file = Path.Combine(folder, GameFiles.PreferenceFile);
+        return verb is "list" or "get" ? Read(verb, rest, folder, file, output, error) : Write(verb, rest, folder, file, output, error);
     }
 
-    private static int Set(PreferenceStore store, string key, string kind, string value, TextWriter output)
+    private static int Read(string verb, List<string> rest, string folder, string file, TextWriter output, TextWriter error)
     {
-        var problem = PrefsValidation.Check(key, kind, value);
-        if (problem is not null)
+        using var store = PreferenceStore.OpenReadOnly(file, new PreferenceStoreOptions { Ranges = PrefsValidation.Ranges, LockWait = _lockWait });
+        foreach (var c in store.Corrections)
         {
-            throw new UsageException($"prefs set {key}: {problem}");
+            if (verb == "list" || c.Key == rest[1])
+            {
+                error.WriteLine($"tugtown: prefs: {c.Key} is stored as {c.Stored}, outside {c.Range}; the game reads it as {c.Used}");
+            }
         }
+        if (verb == "list")
+        {
+            foreach (var (key, value) in store.All())
+            {
+                output.WriteLine($"{key}\t{value.Kind.ToString().ToLowerInvariant()}\t{value}");
+            }
+            return Program.ExitDone;
+        }
+        if (!store.TryGet(rest[1], out var v))
+        {
+            output.WriteLine($"prefs get: no key '{rest[1]}' in {folder}");
+            return Program.ExitGoalMissed;
+        }
+        output.WriteLine(v.ToString());
+        return Program.ExitDone;
+    }
+
+    private static int Write(string verb, List<string> rest, string folder, string file, TextWriter output, TextWriter error)
+    {
+        using var folderLock = StartChecks.OpenDataFolder(folder);
+        using var store = PreferenceStore.Open(file, new PreferenceStoreOptions { Ranges = PrefsValidation.Ranges, LockWait = _lockWait, CloseWait = TimeSpan.Zero });
+        if (store.MovedAsidePath is { } aside)
+        {
+            error.WriteLine($"tugtown: prefs: {file} was not a readable store; it was moved aside to {aside} and a fresh one started");
+        }
+        if (store.Path is null || store.IsReadOnly)
+        {
+            throw new UsageException($"prefs {verb}: {file} cannot be written; nothing was changed");
+        }
+        switch (verb)
+        {
+            case "delete":
+                store.DeleteKey(rest[1]);
+                break;
+            case "reset":
+                store.DeleteAll();
+                break;
+            default:
+                Set(store, rest[1], rest[2], rest[3], output);
+                break;
+        }
+        if (!store.LandPending(_lockWait))
+        {
+            if (store.IsReadOnly)
+            {
+                throw new UsageException($"prefs {verb}: {file} could not be written; nothing was changed");
+            }
+            throw new SaveInUseException($"prefs {verb}: the save in {folder} is in use: another program keeps {GameFiles.PreferenceFile} locked; nothing was changed", folder);
+        }
+        if (verb == "reset")
+        {
+            output.WriteLine($"prefs reset: every key of {folder} deleted");
+        }
+        return Program.ExitDone;
+    }
+
+    private static void Set(PreferenceStore store, string key, string kind, string value, TextWriter output)
+    {
         switch (kind)
         {
             case "int":
@@ -102,7 +151,6 @@ internal static class PrefsCommand
                 store.SetString(key, value);
                 break;
         }
-        return 0;
     }
 
     private static void Expect(List<string> rest, int count, string form)
@@ -110,75 +158,6 @@ internal static class PrefsCommand
         if (rest.Count != count)
         {
             throw new UsageException($"{form}: expected {count - 1} argument(s), got {rest.Count - 1}");
-        }
-    }
-}
-
-/// <summary>Checks a value given to <c>prefs set</c> before anything is written.</summary>
-internal static class PrefsValidation
-{
-    /// <summary>Known keys with their kind and sensible range; the game adds its own.</summary>
-    public static readonly Dictionary<string, (string Kind, long Min, long Max)> Known = new(StringComparer.Ordinal)
-    {
-        // a stored world of 0 reads as world 1 and one of 5 or more as world 5, so any count from 0 up is a
-        // world the game can open; a negative one names no level scene
-        ["Game_Level_Pref"] = ("int", 0, int.MaxValue),
-        ["Game_Level_Con"] = ("int", 0, int.MaxValue),
-        ["current_stregth"] = ("int", 0, int.MaxValue),
-        ["tut_show"] = ("int", 0, 1),
-        // the gym stations' progress: workouts done at each station in this world
-        ["gym_attraction_value"] = ("int", 0, int.MaxValue),
-        ["gym_speed_value"] = ("int", 0, int.MaxValue),
-        ["gym_capacity_value"] = ("int", 0, int.MaxValue),
-        // a balance the game could never have reached: debits are refused below zero
-        ["BALANCE_CurrencyType_CASH"] = ("int", 0, int.MaxValue),
-        ["BALANCE_CurrencyType_XP"] = ("int", 0, int.MaxValue),
-        ["BALANCE_CurrencyType_LVL"] = ("int", 0, int.MaxValue),
-        ["VELTO_GDPR_ANALYTICS"] = ("int", 0, 1),
-        ["VELTO_GDPR_ADS"] = ("int", 0, 1),
-        ["VELTO_GDPR_CHOICE_CONFIRMED"] = ("int", 0, 1),
-        ["VELTO_GDPR_ATTRIBUTION_FORGOT"] = ("int", 0, 1),
-    };
-
-    /// <summary>What the game will make of an accepted value, when that differs from what was written.</summary>
-    public static string? Note(string key, int value) => key switch
-    {
-        "Game_Level_Pref" when value > 5 => $"the game plays {value} as world 5, the last one",
-        "Game_Level_Pref" when value == 0 => "the game plays 0 as world 1",
-        _ => null,
-    };
-
-    public static string? Check(string key, string kind, string value)
-    {
-        switch (kind)
-        {
-            case "int":
-                if (!int.TryParse(value, NumberStyles.Integer, CultureInfo.InvariantCulture, out var i))
-                {
-                    return $"'{value}' is not a 32-bit whole number";
-                }
-                if (Known.TryGetValue(key, out var known))
-                {
-                    if (known.Kind != "int")
-                    {
-                        return $"the game stores this key as {known.Kind}, not int";
-                    }
-                    if (i < known.Min || i > known.Max)
-                    {
-                        return $"{i} is outside {known.Min}..{known.Max}";
-                    }
-                }
-                return null;
-            case "float":
-                if (!float.TryParse(value, NumberStyles.Float, CultureInfo.InvariantCulture, out var f) || !float.IsFinite(f))
-                {
-                    return $"'{value}' is not a finite number";
-                }
-                return Known.TryGetValue(key, out var fs) && fs.Kind != "float" ? $"the game stores this key as {fs.Kind}, not float" : null;
-            case "string":
-                return Known.TryGetValue(key, out var ss) && ss.Kind != "string" ? $"the game stores this key as {ss.Kind}, not string" : null;
-            default:
-                return $"kind '{kind}' is not int, float or string";
         }
     }
 }

@@ -9,17 +9,31 @@ internal static class Program
     public const int ExitGoalMissed = 1;
     public const int ExitBadCommandLine = 2;
     public const int ExitBadData = 3;
+    public const int ExitSaveInUse = 4;
+    public const int ExitFault = 70;
 
     public static int Main(string[] args)
     {
+        // a fault on any other thread ends the process as one on the main thread would: one line, exit 70
+        AppDomain.CurrentDomain.UnhandledException += static (_, e) => EndOnFault(e.ExceptionObject as Exception);
         try
         {
             if (args.Length > 0 && args[0] == "prefs")
             {
-                return PrefsCommand.Run(args.Skip(1).ToArray(), Console.Out);
+                return PrefsCommand.Run(args.Skip(1).ToArray(), Console.Out, Console.Error);
             }
             var options = CommandLine.Parse(args);
-            return new GameRunner(options).Run();
+            var runner = new GameRunner(options);
+            var code = runner.Run();
+            if (runner.Fault is { } fault)
+            {
+                Console.Error.WriteLine(FaultLine(fault, runner.FaultLog));
+            }
+            else if (runner.ClosingProblem is { } problem)
+            {
+                Console.Error.WriteLine("tugtown: " + problem);
+            }
+            return code;
         }
         catch (UsageException e)
         {
@@ -31,5 +45,41 @@ internal static class Program
             Console.Error.WriteLine("tugtown: bad data: " + e.Message);
             return ExitBadData;
         }
+        catch (SaveInUseException e)
+        {
+            Console.Error.WriteLine("tugtown: " + e.Message);
+            return ExitSaveInUse;
+        }
+        catch (Exception e)
+        {
+            Console.Error.WriteLine(FaultLine(e, null));
+            return ExitFault;
+        }
+    }
+
+    private static string FaultLine(Exception e, string? log)
+    {
+        var where = e.StackTrace?.Split('\n', 2)[0].Trim() ?? "";
+        var line = $"tugtown: internal fault: {e.GetType().Name}: {FirstLine(e.Message)}";
+        return log is not null ? $"{line} (the whole trace is in {log})" : $"{line} ({where})";
+    }
+
+    private static string FirstLine(string s)
+    {
+        var i = s.IndexOfAny(['\r', '\n']);
+        return i < 0 ? s : s[..i];
+    }
+
+    private static void EndOnFault(Exception? e)
+    {
+        var log = Log.FilePath;
+        if (e is not null)
+        {
+            Log.ToConsole = false;
+            Log.Error("Internal fault on a background thread: " + e);
+        }
+        Log.CloseFile();
+        Console.Error.WriteLine(e is null ? "tugtown: internal fault on a background thread" : FaultLine(e, log));
+        Environment.Exit(ExitFault);
     }
 }

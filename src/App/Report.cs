@@ -25,6 +25,7 @@ internal static class Report
             ["allocatedBytes"] = stats.AllocatedBytes,
             ["frameMicrosP50"] = stats.Percentile(50),
             ["frameMicrosP99"] = stats.Percentile(99),
+            ["frameMicrosMax"] = stats.Percentile(100),
         };
         foreach (var key in _gameKeys.Concat(ReportValues.Keys).Distinct())
         {
@@ -33,15 +34,23 @@ internal static class Report
         return o;
     }
 
-    public static void Write(string path, RunStats stats)
+    /// <summary>Writes the report to <paramref name="path"/> (making its folder); returns why it could not, or null.</summary>
+    public static string? TryWrite(string path, RunStats stats)
     {
         var json = Build(stats).ToJsonString(new JsonSerializerOptions { WriteIndented = true });
-        var dir = Path.GetDirectoryName(Path.GetFullPath(path));
-        if (!string.IsNullOrEmpty(dir))
+        try
         {
-            Directory.CreateDirectory(dir);
+            if (Path.GetDirectoryName(Path.GetFullPath(path)) is { Length: > 0 } dir)
+            {
+                Directory.CreateDirectory(dir);
+            }
+            File.WriteAllText(path, json + "\n");
+            return null;
         }
-        File.WriteAllText(path, json + "\n");
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return e.Message;
+        }
     }
 
     private static JsonNode? ToNode(object? v) => v switch

@@ -94,9 +94,10 @@ internal static class RunFigures
         return null;
     }
 
-    // the strength bar's fill in strength points (the bar stands for the world's unlock value)
+    // the strength bar's fill in strength points (the bar stands for the world's unlock value, from the
+    // level's first frame on)
     private static int? StrengthShown() =>
-        StrengthManager.Instance is { strenghtBAR: { } bar } strength ? (int)MathF.Round(bar.VisibleValue * strength.maxStrenght) : null;
+        StrengthManager.Instance is { strenghtBAR: { } bar } strength ? (int)MathF.Round(bar.VisibleValue * strength.BarFullAt) : null;
 
     // a station's bar in the station's own points; the stations show them only while the gym panel is open
     // (a station reads its progress when the panel first opens it), so a closed panel gives null

@@ -23,14 +23,7 @@ public sealed class GameWindow : IFrameDrawer, IDisposable
     private GameWindow(int width, int height, string title, string fontFolder, bool captureFrames, bool hidden = false)
     {
         _capture = captureFrames;
-        if (!File.Exists(Path.Combine(fontFolder, "DejaVuSans.ttf")) || !File.Exists(Path.Combine(fontFolder, "DejaVuSans-Bold.ttf")))
-        {
-            throw new FileNotFoundException($"the fonts DejaVuSans.ttf and DejaVuSans-Bold.ttf are not in {fontFolder}");
-        }
-        if (DisplayProbe.Problem() is { } problem)
-        {
-            throw new WindowUnavailableException(problem);
-        }
+        CheckCanOpen(fontFolder);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         // the fonts' glyphs are rasterised while the display and GL come up (each takes a good part of the time
         // before the first frame); only their upload waits for the window
@@ -85,6 +78,22 @@ public sealed class GameWindow : IFrameDrawer, IDisposable
     {
         Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
         Install();
+    }
+
+    /// <summary>
+    /// Checks, without opening anything, that a window can open here: throws <see cref="FileNotFoundException"/>
+    /// when the fonts are missing and <see cref="WindowUnavailableException"/> when there is no display.
+    /// </summary>
+    public static void CheckCanOpen(string fontFolder)
+    {
+        if (!File.Exists(Path.Combine(fontFolder, "DejaVuSans.ttf")) || !File.Exists(Path.Combine(fontFolder, "DejaVuSans-Bold.ttf")))
+        {
+            throw new FileNotFoundException($"the fonts DejaVuSans.ttf and DejaVuSans-Bold.ttf are not in {fontFolder}");
+        }
+        if (DisplayProbe.Problem() is { } problem)
+        {
+            throw new WindowUnavailableException(problem);
+        }
     }
 
     /// <summary>Plugs the window into the current world (after a world reset, call again).</summary>

@@ -141,7 +141,8 @@ internal sealed unsafe class ParticleDrawer(GpuCache gpu) : IDisposable
                 {
                     return (0f, 1f);
                 }
-                return (1f, d > 0.72f ? 0.72f : (u - v > 0.5f ? 0.85f : 1f));
+                // a dark edge keeps a coin apart from a pale background (snow, white roofs, the sky)
+                return (1f, d > 0.8f ? 0.3f : d > 0.66f ? 0.72f : (u - v > 0.5f ? 0.85f : 1f));
             case ParticleShape.Sparkle:
                 {
                     var s = MathF.Sqrt(MathF.Abs(u)) + MathF.Sqrt(MathF.Abs(v));

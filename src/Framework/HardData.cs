@@ -72,9 +72,12 @@ namespace VARN
         /// <summary>Deletes from the store every key of this closed type seen in the run; values in memory stay.</summary>
         public static void ResetAllHardData()
         {
-            for (var i = 0; i < keyList.Count; i++)
+            using (PlayerPrefs.Transaction())
             {
-                PlayerPrefs.DeleteKey(keyList[i]);
+                for (var i = 0; i < keyList.Count; i++)
+                {
+                    PlayerPrefs.DeleteKey(keyList[i]);
+                }
             }
         }
 
@@ -158,6 +161,7 @@ namespace VARN
     {
         public static void Clean()
         {
+            using var together = PlayerPrefs.Transaction();
             HardData<int>.ResetAllHardData();
             HardData<float>.ResetAllHardData();
             HardData<string>.ResetAllHardData();

@@ -3,7 +3,7 @@ using Tugtown.Engine;
 
 namespace Tugtown.Bench.Engine;
 
-/// <summary>One committed preference write to the SQLite store in a temporary folder.</summary>
+/// <summary>One committed preference write to the SQLite store in a temporary folder, and a purchase's three writes committed together.</summary>
 [MemoryDiagnoser]
 public class PreferenceWriteBench
 {
@@ -27,4 +27,15 @@ public class PreferenceWriteBench
 
     [Benchmark]
     public void SetInt() => _store.SetInt("BALANCE_CurrencyType_CASH", _i++);
+
+    [Benchmark]
+    public void ThreeWritesInOneTransaction()
+    {
+        using (_store.Transaction())
+        {
+            _store.SetInt("current_stregth", _i);
+            _store.SetInt("gym_speed_value", _i);
+            _store.SetInt("BALANCE_CurrencyType_CASH", _i++);
+        }
+    }
 }

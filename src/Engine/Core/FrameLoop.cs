@@ -32,6 +32,8 @@ public sealed partial class World
         Routines.RunEndOfFrame();
         RunDestroys();
         Compact();
+        // writes that met a store locked by another program wait in memory; they land once it is free
+        PlayerPrefs.RetryPending();
         Log.Flush();
     }
 

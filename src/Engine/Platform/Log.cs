@@ -23,9 +23,11 @@ public readonly record struct LogEntry(LogLevel Level, string Message, int Frame
 public static class Log
 {
     private static readonly object _gate = new();
-    private static StreamWriter? _file;
+    private static AppendOnlyFile? _file;
     private static List<LogEntry>? _capture;
     private static bool _dirty;
+    // lines written before the file opens, kept for it (see HoldLinesForFile)
+    private static List<string>? _held;
     // a line is put together in one kept buffer (some lines come every physics step)
     private static char[] _line = new char[256];
 
@@ -63,7 +65,7 @@ public static class Log
             if (level == LogLevel.Warning) { WarningCount++; }
             _capture?.Add(entry);
             var toConsole = ToConsole && level >= ConsoleLevel;
-            if (toConsole || _file is not null)
+            if (toConsole || _file is not null || _held is not null)
             {
                 var line = Format(entry);
                 if (toConsole)
@@ -73,8 +75,19 @@ public static class Log
                 }
                 if (_file is not null)
                 {
-                    _file.WriteLine(line);
+                    try
+                    {
+                        _file.KeepLine(line);
+                    }
+                    catch (IOException e)
+                    {
+                        LoseFile(e);
+                    }
                     _dirty = true;
+                }
+                else if (_held is { Count: < 1024 } held)
+                {
+                    held.Add(line.ToString());
                 }
             }
         }
@@ -133,16 +146,48 @@ public static class Log
         }
     }
 
-    /// <summary>Appends lines to log.txt in <paramref name="folder"/> from now on.</summary>
+    /// <summary>The name of the log file in the data folder.</summary>
+    public const string FileName = "log.txt";
+
+    /// <summary>The open log file, or null.</summary>
+    public static string? FilePath => _file?.Path;
+
+    /// <summary>
+    /// Appends lines to log.txt in <paramref name="folder"/> from now on. The file is opened for appending
+    /// (O_APPEND), so lines from anyone else who appends to it are never torn or overwritten. Throws
+    /// <see cref="IOException"/> when the file cannot be opened.
+    /// </summary>
     public static void OpenFile(string folder)
     {
         lock (_gate)
         {
-            _file?.Dispose();
+            CloseFileLocked();
             Directory.CreateDirectory(folder);
-            // lines are buffered and flushed at the end of every frame (and on close), so a busy frame costs one write
-            _file = new StreamWriter(new FileStream(Path.Combine(folder, "log.txt"), FileMode.Append, FileAccess.Write, FileShare.Read), System.Text.Encoding.UTF8, 1 << 16);
+            // lines are kept and written at the end of every frame (and on close) in one append, so a busy
+            // frame costs one write and each write holds whole lines
+            _file = AppendOnlyFile.Open(Path.Combine(folder, FileName));
             _dirty = false;
+            if (_held is { } held)
+            {
+                _held = null;
+                foreach (var line in held)
+                {
+                    _file.KeepLine(line);
+                }
+                _dirty = held.Count > 0;
+            }
+        }
+    }
+
+    /// <summary>
+    /// Keeps the lines written from now until <see cref="OpenFile"/> and writes them first into the file: the
+    /// start of a run decides whether it can go on before it opens anything in the data folder.
+    /// </summary>
+    public static void HoldLinesForFile()
+    {
+        lock (_gate)
+        {
+            _held ??= new List<string>();
         }
     }
 
@@ -155,8 +200,15 @@ public static class Log
         }
         lock (_gate)
         {
-            _file?.Flush();
             _dirty = false;
+            try
+            {
+                _file?.Flush();
+            }
+            catch (IOException e)
+            {
+                LoseFile(e);
+            }
         }
     }
 
@@ -165,8 +217,39 @@ public static class Log
     {
         lock (_gate)
         {
+            CloseFileLocked();
+        }
+    }
+
+    private static void CloseFileLocked()
+    {
+        try
+        {
             _file?.Dispose();
-            _file = null;
+        }
+        catch (IOException e)
+        {
+            LoseFile(e);
+        }
+        _file = null;
+    }
+
+    // a log file that stops taking lines (a full disk) is given up with one line; the game goes on
+    private static void LoseFile(IOException e)
+    {
+        var file = _file;
+        _file = null;
+        try
+        {
+            file?.Dispose();
+        }
+        catch (IOException)
+        {
+            // the same fault again; the file is closed all the same
+        }
+        if (ToConsole)
+        {
+            Console.Error.WriteLine($"[error] the log file can no longer be written ({e.Message}); lines go to the console only");
         }
     }
 }

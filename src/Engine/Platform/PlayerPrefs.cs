@@ -18,8 +18,26 @@ public static class PlayerPrefs
         _store = store;
     }
 
-    /// <summary>Closes the file and goes back to a store in memory.</summary>
-    public static void Close() => Use(PreferenceStore.InMemory());
+    /// <summary>
+    /// Closes the file (waiting, bounded, for writes that still wait for it) and goes back to a store in
+    /// memory. Returns how many writes could not be stored.
+    /// </summary>
+    public static int Close()
+    {
+        var store = _store;
+        Use(PreferenceStore.InMemory());
+        return store.LostWrites;
+    }
+
+    /// <summary>
+    /// Groups the writes made until the returned scope is disposed into one commit, so that the save holds
+    /// all of them or none: <c>using (PlayerPrefs.Transaction()) { ... }</c> around every change of two or more
+    /// keys that belong to one event.
+    /// </summary>
+    public static PreferenceTransaction Transaction() => _store.Transaction();
+
+    /// <summary>Tries once to store writes that wait for a locked file (the frame loop calls it every frame).</summary>
+    public static void RetryPending() => _store.RetryPending();
 
     /// <summary>True when the key holds a value.</summary>
     public static bool HasKey(string key) => _store.HasKey(key);
@@ -33,7 +51,7 @@ public static class PlayerPrefs
     /// <summary>The string under the key, or the default when absent or of another kind.</summary>
     public static string GetString(string key, string defaultValue = "") => _store.GetString(key, defaultValue);
 
-    /// <summary>Stores an integer, committed before the call returns.</summary>
+    /// <summary>Stores an integer, committed before the call returns (at the end of an open transaction, or pending while the file is locked).</summary>
     public static void SetInt(string key, int value) => _store.SetInt(key, value);
 
     /// <summary>Stores a float, committed before the call returns.</summary>

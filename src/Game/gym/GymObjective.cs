@@ -26,8 +26,14 @@ public class GymObjective : Component
     public string GAME_OBJECTIVE_UPDATE_VALUE = "";
     public bool isExtraValue;
     public int extraValue;
+    public GameObject? priceTag;
+    public GameObject? fullTag;
 
     private readonly WaitForSeconds _resetWait = new(0.7f);
+    private static readonly Color _fullFace = Color.FromHex("#f9a825");
+
+    /// <summary>True once the station's progress has reached its total: nothing more to buy here.</summary>
+    public bool IsFull => updatedValue >= objective.divideTotal;
 
     protected override void Awake()
     {
@@ -42,6 +48,7 @@ public class GymObjective : Component
             button.Interactable = false;
         }
         button?.OnClick.AddListener(Purchase);
+        ShowFullness(announce: false);
     }
 
     public void SetInfo(Objective t_objective)
@@ -56,6 +63,7 @@ public class GymObjective : Component
             coinText.Value = objective.deductCoin.ToString(CultureInfo.InvariantCulture);
         }
         ActivateButton();
+        ShowFullness(announce: false);
         if ((gymMenu is PlayerUpgrade.ATTRACTION or PlayerUpgrade.MOVEMENT_SPEED or PlayerUpgrade.CAPACITY) && itemIcon is not null)
         {
             itemIcon.Sprite = objective.itemIcon;
@@ -109,6 +117,7 @@ public class GymObjective : Component
         PlayerController.Instance?.ResetGym();
         UIManager.Instance?.ActivateGymObjectList();
         ButtonInteractionFalse();
+        ShowFullness(announce: true);
     }
 
     public void GAEventCall()
@@ -152,13 +161,40 @@ public class GymObjective : Component
             isExtraValue = true;
             extraValue = objective.divideTotal - before;
         }
-        // the strength first: closed between the two writes, the game may give one workout twice, but never
-        // counts one at the station without its strength (the stations' totals add up to the unlock value)
-        StrengthManager.Instance?.KeepGain(isExtraValue ? extraValue : objective.earnedPlayerStrength);
-        PlayerPrefs.SetInt(GAME_OBJECTIVE_UPDATE_VALUE, updatedValue);
-        PlayerController.Instance?.PlayGymMenu(gymMenu);
-        Currency.Transaction(CurrencyType.CASH, -objective.deductCoin);
+        // the strength, the station's progress and the price are one step: a save holds all three or none,
+        // so a workout is never counted without its strength, nor had without being paid for
+        using (PlayerPrefs.Transaction())
+        {
+            StrengthManager.Instance?.KeepGain(isExtraValue ? extraValue : objective.earnedPlayerStrength);
+            PlayerPrefs.SetInt(GAME_OBJECTIVE_UPDATE_VALUE, updatedValue);
+            PlayerController.Instance?.PlayGymMenu(gymMenu);
+            Currency.Transaction(CurrencyType.CASH, -objective.deductCoin);
+        }
         UIManager.Instance?.DeactivateGymObjectList();
+    }
+
+    // a full station says "MAX" on a gold button where the price was, instead of only greying out
+    private void ShowFullness(bool announce)
+    {
+        var full = IsFull;
+        var wasFull = fullTag is { ActiveSelf: true };
+        priceTag?.SetActive(!full);
+        fullTag?.SetActive(full);
+        if (button?.GetComponent<ButtonLook>() is { } look)
+        {
+            if (full)
+            {
+                look.off = _fullFace;
+            }
+            else
+            {
+                look.OffIsGrey();
+            }
+        }
+        if (announce && full && !wasFull)
+        {
+            GameNotices.RaiseStationFull(gymMenu);
+        }
     }
 
     private static void SendDesignEvent(string format, int level)

@@ -82,6 +82,7 @@ public class Gameplay : Component
         var levels = LevelManager.Instance!;
         AnalyticsAssitantGM.ReportLevelStart(levels.gameCurrentLevel);
         var t = levels.GetCurrentLevel();
+        GameNotices.RaiseLevelStarting(t);
         if (isCutScene)
         {
             yield return CutSceneRoutine(t);
@@ -99,9 +100,15 @@ public class Gameplay : Component
         }
     }
 
+    /// <summary>
+    /// Whether world <paramref name="t"/>'s cut scene plays the transition; in the other worlds a scene with a
+    /// cut scene only waits, and the opening view of the town fills that wait.
+    /// </summary>
+    public static bool PlaysTransition(int t) => t is 2 or 3;
+
     private IEnumerator CutSceneRoutine(int t)
     {
-        if (t is 2 or 3)
+        if (PlaysTransition(t))
         {
             if (cameraFollow is not null)
             {

@@ -60,9 +60,16 @@ public class LevelManager : Component
     /// <summary>One world further: the world number stops at the number of level scenes, the progress number grows on.</summary>
     public void IncreaseGameLevel()
     {
-        currentLevel += 1;
+        if (currentLevel < int.MaxValue)
+        {
+            currentLevel += 1;
+        }
         Log.Error(currentLevel + " CurrentLevel");
-        gameCurrentLevel += 1;
+        // the level number only grows; at the largest number it stays (a save edited up there must not wrap)
+        if (gameCurrentLevel < int.MaxValue)
+        {
+            gameCurrentLevel += 1;
+        }
         var max = Gameplay.Instance!.GameMaxUpgradeLevel();
         if (currentLevel >= max)
         {

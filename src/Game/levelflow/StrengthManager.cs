@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Globalization;
 using Tugtown.Engine;
 
 namespace VARN;
@@ -17,6 +18,7 @@ public class StrengthManager : Component
     public PlayerStatsStuct playerStatsStuct;
     public Text? curLev;
     public Text? nextLev;
+    public Text? strengthFigure;
 
     static StrengthManager() => World.OnReset(static () => instance = null);
 
@@ -30,17 +32,21 @@ public class StrengthManager : Component
         }
     }
 
+    /// <summary>The strength that a full bar stands for, as the bar was last loaded (0 before it is).</summary>
+    public int BarFullAt { get; private set; }
+
     protected override void Start()
     {
         var progress = LevelManager.Instance!.gameCurrentLevel;
         if (curLev is not null)
         {
-            curLev.Value = "Lvl " + progress;
+            curLev.Value = UIManager.LevelName(progress);
         }
         if (nextLev is not null)
         {
-            nextLev.Value = "Lvl " + (progress + 1);
+            nextLev.Value = UIManager.LevelName(progress + 1);
         }
+        ShowStored();
     }
 
     /// <summary>
@@ -87,10 +93,38 @@ public class StrengthManager : Component
     {
         var ratio = (float)currentStrength / maxStrenght;
         Log.Info(ratio);
+        Show(currentStrength, maxStrenght);
+    }
+
+    // the strength kept from an earlier run shows from the level's first frame: an empty bar would read as
+    // lost progress (the level start loads the world's record and checks the unlock later, as before)
+    private void ShowStored()
+    {
+        currentStrength = PlayerPrefs.GetInt(CURRENT_STREGTH, 0);
+        var unlock = Exists(DataManager.Instance)
+            ? DataManager.Instance!.GetPlayerStatsCurrentLevel(LevelManager.Instance!.GetCurrentLevel()).unlockedValue
+            : 0;
+        Show(currentStrength, unlock);
+    }
+
+    private void Show(int strength, int fullAt)
+    {
+        var ratio = (float)strength / fullAt;
+        BarFullAt = fullAt;
         // a world without an unlock value has no meaningful ratio: the bar stays empty rather than
         // taking an infinite or undefined fill
         strenghtBAR?.LoadValue(float.IsFinite(ratio) ? ratio : 0f, 1, true, true, null);
+        if (strengthFigure is not null)
+        {
+            strengthFigure.Value = FigureText(strength, fullAt);
+        }
     }
+
+    /// <summary>What the bar says of the strength: "40 / 100", or the strength alone in a world without an unlock value.</summary>
+    public static string FigureText(int strength, int fullAt) =>
+        fullAt > 0
+            ? strength.ToString(CultureInfo.InvariantCulture) + " / " + fullAt.ToString(CultureInfo.InvariantCulture)
+            : strength.ToString(CultureInfo.InvariantCulture);
 
     private IEnumerator UnlockCheck()
     {

@@ -44,9 +44,15 @@ public class Vehicle : Component
     private bool _isScaleDownStarted;
     private readonly WaitForSeconds _payWait = new(0.2f);
     private readonly WaitForSeconds _blinkWait = new(0.15f);
+    // a bump before the person is ready: when the shake may come again, and whether one is running
+    private float _notYetAgainAt = float.NegativeInfinity;
+    private bool _isShaking;
 
     private const float GlideSeconds = 0.75f;
     private const float ShrinkSeconds = 0.5f;
+    private const float ShakeSeconds = 0.45f;
+    private const float ShakeDegrees = 14f;
+    private const float NotYetPause = 0.6f;
 
     protected override void Awake()
     {
@@ -77,15 +83,57 @@ public class Vehicle : Component
         else if (distance < 3f)
         {
             elapsedTime += Time.DeltaTime;
-            if (elapsedTime > attractionTime)
+            if (elapsedTime > attractionTime && !isReadyToAttach)
             {
                 isReadyToAttach = true;
+                GameNotices.RaisePersonReady(this);
             }
         }
         else
         {
             elapsedTime = 0f;
         }
+    }
+
+    /// <summary>
+    /// How far the player's charm has got, 0 to 1: the time the player has stayed close against the attraction
+    /// time, and 1 from the frame the person is ready. It drops back to 0 when the player leaves too early.
+    /// </summary>
+    public float CharmProgress
+    {
+        get
+        {
+            if (isReadyToAttach)
+            {
+                return 1f;
+            }
+            if (attractionTime <= 0f)
+            {
+                return elapsedTime > 0f ? 1f : 0f;
+            }
+            return Math.Clamp(elapsedTime / attractionTime, 0f, 1f);
+        }
+    }
+
+    /// <summary>True while a bump before readiness is being shown.</summary>
+    public bool IsShakingNotYet => _isShaking;
+
+    /// <summary>
+    /// The player bumped into this person before it is ready: it shakes its head instead of being roped, at
+    /// most once every <see cref="NotYetPause"/> seconds, and the bump is announced.
+    /// </summary>
+    public void NotYet()
+    {
+        if (isReadyToAttach || isAlreadyCollided || Time.Now < _notYetAgainAt)
+        {
+            return;
+        }
+        _notYetAgainAt = Time.Now + NotYetPause;
+        if (!_isShaking)
+        {
+            StartRoutine(ShakeRoutine());
+        }
+        GameNotices.RaiseNotYet(this);
     }
 
     /// <summary>Called by the spawn point that made this person.</summary>
@@ -260,6 +308,26 @@ public class Vehicle : Component
         SetMaterial(blinkMAT);
         yield return _blinkWait;
         SetMaterial(currentMAT);
+    }
+
+    // a quick no-no turn about the person's own heading, back to where it stood
+    private IEnumerator ShakeRoutine()
+    {
+        _isShaking = true;
+        var start = Time.Now;
+        var heading = Transform.EulerAngles.Y;
+        while (Time.Now - start < ShakeSeconds && !isAlreadyCollided)
+        {
+            var t = (Time.Now - start) / ShakeSeconds;
+            var swing = ShakeDegrees * MathF.Sin(t * MathF.Tau * 2.5f) * (1f - t);
+            Transform.EulerAngles = new Vector3(0f, heading + swing, 0f);
+            yield return null;
+        }
+        if (!isAlreadyCollided)
+        {
+            Transform.EulerAngles = new Vector3(0f, heading, 0f);
+        }
+        _isShaking = false;
     }
 
     private void StartScaleDown()

@@ -4,7 +4,8 @@ using Tugtown.Engine;
 namespace VARN;
 
 // Loot pick-up: on the first touch of a body tagged "LOOT" the cash is counted in, the item resets and is
-// destroyed a second later, and one replacement is requested.
+// destroyed a second later, and one replacement is requested. A first touch of a person who is not ready yet
+// gets the person's "not yet" shake.
 public partial class PlayerController
 {
     private readonly WaitForSeconds _cashWait = new(0.2f);
@@ -14,9 +15,15 @@ public partial class PlayerController
         TouchStarted(collision.GameObject);
     }
 
-    /// <summary>First touch of another body: loot is collected.</summary>
+    /// <summary>First touch of another body: loot is collected; a person who is not ready yet shakes.</summary>
     internal void TouchStarted(GameObject other)
     {
+        if (other.CompareTag("CYCLE"))
+        {
+            // no rope yet: the person tells the player to keep charming
+            other.GetComponent<Vehicle>()?.NotYet();
+            return;
+        }
         if (!other.CompareTag("LOOT"))
         {
             return;

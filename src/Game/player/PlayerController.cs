@@ -180,5 +180,8 @@ public partial class PlayerController : Component
         playerUpgradeParticle?.Play();
         yield return _upgradeWait;
         playerUpgradeObjects[index].SetActive(true);
+        // a second burst as the new look appears, so the change is seen
+        playerUpgradeParticle?.Play();
+        GameNotices.RaiseNewLookShown();
     }
 }

@@ -72,8 +72,8 @@ public static class LevelSceneBuilder
             houseList.Add(new PlayerHouseStruct { name = h.Name, currentLevel = h.World, houseObject = go });
         }
 
-        var (_, coinBurst) = BuildWarehouse(l.Warehouse, p);
-        var (gymPos, standPos) = BuildGym(l.Gym, p);
+        var (divider, coinBurst) = BuildWarehouse(l.Warehouse, p);
+        var (gymPos, standPos, gymEntrance) = BuildGym(l.Gym, p);
 
         var npcPoints = new GameObject("NPCSpawnPoints").Transform;
         var spawners = new List<ItemSpawner>();
@@ -156,6 +156,9 @@ public static class LevelSceneBuilder
         strength.strenghtBAR = canvasParts.strengthBar;
         strength.curLev = canvasParts.curLev;
         strength.nextLev = canvasParts.nextLev;
+        strength.strengthFigure = canvasParts.strengthFigure;
+
+        BuildGuidance(l, follow, gameplay, controller, canvasParts, divider.Transform, gymEntrance);
 
         var houseManager = managers.GetComponentInChildren<PlayerHouseManager>()!;
         houseManager.houseList = houseList;
@@ -172,6 +175,48 @@ public static class LevelSceneBuilder
 
         var env = Shapes.Node("EnvLoader", null, new Vector3(0f, 0f, -l.GroundSize[1] / 2f - 20f));
         env.AddComponent<EnvLoader>().parkRef = Resources.Load<GameObject>(SharedTemplates.Park);
+    }
+
+    // what shows the player the way: the world's name, the camera's shots (world 1's opening view, the new
+    // look) and the arrow on the ground
+    private static void BuildGuidance(LevelLayout l, CameraFollow follow, Gameplay gameplay, PlayerController player, LevelCanvasParts canvas,
+        Transform warehouseGate, Transform gymEntrance)
+    {
+        if (canvas.worldTitle is not null)
+        {
+            canvas.worldTitle.worldName = l.Theme;
+        }
+        var shots = follow.GameObject.AddComponent<CameraShots>();
+        shots.follow = follow;
+        shots.gameplay = gameplay;
+        shots.player = player;
+        shots.warehouseView = follow.levelComCamTrans;
+        shots.gymView = follow.upgradeCamTrans;
+        shots.caption = canvas.caption;
+        shots.captionTitle = canvas.captionTitle;
+        shots.captionLine = canvas.captionLine;
+
+        var guide = new GameObject("GuideArrow").AddComponent<GuideArrow>();
+        guide.player = player;
+        guide.warehouse = warehouseGate;
+        guide.gym = gymEntrance;
+        var arrowGo = new GameObject("Arrow", guide.Transform);
+        arrowGo.Transform.LocalScale = new Vector3(1.8f, 1f, 2.1f);
+        var arrow = arrowGo.AddComponent<MeshRenderer>();
+        arrow.Mesh = GuideMeshes.Arrow;
+        arrow.Material = new Material("GuideArrow", guide.personColor) { Lit = false };
+        arrow.CastShadows = false;
+        arrow.SortingOrder = 3;
+        guide.arrow = arrow;
+        var rimGo = new GameObject("Rim", arrowGo.Transform);
+        rimGo.Transform.LocalPosition = new Vector3(0f, -0.02f, -0.02f);
+        rimGo.Transform.LocalScale = new Vector3(1.22f, 1f, 1.18f);
+        var rim = rimGo.AddComponent<MeshRenderer>();
+        rim.Mesh = GuideMeshes.Arrow;
+        rim.Material = new Material("GuideArrowRim", Color.Black) { Lit = false };
+        rim.CastShadows = false;
+        rim.SortingOrder = 2;
+        guide.outline = rim;
     }
 
     private static GameObject Template(string name)
@@ -472,10 +517,14 @@ public static class LevelSceneBuilder
 
         var burst = ParticlePresets.CoinBurst(t);
         burst.Transform.LocalPosition = new Vector3(0f, sy + 1f, -sz / 2f);
+        // seen from the street the warehouse's roof is far off: bigger coins, and more of them
+        burst.Burst = 30;
+        burst.SizeMin = 0.55f;
+        burst.SizeMax = 0.75f;
         return (divider, burst);
     }
 
-    private static (Transform GymPos, Transform StandPos) BuildGym(LayoutGym g, LayoutPalette p)
+    private static (Transform GymPos, Transform StandPos, Transform Entrance) BuildGym(LayoutGym g, LayoutPalette p)
     {
         var go = Shapes.Node("Gym", null, Shapes.Ground(g.Position));
         var t = go.Transform;
@@ -507,7 +556,7 @@ public static class LevelSceneBuilder
         Shapes.Add("Mat", trigger.Transform, ShapeMeshes.Box, new Vector3(0f, -g.TriggerSize[1] / 2f + 0.03f, 0f), new Vector3(g.TriggerSize[0], 0.04f, g.TriggerSize[2]), Color.FromHex(p.Accent), shadows: false);
         var gymPos = Shapes.Node("GymPos", null, Shapes.Ground(g.GymPos));
         var standPos = Shapes.Node("GymStandPos", null, Shapes.Ground(g.StandPos));
-        return (gymPos.Transform, standPos.Transform);
+        return (gymPos.Transform, standPos.Transform, trigger.Transform);
     }
 
     private static void Solid(GameObject go) => go.AddComponent<BoxCollider>().Size = Vector3.One;

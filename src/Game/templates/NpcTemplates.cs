@@ -122,11 +122,42 @@ public static class NpcTemplates
             skinnedMeshRenderer = figure,
         };
         body.AddComponent(vehicle);
+        // made after the figure's parts were collected, so a blink never paints the ring
+        AddCharmRing(body.Transform, vehicle, onCycle ? 1.4f : 1.1f, height);
 
         // the main collider is off while limp and the rig is off while standing: relay from both
         body.AddComponent<TriggerEvent>().vehicle = vehicle;
         body.Transform.Find(CharacterParts.Hips)!.GameObject.AddComponent<TriggerEvent>().vehicle = vehicle;
         return root;
+    }
+
+    private static void AddCharmRing(Transform body, Vehicle vehicle, float radius, float height)
+    {
+        var go = new GameObject("CharmRing", body);
+        go.Transform.LocalPosition = new Vector3(0f, 0.06f, 0f);
+        go.Transform.LocalScale = new Vector3(radius, 1f, radius);
+        var ring = go.AddComponent<CharmRing>();
+        ring.vehicle = vehicle;
+        ring.track = RingPart(go.Transform, "Track", 0f, ring.trackColor);
+        ring.fill = RingPart(go.Transform, "Fill", 0.01f, ring.charmColor);
+        var pop = ParticlePresets.Hearts(go.Transform);
+        pop.GameObject.Name = "ReadyPop";
+        pop.Burst = 14;
+        pop.SpeedMax = 3f;
+        pop.Transform.LocalPosition = new Vector3(0f, height + 0.2f, 0f);
+        ring.readyPop = pop;
+    }
+
+    private static MeshRenderer RingPart(Transform ring, string name, float lift, Color color)
+    {
+        var go = new GameObject(name, ring);
+        go.Transform.LocalPosition = new Vector3(0f, lift, 0f);
+        var r = go.AddComponent<MeshRenderer>();
+        r.Mesh = GuideMeshes.Arc(1f);
+        r.Material = new Material("Charm" + name, color) { Lit = false };
+        r.CastShadows = false;
+        r.SortingOrder = 1;
+        return r;
     }
 
     private static void Twenties(Transform head, Transform chest, float s)

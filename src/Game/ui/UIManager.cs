@@ -93,9 +93,15 @@ public class UIManager : Component
         playerProfile?.SetActive(true);
         if (curPlayerLevel is not null)
         {
-            curPlayerLevel.Value = "Lvl " + Progress();
+            curPlayerLevel.Value = LevelName(Progress());
         }
     }
+
+    /// <summary>
+    /// How every label names a level: the header, the strength bar's ends, the profile badge and the upgrade
+    /// card all say "Level " and the level counter, so they never disagree.
+    /// </summary>
+    public static string LevelName(int progress) => "Level " + progress;
 
     /// <summary>Opens the gym panel on the current world's objectives and binds its close button.</summary>
     public void ActivateGymPanel()
@@ -118,6 +124,7 @@ public class UIManager : Component
             }
         }
         Bind(gymCloseButton, CloseGym);
+        ShowGymClose(true);
         StrengthManager.Instance?.LoadBar();
     }
 
@@ -151,10 +158,13 @@ public class UIManager : Component
     public void CharacterUpgradePanel()
     {
         Log.Warning("Character Upgrading Here!");
+        // the gym's close button would stick out beside the card: it waits until the gym next opens
+        ShowGymClose(false);
         playerUpgradePanel?.SetActive(true);
         if (charLevelText is not null)
         {
-            charLevelText.Value = "LEVEL " + (LevelManager.Instance!.GetCurrentLevel() + 1);
+            // the level the player reaches, as the header and the badge will say it
+            charLevelText.Value = LevelName(Progress() + 1).ToUpperInvariant();
         }
         Bind(upgradeNextButton, RunCharacterUpgrade);
     }
@@ -162,7 +172,7 @@ public class UIManager : Component
     /// <summary>Writes the level counter into both level labels.</summary>
     public void LoadLevelNumber()
     {
-        var text = "Level " + Progress();
+        var text = LevelName(Progress());
         if (currentLevelText is not null)
         {
             currentLevelText.Value = text;
@@ -203,9 +213,12 @@ public class UIManager : Component
         Log.Info("Here Unlock Panel with New World");
         Gameplay.Instance?.inputObject?.SetActive(false);
         newWorldPanel?.SetActive(true);
-        foreach (var station in gymObjectiveList)
+        using (PlayerPrefs.Transaction())
         {
-            station.ResetGymObjectiveValue();
+            foreach (var station in gymObjectiveList)
+            {
+                station.ResetGymObjectiveValue();
+            }
         }
         var progress = Progress();
         AnalyticsAssitantGM.ReportLevelCompleted(progress);
@@ -252,24 +265,49 @@ public class UIManager : Component
     private IEnumerator CharacterUpgradeRoutine()
     {
         playerUpgradePanel?.SetActive(false);
+        // the gym closes so that the character is seen as it changes; input stays off until the next world
+        DeactivateGymPanel();
         yield return _upgradeWait;
+        // the level is reached: the badge and the header say so together
+        var reached = LevelName(Progress() + 1);
         if (curPlayerLevel is not null)
         {
-            curPlayerLevel.Value = "Lvl " + (Progress() + 1);
+            curPlayerLevel.Value = reached;
+        }
+        if (currentLevelText is not null)
+        {
+            currentLevelText.Value = reached;
         }
         var world = LevelManager.Instance!.GetCurrentLevel();
+        var player = PlayerController.Instance;
         // the fifth look is the last one: world 5 shows it again
-        PlayerController.Instance?.UpgradeCharactertoNEW(world > 4 ? world - 1 : world);
+        player?.UpgradeCharactertoNEW(world > 4 ? world - 1 : world);
+        // the camera goes close to the character while it changes, until the new world's panel comes
+        player?.camFollow?.GetComponent<CameraShots>()?.PlayNewLook(reached);
         isCharLevelUp = true;
     }
 
     private static void GoToNewWorld()
     {
         var levels = LevelManager.Instance!;
-        levels.IncreaseGameLevel();
-        StrengthManager.Instance?.ResetStreght();
+        // the world, the level number and the cleared strength are one step: a save holds all three or none
+        using (PlayerPrefs.Transaction())
+        {
+            levels.IncreaseGameLevel();
+            StrengthManager.Instance?.ResetStreght();
+        }
         levels.GetCurrentLevel();
         Gameplay.Instance?.GotoNextLevel();
+    }
+
+    private void ShowGymClose(bool show)
+    {
+        if (gymCloseButton is null)
+        {
+            return;
+        }
+        gymCloseButton.GameObject.SetActive(show);
+        gymCloseButton.GetComponent<ButtonLook>()?.lip?.GameObject.SetActive(show);
     }
 
     // binding: the code's earlier listeners go, the scene's stay

@@ -71,6 +71,8 @@ public class ABMan : Component, IVeltoInitiatable
         HardAB.logColorCode = ModuleColor;
         HardAB.ActiveLogLevel = loglevel;
         _allSettings = new Dictionary<ABtype, HardAB>();
+        // the settings taken on this start are stored together
+        using var stored = PlayerPrefs.Transaction();
         foreach (var entry in AB_entries)
         {
             if (entry.disable_Android)

@@ -128,14 +128,18 @@ public class GDPRMan : Component, IVeltoInitiatable
     private static void OnGDPRFlowResult(bool analytics, bool ads)
     {
         var (analyticsFlag, adsFlag, confirmed, forgot) = Flags();
-        confirmed.value = true;
-        analyticsFlag.value = analytics;
-        adsFlag.value = ads;
-        AdMediationService.SetHasUserConsent(ads);
-        if (!analytics && !forgot.value)
+        // the answer is stored whole: never confirmed without its two choices
+        using (PlayerPrefs.Transaction())
         {
-            AttributionService.GdprForgetMe();
-            forgot.value = true;
+            confirmed.value = true;
+            analyticsFlag.value = analytics;
+            adsFlag.value = ads;
+            AdMediationService.SetHasUserConsent(ads);
+            if (!analytics && !forgot.value)
+            {
+                AttributionService.GdprForgetMe();
+                forgot.value = true;
+            }
         }
         if (ReportModuleIsReady is not null)
         {

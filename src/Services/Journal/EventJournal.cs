@@ -23,7 +23,7 @@ public static class EventJournal
     private static readonly object _lineGate = new();
     private static readonly ArrayBufferWriter<byte> _line = new(512);
     private static Utf8JsonWriter? _lineWriter;
-    private static FileStream? _file;
+    private static AppendOnlyFile? _file;
 
     static EventJournal()
     {
@@ -44,14 +44,18 @@ public static class EventJournal
     /// <summary>The path of the open journal file, or null.</summary>
     public static string? FilePath { get; private set; }
 
-    /// <summary>Appends the journal to events.jsonl in <paramref name="folder"/> from now on.</summary>
+    /// <summary>
+    /// Appends the journal to events.jsonl in <paramref name="folder"/> from now on, opened for appending
+    /// (O_APPEND) so that no line is ever torn. Throws <see cref="IOException"/> when it cannot be opened.
+    /// </summary>
     public static void OpenFile(string folder)
     {
         Close();
         Directory.CreateDirectory(folder);
-        FilePath = Path.Combine(folder, FileName);
-        // unbuffered: every line reaches the file when it is recorded
-        _file = new FileStream(FilePath, FileMode.Append, FileAccess.Write, FileShare.Read, bufferSize: 0);
+        var path = Path.Combine(folder, FileName);
+        // unbuffered: every line reaches the file, in one write, when it is recorded
+        _file = AppendOnlyFile.Open(path);
+        FilePath = path;
     }
 
     /// <summary>Stops writing the file.</summary>
@@ -84,7 +88,16 @@ public static class EventJournal
             {
                 WriteLine(entry);
                 _line.Write(_newLine);
-                _file.Write(_line.WrittenSpan);
+                try
+                {
+                    _file.Write(_line.WrittenSpan);
+                }
+                catch (IOException e)
+                {
+                    // a journal that stops taking lines (a full disk) is given up with one line; memory keeps recording
+                    Close();
+                    Log.Error($"The journal can no longer be written ({e.Message}); calls are kept in memory only");
+                }
             }
         }
         return entry;

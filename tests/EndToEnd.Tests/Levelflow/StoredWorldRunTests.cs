@@ -39,6 +39,21 @@ public class StoredWorldRunTests
     }
 
     [Fact]
+    public void After_a_restart_the_strength_bar_shows_the_stored_strength_on_the_first_level_frame()
+    {
+        using var dir = new TempDir();
+        var (setExit, _, setErr) = AppProcess.Run("prefs", "set", "current_stregth", "int", "40", "--data-dir", dir.Path);
+        Assert.True(setExit == 0, setErr);
+
+        // the run ends on the frame in which the level scene opens; the bot only answers the consent dialog
+        var report = RunAndReport(dir, "--autoplay", "--until-world", "1");
+
+        Assert.Equal("Level1", report.GetProperty("scene").GetString());
+        Assert.Equal(40, report.GetProperty("strength").GetInt32());
+        Assert.Equal(40, report.GetProperty("strengthShown").GetInt32());
+    }
+
+    [Fact]
     public void A_bad_data_file_stops_start_up_with_one_line_and_exit_code_3()
     {
         using var app = new TempDir();

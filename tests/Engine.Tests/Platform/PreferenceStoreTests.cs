@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Microsoft.Data.Sqlite;
 using Tugtown.Engine;
 
 namespace Tugtown.Tests.Engine.Platform;
@@ -122,5 +123,197 @@ public sealed class PreferenceStoreTests : IDisposable
                 default: Assert.Equal("v" + i, store.GetString(key)); break;
             }
         }
+    }
+
+    [Fact]
+    public void Writes_inside_a_transaction_reach_the_file_in_one_commit_and_reads_see_them_at_once()
+    {
+        using var store = PreferenceStore.Open(File);
+        store.SetInt("cash", 100);
+        using (store.Transaction())
+        {
+            store.SetInt("strength", 40);
+            using (store.Transaction())
+            {
+                store.SetInt("station", 5);
+            }
+            store.SetInt("cash", 50);
+            store.DeleteKey("gone");
+            Assert.Equal(50, store.GetInt("cash"));
+            Assert.Equal(new Dictionary<string, string> { ["cash"] = "100" }, Committed());
+        }
+        Assert.Equal(new Dictionary<string, string> { ["cash"] = "50", ["station"] = "5", ["strength"] = "40" }, Committed());
+    }
+
+    [Fact]
+    public void Writes_that_meet_a_locked_file_wait_in_order_without_holding_the_caller_and_land_when_it_is_free()
+    {
+        using var store = PreferenceStore.Open(File);
+        store.SetInt("a", 1);
+        store.SetString("b", "kept");
+        var log = Log.StartCapture();
+        using (var other = Locker())
+        {
+            var timer = Stopwatch.StartNew();
+            store.SetInt("a", 2);
+            store.SetInt("a", 3);
+            store.DeleteKey("b");
+            using (store.Transaction())
+            {
+                store.SetString("c", "new");
+                store.SetFloat("d", 0.5f);
+            }
+            timer.Stop();
+            Assert.True(timer.ElapsedMilliseconds < 100, $"four writes to a locked file held the caller {timer.ElapsedMilliseconds} ms");
+            Assert.Equal(5, store.PendingWrites);
+            Assert.Equal(3, store.GetInt("a"));
+            Assert.False(store.RetryPending());
+            Assert.Equal(new Dictionary<string, string> { ["a"] = "1", ["b"] = "kept" }, Committed());
+        }
+        Assert.True(store.RetryPending());
+        Log.StopCapture();
+        Assert.Equal(0, store.PendingWrites);
+        Assert.Equal(new Dictionary<string, string> { ["a"] = "3", ["c"] = "new", ["d"] = "0.5" }, Committed());
+        Assert.Single(log, e => e.Level == LogLevel.Warning && e.Message.StartsWith("Preferences wait:", StringComparison.Ordinal));
+        Assert.Single(log, e => e.Level == LogLevel.Info && e.Message.StartsWith("Preferences stored again", StringComparison.Ordinal));
+        Assert.Equal(1, store.Waits);
+    }
+
+    [Theory]
+    [InlineData(false, 1)]
+    [InlineData(true, 0)]
+    public void Closing_waits_for_pending_writes_and_says_so_when_they_are_lost(bool freedWhileClosing, int lost)
+    {
+        var store = PreferenceStore.Open(File, new PreferenceStoreOptions { CloseWait = TimeSpan.FromMilliseconds(600) });
+        var other = Locker();
+        store.SetInt("a", 7);
+        var log = Log.StartCapture();
+        using var free = freedWhileClosing ? Task.Delay(150).ContinueWith(_ => other.Dispose()) : Task.CompletedTask;
+        store.Dispose();
+        Log.StopCapture();
+        other.Dispose();
+        Assert.Equal(lost, store.LostWrites);
+        Assert.Equal(lost == 0 ? "7" : null, Committed().GetValueOrDefault("a"));
+        Assert.Single(log, e => e.Message.Contains("closing waits up to", StringComparison.Ordinal));
+        Assert.Equal(lost, log.Count(e => e.Level == LogLevel.Error && e.Message.Contains("could not be stored", StringComparison.Ordinal)));
+    }
+
+    [Fact]
+    public void A_store_that_another_program_keeps_locked_stops_the_opening_and_nothing_is_moved_or_created()
+    {
+        using (var store = PreferenceStore.Open(File))
+        {
+            store.SetInt("cash", 685);
+        }
+        var before = System.IO.File.ReadAllBytes(File);
+        using (Locker())
+        {
+            var timer = Stopwatch.StartNew();
+            var e = Assert.Throws<SaveInUseException>(() => PreferenceStore.Open(File, new PreferenceStoreOptions { LockWait = TimeSpan.FromMilliseconds(300) }));
+            Assert.InRange(timer.ElapsedMilliseconds, 250, 5000);
+            Assert.Contains(_dir, e.Message, StringComparison.Ordinal);
+        }
+        Assert.Equal(before, System.IO.File.ReadAllBytes(File));
+        Assert.Empty(Directory.GetFiles(_dir, "*.broken-*"));
+        using var again = PreferenceStore.Open(File);
+        Assert.Equal(685, again.GetInt("cash"));
+    }
+
+    [Fact]
+    public void Reading_creates_nothing_never_moves_a_file_aside_and_reads_beside_a_writer()
+    {
+        var missing = Path.Combine(_dir, "none", "prefs.db");
+        using (var empty = PreferenceStore.OpenReadOnly(missing))
+        {
+            Assert.Empty(empty.All());
+        }
+        Assert.False(Directory.Exists(Path.GetDirectoryName(missing)));
+
+        using (var writer = PreferenceStore.Open(File))
+        {
+            writer.SetInt("world", 3);
+            using var reader = PreferenceStore.OpenReadOnly(File);
+            Assert.Equal(3, reader.GetInt("world"));
+        }
+
+        var garbage = Enumerable.Range(0, 4096).Select(i => (byte)(i * 29 + 3)).ToArray();
+        System.IO.File.WriteAllBytes(File, garbage);
+        Assert.Throws<DataFileException>(() => PreferenceStore.OpenReadOnly(File));
+        Assert.Equal(garbage, System.IO.File.ReadAllBytes(File));
+        Assert.Empty(Directory.GetFiles(_dir, "*.broken-*"));
+    }
+
+    public static TheoryData<string, string, object, string> OutOfRange => new()
+    {
+        // key, value in the file (SQL literal), slot, the value read
+        { "cash", "2147483648", PrefKind.Int, "2147483647" },
+        { "cash", "-500", PrefKind.Int, "0" },
+        { "world", "-3", PrefKind.Int, "0" },
+        { "flag", "5", PrefKind.Int, "1" },
+        { "unknown", "-9000000000", PrefKind.Int, "-2147483648" },
+        { "volume", "1.5", PrefKind.Float, "1" },
+        { "volume", "-2.5", PrefKind.Float, "0" },
+    };
+
+    [Theory]
+    [MemberData(nameof(OutOfRange))]
+    public void A_stored_value_outside_its_range_is_read_into_it_with_one_warning_and_never_wrapped(string key, string stored, object kind, string used)
+    {
+        using (PreferenceStore.Open(File))
+        {
+        }
+        var column = (PrefKind)kind == PrefKind.Int ? "ival" : "fval";
+        using (var c = new SqliteConnection($"Data Source={File};Pooling=False"))
+        {
+            c.Open();
+            using var cmd = c.CreateCommand();
+            cmd.CommandText = $"INSERT INTO prefs(key, kind, {column}) VALUES ('{key}', {(int)(PrefKind)kind}, {stored}); INSERT INTO prefs(key, kind, ival) VALUES ('fine', 1, 12);";
+            cmd.ExecuteNonQuery();
+        }
+        var ranges = new Dictionary<string, PrefRange>
+        {
+            ["cash"] = PrefRange.Int(0, int.MaxValue),
+            ["world"] = PrefRange.Int(0, int.MaxValue),
+            ["flag"] = PrefRange.Int(0, 1),
+            ["fine"] = PrefRange.Int(0, 100),
+            ["volume"] = PrefRange.Float(0f, 1f),
+        };
+        var log = Log.StartCapture();
+        using var store = PreferenceStore.OpenReadOnly(File, new PreferenceStoreOptions { Ranges = ranges });
+        Log.StopCapture();
+        Assert.True(store.TryGet(key, out var v));
+        Assert.Equal(used, v.ToString());
+        Assert.Equal(12, store.GetInt("fine"));
+        var warning = Assert.Single(log, e => e.Level == LogLevel.Warning);
+        Assert.Contains($"'{key}'", warning.Message, StringComparison.Ordinal);
+        Assert.Contains("the game uses " + used, warning.Message, StringComparison.Ordinal);
+        Assert.Equal(key, Assert.Single(store.Corrections).Key);
+    }
+
+    // what another connection sees committed in the file
+    private Dictionary<string, string> Committed()
+    {
+        using var c = new SqliteConnection($"Data Source={File};Mode=ReadOnly;Pooling=False");
+        c.Open();
+        using var cmd = c.CreateCommand();
+        cmd.CommandText = "SELECT key, coalesce(ival, fval, sval) FROM prefs;";
+        using var r = cmd.ExecuteReader();
+        var d = new Dictionary<string, string>();
+        while (r.Read())
+        {
+            d[r.GetString(0)] = Convert.ToString(r.GetValue(1), System.Globalization.CultureInfo.InvariantCulture)!;
+        }
+        return d;
+    }
+
+    // another program holding the store's write lock until disposed
+    private SqliteConnection Locker()
+    {
+        var c = new SqliteConnection($"Data Source={File};Pooling=False");
+        c.Open();
+        using var cmd = c.CreateCommand();
+        cmd.CommandText = "BEGIN EXCLUSIVE;";
+        cmd.ExecuteNonQuery();
+        return c;
     }
 }

@@ -16,7 +16,8 @@ public class LevelGymTests
         RealScenes.Fresh(1, 4);
         RealScenes.BootToLevel();
         RealScenes.InNextFrame(() => UIManager.Instance!.OnGameStartEvent.Invoke());
-        Frames.RunSeconds(1);
+        // past world 1's view of the warehouse and the gym
+        Frames.RunSeconds(2.5);
         Currency.Transaction(CurrencyType.CASH, 100000);
         var player = PlayerController.Instance!;
         var gym = GameObject.FindWithTag("GYM")!;
@@ -49,5 +50,38 @@ public class LevelGymTests
             Assert.Equal(attraction[i] - 0.03f, people[i].attractionTime, 5);
         }
         Assert.True(ui.gymCloseButton!.Interactable);
+    }
+
+    [Fact]
+    public void A_full_station_says_MAX_where_its_price_was_and_the_workout_that_fills_one_says_so()
+    {
+        RealScenes.Fresh(1, 1);
+        PlayerPrefs.SetInt("gym_attraction_value", 20);
+        PlayerPrefs.SetInt("gym_speed_value", 25);
+        RealScenes.BootToLevel();
+        var full = new List<PlayerUpgrade>();
+        GameNotices.StationFull += full.Add;
+        RealScenes.InNextFrame(Gameplay.Instance!.StartGame);
+        Frames.RunSeconds(2.5);
+        Currency.Transaction(CurrencyType.CASH, 1000);
+        PlayerController.Instance!.playerObject!.Transform.Position = GameObject.FindWithTag("GYM")!.Transform.Position;
+        Frames.RunSeconds(0.2);
+        var ui = UIManager.Instance!;
+        var (attraction, speed, capacity) = (ui.gymObjectiveList[0], ui.gymObjectiveList[1], ui.gymObjectiveList[2]);
+
+        Assert.True(speed.IsFull);
+        Assert.True(speed.fullTag!.ActiveInHierarchy && !speed.priceTag!.ActiveInHierarchy, "the full station shows MAX instead of its price");
+        Assert.Equal("MAX", speed.fullTag.GetComponent<Text>()!.Value);
+        Assert.False(speed.button!.Interactable);
+        foreach (var open in new[] { attraction, capacity })
+        {
+            Assert.True(open.priceTag!.ActiveInHierarchy && !open.fullTag!.ActiveInHierarchy);
+        }
+
+        RealScenes.InNextFrame(() => attraction.button!.Press());
+        Assert.False(attraction.fullTag!.ActiveInHierarchy, "the workout plays out first");
+        Frames.RunSeconds(0.8);
+        Assert.True(attraction.fullTag.ActiveInHierarchy && !attraction.priceTag!.ActiveInHierarchy);
+        Assert.Equal([PlayerUpgrade.ATTRACTION], full);
     }
 }

@@ -121,7 +121,8 @@ public class LevelStartTests
         var stats = DataManager.Instance!.playerStats.GetCurrentDataSet(world);
 
         RealScenes.InNextFrame(Gameplay.Instance!.StartGame);
-        Frames.Run(4);
+        // world 1 waits for its view of the town first
+        Frames.RunSeconds(world == 1 ? 2.1 : 0.1);
 
         Assert.Equal(stats, PlayerController.Instance!.playerCurrentDataSet);
         Assert.Equal(stats, StrengthManager.Instance!.playerStatsStuct);
@@ -132,7 +133,7 @@ public class LevelStartTests
             Assert.Equal(i == world - 1, looks[i].ActiveSelf);
         }
         Assert.True(UIManager.Instance!.playerProfile!.ActiveSelf);
-        Assert.Equal("Lvl 12", UIManager.Instance.curPlayerLevel!.Value);
+        Assert.Equal("Level 12", UIManager.Instance.curPlayerLevel!.Value);
         foreach (var point in SpawnManager.Instance!.spawnerList)
         {
             Assert.Equal(point.itemType, point.npcStruct.npcItemType);
@@ -143,24 +144,24 @@ public class LevelStartTests
     [Fact]
     public void A_scene_that_starts_without_a_start_screen_starts_on_its_first_frame()
     {
-        var log = RealScenes.Fresh(1);
+        var log = RealScenes.Fresh(4, 4);
         SceneManager.SceneLoaded += scene =>
         {
-            if (scene.Name == "Level1")
+            if (scene.Name == "Level4")
             {
                 Gameplay.Instance!.isNotFirstUIScene = true;
             }
         };
         RealScenes.BootToLevel();
 
-        Assert.True(RealScenes.Logged(log, "LEvel StartTED 1"));
+        Assert.True(RealScenes.Logged(log, "LEvel StartTED 4"));
         Assert.True(InputLayer.ActiveSelf);
     }
 
     [Fact]
     public void The_input_switches_follow_the_gym()
     {
-        RealScenes.Fresh(1);
+        RealScenes.Fresh(4);
         RealScenes.BootToLevel();
         RealScenes.InNextFrame(Gameplay.Instance!.StartGame);
         var player = PlayerController.Instance!;

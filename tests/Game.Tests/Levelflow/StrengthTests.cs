@@ -34,6 +34,7 @@ public class StrengthTests
         strength.UpdateCurrentStrength(30);
         Assert.Equal(0.3f, bar.VisibleValue, 5);
         Assert.Equal(0.3f, bar.barImage!.FillAmount, 5);
+        Assert.Equal("30 / 100", strength.strengthFigure!.Value);
         Assert.Equal(30, PlayerPrefs.GetInt(StrengthKey));
         Assert.Equal(0, UpgradeCalls(log));
         Assert.True(RealScenes.Logged(log, "FFFFFF 100"));
@@ -42,7 +43,28 @@ public class StrengthTests
         strength.UpdateCurrentStrength(70);
         Assert.Equal(1, UpgradeCalls(log));
         Assert.True(UIManager.Instance!.playerUpgradePanel!.ActiveSelf);
-        Assert.Equal("LEVEL 2", UIManager.Instance.charLevelText!.Value);
+        // the card names the level reached: one up from the level counter of 7
+        Assert.Equal("LEVEL 8", UIManager.Instance.charLevelText!.Value);
+    }
+
+    [Theory]
+    [InlineData(1, 40, "40 / 100")]
+    [InlineData(3, 60, "60 / 240")]
+    [InlineData(2, 0, "0 / 160")]
+    public void A_restart_shows_the_stored_strength_on_the_bar_with_its_figure_from_the_levels_first_frame(int world, int stored, string figure)
+    {
+        RealScenes.Fresh(world, world);
+        PlayerPrefs.SetInt(StrengthKey, stored);
+        SceneManager.LoadScene(0);
+        Assert.True(Frames.RunUntil(() => SceneManager.GetActiveScene().Name == "Level" + world, 2));
+
+        var strength = StrengthManager.Instance!;
+        Assert.Equal(stored, strength.currentStrength);
+        Assert.Equal(stored / (float)strength.BarFullAt, strength.strenghtBAR!.VisibleValue, 4);
+        Assert.Equal(figure, strength.strengthFigure!.Value);
+        Assert.True(strength.strengthFigure.GameObject.ActiveInHierarchy);
+        // the world's record and the unlock check wait for the level start, as before
+        Assert.Equal(0, strength.maxStrenght);
     }
 
     [Fact]
@@ -100,8 +122,8 @@ public class StrengthTests
         Assert.Equal(stored, strength.currentStrength);
         Assert.Equal(upgrades, UpgradeCalls(log));
         Assert.Equal(upgrades == 1, UIManager.Instance!.playerUpgradePanel!.ActiveSelf);
-        // the full bar stands behind the upgrade; short of it, the bar waits for the gym as before
-        Assert.Equal(upgrades == 1 ? stored / 100f : 0f, strength.strenghtBAR!.VisibleValue, 4);
+        // the bar shows the stored strength from the level's first frame, full or not
+        Assert.Equal(stored / 100f, strength.strenghtBAR!.VisibleValue, 4);
     }
 
     [Fact]
@@ -126,8 +148,8 @@ public class StrengthTests
     {
         var (strength, _) = StartedWorld(5);
 
-        Assert.Equal("Lvl 7", strength.curLev!.Value);
-        Assert.Equal("Lvl 8", strength.nextLev!.Value);
+        Assert.Equal("Level 7", strength.curLev!.Value);
+        Assert.Equal("Level 8", strength.nextLev!.Value);
     }
 
     [Fact]

@@ -225,4 +225,32 @@ public class LootTests
         Assert.Equal(60, Currency.Balance(CurrencyType.CASH));
         Assert.True(player.Transform.Position.Z > 1f, "the player passes through the picked-up item");
     }
+
+    [Theory]
+    [InlineData(0f, true)]
+    [InlineData(1.1f, true)]
+    [InlineData(1.6f, false)]
+    public void Passing_an_item_picks_it_up_as_soon_as_the_players_body_touches_its_glow(float offset, bool picked)
+    {
+        var (level, player) = LevelWithPlayer();
+        var body = player.GameObject.AddComponent<Rigidbody>();
+        body.UseGravity = false;
+        // as wide as the player's own body
+        player.GameObject.AddComponent<SphereCollider>().Radius = 0.4f;
+        player.Transform.Position = new Vector3(offset, 0.45f, -3f);
+        level.AddLootKind(LootItemType.GOLD, coinValue: 60);
+        var point = level.AddLootPoint(LootItemType.GOLD, Vector3.Zero);
+        Frames.Step();
+        point.SetNPCValue();
+        point.InstantiateItem(level.LootSpawner);
+
+        for (var i = 0; i < 90; i++)
+        {
+            body.Velocity = new Vector3(0f, 0f, 6f);
+            Frames.Step();
+        }
+
+        // the gold bars are 0.6 across: beside them, the body is still inside the glow at 1.1 from the centre
+        Assert.Equal(picked ? 60 : 0, Currency.Balance(CurrencyType.CASH));
+    }
 }

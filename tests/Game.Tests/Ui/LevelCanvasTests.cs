@@ -77,6 +77,28 @@ public class LevelCanvasTests
     }
 
     [Fact]
+    public void The_top_bars_labels_sit_on_backing_dark_enough_that_the_town_does_not_show_through_their_letters()
+    {
+        var ui = OpenWorld(1);
+        ui.playerProfile!.SetActive(true);
+        var parts = ui.GetComponent<LevelCanvasParts>()!;
+        Text[] labels = [ui.currentLevelText!, parts.cashCounter!.coinDisplayText!, parts.curLev!, parts.nextLev!, parts.strengthFigure!, ui.curPlayerLevel!];
+        foreach (var label in labels)
+        {
+            // the share of the town behind that still comes through all the paint under the label
+            var through = 1f;
+            for (var p = label.Transform.Parent; p is not null && p.GameObject.GetComponent<Canvas>() is null; p = p.Parent)
+            {
+                if (p.GameObject.GetComponent<Image>() is { } image)
+                {
+                    through *= 1f - image.Color.A;
+                }
+            }
+            Assert.True(through <= 0.3f, $"{Path(label.Transform)} lets {through:0.00} of the town through");
+        }
+    }
+
+    [Fact]
     public void Play_begun_without_the_tap_still_takes_the_start_panel_and_its_tap_area_away()
     {
         var ui = OpenWorld(1);
@@ -117,7 +139,8 @@ public class LevelCanvasTests
         var ui = UIManager.Instance!;
         Assert.True(input.TapOn(ui.tapButton!));
         var stick = PlayerController.Instance!.dynamicJoystick!;
-        Assert.True(Frames.RunUntil(() => stick.IsActiveAndEnabled, 1), "the joystick comes on with play");
+        // world 1 shows the warehouse and the gym first
+        Assert.True(Frames.RunUntil(() => stick.IsActiveAndEnabled, 3), "the joystick comes on with play");
         Frames.RunSeconds(0.4);
         Assert.False(ui.startPanelAnimator!.GameObject.ActiveSelf, "the start panel and its tap area have left");
         Assert.Same(ui.GetComponent<LevelCanvasParts>()!.joystick, stick);
@@ -143,6 +166,7 @@ public class LevelCanvasTests
     {
         var ui = OpenWorld(1);
         RealScenes.InNextFrame(() => ui.OnGameStartEvent.Invoke());
+        Frames.RunSeconds(2.2);
         Currency.Transaction(CurrencyType.CASH, 100);
         ui.ActivateGymPanel();
         Frames.Step();

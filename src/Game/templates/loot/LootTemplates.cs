@@ -46,9 +46,10 @@ public static class LootTemplates
             LootItemType.GOLD => BuildBars(item),
             _ => BuildBundle(item),
         };
+        // the player picks the item up where its glow reaches, not only at the item itself
         var box = root.AddComponent<BoxCollider>();
-        box.Size = size + new Vector3(0.2f);
-        box.Center = new Vector3(0f, size.Y * 0.5f - lift, 0f);
+        box.Size = PickUpReach(size);
+        box.Center = new Vector3(0f, box.Size.Y * 0.5f - lift, 0f);
 
         var burst = ParticlePresets.CoinBurst(root.Transform);
         burst.Transform.LocalPosition = new Vector3(0f, size.Y * 0.5f - lift, 0f);
@@ -63,6 +64,13 @@ public static class LootTemplates
         loot.glow = glow;
         return root;
     }
+
+    /// <summary>How far the glow of an item reaches from its centre, across the ground.</summary>
+    public const float GlowReach = 0.85f;
+
+    /// <summary>The box the player runs into: the item, widened on the ground to the reach of its glow.</summary>
+    public static Vector3 PickUpReach(Vector3 itemSize) =>
+        new(MathF.Max(itemSize.X + 0.2f, 2f * GlowReach), MathF.Max(itemSize.Y + 0.2f, 1f), MathF.Max(itemSize.Z + 0.2f, 2f * GlowReach));
 
     // a stack of notes with a paper band
     private static Vector3 BuildBundle(GameObject item)

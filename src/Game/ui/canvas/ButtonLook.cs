@@ -12,8 +12,14 @@ public class ButtonLook : Component
     public Image? face;
     public Image? lip;
     public Color normal;
+    // the face of a button that cannot be pressed: grey, or another colour for a button that is off for a
+    // good reason (a full gym station)
+    public Color off = Grey;
 
     private static readonly Color Grey = Color.FromHex("#9ea7ad");
+
+    /// <summary>Gives an unpressable button its grey face again.</summary>
+    public void OffIsGrey() => off = Grey;
 
     protected override void LateUpdate()
     {
@@ -21,7 +27,7 @@ public class ButtonLook : Component
         {
             return;
         }
-        var colour = !button.Interactable ? Grey : button.IsPressed ? Color.Lerp(normal, Color.Black, 0.18f) : normal;
+        var colour = !button.Interactable ? off : button.IsPressed ? Color.Lerp(normal, Color.Black, 0.18f) : normal;
         if (face.Color != colour)
         {
             face.Color = colour;

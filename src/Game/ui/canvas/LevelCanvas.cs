@@ -31,6 +31,7 @@ public static class LevelCanvas
 
         MakeInput(t, parts);
         MakeTopBar(t, ui, parts);
+        MakeGuidance(t, parts);
         MakeStartPanel(t, ui, parts);
         MakeTutorial(t, ui);
         MakeGym(t, ui);
@@ -77,11 +78,15 @@ public static class LevelCanvas
         var bar = Rect("TopBar", u, Top, new Vector2(1020f, 132f), new Vector2(0f, -36f));
         Paint(bar, new Color(0.08f, 0.1f, 0.2f, 0.55f), 66f);
         // the left end of the bar stays free for the privacy button that the consent service keeps on screen
-        ui.currentLevelText = Label("CurrentLevelText", bar.Transform, Left, new Vector2(400f, 96f), new Vector2(236f, 0f), "Level 1", 64f,
+        // the labels sit on pills of their own, dark enough that road markings under the bar never cut
+        // through their letters
+        var levelPill = Rect("LevelPill", bar.Transform, Left, new Vector2(400f, 104f), new Vector2(236f, 0f));
+        Paint(levelPill, TextPill, 52f);
+        ui.currentLevelText = Label("CurrentLevelText", levelPill.Transform, Centre, new Vector2(380f, 96f), Vector2.Zero, "Level 1", 64f,
             Color.White, TextAlignment.Center, outline: true);
 
         var cash = Rect("Cash", bar.Transform, Right, new Vector2(340f, 104f), new Vector2(-16f, 0f));
-        Paint(cash, new Color(0f, 0f, 0f, 0.3f), 52f);
+        Paint(cash, TextPill, 52f);
         Picture("CoinIcon", cash.Transform, UpgradeIcons.Coin, Left, 92f, new Vector2(8f, 0f));
         var cashText = Label("CashText", cash.Transform, Right, new Vector2(220f, 84f), new Vector2(-24f, 0f), "0", 60f,
             Color.White, TextAlignment.Right, outline: true);
@@ -90,27 +95,53 @@ public static class LevelCanvas
         tracker.currencyType = CurrencyType.CASH;
         parts.cashCounter = tracker;
 
+        // the strength bar runs from this level to the next, and says how much strength it holds
         var strength = Rect("StrengthRow", u, Top, new Vector2(1020f, 96f), new Vector2(0f, -190f));
-        var curBadge = Rect("CurLevBadge", strength.Transform, Left, new Vector2(170f, 84f), Vector2.Zero);
+        var curBadge = Rect("CurLevBadge", strength.Transform, Left, new Vector2(200f, 84f), Vector2.Zero);
         Paint(curBadge, Color.FromHex("#5e35b1"), 42f);
-        parts.curLev = Label("CurLev", curBadge.Transform, Centre, new Vector2(150f, 64f), Vector2.Zero, "Lvl 1", 44f, Color.White, outline: true);
-        var nextBadge = Rect("NextLevBadge", strength.Transform, Right, new Vector2(170f, 84f), Vector2.Zero);
+        parts.curLev = Label("CurLev", curBadge.Transform, Centre, new Vector2(184f, 64f), Vector2.Zero, "Level 1", 42f, Color.White, outline: true);
+        var nextBadge = Rect("NextLevBadge", strength.Transform, Right, new Vector2(200f, 84f), Vector2.Zero);
         Paint(nextBadge, Color.FromHex("#8e24aa"), 42f);
-        parts.nextLev = Label("NextLev", nextBadge.Transform, Centre, new Vector2(150f, 64f), Vector2.Zero, "Lvl 2", 44f, Color.White, outline: true);
-        parts.strengthBar = Bar("StrengthBar", strength.Transform, Centre, new Vector2(640f, 70f), Vector2.Zero,
-            Color.FromHex("#ffb300"), new Color(0.08f, 0.1f, 0.2f, 0.7f));
-        Label("StrengthCaption", parts.strengthBar.Transform, Centre, new Vector2(600f, 50f), Vector2.Zero, "STRENGTH", 36f, Color.White, outline: true);
+        parts.nextLev = Label("NextLev", nextBadge.Transform, Centre, new Vector2(184f, 64f), Vector2.Zero, "Level 2", 42f, Color.White, outline: true);
+        parts.strengthBar = Bar("StrengthBar", strength.Transform, Centre, new Vector2(600f, 70f), Vector2.Zero,
+            Color.FromHex("#ffb300"), new Color(0.08f, 0.1f, 0.2f, 0.8f));
+        var bt = parts.strengthBar.Transform;
+        Label("StrengthCaption", bt, Left, new Vector2(270f, 50f), new Vector2(26f, 0f), "STRENGTH", 34f, Color.White, TextAlignment.Left, outline: true);
+        parts.strengthFigure = Label("StrengthFigure", bt, Right, new Vector2(270f, 50f), new Vector2(-26f, 0f), "0 / 0", 36f, Color.White,
+            TextAlignment.Right, outline: true);
 
-        var profile = Rect("PlayerProfile", u, TopLeft, new Vector2(300f, 120f), new Vector2(30f, -310f));
+        var profile = Rect("PlayerProfile", u, TopLeft, new Vector2(340f, 120f), new Vector2(30f, -310f));
         // the badge is a button (it opens the profile screen), so it takes its presses from the joystick
-        Paint(profile, new Color(0.08f, 0.1f, 0.2f, 0.6f), 60f, blocks: true);
+        Paint(profile, new Color(0.08f, 0.1f, 0.2f, 0.75f), 60f, blocks: true);
         var avatar = Picture("Avatar", profile.Transform, Sprite.Create(TexturePainter.Avatar("player")), Left, 104f, new Vector2(8f, 0f));
         avatar.Sprite!.Name = "player_avatar";
-        ui.curPlayerLevel = Label("CurPlayerLevel", profile.Transform, Right, new Vector2(170f, 80f), new Vector2(-14f, 0f), "Lvl 1", 52f,
+        ui.curPlayerLevel = Label("CurPlayerLevel", profile.Transform, Right, new Vector2(210f, 80f), new Vector2(-14f, 0f), "Level 1", 50f,
             Color.White, outline: true);
         SocialProfileScreen.LinkBadge(profile);
         profile.SetActive(false);
         ui.playerProfile = profile;
+    }
+
+    // what the camera's shots and the start of a level say: the world's name on a banner, and a caption at the
+    // foot of the screen; neither takes presses
+    private static void MakeGuidance(Transform root, LevelCanvasParts parts)
+    {
+        var title = root.GameObject.AddComponent<WorldTitle>();
+        var banner = Rect("WorldBanner", root, Top, new Vector2(820f, 150f), new Vector2(0f, -560f));
+        Paint(banner, new Color(0.08f, 0.1f, 0.2f, 0.82f), 75f);
+        title.bannerFade = banner.AddComponent<CanvasGroup>();
+        title.bannerName = Label("WorldBannerName", banner.Transform, Centre, new Vector2(760f, 120f), Vector2.Zero, "", 84f, Color.White, outline: true);
+        title.banner = banner;
+        banner.SetActive(false);
+        parts.worldTitle = title;
+
+        var caption = Rect("ShotCaption", root, Bottom, new Vector2(920f, 240f), new Vector2(0f, 300f));
+        Paint(caption, new Color(0.08f, 0.1f, 0.2f, 0.82f), 60f);
+        parts.captionTitle = Label("ShotTitle", caption.Transform, Top, new Vector2(860f, 110f), new Vector2(0f, -18f), "", 88f,
+            Color.FromHex("#ffca28"), outline: true);
+        parts.captionLine = Label("ShotLine", caption.Transform, Bottom, new Vector2(860f, 90f), new Vector2(0f, 22f), "", 50f, Color.White, bold: false);
+        caption.SetActive(false);
+        parts.caption = caption;
     }
 
     private static void MakeStartPanel(Transform root, UIManager ui, LevelCanvasParts parts)
@@ -121,10 +152,16 @@ public static class LevelCanvas
         shade.RaycastTarget = false;
         var p = panel.Transform;
 
-        var ribbon = Rect("TitleRibbon", p, Top, new Vector2(900f, 300f), new Vector2(0f, -470f));
+        var ribbon = Rect("TitleRibbon", p, Top, new Vector2(900f, 400f), new Vector2(0f, -440f));
         Paint(ribbon, new Color(1f, 1f, 1f, 0.92f), 70f);
-        Label("Title", ribbon.Transform, Top, new Vector2(820f, 150f), new Vector2(0f, -30f), "TUGTOWN", 130f, Color.FromHex("#ef6c00"));
-        ui.levelNumberText = Label("LevelNumberText", ribbon.Transform, Bottom, new Vector2(600f, 96f), new Vector2(0f, 26f), "Level 1", 72f, Ink);
+        Label("Title", ribbon.Transform, Top, new Vector2(820f, 150f), new Vector2(0f, -26f), "TUGTOWN", 130f, Color.FromHex("#ef6c00"));
+        // the town the player is about to walk into, then the level
+        var world = Label("WorldName", ribbon.Transform, Top, new Vector2(820f, 100f), new Vector2(0f, -172f), "", 76f, Color.FromHex("#00897b"));
+        ui.levelNumberText = Label("LevelNumberText", ribbon.Transform, Bottom, new Vector2(600f, 90f), new Vector2(0f, 30f), "Level 1", 64f, Ink);
+        if (parts.worldTitle is not null)
+        {
+            parts.worldTitle.startCardName = world;
+        }
 
         var tapArea = Fill("TapArea", p);
         var tapImage = Paint(tapArea, Color.Clear, blocks: true);
@@ -151,7 +188,7 @@ public static class LevelCanvas
         (Sprite Art, string Text)[] steps =
         [
             (UpgradeIcons.HowToWalk, "Drag anywhere on the screen to walk."),
-            (UpgradeIcons.HowToRope, "Stay close to someone until they like you, then touch them to tie them to your rope."),
+            (UpgradeIcons.HowToRope, "Stay close to someone until the ring under them fills, then touch them to tie them to your rope."),
             (UpgradeIcons.HowToDeliver, "Pull them through the gate into the warehouse for cash, then spend it in the gym."),
         ];
         for (var i = 0; i < steps.Length; i++)
@@ -220,11 +257,15 @@ public static class LevelCanvas
             Color.FromHex("#66bb6a"), Color.FromHex("#cfd8dc"));
 
         var buy = PushButton("BuyButton", r, Right, new Vector2(250f, 200f), new Vector2(-24f, 6f), Green, "", 0f);
-        var b = buy.Transform;
+        var price = Fill("PriceTag", buy.Transform);
+        var b = price.Transform;
         Label("BuyCaption", b, Top, new Vector2(220f, 70f), new Vector2(0f, -18f), "BUY", 60f, Color.White, outline: true);
         Picture("CoinIcon", b, UpgradeIcons.Coin, new Vector2(0f, 0f), 70f, new Vector2(20f, 30f));
         station.coinText = Label("CoinText", b, new Vector2(1f, 0f), new Vector2(140f, 70f), new Vector2(-20f, 30f), "0", 54f,
             Color.White, TextAlignment.Left, outline: true);
+        station.priceTag = price;
+        station.fullTag = Label("MaxCaption", buy.Transform, Centre, new Vector2(220f, 110f), Vector2.Zero, "MAX", 88f, Color.White, outline: true).GameObject;
+        station.fullTag.SetActive(false);
         station.button = buy;
 
         var energy = Rect("EnergyPanel", r, TopLeft, new Vector2(230f, 100f), new Vector2(0f, 10f));
@@ -273,9 +314,14 @@ public static class LevelCanvas
         var card = CardPanel("NewWorldCard", panel.Transform, new Vector2(920f, 1180f), Vector2.Zero);
         var c = card.Transform;
         Label("Title", c, Top, new Vector2(820f, 220f), new Vector2(0f, -50f), "NEW WORLD UNLOCKED!", 92f, Color.FromHex("#00897b"));
-        Picture("Globe", c, UpgradeIcons.Globe, Centre, 480f, new Vector2(0f, 80f));
-        Label("Subtitle", c, Centre, new Vector2(780f, 150f), new Vector2(0f, -270f), "A bigger town and richer people are waiting", 52f,
+        Picture("Globe", c, UpgradeIcons.Globe, Centre, 420f, new Vector2(0f, 110f));
+        var next = Label("NextWorldName", c, Centre, new Vector2(780f, 110f), new Vector2(0f, -170f), "", 84f, Color.FromHex("#ef6c00"));
+        Label("Subtitle", c, Centre, new Vector2(780f, 130f), new Vector2(0f, -290f), "A bigger town and richer people are waiting", 50f,
             Color.FromHex("#546e7a"), bold: false);
+        if (root.GameObject.GetComponent<WorldTitle>() is { } title)
+        {
+            title.nextWorldName = next;
+        }
         ui.newWorldButton = PushButton("NewWorldButton", c, Bottom, new Vector2(600f, 170f), new Vector2(0f, 70f), Orange, "LET'S GO", 84f);
         panel.SetActive(false);
         ui.newWorldPanel = panel;

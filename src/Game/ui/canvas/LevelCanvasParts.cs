@@ -4,7 +4,8 @@ namespace VARN;
 
 /// <summary>
 /// The parts of the level canvas that the level scene wires to its managers and its player: the input layer,
-/// the joystick, the strength bar with its two level labels and the start panel.
+/// the joystick, the strength bar with its two level labels and its figure, the start panel, the world's name
+/// and the caption of the camera's shots.
 /// </summary>
 public class LevelCanvasParts : Component
 {
@@ -15,6 +16,11 @@ public class LevelCanvasParts : Component
     public Text? nextLev;
     public GameObject? startPanel;
     public CurrencyTracker? cashCounter;
+    public Text? strengthFigure;
+    public WorldTitle? worldTitle;
+    public GameObject? caption;
+    public Text? captionTitle;
+    public Text? captionLine;
 
     /// <summary>
     /// Sends the start panel off when play begins without its tap (the game start raised by other means): its

@@ -12,6 +12,8 @@ internal static class UiKit
     public static readonly Color Orange = Color.FromHex("#fb8c00");
     public static readonly Color Red = Color.FromHex("#e53935");
     public static readonly Color Shade = new(0.05f, 0.07f, 0.12f, 0.62f);
+    // the pill under a label on the translucent top bar
+    public static readonly Color TextPill = new(0f, 0f, 0f, 0.42f);
 
     public static readonly Vector2 Centre = new(0.5f, 0.5f);
     public static readonly Vector2 Top = new(0.5f, 1f);

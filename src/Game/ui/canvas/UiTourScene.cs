@@ -26,6 +26,7 @@ public static class UiTourScene
 
         protected override void Start()
         {
+            using var together = PlayerPrefs.Transaction();
             PlayerPrefs.SetInt("tut_show", screen == "tutorial" ? 0 : 1);
             if (screen == "gym")
             {
@@ -47,7 +48,8 @@ public static class UiTourScene
                 _step = 1;
                 ui.tapButton?.Press();
             }
-            else if (_step == 1 && _since > 1.2f)
+            // world 1 first shows the warehouse and the gym: the screens come once the camera is back
+            else if (_step == 1 && _since > 4.6f)
             {
                 _step = 2;
                 switch (screen)
@@ -64,13 +66,13 @@ public static class UiTourScene
                         break;
                 }
             }
-            else if (_step == 2 && _since > 1.9f && screen == "gym")
+            else if (_step == 2 && _since > 5.3f && screen == "gym")
             {
                 // one workout, so the picture shows the gain flying up from its station
                 _step = 3;
                 ui.gymObjectiveList[0].button?.Press();
             }
-            else if (_step == 3 && _since > 2.4f)
+            else if (_step == 3 && _since > 5.8f)
             {
                 // hold the picture with the gain half way up
                 _step = 4;

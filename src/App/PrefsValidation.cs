@@ -1,0 +1,76 @@
+using System.Globalization;
+using Tugtown.Engine;
+
+namespace Tugtown.App;
+
+/// <summary>
+/// The keys the game knows, with the kind and the range of values each may hold: <c>prefs set</c> refuses a
+/// value outside, and a stored value outside is brought into range when the game reads the save.
+/// </summary>
+internal static class PrefsValidation
+{
+    /// <summary>Known keys and their ranges; a new key of the game gets a row here.</summary>
+    public static readonly Dictionary<string, PrefRange> Ranges = new(StringComparer.Ordinal)
+    {
+        // a stored world of 0 reads as world 1 and one of 5 or more as world 5, so any count from 0 up is a
+        // world the game can open; a negative one names no level scene
+        ["Game_Level_Pref"] = PrefRange.Int(0, int.MaxValue),
+        ["Game_Level_Con"] = PrefRange.Int(0, int.MaxValue),
+        ["current_stregth"] = PrefRange.Int(0, int.MaxValue),
+        ["tut_show"] = PrefRange.Int(0, 1),
+        // the gym stations' progress: workouts done at each station in this world
+        ["gym_attraction_value"] = PrefRange.Int(0, int.MaxValue),
+        ["gym_speed_value"] = PrefRange.Int(0, int.MaxValue),
+        ["gym_capacity_value"] = PrefRange.Int(0, int.MaxValue),
+        // a balance the game could never have reached: debits are refused below zero
+        ["BALANCE_CurrencyType_CASH"] = PrefRange.Int(0, int.MaxValue),
+        ["BALANCE_CurrencyType_XP"] = PrefRange.Int(0, int.MaxValue),
+        ["BALANCE_CurrencyType_LVL"] = PrefRange.Int(0, int.MaxValue),
+        ["VELTO_GDPR_ANALYTICS"] = PrefRange.Int(0, 1),
+        ["VELTO_GDPR_ADS"] = PrefRange.Int(0, 1),
+        ["VELTO_GDPR_CHOICE_CONFIRMED"] = PrefRange.Int(0, 1),
+        ["VELTO_GDPR_ATTRIBUTION_FORGOT"] = PrefRange.Int(0, 1),
+    };
+
+    /// <summary>What the game will make of an accepted value, when that differs from what was written.</summary>
+    public static string? Note(string key, int value) => key switch
+    {
+        "Game_Level_Pref" when value > 5 => $"the game plays {value} as world 5, the last one",
+        "Game_Level_Pref" when value == 0 => "the game plays 0 as world 1",
+        _ => null,
+    };
+
+    /// <summary>Why <paramref name="value"/> cannot be stored under <paramref name="key"/> as <paramref name="kind"/>, or null.</summary>
+    public static string? Check(string key, string kind, string value)
+    {
+        var known = Ranges.TryGetValue(key, out var range);
+        switch (kind)
+        {
+            case "int":
+                if (!int.TryParse(value, NumberStyles.Integer, CultureInfo.InvariantCulture, out var i))
+                {
+                    return $"'{value}' is not a 32-bit whole number";
+                }
+                return !known ? null
+                    : range.Kind != PrefKind.Int ? KindProblem(range, kind)
+                    : i < range.Min || i > range.Max ? $"{i} is outside {range}"
+                    : null;
+            case "float":
+                if (!float.TryParse(value, NumberStyles.Float, CultureInfo.InvariantCulture, out var f) || !float.IsFinite(f))
+                {
+                    return $"'{value}' is not a finite number";
+                }
+                return !known ? null
+                    : range.Kind != PrefKind.Float ? KindProblem(range, kind)
+                    : f < range.Min || f > range.Max ? $"{f.ToString(CultureInfo.InvariantCulture)} is outside {range}"
+                    : null;
+            case "string":
+                return known && range.Kind != PrefKind.String ? KindProblem(range, kind) : null;
+            default:
+                return $"kind '{kind}' is not int, float or string";
+        }
+    }
+
+    private static string KindProblem(PrefRange range, string kind) =>
+        $"the game stores this key as {range.Kind.ToString().ToLowerInvariant()}, not {kind}";
+}

@@ -1,0 +1,122 @@
+using System.Runtime.InteropServices;
+using System.Text;
+
+namespace Tugtown.Engine;
+
+/// <summary>
+/// A text file that is only ever appended to, opened with O_APPEND: every write lands at the end of the file
+/// as it is at that moment, whoever else appends, so whole lines written in one call are never torn or
+/// overwritten. Lines can be written at once (<see cref="Write"/>) or kept and written together at
+/// <see cref="Flush"/>; either way each write holds whole lines only.
+/// </summary>
+public sealed class AppendOnlyFile : IDisposable
+{
+    private const int FlushAt = 1 << 16;
+    private int _fd = -1;
+    private FileStream? _fallback;
+    private byte[] _buffer = new byte[4096];
+    private int _used;
+
+    private AppendOnlyFile(string path) => Path = path;
+
+    /// <summary>The file.</summary>
+    public string Path { get; }
+
+    /// <summary>Opens (or creates) the file for appending; throws <see cref="IOException"/> with the system's reason.</summary>
+    public static AppendOnlyFile Open(string path)
+    {
+        var file = new AppendOnlyFile(path);
+        if (Posix.Available)
+        {
+            file._fd = Posix.Open(path, Posix.OWrOnly | Posix.OAppend | Posix.OCreat | Posix.OCloExec, 0x1A4);
+            if (file._fd < 0)
+            {
+                throw new IOException($"{path}: {Posix.Describe(Marshal.GetLastPInvokeError())}");
+            }
+        }
+        else
+        {
+            file._fallback = new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite, bufferSize: 0);
+        }
+        return file;
+    }
+
+    /// <summary>Appends whole lines at once (what was kept for <see cref="Flush"/> goes first).</summary>
+    public void Write(ReadOnlySpan<byte> lines)
+    {
+        Flush();
+        WriteOut(lines);
+    }
+
+    /// <summary>Keeps one line (a line end is added) to be written at the next <see cref="Flush"/>.</summary>
+    public void KeepLine(ReadOnlySpan<char> line)
+    {
+        var need = Encoding.UTF8.GetMaxByteCount(line.Length) + 1;
+        if (_buffer.Length - _used < need)
+        {
+            if (_used > 0 && _used + need > FlushAt)
+            {
+                Flush();
+            }
+            if (_buffer.Length - _used < need)
+            {
+                Array.Resize(ref _buffer, Math.Max(_buffer.Length * 2, _used + need));
+            }
+        }
+        _used += Encoding.UTF8.GetBytes(line, _buffer.AsSpan(_used));
+        _buffer[_used++] = (byte)'\n';
+    }
+
+    /// <summary>Writes the kept lines in one append.</summary>
+    public void Flush()
+    {
+        if (_used == 0)
+        {
+            return;
+        }
+        var n = _used;
+        _used = 0;
+        WriteOut(_buffer.AsSpan(0, n));
+    }
+
+    private void WriteOut(ReadOnlySpan<byte> bytes)
+    {
+        if (bytes.IsEmpty)
+        {
+            return;
+        }
+        if (_fallback is not null)
+        {
+            _fallback.Write(bytes);
+            return;
+        }
+        if (_fd < 0)
+        {
+            throw new ObjectDisposedException(Path);
+        }
+        var errno = Posix.WriteAll(_fd, bytes);
+        if (errno != 0)
+        {
+            throw new IOException($"{Path}: {Posix.Describe(errno)}");
+        }
+    }
+
+    /// <summary>Writes what is kept and closes the file.</summary>
+    public void Dispose()
+    {
+        try
+        {
+            Flush();
+        }
+        finally
+        {
+            if (_fd >= 0)
+            {
+                _ = Posix.Close(_fd);
+                _fd = -1;
+            }
+            _fallback?.Dispose();
+            _fallback = null;
+        }
+    }
+}

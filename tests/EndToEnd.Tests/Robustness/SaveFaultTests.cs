@@ -1,0 +1,617 @@
+using System.Diagnostics;
+using System.Runtime.InteropServices;
+using System.Security.Cryptography;
+using System.Text.Json;
+using Microsoft.Data.Sqlite;
+using Tugtown.Engine;
+using Xunit.Abstractions;
+
+namespace Tugtown.Tests.EndToEnd.Robustness;
+
+/// <summary>
+/// The save under faults, each case given to the built game as a hostile or unlucky user would: another
+/// program locking the store, a second game on the same folder, unusable folders and output paths, values
+/// edited out of range, refused starts, signals and internal faults. The save is never lost or moved aside,
+/// a frame never waits for the store, and every refusal is one line with its own exit code.
+/// </summary>
+[System.Runtime.Versioning.SupportedOSPlatform("linux")]
+public class SaveFaultTests(ITestOutputHelper output)
+{
+    private const string Store = "prefs.db";
+    private const int Nobody = 65534;
+    private static readonly TimeSpan _limit = TimeSpan.FromSeconds(60);
+
+    // ---- unusable folders and output paths ------------------------------------------------------------
+
+    public static TheoryData<string> UnusablePaths => new()
+    {
+        "the data folder is a file", "/proc", "/dev/null", "a name in the path is too long", "the path is too long",
+        "a read-only empty folder", "log.txt is a folder", "events.jsonl is a folder", "log.txt cannot be written",
+        "events.jsonl cannot be written", "prefs.db-wal is a folder", "prefs.db is a folder",
+        "--report is a folder", "--report in a folder that cannot be made", "--screenshot is a folder",
+        "--screenshot in a folder that cannot be made",
+    };
+
+    [Theory]
+    [MemberData(nameof(UnusablePaths))]
+    public void An_unusable_folder_or_output_path_ends_the_start_with_one_line_and_exit_2_and_nothing_is_written(string name)
+    {
+        using var dir = new TempDir();
+        var save = dir.File("save");
+        var (dataDir, extra, named, asNobody) = UnusableCase(name, dir, save);
+        var before = Snapshot(dir.Path);
+
+        var (exit, _, err) = RunGame(asNobody, null, ["--headless", "--frames", "30", "--data-dir", dataDir, .. extra]);
+
+        Assert.True(exit == 2, $"{name}: exit {exit}: {err}");
+        var line = Assert.Single(Lines(err));
+        Assert.StartsWith("tugtown: ", line);
+        Assert.Contains(named, line, StringComparison.Ordinal);
+        Assert.Equal(before, Snapshot(dir.Path));
+        output.WriteLine($"{name}: {line}");
+    }
+
+    private static (string DataDir, string[] Extra, string Named, bool AsNobody) UnusableCase(string name, TempDir dir, string save)
+    {
+        switch (name)
+        {
+            case "the data folder is a file":
+                File.WriteAllText(save, "not a folder");
+                return (save, [], "is not a folder", false);
+            case "/proc":
+                return ("/proc", [], "/proc", false);
+            case "/dev/null":
+                return ("/dev/null", [], "/dev/null is not a folder", false);
+            case "a name in the path is too long":
+                return (Path.Combine(save, new string('n', 300)), [], "too long (300 bytes", false);
+            case "the path is too long":
+                return (Path.Combine(save, Path.Combine(Enumerable.Repeat(new string('p', 200), 22).ToArray())), [], "the path is too long", false);
+            case "a read-only empty folder":
+                Directory.CreateDirectory(save);
+                OwnedByNobody(dir, save);
+                File.SetUnixFileMode(save, UnixFileMode.UserRead | UnixFileMode.UserExecute | UnixFileMode.GroupRead | UnixFileMode.GroupExecute | UnixFileMode.OtherRead | UnixFileMode.OtherExecute);
+                return (save, [], "the folder cannot be written", true);
+            case "log.txt is a folder":
+            case "events.jsonl is a folder":
+            case "prefs.db-wal is a folder":
+            case "prefs.db is a folder":
+                var entry = name[..name.IndexOf(' ', StringComparison.Ordinal)];
+                if (entry != Store)
+                {
+                    MakeSave(save, ("BALANCE_CurrencyType_CASH", 685));
+                }
+                Directory.CreateDirectory(Path.Combine(save, entry));
+                return (save, [], $"{entry} is a folder, not a file", false);
+            case "log.txt cannot be written":
+            case "events.jsonl cannot be written":
+                var file = name[..name.IndexOf(' ', StringComparison.Ordinal)];
+                MakeSave(save, ("BALANCE_CurrencyType_CASH", 685));
+                File.WriteAllText(Path.Combine(save, file), "");
+                OwnedByNobody(dir, save);
+                ReadOnlyForNobody(Path.Combine(save, file));
+                return (save, [], $"{file} cannot be written", true);
+            case "--report is a folder":
+                return (save, ["--report", dir.Path], "--report", false);
+            case "--screenshot is a folder":
+                return (save, ["--screenshot", dir.Path], "--screenshot", false);
+            case "--report in a folder that cannot be made":
+            case "--screenshot in a folder that cannot be made":
+                File.WriteAllText(dir.File("plain"), "a file, not a folder");
+                return (save, [name[..name.IndexOf(' ', StringComparison.Ordinal)], Path.Combine(dir.File("plain"), "sub", "out")], "plain is not a folder", false);
+            default:
+                throw new ArgumentException(name);
+        }
+    }
+
+    [Fact]
+    public void A_store_that_alone_cannot_be_written_is_read_and_the_game_plays_on_in_memory_with_one_line()
+    {
+        using var dir = new TempDir();
+        var save = dir.File("save");
+        MakeSave(save, ("BALANCE_CurrencyType_CASH", 685));
+        OwnedByNobody(dir, save);
+        ReadOnlyForNobody(Path.Combine(save, Store));
+        var report = Path.Combine(save, "report.json");
+
+        var (exit, _, err) = RunGame(true, null, ["--headless", "--frames", "120", "--data-dir", save, "--report", report]);
+
+        Assert.True(exit == 0, $"exit {exit}: {err}");
+        Assert.Single(File.ReadAllLines(Path.Combine(save, "log.txt")), l => l.Contains("the game keeps its values in memory", StringComparison.Ordinal));
+        using var doc = JsonDocument.Parse(File.ReadAllText(report));
+        Assert.Equal(685, doc.RootElement.GetProperty("cash").GetInt32());
+        Assert.Empty(Directory.GetFiles(save, "prefs.db.broken-*"));
+    }
+
+    // ---- a write that fails at the end -----------------------------------------------------------------
+
+    [Theory]
+    [InlineData("--report", true)]
+    [InlineData("--screenshot", false)]
+    public void An_output_that_cannot_be_written_at_the_end_is_one_line_and_exit_2_after_the_save_and_log_are_closed(string option, bool headless)
+    {
+        if (!headless && string.IsNullOrWhiteSpace(Environment.GetEnvironmentVariable("DISPLAY")))
+        {
+            output.WriteLine("no display: the windowed case needs xvfb-run");
+            return;
+        }
+        using var dir = new TempDir();
+        string[] args = ["--frames", "40", option, "/dev/full", "--data-dir", dir.Path];
+        var (exit, _, err) = RunGame(false, null, headless ? ["--headless", .. args] : args);
+
+        Assert.True(exit == 2, $"exit {exit}: {err}");
+        var line = Assert.Single(Lines(err));
+        Assert.StartsWith($"tugtown: {option} /dev/full:", line);
+        // closed properly: the store's journal folded back and removed, and the log kept to its end
+        Assert.False(File.Exists(dir.File(Store + "-wal")), "the store was not closed");
+        Assert.Contains(headless ? "could not be written" : "screenshot /dev/full could not be written", File.ReadAllText(dir.File("log.txt")), StringComparison.Ordinal);
+    }
+
+    // ---- refused starts and reading commands write nothing ---------------------------------------------
+
+    public static TheoryData<string, int> Refusals => new()
+    {
+        { "a bad option", 2 },
+        { "an unknown scene", 2 },
+        { "a bad settings file", 3 },
+        { "no display", 2 },
+        { "prefs list", 0 },
+        { "prefs get", 1 },
+    };
+
+    [Theory]
+    [MemberData(nameof(Refusals))]
+    public void A_refused_start_or_a_reading_command_creates_nothing_in_a_missing_folder_and_changes_nothing_in_a_save(string name, int expected)
+    {
+        using var dir = new TempDir();
+        var missing = dir.File("missing");
+        var save = dir.File("save");
+        MakeSave(save, ("Game_Level_Pref", 3), ("BALANCE_CurrencyType_CASH", 250));
+        var before = Snapshot(dir.Path);
+        foreach (var folder in new[] { missing, save })
+        {
+            var env = new Dictionary<string, string?>();
+            string[] args = name switch
+            {
+                "a bad option" => ["--headless", "--frames", "ten"],
+                "an unknown scene" => ["--headless", "--scene", "Nowhere", "--frames", "10"],
+                "a bad settings file" => ["--headless", "--frames", "10"],
+                "no display" => ["--frames", "10"],
+                "prefs list" => ["prefs", "list"],
+                _ => ["prefs", "get", "no_such_key"],
+            };
+            if (name == "a bad settings file")
+            {
+                env["TUGTOWN_ASSETS"] = BrokenAssets(dir);
+                before = Snapshot(dir.Path);
+            }
+            if (name == "no display")
+            {
+                env["DISPLAY"] = null;
+            }
+            var (exit, stdout, err) = RunGame(false, env, [.. args, "--data-dir", folder]);
+            Assert.True(exit == expected, $"{name} on {folder}: exit {exit}: {err}");
+            if (expected >= 2)
+            {
+                Assert.StartsWith("tugtown: ", Assert.Single(Lines(err)));
+            }
+            Assert.Equal(before, Snapshot(dir.Path));
+            output.WriteLine($"{name} on {Path.GetFileName(folder)}: exit {exit} {err.Trim()}{stdout.Trim()}");
+        }
+    }
+
+    [Fact]
+    public void A_reading_command_on_a_broken_store_names_it_and_leaves_it_where_it_is()
+    {
+        using var dir = new TempDir();
+        var garbage = new byte[5000];
+        new Random(18).NextBytes(garbage);
+        File.WriteAllBytes(dir.File(Store), garbage);
+
+        var (exit, _, err) = AppProcess.Run("prefs", "list", "--data-dir", dir.Path);
+
+        Assert.Equal(3, exit);
+        Assert.StartsWith("tugtown: bad data: ", Assert.Single(Lines(err)));
+        Assert.Equal(garbage, File.ReadAllBytes(dir.File(Store)));
+        Assert.Equal([Store], Directory.GetFileSystemEntries(dir.Path).Select(Path.GetFileName));
+    }
+
+    // ---- the save in use -------------------------------------------------------------------------------
+
+    [Theory]
+    [InlineData("another program keeps the store locked at the start")]
+    [InlineData("a second game on the folder")]
+    [InlineData("prefs set beside a running game")]
+    [InlineData("prefs set while another program keeps the store locked")]
+    public void A_save_in_use_ends_a_start_or_a_write_with_one_line_and_exit_4_and_loses_nothing(string name)
+    {
+        using var dir = new TempDir();
+        MakeSave(dir.Path, ("Game_Level_Pref", 2), ("BALANCE_CurrencyType_CASH", 685));
+        if (name.StartsWith("another program", StringComparison.Ordinal) || name.StartsWith("prefs set while", StringComparison.Ordinal))
+        {
+            var before = Snapshot(dir.Path);
+            var timer = Stopwatch.StartNew();
+            (int Exit, string Out, string Err) run;
+            using (Locker(dir.File(Store)))
+            {
+                run = name.StartsWith("prefs", StringComparison.Ordinal)
+                    ? AppProcess.Run("prefs", "set", "BALANCE_CurrencyType_CASH", "int", "0", "--data-dir", dir.Path)
+                    : RunGame(false, null, ["--headless", "--frames", "30", "--data-dir", dir.Path]);
+            }
+            Assert.True(run.Exit == 4, $"exit {run.Exit}: {run.Err}");
+            var line = Assert.Single(Lines(run.Err));
+            Assert.Contains(dir.Path, line, StringComparison.Ordinal);
+            Assert.Contains("locked", line, StringComparison.Ordinal);
+            Assert.InRange(timer.Elapsed.TotalSeconds, 2.5, 30);
+            // nothing moved, nothing made but the folder's lock file
+            Assert.Equal(before, Snapshot(dir.Path, ignore: DataFolderLock.FileName));
+            Assert.Equal("685", AppProcess.Run("prefs", "get", "BALANCE_CurrencyType_CASH", "--data-dir", dir.Path).Out.Trim());
+            output.WriteLine($"{name}: {line} after {timer.Elapsed.TotalSeconds:0.0} s");
+            return;
+        }
+
+        using var game = StartGame(dir, null, "--headless", "--autoplay", "--seconds", "36000");
+        WaitForLog(dir, "Cur LEv", game.Process);
+        var (exit, stdout, err) = name.StartsWith("prefs", StringComparison.Ordinal)
+            ? AppProcess.Run("prefs", "set", "Game_Level_Pref", "int", "5", "--data-dir", dir.Path)
+            : RunGame(false, null, ["--headless", "--frames", "30", "--data-dir", dir.Path]);
+        Assert.True(exit == 4, $"exit {exit}: {err}");
+        var said = Assert.Single(Lines(err));
+        Assert.Contains(dir.Path, said, StringComparison.Ordinal);
+        Assert.Contains($"process {game.Process.Id}", said, StringComparison.Ordinal);
+        // reading beside the game is allowed, and the game plays on
+        var list = AppProcess.Run("prefs", "list", "--data-dir", dir.Path);
+        Assert.True(list.Exit == 0, list.Err);
+        Assert.Contains("Game_Level_Pref\tint\t2", list.Out, StringComparison.Ordinal);
+        Assert.Equal("2", AppProcess.Run("prefs", "get", "Game_Level_Pref", "--data-dir", dir.Path).Out.Trim());
+        Assert.False(game.Process.HasExited, "the first game ended");
+        Assert.Equal(143, game.Stop(SigTerm));
+        output.WriteLine($"{name}: {said} {stdout.Trim()}");
+    }
+
+    // ---- a lock during play ----------------------------------------------------------------------------
+
+    [Theory]
+    [InlineData("freed during play", 143)]
+    [InlineData("freed while the game closes", 143)]
+    [InlineData("never freed", 4)]
+    public void Writes_that_meet_a_lock_during_play_wait_without_holding_a_frame_and_land_once_it_is_free(string name, int expected)
+    {
+        using var dir = new TempDir();
+        MakeSave(dir.Path, ("BALANCE_CurrencyType_CASH", 0));
+        var report = dir.File("report.json");
+        using var game = StartGame(dir, null, "--headless", "--autoplay", "--seconds", "36000", "--report", report);
+        WaitForLog(dir, "Cur LEv", game.Process);
+        var locker = Locker(dir.File(Store));
+        try
+        {
+            WaitForLog(dir, "Preferences wait:", game.Process);
+            Thread.Sleep(500);
+            if (name == "freed during play")
+            {
+                locker.Dispose();
+                WaitForLog(dir, "Preferences stored again", game.Process);
+            }
+            Signal(game.Process.Id, SigTerm);
+            if (name == "freed while the game closes")
+            {
+                WaitForLog(dir, "closing waits up to", game.Process);
+                Thread.Sleep(500);
+                locker.Dispose();
+            }
+            Assert.True(game.Process.WaitForExit(TimeSpan.FromSeconds(20)), "the game did not end");
+        }
+        finally
+        {
+            locker.Dispose();
+        }
+
+        Assert.True(game.Process.ExitCode == expected, $"exit {game.Process.ExitCode}: {game.Err}");
+        var log = File.ReadAllText(dir.File("log.txt"));
+        using var doc = JsonDocument.Parse(File.ReadAllText(report));
+        var r = doc.RootElement;
+        Assert.Equal(1, r.GetProperty("saveWaits").GetInt32());
+        // a write never holds a frame: a try at a locked file returns at once
+        Assert.True(r.GetProperty("saveCommitMillisMax").GetDouble() < 50, $"a commit held a frame {r.GetProperty("saveCommitMillisMax")} ms");
+        var stored = AppProcess.Run("prefs", "get", "BALANCE_CurrencyType_CASH", "--data-dir", dir.Path).Out.Trim();
+        if (expected == 4)
+        {
+            Assert.Contains("could not be stored", log, StringComparison.Ordinal);
+            Assert.Contains("could not be stored", game.Err, StringComparison.Ordinal);
+            Assert.Equal("0", stored);
+        }
+        else
+        {
+            Assert.Equal(r.GetProperty("cash").GetInt32().ToString(System.Globalization.CultureInfo.InvariantCulture), stored);
+            Assert.True(r.GetProperty("deliveries").GetInt32() > 0, "nothing was earned while the store was locked");
+            Assert.Equal(1, Count(log, "Preferences stored again"));
+        }
+        output.WriteLine($"{name}: exit {game.Process.ExitCode}, cash {stored}, longest commit {r.GetProperty("saveCommitMillisMax")} ms");
+    }
+
+    // ---- values edited out of range --------------------------------------------------------------------
+
+    [Theory]
+    [InlineData("BALANCE_CurrencyType_CASH", 2147483648L, "cash", 2147483647)]
+    [InlineData("BALANCE_CurrencyType_CASH", -500L, "cash", 0)]
+    [InlineData("Game_Level_Pref", -3L, "world", 1)]
+    [InlineData("Game_Level_Con", 1099511627776L, "progress", 2147483647)]
+    [InlineData("current_stregth", -7L, "strength", 0)]
+    public void A_stored_value_outside_its_range_is_read_into_it_with_one_warning_and_the_game_plays_on(string key, long stored, string reportKey, int shown)
+    {
+        using var dir = new TempDir();
+        MakeSave(dir.Path);
+        using (var c = new SqliteConnection($"Data Source={dir.File(Store)};Pooling=False"))
+        {
+            c.Open();
+            using var cmd = c.CreateCommand();
+            cmd.CommandText = "INSERT OR REPLACE INTO prefs(key, kind, ival) VALUES ($k, 1, $v);";
+            cmd.Parameters.AddWithValue("$k", key);
+            cmd.Parameters.AddWithValue("$v", stored);
+            cmd.ExecuteNonQuery();
+        }
+        var report = dir.File("report.json");
+
+        // the level opens (a stored world of -3 once kept the game on the loader for ever)
+        var (exit, _, err) = RunGame(false, null, ["--headless", "--until-world", "1", "--seconds", "30", "--report", report, "--data-dir", dir.Path]);
+        Assert.True(exit == 0, $"exit {exit}: {err}");
+
+        using var doc = JsonDocument.Parse(File.ReadAllText(report));
+        Assert.Equal(shown, doc.RootElement.GetProperty(reportKey).GetInt32());
+        var warning = Assert.Single(File.ReadAllLines(dir.File("log.txt")), l => l.StartsWith("[warning] Stored preference", StringComparison.Ordinal));
+        Assert.Contains($"'{key}' is {stored}", warning, StringComparison.Ordinal);
+        Assert.Contains("the game uses ", warning, StringComparison.Ordinal);
+        output.WriteLine(warning);
+    }
+
+    // ---- signals and faults ----------------------------------------------------------------------------
+
+    [Theory]
+    [InlineData(SigInt, 130)]
+    [InlineData(SigTerm, 143)]
+    [InlineData(SigHup, 129)]
+    public void A_signal_ends_the_run_within_a_second_with_the_report_written_and_the_save_closed(int signal, int expected)
+    {
+        using var dir = new TempDir();
+        var report = dir.File("report.json");
+        using var game = StartGame(dir, null, "--headless", "--autoplay", "--seconds", "36000", "--report", report);
+        WaitForLog(dir, "Cur LEv", game.Process);
+        var timer = Stopwatch.StartNew();
+        Signal(game.Process.Id, signal);
+        Assert.True(game.Process.WaitForExit(TimeSpan.FromSeconds(10)), "the game did not end");
+        timer.Stop();
+
+        Assert.True(game.Process.ExitCode == expected, $"exit {game.Process.ExitCode}: {game.Err}");
+        Assert.True(timer.Elapsed < TimeSpan.FromSeconds(1), $"ended {timer.Elapsed.TotalMilliseconds} ms after the signal");
+        using var doc = JsonDocument.Parse(File.ReadAllText(report));
+        Assert.True(doc.RootElement.GetProperty("frames").GetInt32() > 0);
+        Assert.False(File.Exists(dir.File(Store + "-wal")), "the store was not closed");
+        Assert.StartsWith("Ended by SIG", File.ReadAllLines(dir.File("log.txt"))[^1], StringComparison.Ordinal);
+        output.WriteLine($"signal {signal}: exit {expected} after {timer.Elapsed.TotalMilliseconds:0} ms");
+    }
+
+    [Theory]
+    [InlineData("frame")]
+    [InlineData("thread")]
+    public void An_internal_fault_is_one_line_with_the_trace_in_the_log_and_exit_70(string where)
+    {
+        using var dir = new TempDir();
+        var report = dir.File("report.json");
+        var env = new Dictionary<string, string?> { ["TUGTOWN_TEST_FAULT"] = where };
+
+        var (exit, _, err) = RunGame(false, env, ["--headless", "--frames", "200", "--report", report, "--data-dir", dir.Path]);
+
+        Assert.True(exit == 70, $"exit {exit}: {err}");
+        var line = Assert.Single(Lines(err));
+        Assert.StartsWith("tugtown: internal fault: InvalidOperationException: ", line);
+        Assert.Contains(dir.File("log.txt"), line, StringComparison.Ordinal);
+        Assert.DoesNotContain("   at ", err, StringComparison.Ordinal);
+        Assert.Contains("   at ", File.ReadAllText(dir.File("log.txt")), StringComparison.Ordinal);
+        if (where == "frame")
+        {
+            // a fault on the main thread still ends the run properly
+            Assert.True(File.Exists(report), "no report");
+            Assert.False(File.Exists(dir.File(Store + "-wal")), "the store was not closed");
+        }
+    }
+
+    // ---- helpers ---------------------------------------------------------------------------------------
+
+    private const int SigHup = 1;
+    private const int SigInt = 2;
+    private const int SigTerm = 15;
+
+    // the lines the game writes for a user (its own log's error lines, shown headless, are left out)
+    private static List<string> Lines(string err) =>
+        err.Split('\n').Select(l => l.TrimEnd('\r')).Where(l => l.Length > 0 && !l.StartsWith("[error] ", StringComparison.Ordinal)).ToList();
+
+    private static int Count(string text, string part)
+    {
+        var n = 0;
+        for (var i = text.IndexOf(part, StringComparison.Ordinal); i >= 0; i = text.IndexOf(part, i + 1, StringComparison.Ordinal))
+        {
+            n++;
+        }
+        return n;
+    }
+
+    // a save with consent answered and the tutorial seen, plus the given keys
+    private static void MakeSave(string folder, params (string Key, int Value)[] keys)
+    {
+        using var store = PreferenceStore.Open(Path.Combine(folder, Store));
+        foreach (var key in new[] { "VELTO_GDPR_CHOICE_CONFIRMED", "VELTO_GDPR_ANALYTICS", "VELTO_GDPR_ADS", "tut_show" })
+        {
+            store.SetInt(key, 1);
+        }
+        foreach (var (key, value) in keys)
+        {
+            store.SetInt(key, value);
+        }
+    }
+
+    // every file and folder under root, with each file's size and hash
+    private static Dictionary<string, string> Snapshot(string root, string? ignore = null)
+    {
+        var d = new Dictionary<string, string>(StringComparer.Ordinal);
+        foreach (var path in Directory.EnumerateFileSystemEntries(root, "*", new EnumerationOptions { RecurseSubdirectories = true, AttributesToSkip = 0, IgnoreInaccessible = true }))
+        {
+            var rel = Path.GetRelativePath(root, path);
+            if (rel.StartsWith("assets", StringComparison.Ordinal) || Path.GetFileName(path) == ignore)
+            {
+                continue;
+            }
+            d[rel] = Directory.Exists(path) ? "folder" : Convert.ToHexString(SHA256.HashData(File.ReadAllBytes(path)));
+        }
+        return d;
+    }
+
+    private static string BrokenAssets(TempDir dir)
+    {
+        var from = Path.Combine(AppContext.BaseDirectory, "assets");
+        var to = dir.File("assets");
+        foreach (var file in Directory.GetFiles(from, "*", SearchOption.AllDirectories))
+        {
+            var target = Path.Combine(to, Path.GetRelativePath(from, file));
+            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
+            File.Copy(file, target, overwrite: true);
+        }
+        var settings = Path.Combine(to, "settings", "build.json");
+        var text = File.ReadAllText(settings);
+        File.WriteAllText(settings, text[..(text.Length / 2)]);
+        return to;
+    }
+
+    // the cases about file modes are run as an ordinary user: the superuser may write anywhere
+    private static void OwnedByNobody(TempDir dir, string path)
+    {
+        if (!PathAccess.IsSuperuser)
+        {
+            return;
+        }
+        File.SetUnixFileMode(dir.Path, (UnixFileMode)0x1ED);
+        Assert.Equal(0, Chown(path, Nobody, Nobody));
+    }
+
+    private static void ReadOnlyForNobody(string file)
+    {
+        if (PathAccess.IsSuperuser)
+        {
+            Assert.Equal(0, Chown(file, 0, 0));
+        }
+        File.SetUnixFileMode(file, UnixFileMode.UserRead | UnixFileMode.GroupRead | UnixFileMode.OtherRead);
+    }
+
+    private static (int Exit, string Out, string Err) RunGame(bool asNobody, Dictionary<string, string?>? env, string[] args)
+    {
+        using var game = new Game(Psi(asNobody, env, args));
+        if (!game.Process.WaitForExit(_limit))
+        {
+            game.Process.Kill(entireProcessTree: true);
+            throw new TimeoutException($"tugtown {string.Join(' ', args)} did not finish within {_limit}");
+        }
+        game.Process.WaitForExit();
+        return (game.Process.ExitCode, game.Out, game.Err);
+    }
+
+    private static Game StartGame(TempDir dir, Dictionary<string, string?>? env, params string[] args) =>
+        new(Psi(false, env, [.. args, "--data-dir", dir.Path]));
+
+    private static ProcessStartInfo Psi(bool asNobody, Dictionary<string, string?>? env, string[] args)
+    {
+        var psi = AppProcess.Start(null, args);
+        foreach (var (k, v) in env ?? new Dictionary<string, string?>())
+        {
+            if (v is null)
+            {
+                psi.Environment.Remove(k);
+            }
+            else
+            {
+                psi.Environment[k] = v;
+            }
+        }
+        if (asNobody && PathAccess.IsSuperuser)
+        {
+            psi.ArgumentList.Insert(0, psi.FileName);
+            foreach (var a in new[] { "--clear-groups", $"--regid={Nobody}", $"--reuid={Nobody}" })
+            {
+                psi.ArgumentList.Insert(0, a);
+            }
+            psi.FileName = "setpriv";
+        }
+        return psi;
+    }
+
+    private static void WaitForLog(TempDir dir, string text, Process game)
+    {
+        var log = dir.File("log.txt");
+        var deadline = DateTime.UtcNow + _limit;
+        while (DateTime.UtcNow < deadline)
+        {
+            if (File.Exists(log))
+            {
+                using var f = new FileStream(log, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
+                if (new StreamReader(f).ReadToEnd().Contains(text, StringComparison.Ordinal))
+                {
+                    return;
+                }
+            }
+            Assert.False(game.HasExited, $"the game ended (exit {(game.HasExited ? game.ExitCode : 0)}) before its log said '{text}'");
+            Thread.Sleep(20);
+        }
+        Assert.Fail($"the log did not say '{text}' within {_limit}");
+    }
+
+    // another program holding the store's write lock until disposed
+    private static SqliteConnection Locker(string file)
+    {
+        var c = new SqliteConnection($"Data Source={file};Pooling=False");
+        c.Open();
+        using var cmd = c.CreateCommand();
+        cmd.CommandText = "BEGIN EXCLUSIVE;";
+        cmd.ExecuteNonQuery();
+        return c;
+    }
+
+    [DllImport("libc", EntryPoint = "kill", SetLastError = true)]
+    private static extern int Signal(int pid, int signal);
+
+    [DllImport("libc", EntryPoint = "chown", SetLastError = true)]
+    private static extern int Chown(string path, int owner, int group);
+
+    /// <summary>A running game whose output is read as it comes.</summary>
+    private sealed class Game : IDisposable
+    {
+        private readonly Task<string> _out;
+        private readonly Task<string> _err;
+
+        public Game(ProcessStartInfo psi)
+        {
+            Process = Process.Start(psi)!;
+            _out = Process.StandardOutput.ReadToEndAsync();
+            _err = Process.StandardError.ReadToEndAsync();
+        }
+
+        public Process Process { get; }
+
+        public string Out => _out.Result;
+
+        public string Err => _err.Result;
+
+        public int Stop(int signal)
+        {
+            Signal(Process.Id, signal);
+            Assert.True(Process.WaitForExit(TimeSpan.FromSeconds(20)), "the game did not end");
+            return Process.ExitCode;
+        }
+
+        public void Dispose()
+        {
+            if (!Process.HasExited)
+            {
+                Process.Kill(entireProcessTree: true);
+                Process.WaitForExit();
+            }
+            Process.Dispose();
+        }
+    }
+}

@@ -1,0 +1,39 @@
+using Tugtown.Engine;
+
+namespace Tugtown.Tests.Engine.Platform;
+
+public sealed class DataFolderTests : IDisposable
+{
+    private readonly string _dir = Directory.CreateTempSubdirectory("tugtown-folder-").FullName;
+
+    public void Dispose() => Directory.Delete(_dir, recursive: true);
+
+    [Fact]
+    public void One_holder_at_a_time_takes_the_folder_and_the_next_one_is_told_who_has_it()
+    {
+        var first = DataFolderLock.Take(_dir);
+        var refused = Assert.Throws<SaveInUseException>(() => DataFolderLock.Take(_dir));
+        Assert.Equal(Environment.ProcessId, refused.HolderProcessId);
+        Assert.Contains(_dir, refused.Message, StringComparison.Ordinal);
+        Assert.Contains($"process {Environment.ProcessId}", refused.Message, StringComparison.Ordinal);
+        first.Dispose();
+        using var second = DataFolderLock.Take(_dir);
+    }
+
+    [Fact]
+    public void Two_appenders_of_one_file_never_overwrite_each_others_lines()
+    {
+        var path = Path.Combine(_dir, "log.txt");
+        File.WriteAllText(path, "earlier\n");
+        using var a = AppendOnlyFile.Open(path);
+        using var b = AppendOnlyFile.Open(path);
+        a.KeepLine("a1");
+        a.KeepLine("a2");
+        b.Write("b1\n"u8);
+        a.Flush();
+        b.KeepLine("b2 ünïcødé");
+        b.Flush();
+        a.Write("a3\n"u8);
+        Assert.Equal("earlier\nb1\na1\na2\nb2 ünïcødé\na3\n", File.ReadAllText(path));
+    }
+}
