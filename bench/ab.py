@@ -92,13 +92,22 @@ def scenario(side, *args):
     return json.loads(out)
 
 
+def expect_ropes(r, n):
+    # a scenario whose people did not get onto their ropes measures something else: say so instead of a figure
+    if r.get("onRopes") != n or r.get("playerSpeed", 0) < 0.5:
+        raise RuntimeError(f"the {r['scenario']} scenario set up {r.get('onRopes')} people on ropes (wanted {n}), "
+                           f"player speed {r.get('playerSpeed')}")
+
+
 def busy(side):
     r = scenario(side, "busy")
+    expect_ropes(r, 3)
     return {"busyP50": r["p50Micros"], "busyP99": r["p99Micros"]}
 
 
 def crowd(side, k):
     r = scenario(side, "crowd", str(k))
+    expect_ropes(r, 10)
     return {f"crowd{k}Mean": r["meanMicros"], f"crowd{k}P99": r["p99Micros"]}
 
 
@@ -192,6 +201,10 @@ def main():
                         figures = measures[name](sides[side])
                     except subprocess.CalledProcessError as e:
                         print(f"{name} on {side} failed (exit {e.returncode}): {(e.stderr or '')[-300:]}", file=sys.stderr)
+                        results[side].setdefault(f"{name}Failures", []).append(1)
+                        continue
+                    except RuntimeError as e:
+                        print(f"{name} on {side}: {e}", file=sys.stderr)
                         results[side].setdefault(f"{name}Failures", []).append(1)
                         continue
                     for k, v in figures.items():

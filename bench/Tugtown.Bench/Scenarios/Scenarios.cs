@@ -42,7 +42,7 @@ public static class Scenarios
         var bench = new BusyLevelBench { Ropes = 3 };
         bench.Setup();
         var micros = Time(3600, bench.Frame);
-        return Stats(micros);
+        return Checked(Stats(micros), bench.Frame);
     }
 
     /// <summary>A town of <paramref name="k"/> × the shipped people standing on the crowd layout, <paramref name="roped"/> of them more on ropes behind the walking player.</summary>
@@ -52,7 +52,7 @@ public static class Scenarios
         var town = CrowdTown.Open(standing);
         town.Rope(roped);
         var micros = Time(3600, town.Frame);
-        var r = Stats(micros);
+        var r = Checked(Stats(micros), town.Frame);
         r["standing"] = standing;
         r["roped"] = roped;
         r["people"] = World.Current.FindAll<Vehicle>().Count;
@@ -130,6 +130,32 @@ public static class Scenarios
         return micros;
     }
 
+    // what the timed frames did: people on ropes behind the player, and the player's walking speed over 120 more
+    // (untimed) frames
+    private static JsonObject Checked(JsonObject r, Action frame)
+    {
+        var walked = 0f;
+        var at = PlayerController.Instance!.GetPlayerTrans().Position;
+        for (var i = 0; i < 120; i++)
+        {
+            frame();
+            var now = PlayerController.Instance!.GetPlayerTrans().Position;
+            walked += Vector3.Distance(at, now);
+            at = now;
+        }
+        var roped = 0;
+        foreach (var v in World.Current.FindAll<Vehicle>())
+        {
+            if (v.followTarget is { isFollow: true })
+            {
+                roped++;
+            }
+        }
+        r["onRopes"] = roped;
+        r["playerSpeed"] = Math.Round(walked / (120 * Frames.Headless), 2);
+        return r;
+    }
+
     private static JsonObject Stats(double[] micros)
     {
         var mean = micros.Average();
@@ -204,7 +230,8 @@ public static class Scenarios
                 town.SpawnOne();
                 Frames.Step(Frames.Headless);
             }
-            Frames.RunSeconds(3);
+            // past world 1's opening view (3.6 s), after which the level has loaded the player's stats
+            Frames.RunSeconds(6);
             return town;
         }
 
