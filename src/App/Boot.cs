@@ -32,6 +32,9 @@ internal static class Boot
         .. UiTourScene.Names.Select(static name => new SceneEntry(name, UiTourScene.Build)),
     ];
 
+    /// <summary>The scene names of the normal build, in build order.</summary>
+    internal static readonly string[] BuildSceneNames = [VeltoSplashScene.SceneName, .. GameScenes.Names().Skip(1)];
+
     /// <summary>
     /// The environment variable that names another assets folder (data, levels, settings) than the one next to
     /// the executable; testers use it to try a changed or broken file without touching the build.
@@ -48,15 +51,20 @@ internal static class Boot
             GameAssets.Root = Path.GetFullPath(assets);
             BuildSettings.SettingsFolder = Path.Combine(GameAssets.Root, "settings");
         }
-        // a settings file of the wrong shape stops the start here, before anything is built
+        // every file the game is given is read and checked here, before anything is built and before the
+        // data folder is touched: a bad one stops the start
         _ = BuildSettings.Current;
+        _ = AdMediationService.RemoteVariables;
         Resources.Register(Velto.TemplateName, static () => VeltoTemplate.Build());
         ReportValues.Register("consentOpen", static () => GDPRMan.IsDialogOpen);
         if (!_hooksAdded)
         {
             _hooksAdded = true;
             StartupHooks.BeforeFirstScene(Velto.InitialLoad);
+            StartupHooks.BeforeFirstScene(static () => GameSound.Install());
         }
+        // the game's sound and pause panel stay quiet while the SDK's consent dialog is up
+        Overlays.ConsentOpen = static () => GDPRMan.IsDialogOpen;
         // the SDK's splash at 0, the loader at 1, then "Level1" to "Level5"; every data file and layout is
         // read here, so a bad one stops start-up before the first frame
         GameScenes.Install();

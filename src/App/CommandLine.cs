@@ -7,15 +7,44 @@ internal static class CommandLine
 {
     public const string Usage =
         "usage: tugtown [--headless] [--frames N | --seconds S] [--autoplay] [--until-world N | --until-text TEXT] [--seed N] [--data-dir DIR] "
-        + "[--scene NAME] [--size WxH] [--screenshot FILE] [--report FILE]\n"
+        + "[--scene NAME] [--size WxH] [--screenshot FILE] [--report FILE] [--record-audio FILE.wav] [--verbose]\n"
         + "       tugtown prefs list|get KEY|set KEY int|float|string VALUE|delete KEY|reset [--data-dir DIR]";
+
+    /// <summary>What <c>--help</c> prints: the usage, then one line per option.</summary>
+    public static string Help => Usage + "\n\n" + string.Join("\n", Options.Select(static o => $"  {o.Form,-24} {o.Meaning}")) + "\n";
+
+    /// <summary>Every option: how it is written and what it does.</summary>
+    public static readonly (string Form, string Meaning)[] Options =
+    [
+        ("--headless", "run without a window, at a fixed 1/60 s frame, as fast as the machine allows"),
+        ("--frames N", "stop after N frames"),
+        ("--seconds S", "stop after S seconds (game seconds headless, real seconds in the window)"),
+        ("--autoplay", "let the bot play"),
+        ("--until-world N", "end with exit code 0 once world N (1 to 5) has opened, 1 if it has not by the end"),
+        ("--until-text TEXT", "end the same way once a label reading TEXT is on screen"),
+        ("--seed N", "the seed of the game's random choices"),
+        ("--data-dir DIR", "the folder of the save, the log and the journal (default ~/.local/share/tugtown)"),
+        ("--scene NAME", "open this scene first: one of the build or a developer scene"),
+        ("--size WxH", "the window's size, each side 64 to 8192 (default 540x960)"),
+        ("--screenshot FILE", "save the last frame drawn as a PNG (in the window only)"),
+        ("--report FILE", "write the run's figures as one JSON object at exit"),
+        ("--record-audio FILE.wav", "record the game's sound (headless: on game time)"),
+        ("--verbose", "show every log line on the console, not only what needs you"),
+        ("--version", "print the version and stop"),
+        ("--help, -h", "print this help and stop"),
+    ];
 
     public static Options Parse(IReadOnlyList<string> args)
     {
         var o = new Options();
+        var given = new HashSet<string>(StringComparer.Ordinal);
         for (var i = 0; i < args.Count; i++)
         {
             var a = args[i];
+            if (!given.Add(a == "-h" ? "--help" : a))
+            {
+                throw new UsageException($"{a}: given twice; give each option once");
+            }
             switch (a)
             {
                 case "--headless":
@@ -23,6 +52,9 @@ internal static class CommandLine
                     break;
                 case "--autoplay":
                     o = o with { Autoplay = true };
+                    break;
+                case "--verbose":
+                    o = o with { Verbose = true };
                     break;
                 case "--frames":
                     o = o with { Frames = PositiveInt(a, Value(args, ref i)) };
@@ -53,7 +85,7 @@ internal static class CommandLine
                     o = o with { DataDir = NonEmpty(a, Value(args, ref i)) };
                     break;
                 case "--scene":
-                    o = o with { Scene = NonEmpty(a, Value(args, ref i)) };
+                    o = o with { Scene = Scene(NonEmpty(a, Value(args, ref i))) };
                     break;
                 case "--size":
                     var (wd, ht) = Size(Value(args, ref i));
@@ -65,8 +97,15 @@ internal static class CommandLine
                 case "--report":
                     o = o with { Report = NonEmpty(a, Value(args, ref i)) };
                     break;
+                case "--record-audio":
+                    o = o with { RecordAudio = NonEmpty(a, Value(args, ref i)) };
+                    break;
                 case "--help" or "-h":
-                    throw new UsageException(Usage);
+                    o = o with { Help = true };
+                    break;
+                case "--version":
+                    o = o with { Version = true };
+                    break;
                 default:
                     throw new UsageException($"unknown option '{a}' (tugtown --help lists the options)");
             }
@@ -80,6 +119,17 @@ internal static class CommandLine
             throw new UsageException("--until-world and --until-text: give one of them, not both");
         }
         return o;
+    }
+
+    // a scene of the build or a developer scene; any other name is refused with both lists
+    private static string Scene(string name)
+    {
+        if (Boot.BuildSceneNames.Contains(name) || Array.Exists(Boot.DevScenes, d => d.Name == name))
+        {
+            return name;
+        }
+        throw new UsageException($"--scene: no scene '{name}'; the build has {string.Join(", ", Boot.BuildSceneNames)}; "
+            + $"developer scenes: {string.Join(", ", Boot.DevScenes.Select(static d => d.Name))}");
     }
 
     private static string Value(IReadOnlyList<string> args, ref int i)

@@ -10,6 +10,10 @@ internal sealed class GameRunner
 {
     private readonly Options _options;
     private ShutdownSignals? _signals;
+    private IClock _clock = new ManualClock();
+    private WavWriter? _recording;
+    private RaylibAudioOutput? _sound;
+    private GameWindow? _window;
 
     public GameRunner(Options options) => _options = options;
 
@@ -25,21 +29,19 @@ internal sealed class GameRunner
     public int Run()
     {
         var clock = _options.Headless ? (IClock)new ManualClock() : new SystemClock();
+        _clock = clock;
         World.Reset(clock);
         Application.IsHeadless = _options.Headless;
         // what the start logs before the log file opens is kept for it: a refused start writes nothing
         Log.HoldLinesForFile();
-        if (_options.Headless)
-        {
-            // a headless run plays hundreds of times faster than real time; its console shows errors only
-            // (every line still goes to log.txt in the data folder)
-            Log.ConsoleLevel = LogLevel.Error;
-        }
+        // every line goes to log.txt; the console shows only what needs the user, unless --verbose
+        Log.Verbose = _options.Verbose;
 
         // 1. everything that can refuse the start, decided before anything in the data folder is opened
         var folder = StartChecks.DataFolder(_options.DataDir);
         StartChecks.OutputFile("--report", _options.Report);
         StartChecks.OutputFile("--screenshot", _options.Screenshot);
+        StartChecks.OutputFile("--record-audio", _options.RecordAudio);
         if (!_options.Headless)
         {
             CheckWindow();
@@ -51,18 +53,19 @@ internal sealed class GameRunner
         }
         Screen.Width = _options.Width;
         Screen.Height = _options.Height;
-        // the window opens hidden while the files are read and checked on another thread (each takes a good part
-        // of the time before the first frame); it shows only once everything that can refuse the start has passed
+        // every file the game is given is read and checked here (a bad one ends the start with exit 3); for the
+        // window that happens on another thread while the window opens hidden (each takes a good part of the time
+        // before the first frame), and the window shows only once everything that can refuse the start has passed
         using var window = _options.Headless ? null : OpenWindowWhileConfiguring();
         if (_options.Headless)
         {
-            Configure();
+            Boot.Configure(_options);
         }
 
         // 2. the data folder: its lock first (one game per folder), then the store, the log and the journal
         using var folderLock = StartChecks.OpenDataFolder(folder);
         using var signals = _signals = new ShutdownSignals();
-        var stats = new RunStats(_options.Frames ?? (int)((_options.Seconds ?? 60) * 60));
+        var stats = new RunStats();
         var code = Program.ExitFault;
         var started = false;
         try
@@ -80,20 +83,13 @@ internal sealed class GameRunner
                 ReportValues.Register("playableMillis", () => stats.PlayableMillis);
                 ReportValues.Register("saveWaits", static () => PlayerPrefs.Store.Waits);
                 ReportValues.Register("saveCommitMillisMax", static () => Math.Round(PlayerPrefs.Store.LongestCommitMillis, 3));
-                StartupHooks.RunAll();
-                if (_options.Scene is { } scene)
-                {
-                    SceneManager.LoadScene(scene);
-                }
-                else
-                {
-                    SceneManager.LoadScene(0);
-                }
+                _recording = OpenRecording();
+                StartWorld();
                 if (_options.Headless)
                 {
                     if (_options.Screenshot is not null)
                     {
-                        Log.Warning("--screenshot: a headless run draws nothing, so no picture is saved");
+                        Log.ForUser(LogLevel.Warning, "--screenshot: a headless run draws nothing, so no picture is saved");
                     }
                     RunHeadless(stats);
                 }
@@ -116,6 +112,66 @@ internal sealed class GameRunner
             code = Finish(stats, code, started);
         }
         return code;
+    }
+
+    // the game as it starts: the start-up hooks, the first scene, and where its sound goes
+    private void StartWorld()
+    {
+        StartupHooks.RunAll();
+        if (_options.Scene is { } scene)
+        {
+            SceneManager.LoadScene(scene);
+        }
+        else
+        {
+            SceneManager.LoadScene(0);
+        }
+        var sound = AudioSystem.Current;
+        sound.Device = _sound;
+        sound.Recorder = _recording;
+    }
+
+    // "start over": the save has been emptied; a fresh world starts on it, in the same window, log and recording
+    private void RestartIfAsked()
+    {
+        if (!Application.RestartRequested)
+        {
+            return;
+        }
+        Log.Info("starting afresh");
+        Application.NotifyPause(true);
+        World.Reset(_clock, keepPreferences: true);
+        if (_options.Seed is { } seed)
+        {
+            Rng.SetSeed(seed);
+        }
+        Boot.Configure(_options);
+        // a world's reset closes the journal: the fresh start goes on writing the same one
+        EventJournal.OpenFile(Application.PersistentDataPath);
+        _window?.Install();
+        StartWorld();
+    }
+
+    // the path was checked before anything was opened; what can still go wrong is the file itself
+    private WavWriter? OpenRecording()
+    {
+        if (_options.RecordAudio is not { } path)
+        {
+            return null;
+        }
+        try
+        {
+            var full = Path.GetFullPath(path);
+            if (Path.GetDirectoryName(full) is { Length: > 0 } folder)
+            {
+                Directory.CreateDirectory(folder);
+            }
+            return new WavWriter(full, AudioMixer.SampleRate);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new UsageException($"--record-audio {path}: cannot be written ({e.Message})");
+        }
     }
 
     // refused before the data folder is touched: no display, or no fonts to draw with
@@ -185,6 +241,7 @@ internal sealed class GameRunner
                 Log.Info($"Ended by {signals.Name} after frame {Time.FrameCount}: report written, save closed");
             }
         }
+        _recording?.Dispose();
         var lost = PlayerPrefs.Close();
         EventJournal.Close();
         Log.CloseFile();
@@ -265,27 +322,18 @@ internal sealed class GameRunner
             {
                 break;
             }
+            RestartIfAsked();
         }
         sampler.Close();
     }
 
-    // the data, layouts and settings read and checked, and the scene named on the command line looked up
-    private void Configure()
-    {
-        Boot.Configure(_options);
-        if (_options.Scene is { } name && !SceneManager.BuildList.Any(e => e.Name == name))
-        {
-            throw new UsageException($"--scene: no scene '{name}' in the build ({string.Join(", ", SceneManager.BuildList.Select(e => e.Name))})");
-        }
-    }
-
     /// <summary>
-    /// Opens the window hidden, and not yet in the world, while <see cref="Configure"/> runs on another thread; a bad
-    /// file is reported as it was before (first, with its one line) and the window goes again without having shown.
+    /// Opens the window hidden, and not yet in the world, while the files are read and checked on another thread; a
+    /// bad file is reported as before (first, with its one line) and the window goes again without having shown.
     /// </summary>
     private GameWindow OpenWindowWhileConfiguring()
     {
-        var configure = Task.Run(Configure);
+        var configure = Task.Run(() => Boot.Configure(_options));
         GameWindow window;
         try
         {
@@ -319,36 +367,44 @@ internal sealed class GameRunner
     private void RunWindowed(RunStats stats, GameWindow window)
     {
         window.Show();
-        var frames = _options.Frames ?? int.MaxValue;
-        var seconds = _options.Seconds ?? double.PositiveInfinity;
-        var clock = Stopwatch.StartNew();
-        var last = clock.Elapsed.TotalSeconds;
-        stats.Begin();
-        for (var i = 0; i < frames && !Application.QuitRequested && !window.CloseRequested && !Stopping; i++)
+        _window = window;
+        // with no sound device here the game says so in one line and runs silent
+        _sound = RaylibAudioOutput.TryOpen();
+        AudioSystem.Current.Device = _sound;
+        using (_sound)
         {
-            FaultForTest(i);
-            var now = clock.Elapsed.TotalSeconds;
-            var start = Stopwatch.GetTimestamp();
-            // the first frame has no time before it; give it a nominal one
-            Tugtown.Engine.Frames.Step(i == 0 ? Tugtown.Engine.Frames.Headless : now - last);
-            stats.AddFrame(Stopwatch.GetTimestamp() - start);
-            if (stats.PlayableMillis is null)
+            var frames = _options.Frames ?? int.MaxValue;
+            var seconds = _options.Seconds ?? double.PositiveInfinity;
+            var clock = Stopwatch.StartNew();
+            var last = clock.Elapsed.TotalSeconds;
+            stats.Begin();
+            for (var i = 0; i < frames && !Application.QuitRequested && !window.CloseRequested && !Stopping; i++)
             {
-                stats.AfterFrame(Boot.LevelPlayable());
+                FaultForTest(i);
+                var now = clock.Elapsed.TotalSeconds;
+                var start = Stopwatch.GetTimestamp();
+                // the first frame has no time before it; give it a nominal one
+                Tugtown.Engine.Frames.Step(i == 0 ? Tugtown.Engine.Frames.Headless : now - last);
+                stats.AddFrame(Stopwatch.GetTimestamp() - start);
+                if (stats.PlayableMillis is null)
+                {
+                    stats.AfterFrame(Boot.LevelPlayable());
+                }
+                if (i % 600 == 0)
+                {
+                    RunFigures.Tally();
+                }
+                last = now;
+                if (Boot.GoalReached() || now >= seconds)
+                {
+                    break;
+                }
+                RestartIfAsked();
             }
-            if (i % 600 == 0)
+            if (_options.Screenshot is { } shot && !window.SaveScreenshot(shot))
             {
-                RunFigures.Tally();
+                ClosingProblem = $"--screenshot {shot}: the picture could not be written";
             }
-            last = now;
-            if (Boot.GoalReached() || now >= seconds)
-            {
-                break;
-            }
-        }
-        if (_options.Screenshot is { } shot && !window.SaveScreenshot(shot))
-        {
-            ClosingProblem = $"--screenshot {shot}: the picture could not be written";
         }
     }
 

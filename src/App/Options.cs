@@ -28,6 +28,14 @@ internal sealed record Options
     public string? Screenshot { get; init; }
 
     public string? Report { get; init; }
+
+    public string? RecordAudio { get; init; }
+
+    public bool Verbose { get; init; }
+
+    public bool Help { get; init; }
+
+    public bool Version { get; init; }
 }
 
 /// <summary>A command line that cannot be run; the message is one line that names the option.</summary>

@@ -30,6 +30,11 @@ internal static class PrefsValidation
         ["VELTO_GDPR_ADS"] = PrefRange.Int(0, 1),
         ["VELTO_GDPR_CHOICE_CONFIRMED"] = PrefRange.Int(0, 1),
         ["VELTO_GDPR_ATTRIBUTION_FORGOT"] = PrefRange.Int(0, 1),
+        // the player's settings: volumes from silent to full, and two switches
+        [VARN.GameSettings.MusicVolumeKey] = PrefRange.Float(0, 1),
+        [VARN.GameSettings.EffectsVolumeKey] = PrefRange.Float(0, 1),
+        [VARN.GameSettings.MutedKey] = PrefRange.Int(0, 1),
+        [VARN.GameSettings.FullscreenKey] = PrefRange.Int(0, 1),
     };
 
     /// <summary>What the game will make of an accepted value, when that differs from what was written.</summary>

@@ -23,6 +23,16 @@ internal static class Program
                 return PrefsCommand.Run(args.Skip(1).ToArray(), Console.Out, Console.Error);
             }
             var options = CommandLine.Parse(args);
+            if (options.Help)
+            {
+                Console.Out.Write(CommandLine.Help);
+                return ExitDone;
+            }
+            if (options.Version)
+            {
+                Console.Out.WriteLine("tugtown " + Application.Version);
+                return ExitDone;
+            }
             var runner = new GameRunner(options);
             var code = runner.Run();
             if (runner.Fault is { } fault)

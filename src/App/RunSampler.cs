@@ -7,8 +7,8 @@ namespace Tugtown.App;
 /// <summary>
 /// For long runs (the soak): when the environment variable <see cref="Variable"/> names a file, one line of
 /// figures is appended to it every minute of game time — game and wall seconds, frame CPU time of the last
-/// minute (p50, p99, max), live objects, the managed heap after a full collection and bytes allocated so far, error lines so far, and
-/// the world, progress, cash and deliveries.
+/// minute (p50, p99, max), live objects, the managed heap after a full collection and bytes allocated so far, error lines so far,
+/// the world, progress, cash, deliveries and people standing, and the size of the log (log.txt and log.txt.1).
 /// </summary>
 internal sealed class RunSampler
 {
@@ -47,14 +47,25 @@ internal sealed class RunSampler
         var max = _window[^1];
         _window.Clear();
         var line = string.Format(CultureInfo.InvariantCulture,
-            "{{\"gameSeconds\":{0:0.0},\"wallSeconds\":{1:0.000},\"frameMicrosP50\":{2:0.0},\"frameMicrosP99\":{3:0.0},\"frameMicrosMax\":{4:0.0},\"liveObjects\":{5},\"managedBytes\":{6},\"allocatedBytes\":{7},\"errors\":{8},\"world\":{9},\"progress\":{10},\"cash\":{11},\"deliveries\":{12}}}",
+            "{{\"gameSeconds\":{0:0.0},\"wallSeconds\":{1:0.000},\"frameMicrosP50\":{2:0.0},\"frameMicrosP99\":{3:0.0},\"frameMicrosMax\":{4:0.0},\"liveObjects\":{5},\"managedBytes\":{6},\"allocatedBytes\":{7},\"errors\":{8},\"world\":{9},\"progress\":{10},\"cash\":{11},\"deliveries\":{12},\"people\":{13},\"logBytes\":{14}}}",
             Time.NowDouble, _wall.Elapsed.TotalSeconds, p50, p99, max, World.Current.LiveObjectCount, GC.GetTotalMemory(forceFullCollection: true),
             GC.GetTotalAllocatedBytes(precise: true) - _allocStart, Log.ErrorCount,
-            Json(ReportValues.Read("world")), Json(ReportValues.Read("progress")), Json(ReportValues.Read("cash")), Json(ReportValues.Read("deliveries")));
+            Json(ReportValues.Read("world")), Json(ReportValues.Read("progress")), Json(ReportValues.Read("cash")), Json(ReportValues.Read("deliveries")),
+            Json(ReportValues.Read("people")), LogBytes());
         _file.WriteLine(line);
     }
 
     public void Close() => _file?.Dispose();
+
+    // what the log holds on disk: log.txt and the one it rolled over to
+    private static long LogBytes()
+    {
+        Log.Flush();
+        var log = Path.Combine(Application.PersistentDataPath, "log.txt");
+        return Size(log) + Size(log + ".1");
+    }
+
+    private static long Size(string path) => File.Exists(path) ? new FileInfo(path).Length : 0;
 
     private static string Json(object? v) => v is null ? "null" : Convert.ToString(v, CultureInfo.InvariantCulture) ?? "null";
 }

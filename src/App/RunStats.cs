@@ -2,16 +2,20 @@ using System.Diagnostics;
 
 namespace Tugtown.App;
 
-/// <summary>Frame CPU times and allocation of a run, for the report.</summary>
+/// <summary>
+/// Frame CPU times and allocation of a run, for the report. Frame times are counted in buckets 1 % wide
+/// (from 0.1 µs to about 10 s), so a run of any length keeps the same few kilobytes and its percentiles are
+/// true to within 1 %.
+/// </summary>
 internal sealed class RunStats
 {
-    private readonly List<float> _frameMicros;
+    private const double Smallest = 0.1;
+    private static readonly double _step = Math.Log(1.01);
+    private readonly long[] _buckets = new long[1900];
     private readonly Stopwatch _wall = new();
     private long _allocStart;
 
-    public RunStats(int expectedFrames) => _frameMicros = new List<float>(Math.Clamp(expectedFrames, 1024, 1 << 22));
-
-    public int Frames => _frameMicros.Count;
+    public long Frames { get; private set; }
 
     public double WallSeconds => _wall.Elapsed.TotalSeconds;
 
@@ -29,7 +33,13 @@ internal sealed class RunStats
     /// <summary>Milliseconds from the start of the process to the end of the first frame with a level open to play.</summary>
     public double? PlayableMillis { get; private set; }
 
-    public void AddFrame(long ticks) => _frameMicros.Add((float)(ticks * 1_000_000.0 / Stopwatch.Frequency));
+    public void AddFrame(long ticks)
+    {
+        var micros = ticks * 1_000_000.0 / Stopwatch.Frequency;
+        var i = micros <= Smallest ? 0 : (int)(Math.Log(micros / Smallest) / _step);
+        _buckets[Math.Min(i, _buckets.Length - 1)]++;
+        Frames++;
+    }
 
     /// <summary>Notes the moments of start-up after a frame; <paramref name="playable"/> says whether a level can be played now.</summary>
     public void AfterFrame(bool playable)
@@ -50,15 +60,24 @@ internal sealed class RunStats
         return Math.Round((DateTime.Now - self.StartTime).TotalMilliseconds, 1);
     }
 
+    /// <summary>The frame time below which <paramref name="p"/> % of the frames fell (the middle of its bucket).</summary>
     public double? Percentile(double p)
     {
-        if (_frameMicros.Count == 0)
+        if (Frames == 0)
         {
             return null;
         }
-        var sorted = _frameMicros.ToArray();
-        Array.Sort(sorted);
-        var index = (int)Math.Ceiling(p / 100.0 * sorted.Length) - 1;
-        return Math.Round(sorted[Math.Clamp(index, 0, sorted.Length - 1)], 1);
+        var rank = Math.Clamp((long)Math.Ceiling(p / 100.0 * Frames), 1, Frames);
+        long seen = 0;
+        var i = 0;
+        for (; i < _buckets.Length - 1; i++)
+        {
+            seen += _buckets[i];
+            if (seen >= rank)
+            {
+                break;
+            }
+        }
+        return Math.Round(Smallest * Math.Exp((i + 0.5) * _step), 1);
     }
 }

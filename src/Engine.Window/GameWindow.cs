@@ -19,6 +19,7 @@ public sealed class GameWindow : IFrameDrawer, IDisposable
     private RenderTexture2D _target;
     private bool _open;
     private bool _drewFrame;
+    private bool _fullScreen;
 
     private GameWindow(int width, int height, string title, string fontFolder, bool captureFrames, bool hidden = false)
     {
@@ -105,6 +106,9 @@ public sealed class GameWindow : IFrameDrawer, IDisposable
         Application.UrlOpener = DesktopLinks.Opener();
     }
 
+    /// <summary>Frames drawn since the window opened.</summary>
+    public int FramesDrawn { get; private set; }
+
     /// <summary>True once the player has closed the window.</summary>
     public bool CloseRequested => _open && Raylib.WindowShouldClose();
 
@@ -127,6 +131,12 @@ public sealed class GameWindow : IFrameDrawer, IDisposable
         if (width <= 0 || height <= 0)
         {
             return;
+        }
+        if (Screen.FullScreen != _fullScreen)
+        {
+            // borderless over the whole monitor: no change of video mode, so leaving it is quick and safe
+            _fullScreen = Screen.FullScreen;
+            Raylib.ToggleBorderlessWindowed();
         }
         Screen.Width = width;
         Screen.Height = height;
@@ -155,6 +165,7 @@ public sealed class GameWindow : IFrameDrawer, IDisposable
             Raylib.EndDrawing();
         }
         _drewFrame = true;
+        FramesDrawn++;
     }
 
     private void DrawFrame(int width, int height)

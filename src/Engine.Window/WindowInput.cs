@@ -47,6 +47,7 @@ internal sealed class WindowInput : IInputDevice
             var x = Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftX);
             var y = Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftY);
             feed.SetStick(RestZone(new Vector2(x, -y)));
+            feed.SetGamepadButton(GamepadButton.Start, Raylib.IsGamepadButtonDown(0, Raylib_cs.GamepadButton.MiddleRight));
         }
     }
 

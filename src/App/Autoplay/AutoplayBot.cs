@@ -21,7 +21,8 @@ internal sealed class AutoplayBot : Component
     private const float ForgetSeconds = 25f;
     private const float LootDetour = 5f;
 
-    private static readonly string[] _pressInOrder = ["Close X", "Awesome! I support that :)", "PLAY", "UPGRADE", "LET'S GO", "COLLECT", "TRY AGAIN"];
+    // a game found paused (the window lost its focus) is resumed first
+    private static readonly string[] _pressInOrder = ["RESUME", "Close X", "Awesome! I support that :)", "PLAY", "UPGRADE", "LET'S GO", "COLLECT", "TRY AGAIN"];
 
     private readonly List<Button> _buttons = new();
     private readonly Dictionary<Vehicle, float> _givenUp = new();

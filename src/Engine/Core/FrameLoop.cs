@@ -6,7 +6,7 @@ public sealed partial class World
 
     /// <summary>
     /// Runs one frame of <paramref name="unscaledDelta"/> real seconds:
-    /// 1. input is read (window or scripted);
+    /// 1. the sound that the frame before asked for is mixed and handed on; input is read (window or scripted);
     /// 2. a pending scene load is carried out (old scene's objects destroyed unless kept alive; the new scene built; Awake/OnEnable of its objects);
     /// 3. Start of every component that has not started and is enabled in an active object;
     /// 4. fixed steps from the accumulator (each: FixedUpdate of all, then the physics and rope step, then contact and trigger notices); at most maximumDeltaTime / fixedDeltaTime steps per frame;
@@ -21,6 +21,7 @@ public sealed partial class World
     public void RunFrame(double unscaledDelta)
     {
         BeginFrameClock(unscaledDelta);
+        Systems.StartFrame();
         Systems.ReadInput();
         SceneManager.ApplyPendingLoad();
         RunStarts();

@@ -42,7 +42,7 @@ public static class SceneManager
         var index = _build.FindIndex(e => e.Name == name);
         if (index < 0)
         {
-            Log.Error($"Scene '{name}' couldn't be loaded because it is not in the build list; '{GetActiveScene().Name}' stays open");
+            Log.ForUser(LogLevel.Error, $"Scene '{name}' couldn't be loaded because it is not in the build list; '{GetActiveScene().Name}' stays open");
             return;
         }
         _pending = (index, name);
@@ -53,7 +53,7 @@ public static class SceneManager
     {
         if (buildIndex < 0 || buildIndex >= _build.Count)
         {
-            Log.Error($"Scene with build index {buildIndex} couldn't be loaded: the build holds {_build.Count} scenes; '{GetActiveScene().Name}' stays open");
+            Log.ForUser(LogLevel.Error, $"Scene with build index {buildIndex} couldn't be loaded: the build holds {_build.Count} scenes; '{GetActiveScene().Name}' stays open");
             return;
         }
         _pending = (buildIndex, _build[buildIndex].Name);
@@ -82,7 +82,7 @@ public static class SceneManager
         }
         catch (Exception e)
         {
-            Log.Error($"Scene '{p.Name}' failed to build: {e}");
+            Log.ForUser(LogLevel.Error, $"Scene '{p.Name}' failed to build: {e}");
         }
         finally
         {

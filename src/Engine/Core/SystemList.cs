@@ -7,6 +7,13 @@ public interface IInputSource
     void ReadInput();
 }
 
+/// <summary>Runs first in the frame, once the clocks have moved on (the sound that the frame before asked for is mixed).</summary>
+public interface IFrameStartSystem
+{
+    /// <summary>Does the system's work of the frame's start.</summary>
+    void StartFrame();
+}
+
 /// <summary>Steps at each fixed step, after every FixedUpdate (physics, rope, contact notices).</summary>
 public interface IFixedStepSystem
 {
@@ -27,6 +34,7 @@ public interface IFrameDrawer
 /// <summary>The engine's subsystems, by the frame step at which they run.</summary>
 public sealed class SystemList
 {
+    private readonly List<IFrameStartSystem> _starts = new();
     private readonly List<IInputSource> _inputs = new();
     private readonly List<IFixedStepSystem> _fixed = new();
     private readonly List<IFrameDrawer> _drawers = new();
@@ -36,6 +44,7 @@ public sealed class SystemList
     public T Add<T>(T system) where T : class
     {
         _byType[system.GetType()] = system;
+        if (system is IFrameStartSystem s) { _starts.Add(s); }
         if (system is IInputSource i) { _inputs.Add(i); }
         if (system is IFixedStepSystem f)
         {
@@ -56,9 +65,25 @@ public sealed class SystemList
     public void Remove(object system)
     {
         _byType.Remove(system.GetType());
+        if (system is IFrameStartSystem s) { _starts.Remove(s); }
         if (system is IInputSource i) { _inputs.Remove(i); }
         if (system is IFixedStepSystem f) { _fixed.Remove(f); }
         if (system is IFrameDrawer d) { _drawers.Remove(d); }
+    }
+
+    internal void StartFrame()
+    {
+        for (var i = 0; i < _starts.Count; i++)
+        {
+            try
+            {
+                _starts[i].StartFrame();
+            }
+            catch (Exception e)
+            {
+                Report(_starts[i], e);
+            }
+        }
     }
 
     internal void ReadInput()
@@ -125,6 +150,7 @@ public sealed class SystemList
     internal void Clear()
     {
         _failures.Clear();
+        _starts.Clear();
         _inputs.Clear();
         _fixed.Clear();
         _drawers.Clear();

@@ -14,6 +14,8 @@ public static class Input
     private static readonly bool[] _keysBefore = new bool[(int)Key.Count];
     private static readonly bool[] _buttons = new bool[3];
     private static readonly bool[] _buttonsBefore = new bool[3];
+    private static readonly bool[] _pad = new bool[(int)GamepadButton.Count];
+    private static readonly bool[] _padBefore = new bool[(int)GamepadButton.Count];
     private static readonly Touch[] _touches = new Touch[InputFeed.MaxTouches * 2];
     private static readonly Touch[] _touchesBefore = new Touch[InputFeed.MaxTouches * 2];
     private static int _touchCount;
@@ -77,6 +79,10 @@ public static class Input
     /// <summary>True in the frame the mouse button went up.</summary>
     public static bool GetMouseButtonUp(int button) => button is >= 0 and < 3 && !_buttons[button] && _buttonsBefore[button];
 
+    /// <summary>True in the frame the gamepad button went down.</summary>
+    public static bool GetGamepadButtonDown(GamepadButton button) =>
+        button >= 0 && button < GamepadButton.Count && _pad[(int)button] && !_padBefore[(int)button];
+
     /// <summary>
     /// Takes the devices' report of this frame: a finger not reported any more ends (keeping its last
     /// position); with no touch screen fingers reported the held primary button is finger 0.
@@ -87,6 +93,8 @@ public static class Input
         Array.Copy(feed.Keys, _keys, _keys.Length);
         Array.Copy(_buttons, _buttonsBefore, _buttons.Length);
         Array.Copy(feed.MouseButtons, _buttons, _buttons.Length);
+        Array.Copy(_pad, _padBefore, _pad.Length);
+        Array.Copy(feed.PadButtons, _pad, _pad.Length);
         if (feed.MousePosition is { } mouse)
         {
             MousePosition = mouse;
@@ -161,6 +169,8 @@ public static class Input
         Array.Clear(_keysBefore);
         Array.Clear(_buttons);
         Array.Clear(_buttonsBefore);
+        Array.Clear(_pad);
+        Array.Clear(_padBefore);
         _touchCount = 0;
         _touchCountBefore = 0;
         MousePosition = Vector2.Zero;

@@ -14,6 +14,7 @@ public sealed class InputFeed
 
     internal readonly bool[] Keys = new bool[(int)Key.Count];
     internal readonly bool[] MouseButtons = new bool[3];
+    internal readonly bool[] PadButtons = new bool[(int)GamepadButton.Count];
     internal readonly int[] TouchIds = new int[MaxTouches];
     internal readonly Vector2[] TouchPositions = new Vector2[MaxTouches];
     internal int TouchCount;
@@ -38,6 +39,15 @@ public sealed class InputFeed
         if (button is >= 0 and < 3 && held)
         {
             MouseButtons[button] = true;
+        }
+    }
+
+    /// <summary>Reports a gamepad button as held.</summary>
+    public void SetGamepadButton(GamepadButton button, bool held)
+    {
+        if (button >= 0 && button < GamepadButton.Count && held)
+        {
+            PadButtons[(int)button] = true;
         }
     }
 
@@ -73,6 +83,7 @@ public sealed class InputFeed
     {
         Array.Clear(Keys);
         Array.Clear(MouseButtons);
+        Array.Clear(PadButtons);
         TouchCount = 0;
         MousePosition = null;
         Stick = Vector2.Zero;

@@ -11,8 +11,9 @@ public static class Application
     /// <summary>The platform the app runs on.</summary>
     public static string Platform { get; set; } = OperatingSystem.IsLinux() ? "LinuxDesktop" : OperatingSystem.IsWindows() ? "WindowsDesktop" : "Desktop";
 
-    /// <summary>The app's version.</summary>
-    public static string Version { get; set; } = "1.0.0";
+    /// <summary>The app's version: the build's (Directory.Build.props sets it, in one place).</summary>
+    public static string Version { get; set; } =
+        System.Reflection.CustomAttributeExtensions.GetCustomAttribute<System.Reflection.AssemblyInformationalVersionAttribute>(typeof(Application).Assembly)?.InformationalVersion ?? "0.0.0";
 
     /// <summary>True when no window is open.</summary>
     public static bool IsHeadless { get; set; } = true;
@@ -63,12 +64,19 @@ public static class Application
     /// <summary>Asks the app to stop at the end of the frame.</summary>
     public static void Quit() => QuitRequested = true;
 
+    /// <summary>Set when something asked the app to start afresh (a new world, the save as it is then).</summary>
+    public static bool RestartRequested { get; private set; }
+
+    /// <summary>Asks the app to start afresh at the end of the frame.</summary>
+    public static void Restart() => RestartRequested = true;
+
     /// <summary>Sends the pause notice (focus lost, or exit) or the resume notice to every component.</summary>
     public static void NotifyPause(bool paused) => World.Current.NotifyPause(paused);
 
     internal static void Reset()
     {
         QuitRequested = false;
+        RestartRequested = false;
         OpenedUrls.Clear();
         UrlOpener = null;
     }

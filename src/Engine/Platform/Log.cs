@@ -17,25 +17,37 @@ public enum LogLevel
 public readonly record struct LogEntry(LogLevel Level, string Message, int Frame);
 
 /// <summary>
-/// The engine log: information, warning and error lines. Lines go to the console (unless switched off),
-/// to log.txt in the data folder once <see cref="OpenFile"/> has been called, and to any capture (tests).
+/// The engine log: information, warning and error lines. Every line goes to log.txt in the data folder once
+/// <see cref="OpenFile"/> has been called (bounded by rolling over to log.txt.1, see <see cref="LogFile"/>),
+/// and to any capture (tests). The console shows only what a user must act on — the lines written with
+/// <see cref="ForUser"/>, on standard error — unless <see cref="Verbose"/> asks for every line. In the file
+/// and on the console a line (or a short group of lines) repeated many times in a row is written once and
+/// followed by how often it came; captures, counters and <see cref="LineWritten"/> see every line.
 /// </summary>
 public static class Log
 {
     private static readonly object _gate = new();
-    private static AppendOnlyFile? _file;
+    private static LogFile? _file;
     private static List<LogEntry>? _capture;
     private static bool _dirty;
     // lines written before the file opens, kept for it (see HoldLinesForFile)
-    private static List<string>? _held;
+    private static List<LineFolder.Line>? _held;
     // a line is put together in one kept buffer (some lines come every physics step)
     private static char[] _line = new char[256];
+    private static readonly LineFolder _fileFolder = new(
+        static line => KeepInFile(Format(line.Level, line.Text)),
+        static (period, repeats, _) => KeepInFile(LineFolder.CountLine(period, repeats)));
+    private static readonly LineFolder _consoleFolder = new(WriteConsole,
+        static (period, repeats, first) => ConsoleOf(first).WriteLine(LineFolder.CountLine(period, repeats)));
 
-    /// <summary>Write lines to standard output (errors to standard error). On by default.</summary>
+    /// <summary>Write to the console at all (tests switch it off). On by default.</summary>
     public static bool ToConsole { get; set; } = true;
 
-    /// <summary>Lowest level written to the console.</summary>
-    public static LogLevel ConsoleLevel { get; set; } = LogLevel.Info;
+    /// <summary>Every line to the console too (<c>--verbose</c>): errors to standard error, the rest to standard output.</summary>
+    public static bool Verbose { get; set; }
+
+    /// <summary>The size at which log.txt rolls over to log.txt.1 (tests make it small).</summary>
+    internal static long RollOverBytes { get; set; } = LogFile.RollOverBytes;
 
     /// <summary>Raised for every line (after it was written).</summary>
     public static event Action<LogEntry>? LineWritten;
@@ -56,7 +68,16 @@ public static class Log
     public static void Error(object? message) => Write(LogLevel.Error, message?.ToString() ?? "Null");
 
     /// <summary>Writes a line at the given level.</summary>
-    public static void Write(LogLevel level, string message)
+    public static void Write(LogLevel level, string message) => Write(level, message, forUser: false);
+
+    /// <summary>
+    /// Writes a line that the user must act on — a failure of our own (a file that cannot be written, a scene
+    /// that cannot be built) or a warning they need: like any line in log.txt, and also on standard error as
+    /// "tugtown: warning: …", whatever the console settings.
+    /// </summary>
+    public static void ForUser(LogLevel level, string message) => Write(level, message, forUser: true);
+
+    private static void Write(LogLevel level, string message, bool forUser)
     {
         var entry = new LogEntry(level, message, Time.FrameCount);
         lock (_gate)
@@ -64,40 +85,60 @@ public static class Log
             if (level == LogLevel.Error) { ErrorCount++; }
             if (level == LogLevel.Warning) { WarningCount++; }
             _capture?.Add(entry);
-            var toConsole = ToConsole && level >= ConsoleLevel;
-            if (toConsole || _file is not null || _held is not null)
+            if (ToConsole && (forUser || Verbose))
             {
-                var line = Format(entry);
-                if (toConsole)
-                {
-                    var w = level == LogLevel.Error ? Console.Error : Console.Out;
-                    w.WriteLine(line);
-                }
-                if (_file is not null)
-                {
-                    try
-                    {
-                        _file.KeepLine(line);
-                    }
-                    catch (IOException e)
-                    {
-                        LoseFile(e);
-                    }
-                    _dirty = true;
-                }
-                else if (_held is { Count: < 1024 } held)
-                {
-                    held.Add(line.ToString());
-                }
+                _consoleFolder.Add(new LineFolder.Line(level, message, forUser));
+            }
+            if (_file is not null)
+            {
+                _fileFolder.Add(new LineFolder.Line(level, message, false));
+                _dirty = true;
+            }
+            else if (_held is { Count: < 1024 } held)
+            {
+                held.Add(new LineFolder.Line(level, message, false));
             }
         }
         LineWritten?.Invoke(entry);
     }
 
-    // the line as it is written (under _gate: the buffer is shared)
-    private static ReadOnlySpan<char> Format(LogEntry e)
+    private static void KeepInFile(ReadOnlySpan<char> line)
     {
-        var prefix = e.Level switch
+        try
+        {
+            _file?.KeepLine(line);
+        }
+        catch (IOException e)
+        {
+            LoseFile(e);
+        }
+    }
+
+    // lines for the user and errors go to standard error, the verbose rest to standard output
+    private static TextWriter ConsoleOf(LineFolder.Line line) => line.ForUser || line.Level == LogLevel.Error ? Console.Error : Console.Out;
+
+    private static void WriteConsole(LineFolder.Line line)
+    {
+        if (line.ForUser)
+        {
+            var words = line.Level switch
+            {
+                LogLevel.Warning => "tugtown: warning: ",
+                LogLevel.Error => "tugtown: error: ",
+                _ => "tugtown: ",
+            };
+            // the first line says it; a trace that follows stays in log.txt
+            var end = line.Text.IndexOf('\n');
+            Console.Error.WriteLine(end < 0 ? words + line.Text : words + line.Text[..end].TrimEnd() + " (the rest is in log.txt)");
+            return;
+        }
+        ConsoleOf(line).WriteLine(Format(line.Level, line.Text));
+    }
+
+    // the line as it is written (under _gate: the buffer is shared)
+    private static ReadOnlySpan<char> Format(LogLevel level, string message)
+    {
+        var prefix = level switch
         {
             LogLevel.Warning => "[warning] ",
             LogLevel.Error => "[error] ",
@@ -105,15 +146,15 @@ public static class Log
         };
         if (prefix.Length == 0)
         {
-            return e.Message;
+            return message;
         }
-        var length = prefix.Length + e.Message.Length;
+        var length = prefix.Length + message.Length;
         if (_line.Length < length)
         {
             _line = new char[Math.Max(length, _line.Length * 2)];
         }
         prefix.CopyTo(_line);
-        e.Message.CopyTo(_line.AsSpan(prefix.Length));
+        message.CopyTo(_line.AsSpan(prefix.Length));
         return _line.AsSpan(0, length);
     }
 
@@ -147,7 +188,7 @@ public static class Log
     }
 
     /// <summary>The name of the log file in the data folder.</summary>
-    public const string FileName = "log.txt";
+    public const string FileName = LogFile.FileName;
 
     /// <summary>The open log file, or null.</summary>
     public static string? FilePath => _file?.Path;
@@ -162,17 +203,14 @@ public static class Log
         lock (_gate)
         {
             CloseFileLocked();
-            Directory.CreateDirectory(folder);
-            // lines are kept and written at the end of every frame (and on close) in one append, so a busy
-            // frame costs one write and each write holds whole lines
-            _file = AppendOnlyFile.Open(Path.Combine(folder, FileName));
+            _file = new LogFile(folder, RollOverBytes);
             _dirty = false;
             if (_held is { } held)
             {
                 _held = null;
                 foreach (var line in held)
                 {
-                    _file.KeepLine(line);
+                    _fileFolder.Add(line);
                 }
                 _dirty = held.Count > 0;
             }
@@ -187,7 +225,7 @@ public static class Log
     {
         lock (_gate)
         {
-            _held ??= new List<string>();
+            _held ??= new List<LineFolder.Line>();
         }
     }
 
@@ -212,17 +250,19 @@ public static class Log
         }
     }
 
-    /// <summary>Closes log.txt.</summary>
+    /// <summary>Ends any run of repeats (writing its count) and closes log.txt.</summary>
     public static void CloseFile()
     {
         lock (_gate)
         {
+            _consoleFolder.EndRun();
             CloseFileLocked();
         }
     }
 
     private static void CloseFileLocked()
     {
+        _fileFolder.Reset();
         try
         {
             _file?.Dispose();
@@ -249,7 +289,7 @@ public static class Log
         }
         if (ToConsole)
         {
-            Console.Error.WriteLine($"[error] the log file can no longer be written ({e.Message}); lines go to the console only");
+            Console.Error.WriteLine($"tugtown: error: the log file can no longer be written ({e.Message}); lines go to the console only with --verbose");
         }
     }
 }

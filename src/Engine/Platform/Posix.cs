@@ -52,6 +52,30 @@ internal static unsafe partial class Posix
     [LibraryImport("libc", EntryPoint = "geteuid")]
     public static partial uint Geteuid();
 
+    public const int AtFdCwd = -100;
+    public const uint StatxType = 0x0001;
+    public const uint StatxSize = 0x0200;
+    public const int ENoEnt = 2;
+    public const int ENotDir = 20;
+    public const int ENameTooLong = 36;
+
+    /// <summary>struct statx of the Linux kernel: the same layout on every architecture, 256 bytes long.</summary>
+    [StructLayout(LayoutKind.Sequential, Size = 256)]
+    public struct StatxBuffer
+    {
+        public uint Mask;
+        public uint BlockSize;
+        public ulong Attributes;
+        public uint Links;
+        public uint Uid;
+        public uint Gid;
+        public ushort Mode;
+    }
+
+    /// <summary>What a path names, without opening it (links followed); needs a C library of 2018 or later.</summary>
+    [LibraryImport("libc", EntryPoint = "statx", SetLastError = true, StringMarshalling = StringMarshalling.Utf8)]
+    public static partial int Statx(int dirfd, string path, int flags, uint mask, out StatxBuffer buffer);
+
     /// <summary>Writes all of <paramref name="bytes"/> (a write cut short by a signal goes on); returns 0 or the errno.</summary>
     public static int WriteAll(int fd, ReadOnlySpan<byte> bytes)
     {

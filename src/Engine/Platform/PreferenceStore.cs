@@ -121,7 +121,7 @@ public sealed class PreferenceStore : IDisposable
         catch (SqliteException e)
         {
             store.Disconnect();
-            Log.Error($"Preference store {path} could not be opened ({FirstLine(e.Message)}); keeping preferences in memory for this run");
+            Log.ForUser(LogLevel.Error, $"Preference store {path} could not be opened ({FirstLine(e.Message)}); keeping preferences in memory for this run");
             return InMemory();
         }
         return store;
@@ -184,10 +184,10 @@ public sealed class PreferenceStore : IDisposable
         }
         catch (Exception moveError) when (moveError is IOException or UnauthorizedAccessException)
         {
-            Log.Error($"Preference store {path} could not be opened ({FirstLine(e.Message)}) nor moved aside ({FirstLine(moveError.Message)}); keeping preferences in memory for this run");
+            Log.ForUser(LogLevel.Error, $"Preference store {path} could not be opened ({FirstLine(e.Message)}) nor moved aside ({FirstLine(moveError.Message)}); keeping preferences in memory for this run");
             return InMemory();
         }
-        Log.Error($"Preference store {path} could not be opened ({FirstLine(e.Message)}); moved aside to {aside} and started a fresh store");
+        Log.ForUser(LogLevel.Error, $"Preference store {path} could not be opened ({FirstLine(e.Message)}); moved aside to {aside} and started a fresh store");
         var fresh = new PreferenceStore(path, _options) { MovedAsidePath = aside };
         try
         {
@@ -202,7 +202,7 @@ public sealed class PreferenceStore : IDisposable
         catch (SqliteException again)
         {
             fresh.Disconnect();
-            Log.Error($"A fresh preference store {path} could not be made ({FirstLine(again.Message)}); keeping preferences in memory for this run");
+            Log.ForUser(LogLevel.Error, $"A fresh preference store {path} could not be made ({FirstLine(again.Message)}); keeping preferences in memory for this run");
             return InMemory();
         }
         return fresh;
@@ -332,7 +332,7 @@ public sealed class PreferenceStore : IDisposable
     private void Correct(string key, string stored, string used, string range)
     {
         _corrections.Add(new PrefCorrection(key, stored, used, range));
-        Log.Warning($"Stored preference '{key}' is {stored}, outside {range}; the game uses {used}");
+        Log.ForUser(LogLevel.Warning, $"Stored preference '{key}' is {stored}, outside {range}; the game uses {used}");
     }
 
     private void Prepare()
@@ -371,7 +371,7 @@ public sealed class PreferenceStore : IDisposable
             if (rc != raw.SQLITE_DONE)
             {
                 IsReadOnly = true;
-                Log.Error($"Preference store {Path} cannot be written ({Message(rc)}); the game keeps its values in memory for this run");
+                Log.ForUser(LogLevel.Error, $"Preference store {Path} cannot be written ({Message(rc)}); the game keeps its values in memory for this run");
                 return;
             }
             rc = Step(_commit!);
@@ -561,12 +561,12 @@ public sealed class PreferenceStore : IDisposable
             {
                 _waiting = true;
                 Waits++;
-                Log.Warning($"Preferences wait: {Path} is locked by another program; writes are kept in memory, in order, and stored as soon as it is free");
+                Log.ForUser(LogLevel.Warning, $"Preferences wait: {Path} is locked by another program; writes are kept in memory, in order, and stored as soon as it is free");
             }
             Compact();
             return false;
         }
-        Log.Error($"Preferences could not be written to {Path} ({Message(rc)}); the game keeps its values in memory for this run");
+        Log.ForUser(LogLevel.Error, $"Preferences could not be written to {Path} ({Message(rc)}); the game keeps its values in memory for this run");
         _pending.Clear();
         IsReadOnly = true;
         return false;
@@ -696,13 +696,13 @@ public sealed class PreferenceStore : IDisposable
         if (_db is not null && _pending.Count > 0 && !IsReadOnly)
         {
             var n = _pending.Count;
-            Log.Warning($"Preferences: {n} write(s) still wait for {Path}; closing waits up to {_options.CloseWait.TotalSeconds.ToString("0.#", CultureInfo.InvariantCulture)} s for it to be free");
+            Log.ForUser(LogLevel.Warning, $"Preferences: {n} write(s) still wait for {Path}; closing waits up to {_options.CloseWait.TotalSeconds.ToString("0.#", CultureInfo.InvariantCulture)} s for it to be free");
             // the line is in the log file while the wait lasts, for whoever looks
             Log.Flush();
             if (!LandPending(_options.CloseWait) && _pending.Count > 0)
             {
                 LostWrites = _pending.Count;
-                Log.Error($"Preferences: {LostWrites} write(s) could not be stored in {Path}: another program kept it locked");
+                Log.ForUser(LogLevel.Error, $"Preferences: {LostWrites} write(s) could not be stored in {Path}: another program kept it locked");
                 _pending.Clear();
             }
         }

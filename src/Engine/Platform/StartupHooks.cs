@@ -23,7 +23,7 @@ public static class StartupHooks
             }
             catch (Exception e)
             {
-                Log.Error($"Start-up hook {hook.Method.DeclaringType?.Name}.{hook.Method.Name} failed: {e}");
+                Log.ForUser(LogLevel.Error, $"Start-up hook {hook.Method.DeclaringType?.Name}.{hook.Method.Name} failed: {e}");
             }
         }
     }

@@ -8,4 +8,7 @@ public static class Screen
 
     /// <summary>Height in pixels.</summary>
     public static int Height { get; set; } = 960;
+
+    /// <summary>Whether the window should fill the screen (the window follows it at its next frame; headless it is only kept).</summary>
+    public static bool FullScreen { get; set; }
 }

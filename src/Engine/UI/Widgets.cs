@@ -172,6 +172,14 @@ public sealed class Text : Graphic
 /// <summary>Something pressable that takes pointer input when interactable.</summary>
 public abstract class Selectable : Component
 {
+    static Selectable() => World.OnReset(static () => AnyPressed = null);
+
+    /// <summary>Raised after any button is clicked or any toggle flipped (the game's click sound listens).</summary>
+    public static event Action<Selectable>? AnyPressed;
+
+    /// <summary>Tells the listeners of <see cref="AnyPressed"/>.</summary>
+    protected void RaisePressed() => AnyPressed?.Invoke(this);
+
     /// <summary>Whether the control reacts to the pointer.</summary>
     public bool Interactable { get; set; } = true;
 
@@ -197,6 +205,7 @@ public sealed class Button : Selectable
         if (Interactable && IsActiveAndEnabled)
         {
             OnClick.Invoke();
+            RaisePressed();
         }
     }
 }
@@ -247,6 +256,7 @@ public sealed class Toggle : Selectable
         if (Interactable && IsActiveAndEnabled)
         {
             IsOn = !IsOn;
+            RaisePressed();
         }
     }
 }

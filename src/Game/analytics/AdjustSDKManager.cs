@@ -55,6 +55,11 @@ public class AdjustSDKManager : Component
 
     protected override void OnApplicationPause(bool paused)
     {
+        // a later copy, about to remove itself, forwards nothing
+        if (!ReferenceEquals(instance, this))
+        {
+            return;
+        }
         if (paused)
         {
             AttributionService.OnPause();

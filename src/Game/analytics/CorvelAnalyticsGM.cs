@@ -19,6 +19,9 @@ public class CorvelAnalyticsGM : Component
     {
         if (Exists(instance) && !ReferenceEquals(instance, this))
         {
+            // a later copy does nothing but remove itself: switched off, it never has its first frame (which
+            // would report a second game start) before the end of the frame takes it
+            Enabled = false;
             Destroy(GameObject);
             return;
         }

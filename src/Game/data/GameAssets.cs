@@ -1,12 +1,16 @@
 using System.Text.Json;
 using System.Text.Json.Serialization;
+using System.Text.Json.Serialization.Metadata;
 using Tugtown.Engine;
 
 namespace VARN;
 
 /// <summary>
 /// The game's files under the assets folder: the data assets (data/NAME.json) and the level layouts
-/// (levels/NAME.json). A file that cannot be read stops start-up with a <see cref="DataFileException"/>.
+/// (levels/NAME.json), read through the engine's one reader (<see cref="DataFileReader"/>) and checked by
+/// their schemas (<see cref="DataSchemas"/>, <see cref="LevelLayoutSchema"/>; assets/README.md describes
+/// them for whoever edits the files). A file that cannot be used stops start-up with a
+/// <see cref="DataFileException"/>.
 /// </summary>
 public static class GameAssets
 {
@@ -14,6 +18,32 @@ public static class GameAssets
     public static readonly string[] DataAssetNames = ["NPCData", "LootData", "PlayerStats", "ObjectiveCollection"];
 
     private static readonly string _defaultRoot = Path.Combine(AppContext.BaseDirectory, "assets");
+
+    // every field of a data asset's records is written in the file (an editor wrote them all); the layouts'
+    // records say themselves which of their members are required
+    private static readonly HashSet<Type> _dataRecords =
+    [
+        typeof(NPCData), typeof(NPCDataSet), typeof(NPCStruct), typeof(LootData), typeof(LootDataSet), typeof(LootStruct),
+        typeof(PlayerStats), typeof(PlayerStatsDataSet), typeof(PlayerStatsStuct), typeof(ObjectiveCollection), typeof(ObjectiveLevel), typeof(Objective),
+    ];
+
+    /// <summary>The reader's settings for the game's files: the engine's rules, the generated records, categories and templates by name.</summary>
+    internal static readonly JsonSerializerOptions Rules = DataFileReader.Rules(
+        GameJsonContext.Default.WithAddedModifier(static type =>
+        {
+            if (_dataRecords.Contains(type.Type))
+            {
+                foreach (var member in type.Properties)
+                {
+                    member.IsRequired = true;
+                }
+            }
+        }),
+        new JsonStringEnumConverter<NPCItemType>(null, allowIntegerValues: false),
+        new JsonStringEnumConverter<LootItemType>(null, allowIntegerValues: false),
+        // given here, not on the fields, so that the reader never builds metadata for the engine's object types
+        new NamedResourceConverter<GameObject>(),
+        new NamedResourceConverter<Sprite>());
 
     static GameAssets() => World.OnReset(static () => Root = _defaultRoot);
 
@@ -26,13 +56,13 @@ public static class GameAssets
     /// <summary>The layout file of a level scene.</summary>
     public static string LayoutFile(string sceneName) => Path.Combine(Root, "levels", sceneName + ".json");
 
-    /// <summary>Registers the four data assets by name; each is read from its file on first load.</summary>
+    /// <summary>Registers the four data assets by name; each is read and checked on first load.</summary>
     public static void RegisterDataAssets()
     {
-        Resources.Register("NPCData", static () => LoadDataFile<NPCData>("NPCData", DataValidation.Check));
-        Resources.Register("LootData", static () => LoadDataFile<LootData>("LootData", DataValidation.Check));
-        Resources.Register("PlayerStats", static () => LoadDataFile<PlayerStats>("PlayerStats", DataValidation.Check));
-        Resources.Register("ObjectiveCollection", static () => LoadDataFile<ObjectiveCollection>("ObjectiveCollection", DataValidation.Check));
+        Resources.Register("NPCData", static () => LoadDataFile<NPCData>("NPCData", DataSchemas.Check));
+        Resources.Register("LootData", static () => LoadDataFile<LootData>("LootData", DataSchemas.Check));
+        Resources.Register("PlayerStats", static () => LoadDataFile<PlayerStats>("PlayerStats", DataSchemas.Check));
+        Resources.Register("ObjectiveCollection", static () => LoadDataFile<ObjectiveCollection>("ObjectiveCollection", DataSchemas.Check));
     }
 
     /// <summary>Loads every data asset now, so that a bad file stops start-up before the first scene.</summary>
@@ -44,46 +74,9 @@ public static class GameAssets
         }
     }
 
-    private static T LoadDataFile<T>(string assetName, Action<T, string> check) where T : class
-    {
-        var file = DataFile(assetName);
-        var value = ReadJson<T>(file);
-        check(value, file);
-        return value;
-    }
-
-    /// <summary>
-    /// Reads one JSON file into <typeparamref name="T"/>: unknown properties, wrong types and numbers out of
-    /// range are refused with the file, the line and byte, and the problem.
-    /// </summary>
-    public static T ReadJson<T>(string file) where T : class => ReadJson<T>(file, Options);
-
-    /// <summary>Reads one JSON file into <typeparamref name="T"/> with the given settings.</summary>
-    public static T ReadJson<T>(string file, JsonSerializerOptions options) where T : class
-    {
-        var shown = Shown(file);
-        byte[] bytes;
-        try
-        {
-            bytes = File.ReadAllBytes(file);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            throw new DataFileException(shown, "", e is FileNotFoundException or DirectoryNotFoundException ? "file not found" : e.Message, e);
-        }
-        try
-        {
-            return JsonSerializer.Deserialize<T>(bytes, options)
-                ?? throw new DataFileException(shown, "line 1", "the file holds null instead of an object");
-        }
-        catch (JsonException e)
-        {
-            var position = e.LineNumber is { } line
-                ? $"line {line + 1}, byte {(e.BytePositionInLine ?? 0) + 1}" + (string.IsNullOrEmpty(e.Path) ? "" : $" ({e.Path})")
-                : e.Path ?? "";
-            throw new DataFileException(shown, position, Problem(e), e);
-        }
-    }
+    /// <summary>Reads one of the game's files into <typeparamref name="T"/> by the reader's rules.</summary>
+    internal static T Read<T>(string file, long maxBytes) where T : class
+        => DataFileReader.Read(file, Shown(file), DataFileReader.TypeOf<T>(Rules), maxBytes);
 
     /// <summary>The file name as shown in messages: relative to the assets folder when inside it.</summary>
     public static string Shown(string file)
@@ -93,61 +86,34 @@ public static class GameAssets
         return full.StartsWith(root, StringComparison.Ordinal) ? "assets/" + full[root.Length..].Replace('\\', '/') : full;
     }
 
-    private static string Problem(JsonException e)
+    private static T LoadDataFile<T>(string assetName, Action<T, DataChecker> check) where T : class
     {
-        var text = e.Message;
-        var cut = text.IndexOf(" Path:", StringComparison.Ordinal);
-        if (cut < 0)
-        {
-            cut = text.IndexOf(" LineNumber:", StringComparison.Ordinal);
-        }
-        text = cut > 0 ? text[..cut] : text;
-        text = text.Replace(Environment.NewLine, " ").Trim();
-        return text.Length == 0 ? "not valid JSON" : text;
-    }
-
-    /// <summary>The reader's settings: fields included, unknown members refused, enumerations by name.</summary>
-    public static readonly JsonSerializerOptions Options = MakeOptions();
-
-    private static JsonSerializerOptions MakeOptions()
-    {
-        var o = new JsonSerializerOptions
-        {
-            IncludeFields = true,
-            ReadCommentHandling = JsonCommentHandling.Disallow,
-            AllowTrailingCommas = false,
-            UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow,
-            NumberHandling = JsonNumberHandling.Strict,
-        };
-        o.Converters.Add(new JsonStringEnumConverter(allowIntegerValues: false));
-        o.Converters.Add(new NamedResourceConverter<GameObject>());
-        o.Converters.Add(new NamedResourceConverter<Sprite>());
-        return o;
+        var file = DataFile(assetName);
+        var value = Read<T>(file, DataFileReader.MaxDataBytes);
+        check(value, new DataChecker(Shown(file)));
+        return value;
     }
 }
 
 /// <summary>
-/// A template or sprite written in a data file by its resource name; a name that nothing is registered
-/// under gives an empty reference.
+/// A template or sprite written in a data file by its resource name. A name that nothing of that kind is
+/// registered under is refused (a misspelt template would leave its people out of the game); null stands
+/// for no reference where the record allows it.
 /// </summary>
 internal sealed class NamedResourceConverter<T> : JsonConverter<T> where T : class
 {
-    public override bool HandleNull => true;
-
     public override T? Read(ref Utf8JsonReader reader, Type typeToConvert, JsonSerializerOptions options)
     {
-        if (reader.TokenType == JsonTokenType.Null)
-        {
-            return null;
-        }
         if (reader.TokenType != JsonTokenType.String)
         {
-            throw new JsonException($"expected a {typeof(T).Name} name as a string, found {reader.TokenType}");
+            throw new JsonException($"expected the name of a {What} as a text, found {reader.TokenType.ToString().ToLowerInvariant()}");
         }
-        var name = reader.GetString();
-        return string.IsNullOrEmpty(name) ? null : Resources.Load<T>(name);
+        var name = reader.GetString() ?? "";
+        return Resources.Load<T>(name) ?? throw new JsonException($"no {What} is named '{name}'");
     }
 
     public override void Write(Utf8JsonWriter writer, T value, JsonSerializerOptions options)
         => writer.WriteStringValue((value as EngineObject)?.Name ?? (value as Sprite)?.Name);
+
+    private static string What => typeof(T) == typeof(GameObject) ? "template" : typeof(T).Name.ToLowerInvariant();
 }

@@ -151,6 +151,7 @@ public class GymObjective : Component
 
     private void Purchase()
     {
+        GameNotices.Raise(GameNotice.GymPurchase);
         GAEventCall();
         barUI?.LoadValue(objective.earnedPlayerStrength / (float)objective.divideTotal + updatedValue / (float)objective.divideTotal,
             1f, true, false, OnFinishedCall);

@@ -80,6 +80,7 @@ public class StrengthManager : Component
         currentStrength += updateValue;
         PlayerPrefs.SetInt(CURRENT_STREGTH, currentStrength);
         ShowRatio();
+        GameNotices.Raise(currentStrength >= maxStrenght ? GameNotice.BarFull : GameNotice.BarFill);
         StartRoutine(UnlockCheck());
     }
 

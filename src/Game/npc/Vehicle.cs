@@ -82,7 +82,12 @@ public class Vehicle : Component
         }
         else if (distance < 3f)
         {
+            var charmed = CharmProgress;
             elapsedTime += Time.DeltaTime;
+            if (!isReadyToAttach && (int)(charmed * 4f) != (int)(CharmProgress * 4f) && CharmProgress < 1f)
+            {
+                GameNotices.Raise(GameNotice.CharmProgress);
+            }
             if (elapsedTime > attractionTime && !isReadyToAttach)
             {
                 isReadyToAttach = true;
@@ -170,6 +175,10 @@ public class Vehicle : Component
             rb.Drag = 0.5f;
         }
         SetBodyParts(!isRagdoll);
+        if (isRagdoll)
+        {
+            GameNotices.Raise(GameNotice.PersonLimp);
+        }
     }
 
     /// <summary>Switches only the rig's colliders past the first six; the rigid bodies stay as they are.</summary>
@@ -208,6 +217,7 @@ public class Vehicle : Component
             }
             StartRoutine(MovetoWarehouseRoutine());
             StartRoutine(DestroyRope(ropeObject));
+            GameNotices.Raise(GameNotice.DeliveryGlide);
         }
         else if (other.CompareTag("WAREHOUSE"))
         {
@@ -260,6 +270,7 @@ public class Vehicle : Component
         }
         StartScaleDown();
         Currency.Transaction(CurrencyType.CASH, vehicleCoinValue);
+        GameNotices.Raise(GameNotice.CashPaid);
         yield return _payWait;
     }
 

@@ -34,6 +34,7 @@ public partial class PlayerController
             return;
         }
         SendLootEvent(loot.lootItemType);
+        RaiseLootNotice(loot.lootItemType);
         StartRoutine(CashRoutine(loot.coinValue));
         loot.Reset();
         Destroy(other, 1f);
@@ -59,6 +60,22 @@ public partial class PlayerController
                 break;
             case LootItemType.BAG:
                 analytics!.COLLECT_LOOT_MONEYBAGLevel(level);
+                break;
+        }
+    }
+
+    private static void RaiseLootNotice(LootItemType lootItemType)
+    {
+        switch (lootItemType)
+        {
+            case LootItemType.CASH:
+                GameNotices.Raise(GameNotice.LootCash);
+                break;
+            case LootItemType.GOLD:
+                GameNotices.Raise(GameNotice.LootGold);
+                break;
+            case LootItemType.BAG:
+                GameNotices.Raise(GameNotice.LootBag);
                 break;
         }
     }

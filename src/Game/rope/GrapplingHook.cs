@@ -92,6 +92,7 @@ public class GrapplingHook : Component
         var origin = Transform.Position;
         if (Physics.Raycast(origin, playerTrans.Position - origin, out hookAttachment, float.PositiveInfinity, Layers.DefaultRaycastLayers))
         {
+            GameNotices.Raise(GameNotice.RopeThrown);
             StartRoutine(AttachHook());
         }
     }
@@ -140,6 +141,7 @@ public class GrapplingHook : Component
             if (t >= 1f)
             {
                 body.Constraints = RigidbodyConstraints.FreezePositionY;
+                GameNotices.Raise(GameNotice.RopeTightened);
                 yield break;
             }
             yield return WaitForEndOfFrame.Instance;

@@ -42,6 +42,9 @@ public static class GameScenes
         {
             Layout("Level" + n);
         }
+        // each file is sound on its own by now; whether every world can be played needs them together
+        Playability.Check(Resources.Load<NPCData>("NPCData")!, Resources.Load<PlayerStats>("PlayerStats")!,
+            Resources.Load<ObjectiveCollection>("ObjectiveCollection")!, static w => Layout("Level" + w));
         SceneManager.SetBuildList(BuildList(new SceneEntry(Splash, BuildSplash)));
         ReportValues.Register("world", static () => LevelManager.Instance?.currentLevel);
         ReportValues.Register("progress", static () => LevelManager.Instance?.gameCurrentLevel);

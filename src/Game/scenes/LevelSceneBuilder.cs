@@ -471,14 +471,12 @@ public static class LevelSceneBuilder
         var wall = Color.FromHex(p.Warehouse);
         var roof = Color.FromHex(p.WarehouseRoof);
         var (sx, sy, sz) = (w.Size[0], w.Size[1], w.Size[2]);
-        const float thick = 0.4f;
-        var door = Math.Min(sx * 0.45f, Math.Max(3f, w.DividerSize[0]));
-        var side = (sx - door) / 2f;
-        Solid(Shapes.Block("BackWall", t, new Vector3(0f, 0f, sz / 2f - thick / 2f), new Vector3(sx, sy, thick), wall));
-        Solid(Shapes.Block("LeftWall", t, new Vector3(-sx / 2f + thick / 2f, 0f, 0f), new Vector3(thick, sy, sz), wall));
-        Solid(Shapes.Block("RightWall", t, new Vector3(sx / 2f - thick / 2f, 0f, 0f), new Vector3(thick, sy, sz), wall));
-        Solid(Shapes.Block("FrontLeft", t, new Vector3(-(door + side) / 2f, 0f, -sz / 2f + thick / 2f), new Vector3(side, sy, thick), wall));
-        Solid(Shapes.Block("FrontRight", t, new Vector3((door + side) / 2f, 0f, -sz / 2f + thick / 2f), new Vector3(side, sy, thick), wall));
+        const float thick = WarehouseWall;
+        var door = WarehouseDoor(w);
+        foreach (var (name, at, size) in Walls(w.Size, door, thick))
+        {
+            Solid(Shapes.Block(name, t, at, size, wall));
+        }
         Shapes.Block("Lintel", t, new Vector3(0f, sy * 0.65f, -sz / 2f + thick / 2f), new Vector3(door, sy * 0.35f, thick), wall);
         Shapes.Block("Floor", t, new Vector3(0f, 0f, 0f), new Vector3(sx - 0.2f, 0.06f, sz - 0.2f), Color.Lerp(wall, Color.Black, 0.5f));
         Shapes.Add("Roof", t, ShapeMeshes.Roof, new Vector3(0f, sy + sy * 0.2f, 0f), new Vector3(sx * 1.08f, sy * 0.4f, sz * 1.08f), roof);
@@ -530,14 +528,12 @@ public static class LevelSceneBuilder
         var t = go.Transform;
         var wall = Color.FromHex(p.Gym);
         var (sx, sy, sz) = (g.Size[0], g.Size[1], g.Size[2]);
-        const float thick = 0.35f;
-        var door = sx * 0.4f;
-        var side = (sx - door) / 2f;
-        Solid(Shapes.Block("BackWall", t, new Vector3(0f, 0f, sz / 2f - thick / 2f), new Vector3(sx, sy, thick), wall));
-        Solid(Shapes.Block("LeftWall", t, new Vector3(-sx / 2f + thick / 2f, 0f, 0f), new Vector3(thick, sy, sz), wall));
-        Solid(Shapes.Block("RightWall", t, new Vector3(sx / 2f - thick / 2f, 0f, 0f), new Vector3(thick, sy, sz), wall));
-        Solid(Shapes.Block("FrontLeft", t, new Vector3(-(door + side) / 2f, 0f, -sz / 2f + thick / 2f), new Vector3(side, sy, thick), wall));
-        Solid(Shapes.Block("FrontRight", t, new Vector3((door + side) / 2f, 0f, -sz / 2f + thick / 2f), new Vector3(side, sy, thick), wall));
+        const float thick = GymWall;
+        var door = GymDoor(g);
+        foreach (var (name, at, size) in Walls(g.Size, door, thick))
+        {
+            Solid(Shapes.Block(name, t, at, size, wall));
+        }
         Shapes.Block("Lintel", t, new Vector3(0f, sy * 0.7f, -sz / 2f + thick / 2f), new Vector3(door, sy * 0.3f, thick), wall);
         Shapes.Block("Floor", t, Vector3.Zero, new Vector3(sx - 0.2f, 0.06f, sz - 0.2f), Color.FromHex("#455a64"));
         Shapes.Block("Roof", t, new Vector3(0f, sy, 0f), new Vector3(sx + 0.4f, 0.3f, sz + 0.4f), Color.FromHex(p.GymRoof));
@@ -560,4 +556,30 @@ public static class LevelSceneBuilder
     }
 
     private static void Solid(GameObject go) => go.AddComponent<BoxCollider>().Size = Vector3.One;
+
+    internal const float WarehouseWall = 0.4f;
+    internal const float GymWall = 0.35f;
+
+    internal static float WarehouseDoor(LayoutWarehouse w) => Math.Min(w.Size[0] * 0.45f, Math.Max(3f, w.DividerSize[0]));
+
+    internal static float GymDoor(LayoutGym g) => g.Size[0] * 0.4f;
+
+    /// <summary>
+    /// The solid walls of a building with a door in the middle of its front (the side facing −z): each wall's
+    /// ground point and size in the building's own space. The warehouse and the gym are built from these, and
+    /// the layout's check of where the player can walk reads them too.
+    /// </summary>
+    internal static (string Name, Vector3 At, Vector3 Size)[] Walls(float[] buildingSize, float door, float thick)
+    {
+        var (sx, sy, sz) = (buildingSize[0], buildingSize[1], buildingSize[2]);
+        var side = (sx - door) / 2f;
+        return
+        [
+            ("BackWall", new Vector3(0f, 0f, sz / 2f - thick / 2f), new Vector3(sx, sy, thick)),
+            ("LeftWall", new Vector3(-sx / 2f + thick / 2f, 0f, 0f), new Vector3(thick, sy, sz)),
+            ("RightWall", new Vector3(sx / 2f - thick / 2f, 0f, 0f), new Vector3(thick, sy, sz)),
+            ("FrontLeft", new Vector3(-(door + side) / 2f, 0f, -sz / 2f + thick / 2f), new Vector3(side, sy, thick)),
+            ("FrontRight", new Vector3((door + side) / 2f, 0f, -sz / 2f + thick / 2f), new Vector3(side, sy, thick)),
+        ];
+    }
 }

@@ -42,12 +42,13 @@ public class SpawnManager : Component
         yield return WaitForEndOfFrame.Instance;
 
         var attempts = 0;
+        var made = 0;
         do
         {
             // with every point taken no draw can succeed: the generation is over
-            if (!HasFreePoint())
+            if (!HasFreePoint(null))
             {
-                yield break;
+                break;
             }
             var spawner = spawnerList[Rng.Range(0, spawnerList.Count)];
             if (!spawner.isOccupied)
@@ -55,30 +56,56 @@ public class SpawnManager : Component
                 yield return WaitForEndOfFrame.Instance;
                 spawner.InstantiateItem(this);
                 attempts++;
+                made += spawner.isOccupied ? 1 : 0;
             }
         }
         while (attempts < spawnNumber);
+        // people come back only after deliveries: a level whose start made nobody would stay empty for good
+        if (made == 0 && spawnerList.Count > 0)
+        {
+            InstantiateItem();
+        }
     }
 
     public void GenerateItem() => StartRoutine(GenRoutine());
 
     public void InstantiateItem() => StartRoutine(InstantiateRoutine());
 
+    /// <summary>
+    /// One replacement: a random free point makes a person at the end of the frame. An attempt that makes
+    /// nobody (a failed chance roll, a point of no category) tries again at another free point in a later
+    /// frame, until one person is made, so that deliveries never thin the level out.
+    /// </summary>
     public IEnumerator InstantiateRoutine()
     {
-        // a replacement that finds every point taken waits for a later frame in which one is free again
-        while (!HasFreePoint())
+        ItemSpawner? failed = null;
+        while (true)
         {
+            // a replacement that finds every point taken waits for a later frame in which one is free again
+            while (!HasFreePoint(null))
+            {
+                yield return null;
+            }
+            var avoid = HasFreePoint(failed) ? failed : null;
+            ItemSpawner spawner;
+            do
+            {
+                spawner = spawnerList[Rng.Range(0, spawnerList.Count)];
+            }
+            while (spawner.isOccupied || ReferenceEquals(spawner, avoid));
+            yield return WaitForEndOfFrame.Instance;
+            // another replacement may have taken the point while this one waited for the frame's end
+            if (!spawner.isOccupied)
+            {
+                spawner.InstantiateItem(this);
+                if (spawner.isOccupied)
+                {
+                    yield break;
+                }
+                failed = spawner;
+            }
             yield return null;
         }
-        ItemSpawner spawner;
-        do
-        {
-            spawner = spawnerList[Rng.Range(0, spawnerList.Count)];
-        }
-        while (spawner.isOccupied);
-        yield return WaitForEndOfFrame.Instance;
-        spawner.InstantiateItem(this);
     }
 
     public void IncreaseCurrentSpawn()
@@ -101,11 +128,12 @@ public class SpawnManager : Component
 
     public void RemoveItem(Vehicle vehicle) => vehicles.Remove(vehicle);
 
-    private bool HasFreePoint()
+    // true when a point other than `except` is free
+    private bool HasFreePoint(ItemSpawner? except)
     {
         foreach (var spawner in spawnerList)
         {
-            if (!spawner.isOccupied)
+            if (!spawner.isOccupied && !ReferenceEquals(spawner, except))
             {
                 return true;
             }

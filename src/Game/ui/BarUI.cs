@@ -132,7 +132,8 @@ public class BarUI : Component
     {
         if (barImage is not null)
         {
-            barImage.FillAmount = fraction;
+            // a bar without a maximum (after ResetBar, say) has no fraction to show: it shows empty
+            barImage.FillAmount = float.IsFinite(fraction) ? fraction : 0f;
         }
     }
 

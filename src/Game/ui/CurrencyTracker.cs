@@ -84,8 +84,13 @@ public class CurrencyTracker : Component
             }
             yield return wait;
             var p = Math.Clamp((Time.RealtimeSinceStartup - startTime) / timeToAnimate, 0f, 1f);
+            var shown = displayValue;
             displayValue = initialValue + Mathx.RoundToInt(p * diff);
             Show(displayValue);
+            if (displayValue != shown)
+            {
+                GameNotices.Raise(GameNotice.CounterTick);
+            }
         }
         displayValue = savedValue;
         Show(displayValue);

@@ -114,6 +114,8 @@ public class UIManager : Component
             var station = gymObjectiveList[i];
             if (i < objectives.Count)
             {
+                // a station switched off for an earlier, shorter list sells again
+                station.GameObject.SetActive(true);
                 station.SetInfo(objectives[i]);
             }
             else
@@ -213,6 +215,7 @@ public class UIManager : Component
         Log.Info("Here Unlock Panel with New World");
         Gameplay.Instance?.inputObject?.SetActive(false);
         newWorldPanel?.SetActive(true);
+        GameNotices.Raise(GameNotice.NewWorld);
         using (PlayerPrefs.Transaction())
         {
             foreach (var station in gymObjectiveList)

@@ -60,7 +60,7 @@ public static class AdMediationService
     /// <summary>The remote variables: from assets/settings/remote-config.json unless set.</summary>
     public static Dictionary<string, string> RemoteVariables
     {
-        get => _variables ??= RemoteConfig.Load(Path.Combine(BuildSettings.SettingsFolder, RemoteConfig.FileName));
+        get => _variables ??= RemoteConfig.Load(Path.Combine(BuildSettings.SettingsFolder, RemoteConfig.FileName), BuildSettings.ShownFolder + "/" + RemoteConfig.FileName);
         set => _variables = value;
     }
 

@@ -37,7 +37,10 @@ public static class ProductAnalyticsService
     /// <summary>The tracking-authorisation listener.</summary>
     public static ITrackingAuthorizationListener? Listener { get; private set; }
 
-    /// <summary>The design events accepted, in order.</summary>
+    /// <summary>How many of the latest design events are kept in memory (the journal's file keeps them all).</summary>
+    public const int MemoryLimit = EventJournal.MemoryLimit;
+
+    /// <summary>The design events accepted, in order (the latest <see cref="MemoryLimit"/>: a day of play sends thousands).</summary>
     public static IReadOnlyList<string> DesignEvents => _designEvents;
 
     /// <summary>Initialises the service; the settings object must exist.</summary>
@@ -60,6 +63,10 @@ public static class ProductAnalyticsService
         EventJournal.Record(Name, "NewDesignEvent", ("eventId", eventName), ("value", eventValue), ("initialized", IsInitialized));
         if (IsInitialized)
         {
+            if (_designEvents.Count >= MemoryLimit)
+            {
+                _designEvents.RemoveRange(0, MemoryLimit / 10);
+            }
             _designEvents.Add(eventName);
         }
     }

@@ -1,4 +1,3 @@
-using System.Text.Json;
 using Tugtown.Engine;
 
 namespace Tugtown.Services;
@@ -10,38 +9,26 @@ public static class RemoteConfig
     public const string FileName = "remote-config.json";
 
     /// <summary>Reads <c>{"variables": {"name": "text", ...}}</c>; a missing file gives no variables.</summary>
-    public static Dictionary<string, string> Load(string path)
+    public static Dictionary<string, string> Load(string path, string? shown = null)
     {
-        if (!File.Exists(path))
+        if (FileProbe.Kind(path) == FileKind.Missing)
         {
             return new Dictionary<string, string>(StringComparer.Ordinal);
         }
-        return Parse(File.ReadAllText(path), path);
+        return Check(DataFileReader.Read(path, shown ?? path, SettingsFiles.RemoteConfig, DataFileReader.MaxSettingsBytes), shown ?? path);
     }
 
     /// <summary>Parses the file's text; <paramref name="file"/> names it in errors.</summary>
     public static Dictionary<string, string> Parse(string text, string file)
+        => Check(DataFileReader.Parse(System.Text.Encoding.UTF8.GetBytes(text), file, SettingsFiles.RemoteConfig), file);
+
+    private static Dictionary<string, string> Check(RemoteConfigFile f, string file)
     {
+        var c = new DataChecker(file);
         var result = new Dictionary<string, string>(StringComparer.Ordinal);
-        try
+        foreach (var (name, value) in f.Variables)
         {
-            using var doc = JsonDocument.Parse(text, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
-            if (doc.RootElement.ValueKind != JsonValueKind.Object || !doc.RootElement.TryGetProperty("variables", out var vars) || vars.ValueKind != JsonValueKind.Object)
-            {
-                throw new DataFileException(file, "$.variables", "expected an object of named texts");
-            }
-            foreach (var p in vars.EnumerateObject())
-            {
-                if (p.Value.ValueKind != JsonValueKind.String)
-                {
-                    throw new DataFileException(file, "$.variables." + p.Name, "expected a text");
-                }
-                result[p.Name] = p.Value.GetString() ?? "";
-            }
-        }
-        catch (JsonException e)
-        {
-            throw new DataFileException(file, $"line {(e.LineNumber ?? 0) + 1}, byte {(e.BytePositionInLine ?? 0) + 1}", "not valid JSON");
+            result[name] = c.Present(value, "$.variables." + name);
         }
         return result;
     }

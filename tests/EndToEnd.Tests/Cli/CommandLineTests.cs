@@ -30,6 +30,9 @@ public class CommandLineTests
     [InlineData("--frames", "5", "--seconds", "5")]
     [InlineData("--until-world", "2", "--until-text", "GYM")]
     [InlineData("--until-text")]
+    [InlineData("--headless", "--headless")]
+    [InlineData("--seed", "1", "--frames", "9", "--seed", "2")]
+    [InlineData("-h", "--help")]
     [InlineData("prefs", "frobnicate")]
     [InlineData("prefs", "set", "k", "int", "1.5")]
     [InlineData("prefs", "set", "k", "double", "1")]
@@ -40,6 +43,58 @@ public class CommandLineTests
         Assert.Equal(2, exit);
         Assert.Single(err.Trim().Split('\n'));
         Assert.StartsWith("tugtown: ", err);
+    }
+
+    [Fact]
+    public void Help_prints_the_usage_and_a_line_per_option_and_version_the_builds_version_both_on_stdout_with_exit_0()
+    {
+        var help = AppProcess.Run("--help");
+        Assert.Equal((0, ""), (help.Exit, help.Err));
+        Assert.StartsWith("usage: tugtown ", help.Out, StringComparison.Ordinal);
+        var lines = help.Out.Split('\n');
+        foreach (var option in new[] { "--headless", "--frames N", "--seconds S", "--autoplay", "--until-world N", "--until-text TEXT", "--seed N",
+            "--data-dir DIR", "--scene NAME", "--size WxH", "--screenshot FILE", "--report FILE", "--record-audio FILE.wav", "--verbose", "--version", "--help, -h" })
+        {
+            Assert.Single(lines, l => l.StartsWith("  " + option + " ", StringComparison.Ordinal));
+        }
+
+        var version = AppProcess.Run("--version");
+        Assert.Equal((0, ""), (version.Exit, version.Err));
+        var built = typeof(Tugtown.App.Options).Assembly
+            .GetCustomAttributes(typeof(System.Reflection.AssemblyInformationalVersionAttribute), false)
+            .Cast<System.Reflection.AssemblyInformationalVersionAttribute>().Single().InformationalVersion;
+        Assert.Equal($"tugtown {built}\n", version.Out);
+    }
+
+    [Fact]
+    public void A_healthy_ten_minute_autoplay_prints_nothing_and_log_txt_keeps_every_line_with_repeats_folded()
+    {
+        using var dir = new TempDir();
+        var (exit, output, err) = AppProcess.Run("--headless", "--autoplay", "--seconds", "600", "--data-dir", dir.Path);
+
+        Assert.Equal(0, exit);
+        Assert.Equal("", output);
+        Assert.Equal("", err);
+        var log = File.ReadAllLines(dir.File("log.txt"));
+        Assert.Contains("LEvel StartTED 1", log);
+        Assert.Contains("1 Cur LEv", log.Select(l => l.Replace("[error] ", "", StringComparison.Ordinal)));
+        Assert.Contains(log, l => l.StartsWith("Collided ", StringComparison.Ordinal));
+        Assert.Contains(log, l => l.StartsWith("(the ", StringComparison.Ordinal) && l.EndsWith(" more times)", StringComparison.Ordinal));
+        Autoplay.GameLog.CheckNoFaults(dir.File("log.txt"));
+    }
+
+    [Fact]
+    public void A_warning_the_user_needs_reaches_stderr_and_verbose_shows_the_games_own_lines()
+    {
+        using var dir = new TempDir();
+        var (exit, output, err) = AppProcess.Run("--headless", "--frames", "60", "--screenshot", dir.File("x.png"), "--data-dir", dir.Path);
+        Assert.Equal(0, exit);
+        Assert.Equal("", output);
+        Assert.Equal("tugtown: warning: --screenshot: a headless run draws nothing, so no picture is saved", err.Trim());
+
+        var verbose = AppProcess.Run("--headless", "--frames", "60", "--verbose", "--data-dir", dir.Path);
+        Assert.Equal(0, verbose.Exit);
+        Assert.Contains("Velto Created", verbose.Out, StringComparison.Ordinal);
     }
 
     [Fact]

@@ -37,6 +37,8 @@ public partial class KillRestartTests(ITestOutputHelper output)
         var progress = 0;
         for (var k = 0; k < Kills; k++)
         {
+            var logFile = dir.File("log.txt");
+            var logStart = File.Exists(logFile) ? new FileInfo(logFile).Length : 0;
             var psi = AppProcess.Start(null, "--headless", "--autoplay", "--seconds", "36000", "--data-dir", dir.Path);
             using var p = Process.Start(psi)!;
             var err = p.StandardError.ReadToEndAsync();
@@ -67,7 +69,7 @@ public partial class KillRestartTests(ITestOutputHelper output)
             Assert.True(storedWorld >= world && storedProgress >= progress,
                 $"{at}: world {world} → {storedWorld}, progress {progress} → {storedProgress}");
             // the run that was killed had opened the world that the save held when it started
-            if (LoadedWorld(await err) is { } loaded)
+            if (LoadedWorld(LogSince(logFile, logStart)) is { } loaded)
             {
                 Assert.Equal(Math.Max(world, 1), loaded);
             }
@@ -166,9 +168,21 @@ public partial class KillRestartTests(ITestOutputHelper output)
     private static int Int(Dictionary<string, string> values, string key) =>
         values.TryGetValue(key, out var v) && v.StartsWith("int ", StringComparison.Ordinal) ? int.Parse(v[4..], System.Globalization.CultureInfo.InvariantCulture) : 0;
 
-    // the world manager logs the world it read from the save as "N Cur LEv"
-    private static int? LoadedWorld(string stderr) =>
-        LoadedLine().Match(stderr) is { Success: true } m ? int.Parse(m.Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture) : null;
+    // the world manager logs the world it read from the save as "N Cur LEv" (to log.txt; the console stays quiet)
+    private static int? LoadedWorld(string log) =>
+        LoadedLine().Match(log) is { Success: true } m ? int.Parse(m.Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture) : null;
+
+    // what one run appended to log.txt
+    private static string LogSince(string logFile, long start)
+    {
+        if (!File.Exists(logFile))
+        {
+            return "";
+        }
+        using var f = new FileStream(logFile, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
+        f.Position = Math.Min(start, f.Length);
+        return new StreamReader(f).ReadToEnd();
+    }
 
     [GeneratedRegex(@"(-?\d+) Cur LEv")]
     private static partial Regex LoadedLine();

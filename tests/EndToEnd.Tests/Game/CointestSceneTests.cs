@@ -23,11 +23,15 @@ public class CointestSceneTests
     }
 
     [Fact]
-    public void A_normal_run_keeps_the_developer_scene_out_of_the_build()
+    public void An_unknown_scene_is_refused_with_the_builds_scenes_and_the_developer_scenes_apart()
     {
         using var dir = new TempDir();
         var (exit, _, err) = AppProcess.Run("--headless", "--scene", "nowhere", "--frames", "1", "--data-dir", dir.Path);
         Assert.Equal(2, exit);
-        Assert.DoesNotContain("cointest", err);
+        var line = Assert.Single(err.Trim().Split('\n'));
+        var build = line[..line.IndexOf("developer scenes", StringComparison.Ordinal)];
+        Assert.Contains("the build has Splash, Loader, Level1, Level2, Level3, Level4, Level5;", build, StringComparison.Ordinal);
+        Assert.DoesNotContain("cointest", build, StringComparison.Ordinal);
+        Assert.Contains("developer scenes: cointest, inputtest, demo", line, StringComparison.Ordinal);
     }
 }

@@ -45,6 +45,25 @@ public class ReportingSingletonTests
     }
 
     [Fact]
+    public void A_later_copy_made_in_a_scene_reports_no_second_game_start_and_forwards_no_pause()
+    {
+        SceneManager.LoadScene("First");
+        Frames.Step();
+        Frames.Step();
+        Assert.Single(EventJournal.Of(CorvelAnalytics.Name, "GameStart"));
+        var pauses = EventJournal.Of(AttributionService.Name).Count;
+
+        ReportingObjects.Make();
+        Application.NotifyPause(true);
+        Frames.Step();
+        Frames.Step();
+
+        Assert.Single(EventJournal.Of(CorvelAnalytics.Name, "GameStart"));
+        Assert.Equal(pauses + 1, EventJournal.Of(AttributionService.Name).Count);
+        Assert.Single(World.Current.FindAll<CorvelAnalyticsGM>(includeInactive: true), c => c.IsAlive);
+    }
+
+    [Fact]
     public void The_loader_passes_the_builds_attribution_token_and_share_link()
     {
         SceneManager.LoadScene("First");

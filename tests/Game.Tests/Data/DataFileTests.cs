@@ -82,7 +82,8 @@ public sealed class DataFileTests : IDisposable
         Assert.StartsWith($"assets/{file}: {e.Position}: ", e.Message);
         if (place == "line")
         {
-            Assert.Matches(@"^line \d+, byte \d+", e.Position);
+            // the reader knows the line and the value's path; the schema, after reading, the path
+            Assert.Matches(@"^line \d+, byte \d+( \(\$[^)]*\))?$", e.Position);
         }
     }
 
@@ -96,21 +97,82 @@ public sealed class DataFileTests : IDisposable
         Assert.Equal("assets/data/LootData.json: file not found", e.Message);
     }
 
-    [Fact]
-    public void A_template_or_icon_name_that_nothing_is_registered_under_gives_an_empty_reference()
+    [Theory]
+    [InlineData("data/NPCData.json", "\"npcItem\": \"Person20\"", "\"npcItem\": \"NoSuchPerson\"", "no template is named 'NoSuchPerson'")]
+    [InlineData("data/NPCData.json", "\"npcItem\": \"Person30\"", "\"npcItem\": null", "null is not allowed here")]
+    [InlineData("data/ObjectiveCollection.json", "\"itemIcon\": \"icon_attraction\"", "\"itemIcon\": \"no_such_icon\"", "no sprite is named 'no_such_icon'")]
+    public void A_template_or_icon_name_that_nothing_is_registered_under_is_refused(string file, string from, string to, string problem)
     {
-        Edit("data/NPCData.json", text => text.Replace("\"npcItem\": \"Person20\"", "\"npcItem\": \"NoSuchPerson\"").Replace("\"npcItem\": \"Person30\"", "\"npcItem\": null").Replace("\"npcItem\": \"Person40\"", "\"npcItem\": \"TestPerson40\""));
-        Edit("data/ObjectiveCollection.json", text => text.Replace("\"itemIcon\": \"icon_attraction\"", "\"itemIcon\": \"no_such_icon\""));
+        Edit(file, text => text.Replace(from, to));
+
+        var e = Assert.Throws<DataFileException>(GameScenes.Install);
+
+        Assert.Equal("assets/" + file, e.File);
+        Assert.Equal(problem, e.Problem);
+    }
+
+    [Fact]
+    public void An_icon_may_be_left_out_with_null_and_a_template_registered_by_the_game_is_found()
+    {
+        Edit("data/ObjectiveCollection.json", text => text.Replace("\"itemIcon\": \"icon_attraction\"", "\"itemIcon\": null"));
+        Edit("data/NPCData.json", text => text.Replace("\"npcItem\": \"Person40\"", "\"npcItem\": \"TestPerson40\""));
         var template = GameObject.CreateTemplate("TestPerson40");
         Resources.Register("TestPerson40", () => template);
 
         GameScenes.Install();
 
         var people = Resources.Load<NPCData>("NPCData")!.GetNPCSturctListBasedOnLevel(1);
-        Assert.Null(people.Single(p => p.npcItemType == NPCItemType.TWENTY_YEARS).npcItem);
-        Assert.Null(people.Single(p => p.npcItemType == NPCItemType.THIRTY_YEARS).npcItem);
         Assert.Same(template, people.Single(p => p.npcItemType == NPCItemType.FOURTY_YEARS).npcItem);
         Assert.Null(Resources.Load<ObjectiveCollection>("ObjectiveCollection")!.GetObjectiveListCurrentLevel(1)[0].itemIcon);
+    }
+
+    [Theory]
+    [InlineData(false, null)]
+    [InlineData(true, "$.warehouse.divider: the divider cannot be reached from the player's start")]
+    public void A_player_walled_in_by_turned_buildings_cannot_reach_the_divider(bool closed, string? problem)
+    {
+        // four walls around the start, two of them long buildings turned a quarter round; one left open or not
+        Edit("levels/Level1.json", text =>
+        {
+            var layout = System.Text.Json.Nodes.JsonNode.Parse(text)!;
+            var start = layout["player"]!.AsArray();
+            var (x, z) = ((float)start[0]!, (float)start[1]!);
+            var walls = new[] { (0f, 4f, 0f), (0f, -4f, 0f), (-4f, 0f, 90f), (4f, 0f, -90f) };
+            foreach (var (dx, dz, heading) in closed ? walls : walls[..3])
+            {
+                layout["buildings"]!.AsArray().Add(new System.Text.Json.Nodes.JsonObject
+                {
+                    ["position"] = new System.Text.Json.Nodes.JsonArray(x + dx, z + dz),
+                    ["size"] = new System.Text.Json.Nodes.JsonArray(9, 3, 1),
+                    ["heading"] = heading,
+                    ["wall"] = 0,
+                    ["roof"] = 0,
+                    ["style"] = "flat",
+                });
+            }
+            return layout.ToJsonString();
+        });
+
+        if (problem is null)
+        {
+            GameScenes.Install();
+            return;
+        }
+        var e = Assert.Throws<DataFileException>(GameScenes.Install);
+        Assert.StartsWith(problem, e.Message[(e.File.Length + 2)..], StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void A_byte_order_mark_at_the_start_of_a_data_file_or_layout_is_skipped()
+    {
+        foreach (var file in Directory.GetFiles(_root, "*.json", SearchOption.AllDirectories))
+        {
+            File.WriteAllBytes(file, [0xEF, 0xBB, 0xBF, .. File.ReadAllBytes(file)]);
+        }
+
+        GameScenes.Install();
+
+        Assert.Equal(5, Resources.Load<NPCData>("NPCData")!.npcDataSetList.Count);
     }
 
     [Fact]

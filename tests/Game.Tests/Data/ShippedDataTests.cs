@@ -16,7 +16,7 @@ public class ShippedDataTests
     {
         World.Reset();
         Log.ToConsole = false;
-        GameAssets.RegisterDataAssets();
+        GameScenes.Install();
         _npc = Resources.Load<NPCData>("NPCData")!;
         _loot = Resources.Load<LootData>("LootData")!;
         _stats = Resources.Load<PlayerStats>("PlayerStats")!;

@@ -116,4 +116,57 @@ public class SpawnCycleTests
         player.TouchStarted(LevelFixture.LiveLoot()[0].GameObject);
         Assert.Equal(2, ReportValues.Read("loot"));
     }
+
+    /// <summary>
+    /// A thousand deliveries in a level whose youngest people, on most of its points, turn up only every other
+    /// time: a replacement whose chance roll fails tries again, so the level never stays short of the people
+    /// it started with.
+    /// </summary>
+    [Fact]
+    public void A_thousand_deliveries_with_half_the_young_spawns_failing_never_leave_the_level_short_for_more_than_a_few_frames()
+    {
+        var level = new LevelFixture(seed: 5);
+        new GameObject("PlayerHouseManager").AddComponent<PlayerHouseManager>();
+        level.AddNpcKind(NPCItemType.TWENTY_YEARS, percentage: 50);
+        level.AddNpcKind(NPCItemType.THIRTY_YEARS);
+        for (var i = 0; i < 10; i++)
+        {
+            level.AddPoint(i < 8 ? NPCItemType.TWENTY_YEARS : NPCItemType.THIRTY_YEARS, new Vector3(i * 6f - 27f, 0f, 0f));
+        }
+        level.Spawner.spawnNumber = 6;
+        var warehouse = new GameObject("Warehouse").Transform;
+        warehouse.Position = new Vector3(0f, 0f, 60f);
+        var divider = new GameObject("Divider") { Tag = "DIVIDER" };
+        var dividerBox = divider.AddComponent<BoxCollider>();
+        dividerBox.IsTrigger = true;
+        divider.AddComponent<Divider>().warehouseTrans = warehouse;
+        new GameObject("Player").AddComponent<PlayerController>();
+        level.Generate();
+        var start = level.Spawner.vehicles.Count;
+        Assert.True(start >= 2, $"the generation made {start} people");
+
+        var sent = new HashSet<Vehicle>();
+        int deliveries = 0, frames = 0, short_ = 0, longestShort = 0, lastSent = -100;
+        while (deliveries < 1000)
+        {
+            Assert.True(frames < 40_000, $"only {deliveries} deliveries in {frames} frames");
+            if (frames - lastSent >= 8 && level.Spawner.vehicles.Find(v => !sent.Contains(v)) is { } person)
+            {
+                sent.Add(person);
+                person.TriggerEnter(dividerBox);
+                deliveries++;
+                lastSent = frames;
+            }
+            Frames.Step();
+            frames++;
+            short_ = level.Spawner.vehicles.Count < start ? short_ + 1 : 0;
+            longestShort = Math.Max(longestShort, short_);
+        }
+        Frames.RunSeconds(3);
+
+        Assert.True(longestShort <= 5, $"the level was short of people for {longestShort} frames in a row");
+        Assert.Equal(start, level.Spawner.vehicles.Count);
+        Assert.Equal(start, level.Spawner.spawnerList.Count(p => p.isOccupied));
+        Assert.Equal(0, World.Current.RoutineCount);
+    }
 }

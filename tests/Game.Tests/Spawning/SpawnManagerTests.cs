@@ -184,6 +184,27 @@ public class SpawnManagerTests
         Assert.False(young.isOccupied);
     }
 
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    [InlineData(4)]
+    public void A_start_whose_attempt_made_nobody_still_gets_its_one_person(int seed)
+    {
+        var level = WithAllKinds(seed);
+        level.AddPoint(NPCItemType.NONE, Vector3.Zero);
+        level.AddPoint(NPCItemType.NONE, Vector3.UnitX);
+        var thirties = level.AddPoint(NPCItemType.THIRTY_YEARS, Vector3.UnitZ);
+        level.Spawner.spawnNumber = 1;
+
+        level.Generate();
+        Frames.Run(10);
+
+        var person = Assert.Single(level.Spawner.vehicles);
+        Assert.Same(thirties, person.itemSpawner);
+        Assert.Equal(0, World.Current.RoutineCount);
+    }
+
     [Fact]
     public void The_live_list_keeps_spawn_order_and_removes_only_the_first_occurrence()
     {

@@ -36,6 +36,22 @@ public class BarUITests
     }
 
     [Fact]
+    public void A_reset_during_an_animation_leaves_the_bar_empty_not_undefined()
+    {
+        _bar.textStyle = BarUI.BarTextStyle.RATIO;
+        _bar.LoadValue(50, 100, false, false, null);
+        RunSeconds(0.25);
+        Assert.True(_bar.IsAnimating);
+
+        _bar.ResetBar();
+        RunSeconds(0.5);
+
+        Assert.Equal(0f, _image.FillAmount);
+        Assert.False(_bar.IsAnimating);
+        Assert.Equal(0f, _bar.VisibleValue);
+    }
+
+    [Fact]
     public void A_second_load_mid_animation_starts_its_leg_from_the_value_shown_and_each_callback_keeps_its_own_time()
     {
         var t0 = Time.Now;

@@ -179,6 +179,31 @@ public class UIManagerTests
         Assert.Contains("2 gym objectives for 3 stations", warnings[0].Message, StringComparison.Ordinal);
     }
 
+    [Fact]
+    public void A_station_switched_off_for_a_short_list_is_back_on_when_a_later_world_has_enough_objectives()
+    {
+        var ui = Playing(world: 2);
+        var data = DataManager.Instance!;
+        var full = data.objectiveCollection;
+        var world2 = data.GetObjectiveList(2);
+        var shortList = new ObjectiveCollection();
+        shortList.objectiveLevelList.Add(new ObjectiveLevel { levelNumber = 2, levelCompletionStrength = 160, objectiveList = [world2[0], world2[1]] });
+        data.objectiveCollection = shortList;
+        ui.ActivateGymPanel();
+        Assert.False(ui.gymObjectiveList[2].GameObject.ActiveSelf);
+
+        // the next world, with its three objectives
+        data.objectiveCollection = full;
+        PlayerPrefs.SetInt("Game_Level_Pref", 3);
+        ui.ActivateGymPanel();
+        Frames.Step();
+
+        var world3 = data.GetObjectiveList(3);
+        Assert.All(ui.gymObjectiveList, station => Assert.True(station.GameObject.ActiveSelf, station.Name));
+        Assert.Same(world3[2], ui.gymObjectiveList[2].objective);
+        Assert.Equal(world3[2].objectiveDespriction, ui.gymObjectiveList[2].description!.Value);
+    }
+
     [Theory]
     [InlineData(1, 1)]
     [InlineData(3, 3)]

@@ -55,7 +55,8 @@ public class BuildSettingsTests
         o[field] = JsonNode.Parse(json);
         var e = Assert.Throws<DataFileException>(() => BuildSettings.Parse(o.ToJsonString(), "build.json"));
         Assert.Equal("build.json", e.File);
-        Assert.Equal(position, e.Position);
+        // a value of the wrong kind is found by the reader (line, byte and path), a wrong shape by the schema (path)
+        Assert.EndsWith(position, e.Position.TrimEnd(')'));
         Assert.DoesNotContain("\n", e.Message);
     }
 
@@ -63,11 +64,19 @@ public class BuildSettingsTests
     public void Broken_json_and_a_missing_setting_are_reported_with_their_place()
     {
         var e = Assert.Throws<DataFileException>(() => BuildSettings.Parse("{\n  \"sdkKey\": ,\n}", "build.json"));
-        Assert.Equal("line 2, byte 13", e.Position);
+        Assert.StartsWith("line 2, byte 13", e.Position);
         var o = Shipped();
         o.Remove("attribution");
         e = Assert.Throws<DataFileException>(() => BuildSettings.Parse(o.ToJsonString(), "build.json"));
-        Assert.Equal("build.json: $.attribution: missing", e.Message);
+        Assert.Equal("build.json", e.File);
+        Assert.Equal("'attribution' missing", e.Problem);
+    }
+
+    [Fact]
+    public void A_byte_order_mark_is_skipped_as_in_the_data_files()
+    {
+        var s = BuildSettings.Parse("\uFEFF" + File.ReadAllText(ShippedFile), "build.json");
+        Assert.Equal("Tugtown", s.DisplayName);
     }
 
     [Fact]
@@ -75,6 +84,8 @@ public class BuildSettingsTests
     {
         Assert.Equal("3", RemoteConfig.Parse("{\"variables\": {\"speed\": \"3\"}}", "rc.json")["speed"]);
         var e = Assert.Throws<DataFileException>(() => RemoteConfig.Parse("{\"variables\": {\"speed\": 3}}", "rc.json"));
-        Assert.Equal("rc.json: $.variables.speed: expected a text", e.Message);
+        Assert.Equal("rc.json", e.File);
+        Assert.EndsWith("($.variables.speed)", e.Position);
+        Assert.Equal("expected a text", e.Problem);
     }
 }

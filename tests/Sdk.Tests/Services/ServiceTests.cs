@@ -179,4 +179,19 @@ public class ServiceTests
         Assert.Equal(["c:d"], ProductAnalyticsService.DesignEvents);
         Assert.Equal(2, EventJournal.Of(ProductAnalyticsService.Name, "NewDesignEvent").Count);
     }
+
+    [Fact]
+    public void A_day_of_design_events_keeps_only_the_latest_in_memory()
+    {
+        new GameObject("GA").AddComponent<ProductAnalyticsSettings>();
+        ProductAnalyticsService.Initialize();
+        for (var i = 0; i < 3 * ProductAnalyticsService.MemoryLimit; i++)
+        {
+            ProductAnalyticsService.NewDesignEvent("DRAG_NPC:SHEIKH:LEVEL_" + i);
+        }
+
+        var kept = ProductAnalyticsService.DesignEvents;
+        Assert.InRange(kept.Count, ProductAnalyticsService.MemoryLimit * 9 / 10, ProductAnalyticsService.MemoryLimit);
+        Assert.Equal("DRAG_NPC:SHEIKH:LEVEL_" + (3 * ProductAnalyticsService.MemoryLimit - 1), kept[^1]);
+    }
 }

@@ -132,6 +132,28 @@ public class MAXManTests
     }
 
     [Fact]
+    public void A_caller_that_asks_again_from_inside_its_answer_gets_a_new_ad_not_the_pending_refusal()
+    {
+        Start();
+        Frames.RunSeconds(1);
+        // an interstitial on screen: the rewarded ad, loaded, fails to display and is answered false
+        MAXMan.ShowInterstitial();
+        Frames.Step();
+        Assert.True(AdMediationService.IsShowingFullScreenAd);
+        var answers = new List<string>();
+        MAXMan.ShowRV(first =>
+        {
+            answers.Add("first " + first);
+            MAXMan.ShowRV(second => answers.Add("second " + second));
+            answers.Add("pending " + MAXMan.rewarded!.requestPending);
+        });
+        Frames.Run(3);
+
+        Assert.Equal(["first False", "pending True", "second False"], answers);
+        Assert.Equal(2, EventJournal.Of(AdMediationService.Name, "ShowRewarded").Count);
+    }
+
+    [Fact]
     public void A_watched_rewarded_ad_answers_true_once_and_opens_the_skip_window_after_it()
     {
         Start(configure: m => m.skipTimeAfterRV = 30f);

@@ -39,6 +39,7 @@ public static class LevelCanvas
         MakeNewWorld(t, ui);
         MakeLevelComplete(t, ui);
         MakeLevelFailed(t, ui);
+        PausePanel.Make(t, t.Find("UpperPanel")!);
         ui.OnGameStartEvent.AddSceneListener(parts.DismissStartPanel);
 
         var energy = Rect("EnergyParticle", t, Centre, new Vector2(10f, 10f), Vector2.Zero);

@@ -9,7 +9,7 @@ namespace VARN;
 public static class UiTourScene
 {
     /// <summary>The screens, by the scene name that shows each.</summary>
-    public static readonly string[] Names = ["ui-start", "ui-tutorial", "ui-gym", "ui-upgrade", "ui-newworld"];
+    public static readonly string[] Names = ["ui-start", "ui-tutorial", "ui-gym", "ui-upgrade", "ui-newworld", "ui-pause"];
 
     /// <summary>Builds the scene that shows the screen named in <paramref name="scene"/>.</summary>
     public static void Build(Scene scene)
@@ -63,6 +63,9 @@ public static class UiTourScene
                         break;
                     case "newworld":
                         ui.NewWorldUnlock();
+                        break;
+                    case "pause":
+                        PauseMenu.Instance?.Pause();
                         break;
                 }
             }

@@ -1,0 +1,134 @@
+using Tugtown.Engine;
+
+namespace VARN;
+
+/// <summary>
+/// The game's sound for the whole run: answers the game's notices and button presses with their cues
+/// (<see cref="NoticeCues"/>), plays each world's tune in its level scenes and fades between them, lowers the
+/// music while an ad plays or the game is paused, keeps the mixer at the player's settings, and mutes or
+/// unmutes on M at any time. Made once before the first scene and kept across scene loads.
+/// </summary>
+public class GameSound : Component
+{
+    public const string ObjectName = "GameSound";
+
+    /// <summary>Seconds over which one world's tune gives way to the next.</summary>
+    public const float SceneFade = 1.2f;
+
+    private static GameSound? _instance;
+
+    private Action<GameNotice>? _onNotice;
+    private Action<Selectable>? _onPressed;
+    private Scene? _scene;
+    private bool _adShowing;
+    private bool _consentOpen;
+
+    static GameSound() => World.OnReset(static () => _instance = null);
+
+    /// <summary>The run's sound, or null before it is made.</summary>
+    public static GameSound? Instance => Exists(_instance) ? _instance : null;
+
+    /// <summary>Makes the run's sound object unless it exists.</summary>
+    public static GameSound Install()
+    {
+        if (Instance is { } existing)
+        {
+            return existing;
+        }
+        var go = new GameObject(ObjectName);
+        DontDestroyOnLoad(go);
+        return go.AddComponent<GameSound>();
+    }
+
+    protected override void Awake()
+    {
+        if (Exists(_instance) && !ReferenceEquals(_instance, this))
+        {
+            Destroy(GameObject);
+            return;
+        }
+        _instance = this;
+        GameSettings.Load();
+        var mixer = AudioSystem.Current.Mixer;
+        mixer.SetLevels(GameSettings.MusicVolume, GameSettings.EffectsVolume, GameSettings.Muted);
+        mixer.Prepare(GameCues.All);
+        Screen.FullScreen = GameSettings.Fullscreen;
+        _onNotice ??= OnNotice;
+        _onPressed ??= OnPressed;
+        GameNotices.Raised += _onNotice;
+        Selectable.AnyPressed += _onPressed;
+    }
+
+    protected override void Update()
+    {
+        if (Input.GetKeyDown(Key.M))
+        {
+            GameSettings.Muted = !GameSettings.Muted;
+        }
+        var mixer = AudioSystem.Current.Mixer;
+        ApplySettings(mixer);
+        var scene = SceneManager.GetActiveScene();
+        if (!ReferenceEquals(scene, _scene))
+        {
+            _scene = scene;
+            mixer.PlayMusic(WorldTunes.ForScene(scene.Name), SceneFade);
+        }
+        var ad = Overlays.IsAdShowing;
+        if (ad != _adShowing)
+        {
+            _adShowing = ad;
+            GameNotices.Raise(ad ? GameNotice.AdShown : GameNotice.AdClosed);
+        }
+        var consent = Overlays.IsConsentOpen;
+        if (consent && !_consentOpen)
+        {
+            GameNotices.Raise(GameNotice.ConsentShown);
+        }
+        _consentOpen = consent;
+        mixer.Ducked = ad || PauseMenu.IsPaused;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (!ReferenceEquals(_instance, this))
+        {
+            return;
+        }
+        GameNotices.Raised -= _onNotice;
+        Selectable.AnyPressed -= _onPressed;
+    }
+
+    /// <summary>Plays the cue of a notice, if it has one.</summary>
+    public static void Play(GameNotice notice)
+    {
+        if (NoticeCues.For(notice) is { } cue)
+        {
+            AudioSystem.Current.Play(cue);
+        }
+    }
+
+    // the mixer follows the stored settings, whoever changed them (the pause panel, the M key)
+    private static void ApplySettings(AudioMixer mixer)
+    {
+        var music = GameSettings.MusicVolume;
+        var effects = GameSettings.EffectsVolume;
+        var muted = GameSettings.Muted;
+        if (mixer.MusicVolume != music)
+        {
+            mixer.MusicVolume = music;
+        }
+        if (mixer.EffectsVolume != effects)
+        {
+            mixer.EffectsVolume = effects;
+        }
+        if (mixer.Muted != muted)
+        {
+            mixer.Muted = muted;
+        }
+        Screen.FullScreen = GameSettings.Fullscreen;
+    }
+
+    private void OnNotice(GameNotice notice) => Play(notice);
+
+    private void OnPressed(Selectable control) => GameNotices.Raise(GameNotice.ButtonPressed);
+}

@@ -1,0 +1,75 @@
+using Tugtown.Engine;
+
+namespace VARN;
+
+/// <summary>
+/// The player's settings, kept in the save under their own keys (each change is written at once): music and
+/// effects volume (0 to 1), mute and full screen (0 or 1). A stored value outside its range is read as the
+/// nearest one in range.
+/// </summary>
+public static class GameSettings
+{
+    public const string MusicVolumeKey = "tugtown_music_volume";
+    public const string EffectsVolumeKey = "tugtown_effects_volume";
+    public const string MutedKey = "tugtown_muted";
+    public const string FullscreenKey = "tugtown_fullscreen";
+
+    public const float DefaultMusicVolume = 0.7f;
+    public const float DefaultEffectsVolume = 0.9f;
+
+    private static HardData<float>? _music;
+    private static HardData<float>? _effects;
+    private static HardData<bool>? _muted;
+    private static HardData<bool>? _fullscreen;
+
+    static GameSettings()
+    {
+        World.OnReset(static () =>
+        {
+            _music = null;
+            _effects = null;
+            _muted = null;
+            _fullscreen = null;
+        });
+    }
+
+    /// <summary>Music volume, 0 to 1.</summary>
+    public static float MusicVolume
+    {
+        get => InRange((_music ??= new HardData<float>(MusicVolumeKey, DefaultMusicVolume)).value, DefaultMusicVolume);
+        set => (_music ??= new HardData<float>(MusicVolumeKey, DefaultMusicVolume)).value = InRange(value, DefaultMusicVolume);
+    }
+
+    /// <summary>Effects volume, 0 to 1.</summary>
+    public static float EffectsVolume
+    {
+        get => InRange((_effects ??= new HardData<float>(EffectsVolumeKey, DefaultEffectsVolume)).value, DefaultEffectsVolume);
+        set => (_effects ??= new HardData<float>(EffectsVolumeKey, DefaultEffectsVolume)).value = InRange(value, DefaultEffectsVolume);
+    }
+
+    /// <summary>True silences all sound.</summary>
+    public static bool Muted
+    {
+        get => (_muted ??= new HardData<bool>(MutedKey, false)).value;
+        set => (_muted ??= new HardData<bool>(MutedKey, false)).value = value;
+    }
+
+    /// <summary>True fills the screen with the window.</summary>
+    public static bool Fullscreen
+    {
+        get => (_fullscreen ??= new HardData<bool>(FullscreenKey, false)).value;
+        set => (_fullscreen ??= new HardData<bool>(FullscreenKey, false)).value = value;
+    }
+
+    /// <summary>Reads every setting (writing the defaults of those not yet in the save, so that <c>prefs list</c> shows them).</summary>
+    public static void Load()
+    {
+        _ = MusicVolume;
+        _ = EffectsVolume;
+        _ = Muted;
+        _ = Fullscreen;
+    }
+
+    // a number out of range reads as the nearest end, one that is not a number as the default
+    private static float InRange(float v, float fallback) => float.IsFinite(v) ? Math.Clamp(v, 0f, 1f) : fallback;
+}

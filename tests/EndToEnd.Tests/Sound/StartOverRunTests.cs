@@ -1,0 +1,79 @@
+using Tugtown.App;
+using Tugtown.Engine;
+using VARN;
+
+namespace Tugtown.Tests.EndToEnd.Sound;
+
+/// <summary>"Start over" in a running game: the save is emptied and the game starts afresh in the same run.</summary>
+public class StartOverRunTests
+{
+    private static bool _armed;
+    private static bool _hooked;
+
+    [Fact]
+    public void Start_over_empties_the_save_and_the_run_goes_on_from_the_consent_dialog_of_a_first_start()
+    {
+        using var dir = new TempDir();
+        using (var save = PreferenceStore.Open(dir.File("prefs.db")))
+        {
+            save.SetInt("BALANCE_CurrencyType_CASH", 5000);
+            save.SetInt("Game_Level_Pref", 3);
+            save.SetFloat(GameSettings.MusicVolumeKey, 0.3f);
+            // the player answered the consent dialog long ago: only a fresh save asks again
+            save.SetInt("VELTO_GDPR_CHOICE_CONFIRMED", 1);
+            save.SetInt("tut_show", 1);
+        }
+        if (!_hooked)
+        {
+            _hooked = true;
+            StartupHooks.BeforeFirstScene(static () =>
+            {
+                if (_armed)
+                {
+                    _armed = false;
+                    new GameObject("start over").AddComponent<StartOverLater>();
+                }
+            });
+        }
+        _armed = true;
+        Log.ToConsole = false;
+        var log = Log.StartCapture();
+        int exit;
+        try
+        {
+            exit = new GameRunner(new Options { Headless = true, Autoplay = true, Frames = 900, DataDir = dir.Path, RecordAudio = dir.File("run.wav") }).Run();
+        }
+        finally
+        {
+            _armed = false;
+            Log.StopCapture();
+            Log.ToConsole = true;
+        }
+        Assert.Equal(0, exit);
+        Assert.Single(log, e => e.Message == "start over: every key of the save deleted, the game starts afresh");
+        Assert.Single(log, e => e.Message == "starting afresh");
+        Assert.Single(log, e => e.Message.Contains("consent asked for the first time", StringComparison.Ordinal));
+        using var after = PreferenceStore.Open(dir.File("prefs.db"));
+        Assert.False(after.HasKey("Game_Level_Pref") && after.GetInt("Game_Level_Pref", 0) == 3, "the stored world is gone");
+        Assert.True(after.GetInt("BALANCE_CurrencyType_CASH", 0) < 5000, "the cash is gone");
+        Assert.Equal(GameSettings.DefaultMusicVolume, after.GetFloat(GameSettings.MusicVolumeKey, -1f));
+        // one recording over both starts
+        Assert.Equal(15 * AudioMixer.SampleRate, WavFile.ReadMono16(dir.File("run.wav")).Samples.Length);
+    }
+
+    // opens the pause panel of the level once it is there and answers "start over" with yes
+    private sealed class StartOverLater : Component
+    {
+        protected override void Awake() => DontDestroyOnLoad(GameObject);
+
+        protected override void Update()
+        {
+            if (PauseMenu.Instance is { } menu && Time.Now > 4f)
+            {
+                menu.Pause();
+                menu.StartOver();
+                Destroy(GameObject);
+            }
+        }
+    }
+}
