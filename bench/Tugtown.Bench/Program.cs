@@ -7,12 +7,17 @@ namespace Tugtown.Bench;
 /// <summary>
 /// Runs the benchmarks: <c>dotnet run -c Release --project bench/Tugtown.Bench -- --filter '*'</c>.
 /// <c>-- --loop ROPES SECONDS</c> instead runs the busy level's frame in a plain loop for that long (for a
-/// profiler to look at) and prints the mean frame time.
+/// profiler to look at) and prints the mean frame time. <c>-- --scenario NAME</c> runs one timed scenario and prints
+/// one JSON line (see <see cref="Scenarios.Scenarios"/>; bench/ab.sh compares two builds with them).
 /// </summary>
 public static class Program
 {
     public static void Main(string[] args)
     {
+        if (args.Length >= 2 && args[0] == "--scenario")
+        {
+            Environment.Exit(Scenarios.Scenarios.Run(args));
+        }
         if (args.Length == 3 && args[0] == "--loop" && int.TryParse(args[1], out var ropes) && double.TryParse(args[2], out var seconds))
         {
             Loop(ropes, seconds);

@@ -53,8 +53,14 @@ internal sealed class GameRunner
         }
         Screen.Width = _options.Width;
         Screen.Height = _options.Height;
-        // every file the game is given is read and checked here (a bad one ends the start with exit 3)
-        Boot.Configure(_options);
+        // every file the game is given is read and checked here (a bad one ends the start with exit 3); for the
+        // window that happens on another thread while the window opens hidden (each takes a good part of the time
+        // before the first frame), and the window shows only once everything that can refuse the start has passed
+        using var window = _options.Headless ? null : OpenWindowWhileConfiguring();
+        if (_options.Headless)
+        {
+            Boot.Configure(_options);
+        }
 
         // 2. the data folder: its lock first (one game per folder), then the store, the log and the journal
         using var folderLock = StartChecks.OpenDataFolder(folder);
@@ -89,7 +95,7 @@ internal sealed class GameRunner
                 }
                 else
                 {
-                    RunWindowed(stats);
+                    RunWindowed(stats, window!);
                 }
                 code = ExitCode();
             }
@@ -321,26 +327,50 @@ internal sealed class GameRunner
         sampler.Close();
     }
 
-    private void RunWindowed(RunStats stats)
+    /// <summary>
+    /// Opens the window hidden, and not yet in the world, while the files are read and checked on another thread; a
+    /// bad file is reported as before (first, with its one line) and the window goes again without having shown.
+    /// </summary>
+    private GameWindow OpenWindowWhileConfiguring()
     {
+        var configure = Task.Run(() => Boot.Configure(_options));
         GameWindow window;
         try
         {
-            window = GameWindow.Open(_options.SizeGiven ? _options.Width : null, _options.SizeGiven ? _options.Height : null, "Tugtown", FontFolder, captureFrames: _options.Screenshot is not null);
+            window = GameWindow.OpenHidden(_options.SizeGiven ? _options.Width : null, _options.SizeGiven ? _options.Height : null, "Tugtown", FontFolder, captureFrames: _options.Screenshot is not null);
         }
-        catch (WindowUnavailableException e)
+        catch (Exception e) when (e is WindowUnavailableException or FileNotFoundException)
         {
-            throw new UsageException($"{e.Message}; run with --headless");
+            configure.GetAwaiter().GetResult();
+            throw e is WindowUnavailableException
+                ? new UsageException($"{e.Message}; run with --headless")
+                : new DataFileException(((FileNotFoundException)e).FileName ?? "assets/fonts", "-", e.Message, e);
         }
-        catch (FileNotFoundException e)
+        catch
         {
-            throw new DataFileException(e.FileName ?? "assets/fonts", "-", e.Message, e);
+            // the other thread is let finish before the fault goes on up
+            ((IAsyncResult)configure).AsyncWaitHandle.WaitOne();
+            throw;
         }
+        try
+        {
+            configure.GetAwaiter().GetResult();
+        }
+        catch
+        {
+            window.Dispose();
+            throw;
+        }
+        return window;
+    }
+
+    private void RunWindowed(RunStats stats, GameWindow window)
+    {
+        window.Show();
         _window = window;
         // with no sound device here the game says so in one line and runs silent
         _sound = RaylibAudioOutput.TryOpen();
         AudioSystem.Current.Device = _sound;
-        using (window)
         using (_sound)
         {
             var frames = _options.Frames ?? int.MaxValue;

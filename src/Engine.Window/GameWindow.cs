@@ -28,17 +28,21 @@ public sealed class GameWindow : IFrameDrawer, IDisposable
     /// <summary>The share of the screen's work area that the window may take.</summary>
     public const float ScreenShare = 0.9f;
 
-    private GameWindow(int? width, int? height, string title, string fontFolder, bool captureFrames)
+    private GameWindow(int? width, int? height, string title, string fontFolder, bool captureFrames, bool hidden = false)
     {
         _capture = captureFrames;
         CheckCanOpen(fontFolder);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        // opened hidden: the screen's size is known only once the window layer runs, and the window is
-        // sized and centred before it shows
+        // the fonts' glyphs are rasterised while the display and GL come up (each takes a good part of the time
+        // before the first frame); only their upload waits for the window
+        var fonts = Task.Run(() => UiRenderer.RasterizeFonts(fontFolder));
+        // opened hidden in any case: the screen's size is known only once the window layer runs, and the window
+        // is sized and centred before it shows
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.HiddenWindow);
         Raylib.InitWindow(width ?? 540, height ?? 960, title);
         if (!Raylib.IsWindowReady())
         {
+            fonts.ContinueWith(static t => { if (t.IsCompletedSuccessfully) { UiFont.Free(t.Result.Regular); UiFont.Free(t.Result.Bold); } }, TaskScheduler.Default);
             throw new WindowUnavailableException("the window could not be opened (no display or no OpenGL 3.3)");
         }
         _open = true;
@@ -49,7 +53,7 @@ public sealed class GameWindow : IFrameDrawer, IDisposable
             _gpu.Load();
             _scene = new SceneRenderer(_gpu);
             _scene.Load();
-            _ui = new UiRenderer(_gpu, fontFolder);
+            _ui = new UiRenderer(_gpu, fonts.GetAwaiter().GetResult());
         }
         catch
         {
@@ -58,7 +62,10 @@ public sealed class GameWindow : IFrameDrawer, IDisposable
             throw;
         }
         FitToScreen(width, height);
-        Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
+        if (!hidden)
+        {
+            Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
+        }
         Screen.Width = Raylib.GetScreenWidth();
         Screen.Height = Raylib.GetScreenHeight();
     }
@@ -118,6 +125,20 @@ public sealed class GameWindow : IFrameDrawer, IDisposable
         var w = new GameWindow(width, height, title, fontFolder, captureFrames);
         w.Install();
         return w;
+    }
+
+    /// <summary>
+    /// Opens the window hidden and not yet plugged into the world, so that start-up work can go on beside it on
+    /// another thread; <see cref="Show"/> then plugs it in and shows it. Throws as <see cref="Open"/> does.
+    /// </summary>
+    public static GameWindow OpenHidden(int? width, int? height, string title, string fontFolder, bool captureFrames) =>
+        new(width, height, title, fontFolder, captureFrames, hidden: true);
+
+    /// <summary>Shows a window opened by <see cref="OpenHidden"/> and plugs it into the current world.</summary>
+    public void Show()
+    {
+        Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
+        Install();
     }
 
     /// <summary>

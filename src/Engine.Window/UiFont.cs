@@ -9,25 +9,34 @@ internal sealed unsafe class UiFont : IFontMetrics, IDisposable
     public const float LineSpacing = 1.18f;
     private const int AtlasSize = 72;
     private const int MapSize = 0x2800;
+    // raylib's own padding around each glyph in the atlas
+    private const int GlyphPadding = 4;
 
     private readonly int[] _glyphOf = new int[MapSize];
     private readonly float[] _advance;
     private readonly int _fallback;
 
+    /// <summary>Loads a face at once (on the thread that has the window's GL context).</summary>
     public UiFont(string path)
+        : this(Rasterize(path))
     {
-        var codepoints = new List<int>();
-        for (var c = 32; c < 127; c++)
+    }
+
+    /// <summary>Makes the face from glyphs rasterised beforehand (see <see cref="Rasterize"/>): only the upload is left.</summary>
+    public UiFont(Glyphs glyphs)
+    {
+        var path = glyphs.Path;
+        var texture = Raylib.LoadTextureFromImage(glyphs.Atlas);
+        Raylib.UnloadImage(glyphs.Atlas);
+        Font = new Font
         {
-            codepoints.Add(c);
-        }
-        for (var c = 160; c < 384; c++)
-        {
-            codepoints.Add(c);
-        }
-        codepoints.AddRange([0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x20AC, 0x2190, 0x2191, 0x2192, 0x2193, 0x2713, 0x2605]);
-        var cps = codepoints.ToArray();
-        Font = Raylib.LoadFontEx(path, AtlasSize, cps, cps.Length);
+            BaseSize = AtlasSize,
+            GlyphCount = glyphs.Count,
+            GlyphPadding = GlyphPadding,
+            Texture = texture,
+            Recs = glyphs.Recs,
+            Glyphs = glyphs.Info,
+        };
         if (Font.GlyphCount == 0 || Font.Texture.Id == 0)
         {
             throw new IOException($"font {path} could not be loaded");
@@ -52,6 +61,53 @@ internal sealed unsafe class UiFont : IFontMetrics, IDisposable
     }
 
     public Font Font { get; private set; }
+
+    /// <summary>A face's glyphs rasterised and packed into an atlas image, without the GPU.</summary>
+    public sealed class Glyphs(string path, GlyphInfo* info, Rectangle* recs, int count, Raylib_cs.Image atlas)
+    {
+        public string Path { get; } = path;
+
+        public GlyphInfo* Info { get; } = info;
+
+        public Rectangle* Recs { get; } = recs;
+
+        public int Count { get; } = count;
+
+        public Raylib_cs.Image Atlas { get; } = atlas;
+    }
+
+    /// <summary>
+    /// Rasterises the glyphs the UI uses and packs them into an atlas image (the font loading's CPU work, as raylib
+    /// does it with its default padding), so that it can run on another thread while the window opens.
+    /// </summary>
+    public static Glyphs Rasterize(string path)
+    {
+        var codepoints = new List<int>();
+        for (var c = 32; c < 127; c++)
+        {
+            codepoints.Add(c);
+        }
+        for (var c = 160; c < 384; c++)
+        {
+            codepoints.Add(c);
+        }
+        codepoints.AddRange([0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x20AC, 0x2190, 0x2191, 0x2192, 0x2193, 0x2713, 0x2605]);
+        var cps = codepoints.ToArray();
+        var data = File.ReadAllBytes(path);
+        GlyphInfo* info;
+        fixed (byte* d = data)
+        fixed (int* cp = cps)
+        {
+            info = Raylib.LoadFontData(d, data.Length, AtlasSize, cp, cps.Length, FontType.Default);
+        }
+        if (info is null)
+        {
+            throw new IOException($"font {path} could not be loaded");
+        }
+        Rectangle* recs;
+        var atlas = Raylib.GenImageFontAtlas(info, &recs, cps.Length, AtlasSize, GlyphPadding, 0);
+        return new Glyphs(path, info, recs, cps.Length, atlas);
+    }
 
     public float LineHeight => LineSpacing;
 
@@ -79,4 +135,12 @@ internal sealed unsafe class UiFont : IFontMetrics, IDisposable
     }
 
     public void Dispose() => Raylib.UnloadFont(Font);
+
+    /// <summary>Frees rasterised glyphs that never became a font.</summary>
+    public static void Free(Glyphs glyphs)
+    {
+        Raylib.UnloadFontData(glyphs.Info, glyphs.Count);
+        Raylib.MemFree(glyphs.Recs);
+        Raylib.UnloadImage(glyphs.Atlas);
+    }
 }

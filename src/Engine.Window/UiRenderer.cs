@@ -34,11 +34,21 @@ internal sealed class UiRenderer : IDisposable
     private int _frame;
 
     public UiRenderer(GpuCache gpu, string fontFolder)
+        : this(gpu, RasterizeFonts(fontFolder))
+    {
+    }
+
+    /// <summary>The UI with its two faces' glyphs rasterised beforehand (<see cref="RasterizeFonts"/>, any thread).</summary>
+    public UiRenderer(GpuCache gpu, (UiFont.Glyphs Regular, UiFont.Glyphs Bold) fonts)
     {
         _gpu = gpu;
-        _regular = new UiFont(Path.Combine(fontFolder, "DejaVuSans.ttf"));
-        _bold = new UiFont(Path.Combine(fontFolder, "DejaVuSans-Bold.ttf"));
+        _regular = new UiFont(fonts.Regular);
+        _bold = new UiFont(fonts.Bold);
     }
+
+    /// <summary>The CPU half of loading the UI's two faces (regular and bold), which needs no window.</summary>
+    public static (UiFont.Glyphs Regular, UiFont.Glyphs Bold) RasterizeFonts(string fontFolder) =>
+        (UiFont.Rasterize(Path.Combine(fontFolder, "DejaVuSans.ttf")), UiFont.Rasterize(Path.Combine(fontFolder, "DejaVuSans-Bold.ttf")));
 
     public void Draw()
     {

@@ -32,7 +32,8 @@ public class BusyLevelBench
         SceneManager.LoadScene("Level1");
         Frames.Run(5);
         UIManager.Instance!.OnGameStartEvent.Invoke();
-        Frames.RunSeconds(2);
+        // past world 1's opening view (3.6 s), after which the level has loaded the player's stats
+        Frames.RunSeconds(6);
 
         var player = PlayerController.Instance!;
         StrengthManager.Instance!.playerStatsStuct.maxRopes = 3;

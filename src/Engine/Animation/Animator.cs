@@ -20,6 +20,10 @@ public sealed class Animator : Component
     private float _blendIn;
     private bool _ended;
     private bool _bound;
+    // the state time from which the pose holds still, and whether the pose last written is that still one
+    private float _settledAfter;
+    private bool _settled;
+    private bool _hasUi;
 
     // one binding per (part, channel) of all states; one target per transform of that name (a body may carry
     // several looks, each with its own parts, and all of them follow the pose)
@@ -221,6 +225,8 @@ public sealed class Animator : Component
             }
         }
         Array.Copy(_neutral, _applied, n);
+        _hasUi = Array.Exists(_channels, static c => c is MotionChannel.AnchoredPosition or MotionChannel.Alpha);
+        _settled = false;
     }
 
     /// <inheritdoc />
@@ -303,10 +309,40 @@ public sealed class Animator : Component
         _blendTime = 0f;
         _blendIn = blendIn;
         _ended = false;
+        _settled = false;
+        var settled = 0f;
+        var motions = state.Motions;
+        for (var m = 0; m < motions.Count; m++)
+        {
+            settled = MathF.Max(settled, motions[m].SettledAfter);
+        }
+        _settledAfter = settled;
+    }
+
+    // a pose that holds still, already written to parts nobody has touched since, costs nothing more
+    private bool StillShown()
+    {
+        if (!_settled)
+        {
+            return false;
+        }
+        for (var i = 0; i < _targets.Length; i++)
+        {
+            var b = _targetBinding[i];
+            if (_channels[b] is MotionChannel.Rotation or MotionChannel.Position && _writtenCount[i] != _targets[i].ChangeCount)
+            {
+                return false;
+            }
+        }
+        return true;
     }
 
     private void Apply()
     {
+        if (StillShown())
+        {
+            return;
+        }
         var state = _state!;
         var stateIndex = IndexOf(state);
         if (stateIndex < 0 || stateIndex >= _motionBindings.Length)
@@ -328,6 +364,8 @@ public sealed class Animator : Component
             target[b] = _channels[b] == MotionChannel.Alpha ? v : target[b] + v;
         }
         var w = _blendIn > 0f ? Math.Clamp(_blendTime / _blendIn, 0f, 1f) : 1f;
+        // from here on every frame would write the same pose (UI channels are written every frame as before)
+        _settled = w >= 1f && _time >= _settledAfter && !HasUiChannels();
         for (var i = 0; i < target.Length; i++)
         {
             _applied[i] = w >= 1f ? target[i] : Vector3.Lerp(_from[i], target[i], w);
@@ -372,9 +410,20 @@ public sealed class Animator : Component
                     break;
             }
         }
+        // a part with two channels (a position and a rotation) counts both writes: what it shows now is what this
+        // pass wrote, so only a change from outside makes it be written again
+        for (var i = 0; i < _targets.Length; i++)
+        {
+            if (_writtenCount[i] >= 0 && !_targets[i].IsDestroyed)
+            {
+                _writtenCount[i] = _targets[i].ChangeCount;
+            }
+        }
     }
 
     private Vector3 Neutral(int binding) => _neutral[binding];
+
+    private bool HasUiChannels() => _hasUi;
 
     private int IndexOf(AnimatorState state)
     {

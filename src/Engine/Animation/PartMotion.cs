@@ -41,6 +41,12 @@ public sealed class PartMotion
     /// <summary>Keys in time order; when not empty they replace offset and swing.</summary>
     public Keyframe[] Keys { get; set; } = [];
 
+    /// <summary>Seconds into the state after which the value no longer changes (infinite for a motion that swings).</summary>
+    public float SettledAfter =>
+        Keys.Length > 0 ? Keys[^1].Time
+        : Frequency != 0f && Swing != Vector3.Zero ? float.PositiveInfinity
+        : MathF.Max(0f, RampTime);
+
     /// <summary>The value at <paramref name="t"/> seconds into the state.</summary>
     public Vector3 Evaluate(float t)
     {

@@ -72,6 +72,9 @@ public abstract class Component : EngineObject
 
     internal bool Awoken { get; set; }
 
+    /// <summary>Place in the render registry of its kind while registered (cameras, lights, renderers, effects), else -1.</summary>
+    internal int RegistrySlot { get; set; } = -1;
+
     internal bool Started { get; set; }
 
     internal bool OnEnableCalled { get; set; }

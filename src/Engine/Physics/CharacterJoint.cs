@@ -42,15 +42,27 @@ public sealed class CharacterJoint : Component
     /// <summary>True while the joint holds in the simulation.</summary>
     public bool IsActive => _socket is { IsValid: true };
 
-    internal bool Registered { get; set; }
-
     internal (ulong, ulong)? PairKey { get; private set; }
+
+    // the physics world's bookkeeping of this joint (a copy starts with its original's; AddJoint resets it)
+    internal PhysicsWorld? World { get; set; }
+
+    internal bool Queued { get; set; }
+
+    internal bool Waiting { get; set; }
+
+    /// <summary>The pair key and the bodies' records this joint is entered under while its constraints hold.</summary>
+    internal (ulong, ulong)? EnteredPair { get; set; }
+
+    internal BodyRecord? EnteredOwn { get; set; }
+
+    internal BodyRecord? EnteredConnected { get; set; }
 
     /// <inheritdoc />
     protected override void OnEnable() => PhysicsWorld.ForCurrent().AddJoint(this);
 
     /// <inheritdoc />
-    protected override void OnDisable() => PhysicsWorld.Current?.RemoveJoint(this);
+    protected override void OnDisable() => World?.RemoveJoint(this);
 
     /// <summary>Makes the constraints when both bodies are in the world; true when they were made now.</summary>
     internal bool EnsureConstraints(JWorld world)

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Jitter2.Collision.Shapes;
-using JRigidBody = Jitter2.Dynamics.RigidBody;
 
 namespace Tugtown.Engine;
 
@@ -42,26 +41,21 @@ public abstract class Collider : Component
     /// <summary>The body this collider belongs to, or null for a static collider.</summary>
     public Rigidbody? AttachedRigidbody => Shape is not null ? Owner : GetComponentInParent<Rigidbody>();
 
-    internal PhysicsWorld? World { get; set; }
+    /// <summary>The physics world's record of this collider while it is in a world (a copy starts with its original's: ignore that).</summary>
+    internal ColliderRecord? Record
+    {
+        get => _record is { } r && r.Component == this ? r : null;
+        set => _record = value;
+    }
 
-    internal Rigidbody? Owner { get; set; }
+    private ColliderRecord? _record;
 
-    internal RigidBodyShape? Shape { get; set; }
+    internal PhysicsWorld? World => Record?.World;
 
-    /// <summary>The static body that carries this collider when it has no <see cref="Rigidbody"/>.</summary>
-    internal JRigidBody? StaticBody { get; set; }
+    /// <summary>The body this collider's shape is part of, or null (static, or not in the world).</summary>
+    internal Rigidbody? Owner => Record?.Owner?.Component;
 
-    internal bool ShapeDirty { get; set; }
-
-    internal long Stamp { get; set; }
-
-    internal Vector3 BuiltOffset { get; set; }
-
-    internal Quaternion BuiltRotation { get; set; } = Quaternion.Identity;
-
-    internal Vector3 BuiltScale { get; set; }
-
-    internal int Index { get; set; } = -1;
+    internal RigidBodyShape? Shape => Record?.Shape;
 
     /// <summary>Takes part in contacts now: alive, enabled, on an active object, and in the world.</summary>
     internal bool IsLive => Shape is not null && !IsDestroyed && Enabled && GameObject.ActiveInHierarchy;
@@ -73,11 +67,7 @@ public abstract class Collider : Component
     internal virtual Quaternion ShapeTurn => Quaternion.Identity;
 
     /// <summary>Asks for the shape to be rebuilt before the next step or ray cast.</summary>
-    protected void MarkShapeDirty()
-    {
-        ShapeDirty = true;
-        World?.MarkColliderDirty(this);
-    }
+    protected void MarkShapeDirty() => World?.MarkColliderDirty(this);
 
     /// <inheritdoc />
     protected override void OnEnable() => PhysicsWorld.ForCurrent().AddCollider(this);

@@ -74,7 +74,6 @@ public class Rigidbody : Component
             {
                 PhysicsWorld.SyncParkedPose(this);
                 b.MotionType = value ? MotionType.Kinematic : MotionType.Dynamic;
-                Parked = false;
                 b.Velocity = Jitter2.LinearMath.JVector.Zero;
                 b.AngularVelocity = Jitter2.LinearMath.JVector.Zero;
                 Wake(b);
@@ -119,8 +118,7 @@ public class Rigidbody : Component
         set
         {
             _mass = float.IsFinite(value) ? MathF.Max(1e-4f, value) : 1f;
-            MassDirty = true;
-            World?.MarkBodyDirty();
+            World?.MarkMassDirty(this);
         }
     }
 
@@ -148,18 +146,21 @@ public class Rigidbody : Component
     /// <summary>True while the body rests and is left out of the simulation until something wakes it.</summary>
     public bool IsSleeping => Body is { } b && !b.IsActive;
 
-    internal JRigidBody? Body { get; set; }
+    /// <summary>The physics world's record of this body while it is in a world (a copy starts with its original's: ignore that).</summary>
+    internal BodyRecord? Record
+    {
+        get => _record is { } r && r.Component == this ? r : null;
+        set => _record = value;
+    }
 
-    internal PhysicsWorld? World { get; set; }
+    private BodyRecord? _record;
 
-    internal bool MassDirty { get; set; } = true;
+    internal JRigidBody? Body => Record?.Body;
 
-    internal long Stamp { get; set; }
+    internal PhysicsWorld? World => Record?.World;
 
-    internal int Depth { get; set; }
-
-    /// <summary>The outermost body of the hierarchy this one is part of (a ragdoll's main body).</summary>
-    internal Rigidbody? Rig { get; set; }
+    /// <summary>True while the body is held out of the solver as a static one (see the physics world).</summary>
+    internal bool Parked => Record is { Parked: true };
 
     internal Vector3 PendingForce { get; set; }
 
@@ -169,19 +170,13 @@ public class Rigidbody : Component
 
     internal Quaternion? MoveRotationTarget { get; set; }
 
-    internal bool KinematicMoving { get; set; }
-
-    internal bool WriteKinematic { get; set; }
-
-    /// <summary>True while the body is held out of the solver as a static one (see the physics world).</summary>
-    internal bool Parked { get; set; }
-
     /// <summary>Adds a force (newtons) acting over the next fixed step.</summary>
     public void AddForce(Vector3 force)
     {
         if (JitterConvert.IsFinite(force))
         {
             PendingForce += force;
+            World?.QueueForce(this);
         }
     }
 
@@ -202,6 +197,7 @@ public class Rigidbody : Component
         {
             HasMoveTarget = true;
             MoveTarget = position;
+            World?.QueueMove(this);
         }
     }
 
@@ -214,6 +210,7 @@ public class Rigidbody : Component
             MoveTarget = Position;
         }
         MoveRotationTarget = Quaternion.Normalize(rotation);
+        World?.QueueMove(this);
     }
 
     /// <summary>Wakes a sleeping body.</summary>

@@ -338,6 +338,37 @@ public class AnimatorTests
         Assert.True(camera.Transform.Position.Z < -9f, "enabling again starts from the beginning");
     }
 
+    [Fact]
+    public void A_pose_that_holds_still_is_not_written_again_until_something_else_moves_a_part()
+    {
+        var animator = Character(AnimatorControllers.Person);
+        animator.SetTrigger(Animator.StringToHash("fallground"));
+        Frames.RunSeconds(1.0);
+        var hips = animator.FindPart(CharacterParts.Hips)!;
+        var fallen = Pose(hips);
+        var changes = hips.ChangeCount;
+
+        Frames.RunSeconds(0.5);
+        Assert.Equal(changes, hips.ChangeCount);
+        Assert.Equal(fallen, Pose(hips));
+
+        // a part moved from outside is put back into the pose on the next frame, then left alone again
+        hips.LocalPosition += new Vector3(0f, 1f, 0f);
+        Frames.Step(1f / 60f);
+        Assert.True(Distance(fallen, Pose(hips)) < 1e-5f, "the pose is shown again");
+        var after = hips.ChangeCount;
+        Frames.RunSeconds(0.2);
+        Assert.Equal(after, hips.ChangeCount);
+
+        // a state that swings keeps moving
+        animator.SetTrigger(Animator.StringToHash("idle"));
+        Frames.RunSeconds(0.5);
+        var chest = animator.FindPart(CharacterParts.Chest)!;
+        var swaying = Pose(chest);
+        Frames.RunSeconds(0.5);
+        Assert.True(Distance(swaying, Pose(chest)) > 1e-4f, "idle keeps breathing");
+    }
+
     private static Animator Character(AnimatorController controller)
     {
         var body = CharacterParts.Build("Body", null, _look);

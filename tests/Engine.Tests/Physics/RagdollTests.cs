@@ -64,20 +64,37 @@ public class RagdollTests
     }
 
     [Fact]
-    public void The_rig_has_eleven_jointed_parts_with_colliders_in_depth_first_order()
+    public void The_rig_has_eleven_parts_in_depth_first_order_seven_of_them_jointed_bodies_with_contacts_where_they_show()
     {
         var npc = MakeNpc(Vector3.Zero);
 
-        Assert.Equal(12, npc.RigColliders.Count);
+        string[] order = ["Hips", "Chest", "Head", "UpperArm.L", "LowerArm.L", "UpperArm.R", "LowerArm.R", "UpperLeg.L", "LowerLeg.L", "UpperLeg.R", "LowerLeg.R"];
+        var parts = new List<string>();
+        Walk(npc.Body.Transform);
+        Assert.Equal(order, parts);
+        Assert.Equal(["Hips", "Chest", "Head", "UpperArm.L", "UpperArm.R", "UpperLeg.L", "UpperLeg.R"], npc.Parts.Select(p => p.GameObject.Name));
+        Assert.Equal(RagdollBuilder.BodyCount, npc.Parts.Length);
+        Assert.Equal(1 + RagdollBuilder.BodyCount, npc.RigBodies.Count);
+        Assert.All(npc.Parts, p => Assert.NotNull(p.GetComponent<CharacterJoint>()!.ConnectedBody));
+        // boxes on hips and chest, spheres for the head and the hands, capsules for the lower legs
         Assert.Same(npc.Main, npc.RigColliders[0]);
         Assert.Equal(
-            ["Hips", "Chest", "Head", "UpperArm.L", "LowerArm.L", "UpperArm.R", "LowerArm.R", "UpperLeg.L", "LowerLeg.L", "UpperLeg.R", "LowerLeg.R"],
-            npc.RigColliders.Skip(1).Select(c => c.GameObject.Name));
-        Assert.Equal(12, npc.RigBodies.Count);
-        Assert.All(npc.Parts, p => Assert.NotNull(p.GetComponent<CharacterJoint>()!.ConnectedBody));
-        Assert.All(npc.RigColliders.Skip(1), c => Assert.True(c is CapsuleCollider or BoxCollider));
+            ["Hips:BoxCollider", "Chest:BoxCollider", "Head:SphereCollider", "LowerArm.L:SphereCollider", "LowerArm.R:SphereCollider", "LowerLeg.L:CapsuleCollider", "LowerLeg.R:CapsuleCollider"],
+            npc.RigColliders.Skip(1).Select(c => $"{c.GameObject.Name}:{c.GetType().Name}"));
         Assert.All(npc.RigColliders.Skip(1), c => Assert.False(c.Enabled, "held: rig colliders off"));
         Assert.All(npc.Parts, p => Assert.True(p.IsKinematic, "held: rig bodies kinematic"));
+
+        void Walk(Transform t)
+        {
+            foreach (var c in t.Children)
+            {
+                if (order.Contains(c.GameObject.Name))
+                {
+                    parts.Add(c.GameObject.Name);
+                }
+                Walk(c);
+            }
+        }
     }
 
     [Fact]
@@ -145,12 +162,12 @@ public class RagdollTests
         {
             // a held rig shows whatever its animation sets, past the joints' limits too: hips sunk and turned,
             // arms hanging down and the elbows bent further than they may swing
-            npc.Parts[0].Transform.LocalPosition += new Vector3(0f, -0.6f, -0.3f);
-            npc.Parts[0].Transform.LocalRotation = Rotations.FromEuler(-80f, 0f, 0f);
-            npc.Parts[3].Transform.LocalRotation = Rotations.FromEuler(-20f, 0f, 110f);
-            npc.Parts[5].Transform.LocalRotation = Rotations.FromEuler(-20f, 0f, -110f);
-            npc.Parts[4].Transform.LocalRotation = Rotations.FromEuler(0f, 120f, 0f);
-            npc.Parts[6].Transform.LocalRotation = Rotations.FromEuler(0f, -120f, 0f);
+            Part(npc, "Hips").LocalPosition += new Vector3(0f, -0.6f, -0.3f);
+            Part(npc, "Hips").LocalRotation = Rotations.FromEuler(-80f, 0f, 0f);
+            Part(npc, "UpperArm.L").LocalRotation = Rotations.FromEuler(-20f, 0f, 110f);
+            Part(npc, "UpperArm.R").LocalRotation = Rotations.FromEuler(-20f, 0f, -110f);
+            Part(npc, "LowerArm.L").LocalRotation = Rotations.FromEuler(0f, 120f, 0f);
+            Part(npc, "LowerArm.R").LocalRotation = Rotations.FromEuler(0f, -120f, 0f);
             PhysicsScene.Steps(2);
         }
         var rest = RestPivots(npc);
@@ -210,6 +227,38 @@ public class RagdollTests
         Vector3.Distance(part.Transform.Position, part.GetComponent<CharacterJoint>()!.ConnectedBody!.Transform.TransformPoint(restInParent));
 
     [Fact]
+    public void A_copy_of_a_live_rig_gets_joints_of_its_own_and_goes_limp_in_one_piece()
+    {
+        PhysicsScene.Ground(size: 40f);
+        var npc = MakeNpc(new Vector3(0, 0.05f, 0));
+        PhysicsScene.Steps(2);
+        var copyRoot = EngineObject.Instantiate(npc.Body.Transform.Parent!.GameObject, new Vector3(5f, 0f, 0f), Quaternion.Identity);
+        var copy = new Npc
+        {
+            Body = copyRoot.Transform.GetChild(0).GameObject,
+        };
+        copy.Main = copy.Body.GetComponent<Collider>()!;
+        copy.Rb = copy.Body.GetComponent<Rigidbody>()!;
+        copy.RigColliders = copy.Body.GetComponentsInChildren<Collider>(true);
+        copy.RigBodies = copy.Body.GetComponentsInChildren<Rigidbody>(true);
+        copy.Parts = copy.RigBodies.Skip(1).ToArray();
+        foreach (var p in copy.Parts)
+        {
+            var parent = p.GetComponent<CharacterJoint>()!.ConnectedBody!;
+            copy.RestDistance[p] = Vector3.Distance(p.Transform.Position, parent.Transform.Position);
+        }
+        PhysicsScene.Steps(1);
+        Assert.All(copy.Parts, p => Assert.True(p.GetComponent<CharacterJoint>()!.IsActive, $"{p.GameObject.Name}'s joint holds"));
+
+        copy.DoRagdoll(true);
+        npc.DoRagdoll(true);
+        PhysicsScene.Steps(80);
+        AssertTogether(copy, "the copy, limp");
+        AssertTogether(npc, "the original, limp");
+        Assert.True(copy.Parts[0].Transform.Position.X > 3f, "the copy stays where it was put");
+    }
+
+    [Fact]
     public void A_rig_switched_off_and_on_again_has_its_joints_back()
     {
         PhysicsScene.Ground(size: 40f);
@@ -257,23 +306,27 @@ public class RagdollTests
         var recorders = npc.Parts.Select(p => p.GameObject.AddComponent<ContactRecorder>()).ToArray();
         npc.Body.Transform.Position += new Vector3(0f, 0.5f, 0f);
         PhysicsScene.Steps(60);
-        var names = npc.Parts.Select(p => p.GameObject.Name).ToHashSet();
+        var names = npc.RigColliders.Skip(1).Select(c => c.GameObject.Name).Concat(npc.Parts.Select(p => p.GameObject.Name)).ToHashSet();
         var touched = recorders.SelectMany(r => r.Events).Select(e => e.Split(':')[1]).ToHashSet();
         Assert.Contains("ground", touched);
         Assert.Empty(touched.Intersect(names));
     }
 
     [Theory]
-    [InlineData(10)] // a lower leg: its parent stays held
-    [InlineData(0)] // the hips: the held body above and the held parts below
-    public void One_part_let_go_from_a_held_rig_that_is_carried_along_hangs_on(int part)
+    [InlineData("Head")] // its parent stays held
+    [InlineData("Hips")] // the hips: the held body above and the held parts below
+    public void One_part_let_go_from_a_held_rig_that_is_carried_along_hangs_on(string name)
     {
+        var part = Array.FindIndex(MakeNpcParts, n => n == name);
         PhysicsScene.Ground(size: 200f);
         var npc = MakeNpc(new Vector3(0, 0.05f, 0));
         PhysicsScene.Steps(5);
         var logs = Log.StartCapture();
         var loose = npc.Parts[part];
-        loose.GetComponent<Collider>()!.Enabled = true;
+        foreach (var c in loose.GameObject.GetComponentsInChildren<Collider>(true))
+        {
+            c.Enabled = true;
+        }
         loose.IsKinematic = false;
         for (var i = 0; i < 60; i++)
         {
@@ -284,6 +337,12 @@ public class RagdollTests
         AssertTogether(npc, "one part loose");
         Assert.True(npc.Parts[part].Transform.Position.X > 2f, "the loose part came along");
     }
+
+    // the rig's bodies in the order the builder gives them
+    private static readonly string[] MakeNpcParts = ["Hips", "Chest", "Head", "UpperArm.L", "UpperArm.R", "UpperLeg.L", "UpperLeg.R"];
+
+    private static Transform Part(Npc npc, string name) =>
+        npc.Body.GetComponentsInChildren<Transform>(true).First(t => t.GameObject.Name == name);
 
     private static void AssertTogether(Npc npc, string phase)
     {

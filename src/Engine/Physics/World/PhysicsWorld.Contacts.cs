@@ -1,0 +1,144 @@
+using System.Numerics;
+using System.Runtime.CompilerServices;
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
+
+namespace Tugtown.Engine;
+
+public sealed partial class PhysicsWorld
+{
+    private readonly Dictionary<(ulong, ulong), ContactPair> _pairs = new(128);
+    private readonly Stack<ContactPair> _pairPool = new(64);
+    private readonly List<Notice> _notices = new(64);
+
+    /// <summary>The touching pairs of the step, from the simulation's contact data.</summary>
+    private void CollectContacts()
+    {
+        var contacts = _world.RawData.Contacts;
+        for (var i = 0; i < contacts.Length; i++)
+        {
+            ref var cd = ref contacts[i];
+            if ((cd.UsageMask & ContactData.MaskContactAll) == 0)
+            {
+                continue;
+            }
+            if (!_records.ShapeOwners.TryGetValue(cd.Key.Key1, out var a) || !_records.ShapeOwners.TryGetValue(cd.Key.Key2, out var b))
+            {
+                continue;
+            }
+            var pair = Touch(cd.Key.Key1, cd.Key.Key2, a.Component, b.Component, false);
+            ref var c0 = ref FirstContact(ref cd);
+            var b1 = cd.Body1.Data.Position.ToN();
+            var point = b1 + c0.RelativePosition1.ToN();
+            var normal = c0.Normal.ToN();
+            // the normal points from body 1 toward body 2 (a positive impulse pushes body 2 along it)
+            var aBody = a.Owner?.Body ?? a.StaticBody;
+            var aIsBody1 = aBody is not null && Unsafe.AreSame(ref aBody.Data, ref cd.Body1.Data);
+            var relVel = cd.Body2.Data.Velocity.ToN() - cd.Body1.Data.Velocity.ToN();
+            pair.ForA.Point = point;
+            pair.ForB.Point = point;
+            pair.ForA.Normal = aIsBody1 ? -normal : normal;
+            pair.ForB.Normal = aIsBody1 ? normal : -normal;
+            pair.ForA.RelativeVelocity = aIsBody1 ? relVel : -relVel;
+            pair.ForB.RelativeVelocity = aIsBody1 ? -relVel : relVel;
+        }
+    }
+
+    private static ref ContactData.Contact FirstContact(ref ContactData cd)
+    {
+        var m = cd.UsageMask;
+        if ((m & ContactData.MaskContact0) != 0) { return ref cd.Contact0; }
+        if ((m & ContactData.MaskContact1) != 0) { return ref cd.Contact1; }
+        if ((m & ContactData.MaskContact2) != 0) { return ref cd.Contact2; }
+        return ref cd.Contact3;
+    }
+
+    private ContactPair Touch(ulong k1, ulong k2, Collider a, Collider b, bool trigger)
+    {
+        var key = (k1, k2);
+        if (_pairs.TryGetValue(key, out var pair))
+        {
+            if (pair.Seen != _stepIndex)
+            {
+                pair.Seen = _stepIndex;
+                _notices.Add(new Notice(pair, trigger ? NoticeKind.None : NoticeKind.Stay));
+            }
+            return pair;
+        }
+        pair = _pairPool.Count > 0 ? _pairPool.Pop() : new ContactPair();
+        pair.A = a;
+        pair.B = b;
+        pair.IsTrigger = trigger;
+        pair.Seen = _stepIndex;
+        pair.ForA.Collider = b;
+        pair.ForA.Rigidbody = b.Owner;
+        pair.ForB.Collider = a;
+        pair.ForB.Rigidbody = a.Owner;
+        pair.ForA.Point = pair.ForB.Point = Vector3.Zero;
+        pair.ForA.Normal = pair.ForB.Normal = Vector3.Zero;
+        _pairs[key] = pair;
+        _notices.Add(new Notice(pair, NoticeKind.Enter));
+        return pair;
+    }
+
+    private bool AcceptPair(IDynamicTreeProxy pa, IDynamicTreeProxy pb)
+    {
+        if (pa is not RigidBodyShape sa || pb is not RigidBodyShape sb)
+        {
+            return true;
+        }
+        if (!_records.ShapeOwners.TryGetValue(sa.ShapeId, out var ca) || !_records.ShapeOwners.TryGetValue(sb.ShapeId, out var cb))
+        {
+            return false;
+        }
+        // triggers have no response; their overlaps are found separately
+        if (ca.Component.IsTrigger || cb.Component.IsTrigger)
+        {
+            return false;
+        }
+        var ba = sa.RigidBody;
+        var bb = sb.RigidBody;
+        // the parts of one ragdoll do not collide with each other: they overlap at every joint, and keeping
+        // them apart is the joints' work
+        if (ba.Tag is BodyRecord ra && bb.Tag is BodyRecord rb && ra.Rig is { } rig && rig == rb.Rig)
+        {
+            return false;
+        }
+        // kinematic and static colliders do not meet each other
+        if (ba.MotionType != MotionType.Dynamic && bb.MotionType != MotionType.Dynamic)
+        {
+            return false;
+        }
+        if (_records.JointedPairs.Count > 0)
+        {
+            var x = Math.Min(ba.RigidBodyId, bb.RigidBodyId);
+            var y = Math.Max(ba.RigidBodyId, bb.RigidBodyId);
+            if (_records.JointedPairs.ContainsKey((x, y)))
+            {
+                return false;
+            }
+        }
+        return true;
+    }
+
+    private enum NoticeKind
+    {
+        None,
+        Enter,
+        Stay,
+        Exit,
+    }
+
+    private readonly record struct Notice(ContactPair Pair, NoticeKind Kind);
+
+    private sealed class ContactPair
+    {
+        public Collider A = null!;
+        public Collider B = null!;
+        public bool IsTrigger;
+        public int Seen;
+        public readonly Collision ForA = new();
+        public readonly Collision ForB = new();
+    }
+}
