@@ -7,11 +7,9 @@ namespace VARN;
 /// One spawn point, dedicated to one category: creates the NPC named in its record and stays occupied
 /// until that NPC passes the divider in front of the warehouse.
 /// </summary>
-public class ItemSpawner : Component
+public class ItemSpawner : SpawnPoint
 {
-    public bool isOccupied;
     public NPCItemType itemType;
-    public Vector3 offsetPos;
     public NPCStruct npcStruct;
 
     protected override void Start()
@@ -19,7 +17,7 @@ public class ItemSpawner : Component
         SetYPos();
     }
 
-    public void SetNPCValue()
+    public override void SetNPCValue()
     {
         npcStruct = new NPCStruct();
         if (Exists(DataManager.Instance))

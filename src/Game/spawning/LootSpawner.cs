@@ -4,11 +4,9 @@ using Tugtown.Engine;
 namespace VARN;
 
 /// <summary>One loot spawn point: creates the item named in its record and stays occupied until it is picked up.</summary>
-public class LootSpawner : Component
+public class LootSpawner : SpawnPoint
 {
-    public bool isOccupied;
     public LootItemType itemType;
-    public Vector3 offsetPos;
     public LootStruct lootStruct;
 
     protected override void Start()
@@ -16,7 +14,7 @@ public class LootSpawner : Component
         SetYPos();
     }
 
-    public void SetNPCValue()
+    public override void SetNPCValue()
     {
         lootStruct = new LootStruct();
         if (Exists(DataManager.Instance))
