@@ -134,7 +134,7 @@ public class NpcLifeTests
     public void The_ragdoll_switch_swaps_the_rig_and_the_animated_body()
     {
         var v = _s.AddPerson(Vector3.Zero);
-        Assert.True(v.rigColliders.Length >= 1 + RagdollBuilder.BodyCount);
+        Assert.True(v.rigColliders.Length >= 1 + HumanoidRig.BodyCount);
         Assert.Same(v.mainCollider, v.rigColliders[0]);
         var own = v.GetComponent<Rigidbody>()!;
 

@@ -36,8 +36,8 @@ public class TemplateShapeTests
         Assert.Same(body.Transform.GetChild(0).GameObject, v.ropeObject);
         Assert.Same(body.GetComponent<Collider>(), v.mainCollider);
         Assert.NotNull(body.GetComponent<Rigidbody>());
-        Assert.True(v.rigColliders.Length >= 1 + RagdollBuilder.BodyCount, $"{v.rigColliders.Length} colliders");
-        Assert.True(v.rigRigidbodies.Length >= 1 + RagdollBuilder.BodyCount);
+        Assert.True(v.rigColliders.Length >= 1 + HumanoidRig.BodyCount, $"{v.rigColliders.Length} colliders");
+        Assert.True(v.rigRigidbodies.Length >= 1 + HumanoidRig.BodyCount);
         Assert.True(v.attractionTime > 0f);
         Assert.NotNull(v.heartParticle);
         Assert.NotNull(v.followTarget);
