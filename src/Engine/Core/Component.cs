@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Diagnostics.CodeAnalysis;
 
 namespace Tugtown.Engine;
 
@@ -21,8 +22,15 @@ namespace Tugtown.Engine;
 /// </list>
 /// Per-frame calls reach only started components that are enabled on active objects, in creation order.
 /// </summary>
+// a trimmed or ahead-of-time build keeps every component's fields (for the copier's field plans) and methods
+// (for the look-up of the lifecycle methods a type overrides)
+[DynamicallyAccessedMembers(ComponentMembers)]
 public abstract class Component : EngineObject
 {
+    internal const DynamicallyAccessedMemberTypes ComponentMembers = DynamicallyAccessedMemberTypes.PublicFields
+        | DynamicallyAccessedMemberTypes.NonPublicFields | DynamicallyAccessedMemberTypes.PublicMethods
+        | DynamicallyAccessedMemberTypes.NonPublicMethods;
+
     private bool _enabled = true;
 
     /// <summary>The object that carries this component.</summary>
