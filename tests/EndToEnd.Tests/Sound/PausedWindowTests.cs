@@ -52,7 +52,7 @@ public class PausedWindowTests : IDisposable
         PauseMenu.Instance.Resume();
         Frames.Run(30);
         Assert.False(PauseMenu.IsPaused);
-        Assert.True(Time.Now > now);
-        Assert.True(ball.Transform.Position.Y < fell.Y);
+        Assert.True(Time.Now > now, $"game time runs again after the pause ({Time.Now} after {now})");
+        Assert.True(ball.Transform.Position.Y < fell.Y, $"the ball falls again after the pause ({ball.Transform.Position.Y} after {fell.Y})");
     }
 }

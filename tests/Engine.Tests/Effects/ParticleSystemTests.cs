@@ -172,7 +172,7 @@ public class ParticleSystemTests
                     break;
                 case EmitterShape.Ring:
                     Assert.Equal(0.5f, offset.Length(), 3);
-                    Assert.True(q.Velocity.Y > 0f);
+                    Assert.True(q.Velocity.Y > 0f, $"the ring sends every particle upwards ({q.Velocity})");
                     break;
                 case EmitterShape.Sphere:
                     Assert.True(offset.Length() < 1e-4f || Vector3.Dot(offset, q.Velocity) > 0f, "moving outward");

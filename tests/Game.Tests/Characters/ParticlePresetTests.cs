@@ -30,7 +30,7 @@ public class ParticlePresetTests
         }
         Frames.RunSeconds(0.5);
         Assert.True(p.ParticleCount > 0, $"{name} shows particles");
-        Assert.True(p.LiveParticles.ToArray().All(q => q.Color.A > 0f && q.Size > 0f));
+        Assert.True(p.LiveParticles.ToArray().All(q => q.Color.A > 0f && q.Size > 0f), $"every live particle of {name} can be seen (some alpha, some size)");
         Frames.RunSeconds(3.0);
         Assert.Equal(p.Looping, p.IsPlaying);
     }

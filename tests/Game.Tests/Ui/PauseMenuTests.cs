@@ -62,7 +62,7 @@ public class PauseMenuTests
         Assert.False(PauseMenu.IsPaused);
         Assert.False(Menu.panel.ActiveInHierarchy);
         Frames.RunSeconds(0.6);
-        Assert.True(Time.Now > now + 0.5f);
+        Assert.True(Time.Now > now + 0.5f, $"game time runs again after the pause ({Time.Now} after {now})");
         Assert.True(ball.Transform.Position.Y < at.Y, "the ball falls again");
         Assert.True(waits.GameDone);
     }
