@@ -421,6 +421,10 @@ internal static class Cloner
     [UnconditionalSuppressMessage("Trimming", "IL2067", Justification = "the list types are those of the components' fields, which the game constructs")]
     private static Func<int, IList> MakeListFactory(Type listType)
     {
+        if (CopyFactories.ListOf(listType) is { } generated)
+        {
+            return generated;
+        }
         if (!RuntimeFeature.IsDynamicCodeSupported)
         {
             return _ => (IList)Activator.CreateInstance(listType)!;
@@ -437,6 +441,10 @@ internal static class Cloner
     [UnconditionalSuppressMessage("Trimming", "IL2067", Justification = "the dictionary types are those of the components' fields, which the game constructs")]
     private static Func<IDictionary> MakeDictionaryFactory(Type dictionaryType)
     {
+        if (CopyFactories.DictionaryOf(dictionaryType) is { } generated)
+        {
+            return generated;
+        }
         if (!RuntimeFeature.IsDynamicCodeSupported)
         {
             return () => (IDictionary)Activator.CreateInstance(dictionaryType)!;

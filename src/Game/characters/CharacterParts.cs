@@ -88,7 +88,7 @@ public static class CharacterParts
         var parts = new Dictionary<string, Transform>();
         foreach (var (name, parentName, joint) in _skeleton)
         {
-            var t = FindDeep(body, name);
+            var t = TemplateParts.TryFind(body, name);
             if (t is null)
             {
                 var parent = parentName is null ? body : parts[parentName];
@@ -134,21 +134,5 @@ public static class CharacterParts
         r.Transform.LocalPosition = offset * scale;
         r.Transform.LocalRotation = rotation ?? Quaternion.Identity;
         r.Transform.LocalScale = size * scale;
-    }
-
-    private static Transform? FindDeep(Transform t, string name)
-    {
-        foreach (var c in t.Children)
-        {
-            if (c.GameObject.Name == name)
-            {
-                return c;
-            }
-            if (FindDeep(c, name) is { } found)
-            {
-                return found;
-            }
-        }
-        return null;
     }
 }
