@@ -12,11 +12,6 @@ public class ItemSpawner : SpawnPoint
     public NPCItemType itemType;
     public NPCStruct npcStruct;
 
-    protected override void Start()
-    {
-        SetYPos();
-    }
-
     public override void SetNPCValue()
     {
         npcStruct = new NPCStruct();
@@ -48,7 +43,7 @@ public class ItemSpawner : SpawnPoint
         }
     }
 
-    public void SetYPos()
+    public override void SetYPos()
     {
         offsetPos.Y = 2.1f;
     }

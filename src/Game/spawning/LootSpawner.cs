@@ -9,11 +9,6 @@ public class LootSpawner : SpawnPoint
     public LootItemType itemType;
     public LootStruct lootStruct;
 
-    protected override void Start()
-    {
-        SetYPos();
-    }
-
     public override void SetNPCValue()
     {
         lootStruct = new LootStruct();
@@ -41,7 +36,7 @@ public class LootSpawner : SpawnPoint
         }
     }
 
-    public void SetYPos()
+    public override void SetYPos()
     {
         switch (itemType)
         {

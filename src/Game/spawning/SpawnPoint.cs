@@ -12,6 +12,14 @@ public abstract class SpawnPoint : Component
     public bool isOccupied;
     public Vector3 offsetPos;
 
+    protected override void Start()
+    {
+        SetYPos();
+    }
+
     /// <summary>Reads the record of what this point makes in the current level.</summary>
     public abstract void SetNPCValue();
+
+    /// <summary>Sets the height at which this point's thing appears.</summary>
+    public abstract void SetYPos();
 }
