@@ -20,6 +20,9 @@ internal sealed class GameRunner
     /// <summary>One line about a write that failed at the end of the run (the report, the picture), or null.</summary>
     public string? ClosingProblem { get; private set; }
 
+    /// <summary>The run's world (a fresh start within the run makes a new one), or null before the run.</summary>
+    public World? World { get; private set; }
+
     /// <summary>The fault that ended the run (exit code 70), or null.</summary>
     public Exception? Fault { get; private set; }
 
@@ -30,7 +33,7 @@ internal sealed class GameRunner
     {
         var clock = _options.Headless ? (IClock)new ManualClock() : new SystemClock();
         _clock = clock;
-        World.Reset(clock);
+        World = World.Reset(clock);
         Application.IsHeadless = _options.Headless;
         // what the start logs before the log file opens is kept for it: a refused start writes nothing
         Log.HoldLinesForFile();
@@ -140,7 +143,7 @@ internal sealed class GameRunner
         }
         Log.Info("starting afresh");
         Application.NotifyPause(true);
-        World.Reset(_clock, keepPreferences: true);
+        World = World.Reset(_clock, keepPreferences: true);
         if (_options.Seed is { } seed)
         {
             Rng.SetSeed(seed);
@@ -333,7 +336,13 @@ internal sealed class GameRunner
     /// </summary>
     private GameWindow OpenWindowWhileConfiguring()
     {
-        var configure = Task.Run(() => Boot.Configure(_options));
+        var world = World.Current;
+        var configure = Task.Run(() =>
+        {
+            // the other thread works in the run's world
+            using var scope = world.Enter();
+            Boot.Configure(_options);
+        });
         GameWindow window;
         try
         {
