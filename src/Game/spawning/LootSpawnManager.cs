@@ -14,13 +14,18 @@ public class LootSpawnManager : Component
     public int currentSpawnNumber;
     public int maxSpawnNumber;
 
-    public static LootSpawnManager? Instance;
-
-    static LootSpawnManager()
+    // what this keeps for one run lives in the current world
+    private sealed class PerWorld
     {
-        // a fresh world starts without the singletons of the last one
-        World.OnReset(static () => Instance = null);
-        ReportValues.Register("loot", static () => Exists(Instance) ? LyingLoot() : null);
+        public LootSpawnManager? Instance;
+    }
+
+    private static PerWorld S => World.Current.Own<PerWorld>();
+
+    public static LootSpawnManager? Instance
+    {
+        get => S.Instance;
+        set => S.Instance = value;
     }
 
     protected override void Awake()
@@ -29,6 +34,8 @@ public class LootSpawnManager : Component
         {
             Instance = this;
         }
+        // the report counts what the spawner keeps
+        ReportValues.Register("loot", static () => Exists(Instance) ? LyingLoot() : null);
     }
 
     protected override void Start()
