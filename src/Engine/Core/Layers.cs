@@ -3,7 +3,7 @@ namespace Tugtown.Engine;
 /// <summary>Named layers (at most 32) for ray casts and collision filtering; the names are the current world's.</summary>
 public static class Layers
 {
-    internal sealed class Names
+    private sealed class Names
     {
         public readonly string?[] Of = new string?[32];
 

@@ -7,7 +7,7 @@ namespace Tugtown.Engine;
 /// </summary>
 public static class Resources
 {
-    internal sealed class Table
+    private sealed class Table
     {
         public readonly Dictionary<string, Func<object>> Loaders = new(StringComparer.Ordinal);
         public readonly Dictionary<string, object> Loaded = new(StringComparer.Ordinal);

@@ -6,17 +6,11 @@ namespace Tugtown.Engine;
 /// </summary>
 public static class SceneManager
 {
-    internal sealed class State
+    private sealed class State
     {
         public List<SceneEntry> Build = new();
         public (int Index, string Name)? Pending;
         public Action<Scene>? SceneLoaded;
-
-        public void ForgetLoads()
-        {
-            Pending = null;
-            SceneLoaded = null;
-        }
     }
 
     private static State S => World.Current.Own<State>();

@@ -14,6 +14,10 @@ public sealed partial class World : IDisposable
     [ThreadStatic]
     private static World? _current;
 
+    // the run this thread began last (see Begin): the next one ends it
+    [ThreadStatic]
+    private static World? _begun;
+
     private readonly List<GameObject> _objects = new(1024);
     private readonly List<Component> _components = new(2048);
     // the same components by their exact type, so a search by type visits only the types that can match
@@ -53,10 +57,16 @@ public sealed partial class World : IDisposable
 
     private static World StartOnThisThread() => _current = new World(new SystemClock());
 
-    /// <summary>Makes a fresh world (see <see cref="World(IClock?)"/>) the current one of this thread and returns it.</summary>
+    /// <summary>
+    /// Begins a new run on this thread: a fresh world (see <see cref="World(IClock?)"/>) becomes the current one and
+    /// is returned, and the world that this thread began before ends (see <see cref="Dispose"/>). A test case begins
+    /// its own; the game begins one per run.
+    /// </summary>
     public static World Begin(IClock? clock = null)
     {
+        _begun?.Dispose();
         var world = new World(clock);
+        _begun = world;
         world.MakeCurrent();
         return world;
     }
@@ -90,6 +100,10 @@ public sealed partial class World : IDisposable
         var next = new World(Clocks.Clock);
         next.TakeOver(this);
         Dispose();
+        if (_begun == this)
+        {
+            _begun = next;
+        }
         next.MakeCurrent();
         return next;
     }
@@ -127,59 +141,6 @@ public sealed partial class World : IDisposable
         if (_current == this)
         {
             _current = null;
-        }
-    }
-
-    // ---- until every registry lives in the world: the old way of starting afresh ----
-
-    private static readonly List<Action> _resetHooks = new();
-
-    /// <summary>Starts a fresh world on this thread, clearing the registries that are not the world's yet.</summary>
-    public static World Reset(IClock? clock = null, bool keepPreferences = false)
-    {
-        var old = _current;
-        foreach (var hook in _resetHooks.ToArray())
-        {
-            hook();
-        }
-        var next = new World(clock);
-        if (old is not null)
-        {
-            if (keepPreferences)
-            {
-                next._preferences = old._preferences;
-                old._preferences = null;
-            }
-            next.LogBook = old.LogBook;
-            old.LogBook = new LogBook();
-            next.App.TakeIdentity(old.App);
-            next.Display = old.Display;
-            next.CarrySlot<StartupHooks.List>(old);
-            next.CarrySlot<ReportValues.Table>(old);
-            next.CarrySlot<Resources.Table>(old, static t => t.Loaded.Clear());
-            next.CarrySlot<SceneManager.State>(old, static s => s.ForgetLoads());
-            next.CarrySlot<Layers.Names>(old);
-            old.Dispose();
-        }
-        next.MakeCurrent();
-        return next;
-    }
-
-    private void CarrySlot<T>(World old, Action<T>? clear = null) where T : class
-    {
-        if (old.Get<T>() is { } value)
-        {
-            clear?.Invoke(value);
-            Set(value);
-        }
-    }
-
-    /// <summary>Registers code that clears a static registry of its own when the world is reset.</summary>
-    public static void OnReset(Action hook)
-    {
-        lock (_resetHooks)
-        {
-            _resetHooks.Add(hook);
         }
     }
 

@@ -6,7 +6,7 @@ namespace Tugtown.Engine;
 /// </summary>
 public static class ReportValues
 {
-    internal sealed class Table
+    private sealed class Table
     {
         public readonly Dictionary<string, Func<object?>> Readers = new(StringComparer.Ordinal);
     }

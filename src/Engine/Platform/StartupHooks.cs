@@ -3,7 +3,7 @@ namespace Tugtown.Engine;
 /// <summary>Code that runs once when the app starts, before the first scene is built (the SDK's start, say); the hooks are the current world's.</summary>
 public static class StartupHooks
 {
-    internal sealed class List
+    private sealed class List
     {
         public readonly List<Action> Hooks = new();
     }

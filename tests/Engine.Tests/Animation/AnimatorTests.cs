@@ -7,7 +7,7 @@ public class AnimatorTests
 {
     private static readonly CharacterLook _look = CharacterLook.Of(new Color(1f, 0.8f, 0.6f), new Color(0.2f, 0.6f, 0.3f), new Color(0.2f, 0.2f, 0.3f));
 
-    public AnimatorTests() => World.Reset();
+    public AnimatorTests() => World.Begin();
 
     [Theory]
     [InlineData("run", -1843307260)]

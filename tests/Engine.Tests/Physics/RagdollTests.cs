@@ -5,7 +5,7 @@ namespace Tugtown.Tests.Engine.Physics;
 
 public class RagdollTests
 {
-    public RagdollTests() => World.Reset();
+    public RagdollTests() => World.Begin();
 
     private sealed class Npc
     {

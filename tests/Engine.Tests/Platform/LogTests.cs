@@ -9,7 +9,7 @@ public sealed class LogTests : IDisposable
     private readonly TextWriter _out = Console.Out;
     private readonly TextWriter _err = Console.Error;
 
-    public LogTests() => World.Reset();
+    public LogTests() => World.Begin();
 
     public void Dispose()
     {
