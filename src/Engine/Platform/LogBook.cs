@@ -23,8 +23,18 @@ internal sealed class LogBook
             line => KeepInFile(Format(line.Level, line.Text)),
             (period, repeats, _) => KeepInFile(LineFolder.CountLine(period, repeats)));
         _consoleFolder = new(WriteConsole,
-            static (period, repeats, first) => ConsoleOf(first).WriteLine(LineFolder.CountLine(period, repeats)));
+            (period, repeats, first) => ConsoleOf(first).WriteLine(LineFolder.CountLine(period, repeats)));
     }
+
+    /// <summary>Where this run's console lines for standard output go: the process's, unless a test gives its own.</summary>
+    public TextWriter? StandardOutput { get; set; }
+
+    /// <summary>Where this run's console lines for standard error go: the process's, unless a test gives its own.</summary>
+    public TextWriter? StandardError { get; set; }
+
+    private TextWriter Out => StandardOutput ?? Console.Out;
+
+    private TextWriter Err => StandardError ?? Console.Error;
 
     /// <summary>Write to the console at all (tests switch it off). On by default.</summary>
     public bool ToConsole { get; set; } = true;
@@ -101,7 +111,7 @@ internal sealed class LogBook
     }
 
     // lines for the user and errors go to standard error, the verbose rest to standard output
-    private static TextWriter ConsoleOf(LineFolder.Line line) => line.ForUser || line.Level == LogLevel.Error ? Console.Error : Console.Out;
+    private TextWriter ConsoleOf(LineFolder.Line line) => line.ForUser || line.Level == LogLevel.Error ? Err : Out;
 
     private void WriteConsole(LineFolder.Line line)
     {
@@ -115,7 +125,7 @@ internal sealed class LogBook
             };
             // the first line says it; a trace that follows stays in log.txt
             var end = line.Text.IndexOf('\n');
-            Console.Error.WriteLine(end < 0 ? words + line.Text : words + line.Text[..end].TrimEnd() + " (the rest is in log.txt)");
+            Err.WriteLine(end < 0 ? words + line.Text : words + line.Text[..end].TrimEnd() + " (the rest is in log.txt)");
             return;
         }
         ConsoleOf(line).WriteLine(Format(line.Level, line.Text));
@@ -273,7 +283,7 @@ internal sealed class LogBook
         }
         if (ToConsole)
         {
-            Console.Error.WriteLine($"tugtown: error: the log file can no longer be written ({e.Message}); lines go to the console only with --verbose");
+            Err.WriteLine($"tugtown: error: the log file can no longer be written ({e.Message}); lines go to the console only with --verbose");
         }
     }
 }
