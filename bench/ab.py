@@ -1,12 +1,13 @@
 #!/usr/bin/env python3
 """Side-by-side figures of two builds of the game, measured in the same run, interleaved.
 
-    python3 bench/ab.py [--base REF] [--new REF|worktree] [--runs N] [--only NAME,...] [--out FILE]
+    python3 bench/ab.py [--base REF] [--new REF|worktree] [--runs N] [--only NAME,...] [--own-bench] [--out FILE]
 
 Both builds are exported from git (the new one is the work tree as it is unless --new names a commit), built in
-Release, and given the new build's bench/ folder and packaging/ (so both run the same scenario code). Every run
-measures each figure once on each side, the side that goes first alternating from run to run; the table gives the
-median and the range over the runs. Figures:
+Release, and given the new build's bench/ folder and packaging/ (so both run the same scenario code); with
+--own-bench each keeps its own, for when the engine's API that the scenarios are written against changed between
+the two. Every run measures each figure once on each side, the side that goes first alternating from run to run; the
+table gives the median and the range over the runs. Figures:
 
   autoplay   headless autoplay of 5400 game seconds from a fresh save (seed 3): game seconds per wall second, and
              per CPU second of the process (less moved by other work on a shared machine)
@@ -174,6 +175,7 @@ def main():
     ap.add_argument("--new", default="worktree")
     ap.add_argument("--runs", type=int, default=5)
     ap.add_argument("--only", default="autoplay,busy,idle,crowd1,crowd5,crowd10,crowd50,burst,startup")
+    ap.add_argument("--own-bench", action="store_true")
     ap.add_argument("--out")
     a = ap.parse_args()
     only = a.only.split(",")
@@ -182,7 +184,8 @@ def main():
         base_tree, new_tree = os.path.join(work, "base"), os.path.join(work, "new")
         export(a.base, base_tree)
         export(a.new, new_tree)
-        sides = {"base": prepare(base_tree, new_tree, new_tree, a.base), "new": prepare(new_tree, new_tree, new_tree, a.new)}
+        bench_of_base = base_tree if a.own_bench else new_tree
+        sides = {"base": prepare(base_tree, bench_of_base, bench_of_base, a.base), "new": prepare(new_tree, new_tree, new_tree, a.new)}
         # a save whose consent is answered, for the start-up runs
         seed_save = os.path.join(work, "seed-save")
         sh(["dotnet", sides["new"]["app"], "--headless", "--autoplay", "--seconds", "5", "--data-dir", seed_save])

@@ -41,8 +41,11 @@ internal static class Boot
     /// </summary>
     public const string AssetsVariable = "TUGTOWN_ASSETS";
 
-    private static Func<bool> _goal = static () => false;
-    private static bool _hooksAdded;
+    // the run's goal (--until-world, --until-text), kept by the world it was set in
+    private sealed class Goal
+    {
+        public Func<bool> Reached = static () => false;
+    }
 
     public static void Configure(Options options)
     {
@@ -57,12 +60,8 @@ internal static class Boot
         _ = AdMediationService.RemoteVariables;
         Resources.Register(Velto.TemplateName, static () => VeltoTemplate.Build());
         ReportValues.Register("consentOpen", static () => GDPRMan.IsDialogOpen);
-        if (!_hooksAdded)
-        {
-            _hooksAdded = true;
-            StartupHooks.BeforeFirstScene(Velto.InitialLoad);
-            StartupHooks.BeforeFirstScene(static () => GameSound.Install());
-        }
+        StartupHooks.BeforeFirstScene(Velto.InitialLoad);
+        StartupHooks.BeforeFirstScene(static () => GameSound.Install());
         // the game's sound and pause panel stay quiet while the SDK's consent dialog is up
         Overlays.ConsentOpen = static () => GDPRMan.IsDialogOpen;
         // the SDK's splash at 0, the loader at 1, then "Level1" to "Level5"; every data file and layout is
@@ -76,7 +75,7 @@ internal static class Boot
         {
             AutoplayBot.Install(options.Seed ?? 0);
         }
-        _goal = options.UntilWorld is { } world ? WorldOpened("Level" + world)
+        World.Current.Own<Goal>().Reached = options.UntilWorld is { } world ? WorldOpened("Level" + world)
             : options.UntilText is { } text ? TextShown(text)
             : static () => false;
     }
@@ -125,5 +124,5 @@ internal static class Boot
     }
 
     /// <summary>True once the goal of <c>--until-world</c> or <c>--until-text</c> has been reached.</summary>
-    public static bool GoalReached() => _goal();
+    public static bool GoalReached() => World.Current.Own<Goal>().Reached();
 }

@@ -14,11 +14,18 @@ internal sealed class GameRunner
     private WavWriter? _recording;
     private RaylibAudioOutput? _sound;
     private GameWindow? _window;
+    private RunStats? _stats;
 
     public GameRunner(Options options) => _options = options;
 
     /// <summary>One line about a write that failed at the end of the run (the report, the picture), or null.</summary>
     public string? ClosingProblem { get; private set; }
+
+    /// <summary>Runs in the run's world as soon as it is made, before anything else (tests capture its log, add hooks).</summary>
+    public Action? OnWorldMade { get; init; }
+
+    /// <summary>The run's world (a fresh start within the run makes a new one), or null before the run.</summary>
+    public World? World { get; private set; }
 
     /// <summary>The fault that ended the run (exit code 70), or null.</summary>
     public Exception? Fault { get; private set; }
@@ -30,7 +37,9 @@ internal sealed class GameRunner
     {
         var clock = _options.Headless ? (IClock)new ManualClock() : new SystemClock();
         _clock = clock;
-        World.Reset(clock);
+        // the run's world: everything that lives for the run is its
+        World = World.Begin(clock);
+        OnWorldMade?.Invoke();
         Application.IsHeadless = _options.Headless;
         // what the start logs before the log file opens is kept for it: a refused start writes nothing
         Log.HoldLinesForFile();
@@ -79,10 +88,8 @@ internal sealed class GameRunner
                 }));
                 OpenLogAndJournal(folder);
                 started = true;
-                ReportValues.Register("firstFrameMillis", () => stats.FirstFrameMillis);
-                ReportValues.Register("playableMillis", () => stats.PlayableMillis);
-                ReportValues.Register("saveWaits", static () => PlayerPrefs.Store.Waits);
-                ReportValues.Register("saveCommitMillisMax", static () => Math.Round(PlayerPrefs.Store.LongestCommitMillis, 3));
+                _stats = stats;
+                RegisterRunFigures();
                 _recording = OpenRecording();
                 StartWorld();
                 if (_options.Headless)
@@ -131,6 +138,16 @@ internal sealed class GameRunner
         sound.Recorder = _recording;
     }
 
+    // the runner's own figures in the report: those of the start-up and of the save
+    private void RegisterRunFigures()
+    {
+        var stats = _stats!;
+        ReportValues.Register("firstFrameMillis", () => stats.FirstFrameMillis);
+        ReportValues.Register("playableMillis", () => stats.PlayableMillis);
+        ReportValues.Register("saveWaits", static () => PlayerPrefs.Store.Waits);
+        ReportValues.Register("saveCommitMillisMax", static () => Math.Round(PlayerPrefs.Store.LongestCommitMillis, 3));
+    }
+
     // "start over": the save has been emptied; a fresh world starts on it, in the same window, log and recording
     private void RestartIfAsked()
     {
@@ -140,13 +157,14 @@ internal sealed class GameRunner
         }
         Log.Info("starting afresh");
         Application.NotifyPause(true);
-        World.Reset(_clock, keepPreferences: true);
+        World = World!.StartOver();
         if (_options.Seed is { } seed)
         {
             Rng.SetSeed(seed);
         }
         Boot.Configure(_options);
-        // a world's reset closes the journal: the fresh start goes on writing the same one
+        RegisterRunFigures();
+        // the journal belongs to the world that is gone: the fresh start goes on writing the same file
         EventJournal.OpenFile(Application.PersistentDataPath);
         _window?.Install();
         StartWorld();
@@ -307,24 +325,30 @@ internal sealed class GameRunner
             FaultForTest(i);
             var start = Stopwatch.GetTimestamp();
             Tugtown.Engine.Frames.Step(Tugtown.Engine.Frames.Headless);
-            var ticks = Stopwatch.GetTimestamp() - start;
-            stats.AddFrame(ticks);
-            sampler.AfterFrame(ticks);
-            if (i % 600 == 0)
-            {
-                RunFigures.Tally();
-            }
-            if (stats.PlayableMillis is null)
-            {
-                stats.AfterFrame(Boot.LevelPlayable());
-            }
-            if (Boot.GoalReached())
+            if (!AfterFrame(stats, sampler, Stopwatch.GetTimestamp() - start, timeUp: false))
             {
                 break;
             }
-            RestartIfAsked();
         }
         sampler.Close();
+    }
+
+    // the bookkeeping after every frame, headless and in the window alike: the frame's time, the moments of the
+    // start-up, then the goal (false ends the run) and a fresh start when one was asked for
+    private bool AfterFrame(RunStats stats, RunSampler sampler, long ticks, bool timeUp)
+    {
+        stats.AddFrame(ticks);
+        sampler.AfterFrame(ticks);
+        if (stats.PlayableMillis is null)
+        {
+            stats.AfterFrame(Boot.LevelPlayable());
+        }
+        if (Boot.GoalReached() || timeUp)
+        {
+            return false;
+        }
+        RestartIfAsked();
+        return true;
     }
 
     /// <summary>
@@ -333,7 +357,13 @@ internal sealed class GameRunner
     /// </summary>
     private GameWindow OpenWindowWhileConfiguring()
     {
-        var configure = Task.Run(() => Boot.Configure(_options));
+        var world = World.Current;
+        var configure = Task.Run(() =>
+        {
+            // the other thread works in the run's world
+            using var scope = world.Enter();
+            Boot.Configure(_options);
+        });
         GameWindow window;
         try
         {
@@ -375,6 +405,7 @@ internal sealed class GameRunner
         {
             var frames = _options.Frames ?? int.MaxValue;
             var seconds = _options.Seconds ?? double.PositiveInfinity;
+            var sampler = new RunSampler();
             var clock = Stopwatch.StartNew();
             var last = clock.Elapsed.TotalSeconds;
             stats.Begin();
@@ -385,22 +416,13 @@ internal sealed class GameRunner
                 var start = Stopwatch.GetTimestamp();
                 // the first frame has no time before it; give it a nominal one
                 Tugtown.Engine.Frames.Step(i == 0 ? Tugtown.Engine.Frames.Headless : now - last);
-                stats.AddFrame(Stopwatch.GetTimestamp() - start);
-                if (stats.PlayableMillis is null)
-                {
-                    stats.AfterFrame(Boot.LevelPlayable());
-                }
-                if (i % 600 == 0)
-                {
-                    RunFigures.Tally();
-                }
                 last = now;
-                if (Boot.GoalReached() || now >= seconds)
+                if (!AfterFrame(stats, sampler, Stopwatch.GetTimestamp() - start, timeUp: now >= seconds))
                 {
                     break;
                 }
-                RestartIfAsked();
             }
+            sampler.Close();
             if (_options.Screenshot is { } shot && !window.SaveScreenshot(shot))
             {
                 ClosingProblem = $"--screenshot {shot}: the picture could not be written";

@@ -14,8 +14,10 @@ internal static class Program
 
     public static int Main(string[] args)
     {
-        // a fault on any other thread ends the process as one on the main thread would: one line, exit 70
-        AppDomain.CurrentDomain.UnhandledException += static (_, e) => EndOnFault(e.ExceptionObject as Exception);
+        // a fault on any other thread ends the process as one on the main thread would: one line, exit 70, and
+        // the trace in the run's log
+        GameRunner? runner = null;
+        AppDomain.CurrentDomain.UnhandledException += (_, e) => EndOnFault(runner?.World, e.ExceptionObject as Exception);
         try
         {
             if (args.Length > 0 && args[0] == "prefs")
@@ -33,7 +35,7 @@ internal static class Program
                 Terminal.Out.WriteLine("tugtown " + Application.Version);
                 return ExitDone;
             }
-            var runner = new GameRunner(options);
+            runner = new GameRunner(options);
             var code = runner.Run();
             if (runner.Fault is { } fault)
             {
@@ -80,8 +82,9 @@ internal static class Program
         return i < 0 ? s : s[..i];
     }
 
-    private static void EndOnFault(Exception? e)
+    private static void EndOnFault(World? world, Exception? e)
     {
+        world?.MakeCurrent();
         var log = Log.FilePath;
         if (e is not null)
         {

@@ -5,8 +5,8 @@ using VARN;
 namespace Tugtown.App;
 
 /// <summary>
-/// The game's figures in the run report, read from what the game keeps (the preference store, the open
-/// scene, the event journal and the log) without changing any of it.
+/// The game's figures in the run report, read from what the game keeps (the preference store, the open scene and
+/// the counts that the game's code keeps where things happen) without changing any of it.
 /// </summary>
 internal static class RunFigures
 {
@@ -16,36 +16,8 @@ internal static class RunFigures
     /// <summary>The preference key of the current world's strength.</summary>
     public const string StrengthKey = "current_stregth";
 
-    // a person or cycle that enters the divider logs this once, on its way into the warehouse
-    private const string DeliveryLine = "Collided ";
-    private const string LootEvent = "COLLECT_LOOT:";
-    private const string PurchaseEvent = "CLICK:PLAYER_UPGRADE:";
-
-    private static int _deliveries;
-    private static bool _listening;
-    private static long _tallied;
-    private static int _lootPicked;
-    private static int _purchases;
-
-    public static int Deliveries => _deliveries;
-
     public static void Register()
     {
-        _deliveries = 0;
-        _tallied = 0;
-        _lootPicked = 0;
-        _purchases = 0;
-        if (!_listening)
-        {
-            _listening = true;
-            Log.LineWritten += static e =>
-            {
-                if (e.Message.StartsWith(DeliveryLine, StringComparison.Ordinal))
-                {
-                    _deliveries++;
-                }
-            };
-        }
         ReportValues.Register("cash", static () => StoredInt(CashKey));
         ReportValues.Register("strength", static () => StrengthManager.Instance?.currentStrength ?? StoredInt(StrengthKey));
         ReportValues.Register("strengthShown", static () => StrengthShown());
@@ -56,17 +28,9 @@ internal static class RunFigures
         }
         RegisterUnlessKnown("people", static () => CountInLevel<Vehicle>());
         RegisterUnlessKnown("loot", static () => CountInLevel<Loot>());
-        ReportValues.Register("deliveries", static () => _deliveries);
-        ReportValues.Register("lootPicked", static () =>
-        {
-            Tally();
-            return _lootPicked;
-        });
-        ReportValues.Register("purchases", static () =>
-        {
-            Tally();
-            return _purchases;
-        });
+        ReportValues.Register("deliveries", static () => PlayCounts.Deliveries);
+        ReportValues.Register("lootPicked", static () => PlayCounts.LootPicked);
+        ReportValues.Register("purchases", static () => PlayCounts.Purchases);
     }
 
     // the spawners may report their own counts; theirs are the ones to keep
@@ -118,30 +82,4 @@ internal static class RunFigures
     }
 
     private static int? StoredInt(string key) => PlayerPrefs.HasKey(key) ? PlayerPrefs.GetInt(key, 0) : null;
-
-    /// <summary>
-    /// Counts the design events recorded since the last tally. The journal keeps only its newest entries in
-    /// memory, so a long run calls this now and then (the runner does, every few hundred frames).
-    /// </summary>
-    public static void Tally()
-    {
-        var entries = EventJournal.Entries;
-        var dropped = EventJournal.DroppedFromMemory;
-        for (var i = (int)Math.Max(0, _tallied - dropped); i < entries.Count; i++)
-        {
-            var e = entries[i];
-            if (e.Call == "NewDesignEvent" && e.Data.TryGetValue("eventId", out var id) && id is string s)
-            {
-                if (s.StartsWith(LootEvent, StringComparison.Ordinal))
-                {
-                    _lootPicked++;
-                }
-                else if (s.StartsWith(PurchaseEvent, StringComparison.Ordinal))
-                {
-                    _purchases++;
-                }
-            }
-        }
-        _tallied = dropped + entries.Count;
-    }
 }

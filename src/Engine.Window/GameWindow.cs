@@ -157,7 +157,7 @@ public sealed class GameWindow : IFrameDrawer, IDisposable
         }
     }
 
-    /// <summary>Plugs the window into the current world (after a world reset, call again).</summary>
+    /// <summary>Plugs the window into the current world (a fresh start within the run makes a new one: call again).</summary>
     public void Install()
     {
         InputSystem.Current.AddDevice(_input);

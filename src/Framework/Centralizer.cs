@@ -13,11 +13,17 @@ namespace VARN
     /// </summary>
     public class Centralizer : Component
     {
+        // the hub of the current world
 #if FRAMEWORK_VELTO
-        private static Centralizer? _instance;
+        private static Centralizer? _instance
 #else
-        private static Centralizer? instance;
+        private static Centralizer? instance
 #endif
+        {
+            get => World.Current.Get<Centralizer>();
+            set => World.Current.Set(value);
+        }
+
         private int actCount;
         private readonly Dictionary<int, UpdateableAction> updateableActionDictionary = new();
         private readonly List<int> trashList = new();
@@ -27,11 +33,6 @@ namespace VARN
         // registrations and removals made by an action while the pass runs cannot disturb the visit
         private readonly List<UpdateableAction> visitOrder = new();
         private int removedSinceCompaction;
-
-        static Centralizer()
-        {
-            World.OnReset(static () => Stored = null);
-        }
 
         private const string HubName = "Centralization Manager";
 

@@ -17,13 +17,16 @@ namespace VARN
         private readonly string savedKey;
         private T localValue;
         private readonly SettingTypes type;
-        private static readonly List<string> keyList = new();
 
-        static HardData()
+        // the keys seen in the current world (a fresh world starts with none, as a fresh run would)
+        private sealed class PerWorld
         {
-            // a fresh world starts with no keys seen, as a fresh run would
-            World.OnReset(static () => keyList.Clear());
+            public readonly List<string> keyList = new();
         }
+
+        private static PerWorld S => World.Current.Own<PerWorld>();
+
+        private static List<string> keyList => S.keyList;
 
         public HardData(string Key, T initValue)
         {

@@ -3,22 +3,41 @@ using Tugtown.Services;
 
 namespace Tugtown.Tests.Sdk;
 
-/// <summary>A fresh world for SDK cases: the build's settings, quick service answers, the log captured.</summary>
+/// <summary>A world of its own for an SDK case: the build's settings, quick service answers, the log captured.</summary>
 internal static class SdkWorld
 {
-    private static readonly string _platform = Application.Platform;
-    private static readonly string _identifier = Application.Identifier;
+    // the app's identity as a world starts with it (a start over keeps what a case set)
+    private static readonly (string Platform, string Identifier) _defaults = Defaults();
 
-    public static List<LogEntry> Reset(bool keepPreferences = false)
+    /// <summary>A fresh world for the case.</summary>
+    public static List<LogEntry> Begin()
     {
-        World.Reset(keepPreferences: keepPreferences);
-        Application.Platform = _platform;
-        Application.Identifier = _identifier;
+        World.Begin();
+        return Prepare();
+    }
+
+    /// <summary>The app as it starts again on the same save ("start over").</summary>
+    public static List<LogEntry> StartOver()
+    {
+        World.Current.StartOver();
+        return Prepare();
+    }
+
+    private static List<LogEntry> Prepare()
+    {
+        Application.Platform = _defaults.Platform;
+        Application.Identifier = _defaults.Identifier;
         Application.IsHeadless = true;
         Log.ToConsole = false;
         AdMediationService.Simulation = new AdSimulation { InitLatency = 0f, LoadLatency = 0f, CloseAfterSeconds = 3f };
         AdMediationService.RemoteVariables = new Dictionary<string, string>();
         return Log.StartCapture();
+    }
+
+    private static (string, string) Defaults()
+    {
+        using var scope = new World().Enter();
+        return (Application.Platform, Application.Identifier);
     }
 
     public static List<string> Lines(this List<LogEntry> log, Tugtown.Engine.LogLevel level) =>

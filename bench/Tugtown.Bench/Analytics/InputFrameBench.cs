@@ -15,7 +15,7 @@ public class InputFrameBench
     [GlobalSetup]
     public void Setup()
     {
-        World.Reset();
+        World.Begin();
         Log.ToConsole = false;
         SceneManager.SetBuildList([new SceneEntry(InputtestScene.Name, InputtestScene.Build)]);
         SceneManager.LoadScene(InputtestScene.Name);

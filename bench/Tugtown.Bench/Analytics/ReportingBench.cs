@@ -21,7 +21,7 @@ public class ReportingBench
     [GlobalSetup]
     public void Setup()
     {
-        World.Reset();
+        World.Begin();
         Log.ToConsole = false;
         _dataDir = Path.Combine(Path.GetTempPath(), "tugtown-bench-" + Guid.NewGuid().ToString("N"));
         Application.PersistentDataPath = _dataDir;

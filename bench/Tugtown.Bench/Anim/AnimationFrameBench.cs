@@ -18,7 +18,7 @@ public class AnimationFrameBench
     [GlobalSetup]
     public void Setup()
     {
-        World.Reset();
+        World.Begin();
         var look = CharacterLook.Of(new Color(1f, 0.8f, 0.6f), new Color(0.2f, 0.5f, 1f), new Color(0.2f, 0.2f, 0.3f));
         for (var i = 0; i < 20; i++)
         {

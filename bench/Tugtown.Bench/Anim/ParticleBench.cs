@@ -13,7 +13,7 @@ public class ParticleBench
     [GlobalSetup]
     public void Setup()
     {
-        World.Reset();
+        World.Begin();
         _effect = ParticlePresets.Sparkles(new GameObject("Host").Transform);
         _effect.Rate = 50f;
         _effect.LifetimeMin = _effect.LifetimeMax = 1f;

@@ -24,7 +24,7 @@ public class BusyLevelBench
     [GlobalSetup]
     public void Setup()
     {
-        World.Reset();
+        World.Begin();
         Log.ToConsole = false;
         PlayerPrefs.SetInt("tut_show", 1);
         GameScenes.Install();

@@ -19,7 +19,7 @@ public class FrameLoopBench
     [GlobalSetup]
     public void Setup()
     {
-        World.Reset();
+        World.Begin();
         for (var i = 0; i < 1000; i++)
         {
             new GameObject("idle" + i).AddComponent<Idle>();

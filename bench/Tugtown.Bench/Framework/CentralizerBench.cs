@@ -31,7 +31,7 @@ public class CentralizerBench
     [GlobalSetup]
     public void Setup()
     {
-        World.Reset();
+        World.Begin();
         Log.ToConsole = false;
         var owners = new Owner[10];
         for (var i = 0; i < owners.Length; i++)
@@ -63,7 +63,7 @@ public class CurrencyChangeBench
     [GlobalSetup]
     public void Setup()
     {
-        World.Reset();
+        World.Begin();
         _man = new CurrencyManager<Coins>();
         _man.ChangeBy(Coins.Coin0, 1000);
         for (var i = 0; i < 10; i++)

@@ -31,7 +31,7 @@ public class LevelsBench
 
     private static void Fresh(int world)
     {
-        World.Reset();
+        World.Begin();
         Log.ToConsole = false;
         GameAssets.Root = _assets;
         PlayerPrefs.SetInt("Game_Level_Pref", world);

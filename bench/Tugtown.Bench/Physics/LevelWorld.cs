@@ -17,7 +17,7 @@ public sealed class LevelWorld
 
     public static LevelWorld Build()
     {
-        World.Reset();
+        World.Begin();
         var level = new LevelWorld();
         var ground = new GameObject("ground");
         ground.Transform.Position = new Vector3(0, -0.5f, 0);

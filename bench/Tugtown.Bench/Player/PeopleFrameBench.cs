@@ -18,7 +18,7 @@ public class PeopleFrameBench
     [GlobalSetup]
     public void Setup()
     {
-        World.Reset();
+        World.Begin();
         Log.ToConsole = false;
         GameTemplates.RegisterAll();
         var managers = new GameObject("managers");

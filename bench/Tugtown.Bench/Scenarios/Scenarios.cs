@@ -92,7 +92,7 @@ public static class Scenarios
     /// <summary>Level1 started, its people standing, nobody moving the player: bytes allocated per frame.</summary>
     private static JsonObject Idle()
     {
-        World.Reset();
+        World.Begin();
         Log.ToConsole = false;
         PlayerPrefs.SetInt("tut_show", 1);
         GameScenes.Install();
@@ -209,7 +209,7 @@ public static class Scenarios
             spawning["npcMaxSpawnNumber"] = people + freePoints;
             File.WriteAllText(file, layout.ToJsonString());
 
-            World.Reset();
+            World.Begin();
             Log.ToConsole = false;
             GameAssets.Root = root;
             PlayerPrefs.SetInt("tut_show", 1);

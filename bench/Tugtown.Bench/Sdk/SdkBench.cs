@@ -30,7 +30,7 @@ public class SdkBench
 
     private static void Boot()
     {
-        World.Reset();
+        World.Begin();
         BuildSettings.SettingsFolder = _settingsFolder;
         Log.ToConsole = false;
         PlayerPrefs.SetInt(GDPRMan.ChoiceConfirmedKey, 1);

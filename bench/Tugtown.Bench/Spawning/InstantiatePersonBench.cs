@@ -27,7 +27,7 @@ public class InstantiatePersonBench
     [GlobalSetup]
     public void Setup()
     {
-        World.Reset();
+        World.Begin();
         Log.ToConsole = false;
         Rng.SetSeed(3);
         _template = NpcTemplates.Build(Template);

@@ -27,7 +27,7 @@ public class SpawnCycleBench
     [GlobalSetup]
     public void Setup()
     {
-        World.Reset();
+        World.Begin();
         Log.ToConsole = false;
         Rng.SetSeed(3);
         var data = new GameObject("DataManager").AddComponent<DataManager>();

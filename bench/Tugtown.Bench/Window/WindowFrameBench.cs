@@ -17,7 +17,7 @@ public class WindowFrameBench
     [GlobalSetup]
     public void Setup()
     {
-        World.Reset();
+        World.Begin();
         Screen.Width = 540;
         Screen.Height = 960;
         var fonts = Path.Combine(AppContext.BaseDirectory, "assets", "fonts");
@@ -32,7 +32,7 @@ public class WindowFrameBench
     public void Cleanup()
     {
         _window?.Dispose();
-        World.Reset();
+        World.Begin();
     }
 
     [Benchmark]

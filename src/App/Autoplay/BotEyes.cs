@@ -11,61 +11,61 @@ namespace Tugtown.App.Autoplay;
 /// </summary>
 internal static class BotEyes
 {
-    // what lies on the canvases, gathered when the set of canvases changes and now and then, so that a look
-    // at the screen costs no garbage
-    private static readonly List<Canvas> _canvases = new();
-    private static readonly List<Button> _buttons = new();
-    // the labels of _buttons[i] are _buttonTexts[_buttonTextRanges[i].Start ..][.. Count]
-    private static readonly List<(int Start, int Count)> _buttonTextRanges = new();
-    private static readonly List<Text> _buttonTexts = new();
-    private static readonly List<Text> _texts = new();
-    private static readonly List<Button> _scratchButtons = new();
-    private static readonly List<Text> _scratchTexts = new();
-    private static readonly List<Image> _scratchImages = new();
-    private static float _gatherAt = float.NegativeInfinity;
-
-    static BotEyes() => World.OnReset(static () =>
+    // what lies on the canvases of the current world, gathered when the set of canvases changes and now and
+    // then, so that a look at the screen costs no garbage
+    private sealed class Sight
     {
-        _canvases.Clear();
-        _gatherAt = float.NegativeInfinity;
-    });
+        public readonly List<Canvas> Canvases = new();
+        public readonly List<Button> Buttons = new();
+        // the labels of Buttons[i] are ButtonTexts[ButtonTextRanges[i].Start ..][.. Count]
+        public readonly List<(int Start, int Count)> ButtonTextRanges = new();
+        public readonly List<Text> ButtonTexts = new();
+        public readonly List<Text> Texts = new();
+        public readonly List<Button> ScratchButtons = new();
+        public readonly List<Text> ScratchTexts = new();
+        public readonly List<Image> ScratchImages = new();
+        public float GatherAt = float.NegativeInfinity;
+    }
+
+    private static Sight S => World.Current.Own<Sight>();
 
     private static void Gather()
     {
+        var s = S;
         var active = Canvas.Active;
-        var same = active.Count == _canvases.Count && Time.Now < _gatherAt;
+        var same = active.Count == s.Canvases.Count && Time.Now < s.GatherAt;
         for (var i = 0; same && i < active.Count; i++)
         {
-            same = ReferenceEquals(active[i], _canvases[i]);
+            same = ReferenceEquals(active[i], s.Canvases[i]);
         }
         if (same)
         {
             return;
         }
-        _canvases.Clear();
-        _buttons.Clear();
-        _buttonTextRanges.Clear();
-        _buttonTexts.Clear();
-        _texts.Clear();
+        s.Canvases.Clear();
+        s.Buttons.Clear();
+        s.ButtonTextRanges.Clear();
+        s.ButtonTexts.Clear();
+        s.Texts.Clear();
         // top canvas first
         for (var i = active.Count - 1; i >= 0; i--)
         {
             var canvas = active[i];
-            _canvases.Insert(0, canvas);
-            canvas.GetComponentsInChildren(_scratchButtons, true);
-            foreach (var b in _scratchButtons)
+            s.Canvases.Insert(0, canvas);
+            canvas.GetComponentsInChildren(s.ScratchButtons, true);
+            foreach (var b in s.ScratchButtons)
             {
-                _buttons.Add(b);
-                b.GameObject.GetComponentsInChildren(_scratchTexts, true);
-                _buttonTextRanges.Add((_buttonTexts.Count, _scratchTexts.Count));
-                _buttonTexts.AddRange(_scratchTexts);
+                s.Buttons.Add(b);
+                b.GameObject.GetComponentsInChildren(s.ScratchTexts, true);
+                s.ButtonTextRanges.Add((s.ButtonTexts.Count, s.ScratchTexts.Count));
+                s.ButtonTexts.AddRange(s.ScratchTexts);
             }
-            canvas.GetComponentsInChildren(_scratchTexts, true);
-            _texts.AddRange(_scratchTexts);
+            canvas.GetComponentsInChildren(s.ScratchTexts, true);
+            s.Texts.AddRange(s.ScratchTexts);
         }
-        _scratchButtons.Clear();
-        _scratchTexts.Clear();
-        _gatherAt = Time.Now + 5f;
+        s.ScratchButtons.Clear();
+        s.ScratchTexts.Clear();
+        s.GatherAt = Time.Now + 5f;
     }
 
     /// <summary>
@@ -74,11 +74,12 @@ internal static class BotEyes
     /// </summary>
     public static bool FindButton(string label, out Vector2 pointer)
     {
+        var s = S;
         Gather();
-        for (var i = 0; i < _buttons.Count; i++)
+        for (var i = 0; i < s.Buttons.Count; i++)
         {
-            var button = _buttons[i];
-            if (EngineObject.Exists(button) && button.Interactable && button.GameObject.ActiveInHierarchy && Shows(_buttonTextRanges[i], label)
+            var button = s.Buttons[i];
+            if (EngineObject.Exists(button) && button.Interactable && button.GameObject.ActiveInHierarchy && Shows(s.ButtonTextRanges[i], label)
                 && Reachable(button, out pointer))
             {
                 return true;
@@ -91,12 +92,13 @@ internal static class BotEyes
     /// <summary>The buttons on screen that show <paramref name="label"/>, top canvas first, enabled or not.</summary>
     public static void FindButtons(string label, List<Button> into)
     {
+        var s = S;
         Gather();
         into.Clear();
-        for (var i = 0; i < _buttons.Count; i++)
+        for (var i = 0; i < s.Buttons.Count; i++)
         {
-            var button = _buttons[i];
-            if (EngineObject.Exists(button) && button.GameObject.ActiveInHierarchy && Shows(_buttonTextRanges[i], label))
+            var button = s.Buttons[i];
+            if (EngineObject.Exists(button) && button.GameObject.ActiveInHierarchy && Shows(s.ButtonTextRanges[i], label))
             {
                 into.Add(button);
             }
@@ -106,8 +108,9 @@ internal static class BotEyes
     /// <summary>True when some label on screen reads <paramref name="text"/> and is not faded out.</summary>
     public static bool SeesText(string text)
     {
+        var s = S;
         Gather();
-        foreach (var t in _texts)
+        foreach (var t in s.Texts)
         {
             if (t.Value == text && EngineObject.Exists(t) && Visible(t))
             {
@@ -120,8 +123,9 @@ internal static class BotEyes
     /// <summary>The whole number that a label named <paramref name="name"/> shows (a counter's place on screen), or null.</summary>
     public static int? ReadNumber(string name)
     {
+        var s = S;
         Gather();
-        foreach (var t in _texts)
+        foreach (var t in s.Texts)
         {
             if (EngineObject.Exists(t) && t.GameObject.Name == name && Visible(t) && Number(t.Value) is { } n)
             {
@@ -134,8 +138,9 @@ internal static class BotEyes
     /// <summary>The first whole number shown inside <paramref name="widget"/> (a price on a button), or null.</summary>
     public static int? NumberIn(Component widget)
     {
-        widget.GameObject.GetComponentsInChildren(_scratchTexts);
-        foreach (var t in _scratchTexts)
+        var s = S;
+        widget.GameObject.GetComponentsInChildren(s.ScratchTexts);
+        foreach (var t in s.ScratchTexts)
         {
             if (Number(t.Value) is { } n)
             {
@@ -148,13 +153,14 @@ internal static class BotEyes
     /// <summary>How full the nearest bar beside <paramref name="widget"/> is (0 to 1), or null when it has none.</summary>
     public static float? BarBeside(Component widget)
     {
+        var s = S;
         var row = widget.Transform.Parent;
         if (row is null)
         {
             return null;
         }
-        row.GameObject.GetComponentsInChildren(_scratchImages);
-        foreach (var image in _scratchImages)
+        row.GameObject.GetComponentsInChildren(s.ScratchImages);
+        foreach (var image in s.ScratchImages)
         {
             if (image.Type == ImageType.Filled && image.GameObject.ActiveInHierarchy)
             {
@@ -167,8 +173,9 @@ internal static class BotEyes
     /// <summary>How full the bar on the object named <paramref name="name"/> is (0 to 1), or null when none shows.</summary>
     public static float? ReadBar(string name)
     {
+        var s = S;
         Gather();
-        foreach (var canvas in _canvases)
+        foreach (var canvas in s.Canvases)
         {
             if (!EngineObject.Exists(canvas))
             {
@@ -178,8 +185,8 @@ internal static class BotEyes
             {
                 if (Find(t, name) is { } bar)
                 {
-                    bar.GameObject.GetComponentsInChildren(_scratchImages);
-                    foreach (var image in _scratchImages)
+                    bar.GameObject.GetComponentsInChildren(s.ScratchImages);
+                    foreach (var image in s.ScratchImages)
                     {
                         if (image.Type == ImageType.Filled)
                         {
@@ -232,9 +239,10 @@ internal static class BotEyes
 
     private static bool Shows((int Start, int Count) texts, string label)
     {
+        var s = S;
         for (var i = texts.Start; i < texts.Start + texts.Count; i++)
         {
-            var t = _buttonTexts[i];
+            var t = s.ButtonTexts[i];
             if (t.Value == label && t.GameObject.ActiveInHierarchy)
             {
                 return true;
@@ -245,8 +253,9 @@ internal static class BotEyes
 
     private static bool Shows(GameObject widget, string label)
     {
-        widget.GetComponentsInChildren(_scratchTexts);
-        foreach (var t in _scratchTexts)
+        var s = S;
+        widget.GetComponentsInChildren(s.ScratchTexts);
+        foreach (var t in s.ScratchTexts)
         {
             if (t.Value == label)
             {

@@ -47,7 +47,7 @@ public sealed class AudioSystem : IFrameStartSystem
         set
         {
             _recorder = value;
-            _origin = Time.UnscaledTimeValue;
+            _origin = World.Current.Clocks.UnscaledTimeValue;
             _recorded = 0;
         }
     }
@@ -73,7 +73,7 @@ public sealed class AudioSystem : IFrameStartSystem
         {
             return;
         }
-        var due = (long)Math.Round((Time.UnscaledTimeValue - _origin) * AudioMixer.SampleRate) - _recorded;
+        var due = (long)Math.Round((World.Current.Clocks.UnscaledTimeValue - _origin) * AudioMixer.SampleRate) - _recorded;
         while (due > 0)
         {
             var n = (int)Math.Min(due, _block.Length);

@@ -39,15 +39,18 @@ internal static class Cloner
     private static readonly Func<object, object> _memberwiseClone =
         typeof(object).GetMethod("MemberwiseClone", BindingFlags.Instance | BindingFlags.NonPublic)!.CreateDelegate<Func<object, object>>();
 
-    // one copy at a time reuses these; a copy made while another is under way (from inside a scene-bound
-    // object's own copy, say) gets its own
-    [ThreadStatic]
-    private static CopyContext? _spare;
+    // one copy at a time in a world reuses these; a copy made while another is under way (from inside a
+    // scene-bound object's own copy, say) gets its own
+    private sealed class Spare
+    {
+        public CopyContext? Context;
+    }
 
     public static GameObject Instantiate(GameObject original, Vector3? position, Quaternion? rotation, Transform? parent)
     {
-        var context = _spare ?? new CopyContext();
-        _spare = null;
+        var spare = World.Current.Own<Spare>();
+        var context = spare.Context ?? new CopyContext();
+        spare.Context = null;
         try
         {
             return Instantiate(original, position, rotation, parent, context);
@@ -55,7 +58,7 @@ internal static class Cloner
         finally
         {
             context.Clear();
-            _spare = context;
+            spare.Context = context;
         }
     }
 

@@ -68,7 +68,7 @@ public abstract class Component : EngineObject
             _enabled = value;
             if (!IsDestroyed && GameObject is not null && !GameObject.IsTemplate)
             {
-                World.Current.OnComponentEnabledChanged(this, value);
+                GameObject.World.OnComponentEnabledChanged(this, value);
             }
         }
     }
@@ -110,19 +110,19 @@ public abstract class Component : EngineObject
     public bool CompareTag(string tag) => GameObject.CompareTag(tag);
 
     /// <summary>Starts a step-wise routine on this component; its first step runs inside this call.</summary>
-    public Routine StartRoutine(IEnumerator routine) => World.Current.Routines.Start(this, routine);
+    public Routine StartRoutine(IEnumerator routine) => GameObject.World.Routines.Start(this, routine);
 
     /// <summary>Stops a routine started on this component.</summary>
     public void StopRoutine(Routine? routine)
     {
         if (routine is not null)
         {
-            World.Current.Routines.Stop(routine);
+            GameObject.World.Routines.Stop(routine);
         }
     }
 
     /// <summary>Stops every routine running on this component.</summary>
-    public void StopAllRoutines() => World.Current.Routines.StopAll(this);
+    public void StopAllRoutines() => GameObject.World.Routines.StopAll(this);
 
     internal Component CloneRaw() => (Component)MemberwiseClone();
 

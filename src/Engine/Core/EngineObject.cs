@@ -28,7 +28,16 @@ public abstract class EngineObject
             if (_isDestroyed != value)
             {
                 _isDestroyed = value;
-                GameObject.HierarchyChanged();
+                // an object's end changes what is active below it
+                switch (this)
+                {
+                    case GameObject go:
+                        go.HierarchyChanged();
+                        break;
+                    case Component { GameObject: { } owner }:
+                        owner.HierarchyChanged();
+                        break;
+                }
             }
         }
     }

@@ -20,10 +20,12 @@ public sealed partial class World
     /// </summary>
     public void RunFrame(double unscaledDelta)
     {
+        // the frame's code reads the static views: they show this world for the frame
+        using var scope = Enter();
         BeginFrameClock(unscaledDelta);
         Systems.StartFrame();
         Systems.ReadInput();
-        SceneManager.ApplyPendingLoad();
+        SceneManager.ApplyPendingLoad(this);
         RunStarts();
         RunFixedSteps();
         RunPerFrame(_updaters, static c => c.CallUpdate());
@@ -34,22 +36,23 @@ public sealed partial class World
         RunDestroys();
         Compact();
         // writes that met a store locked by another program wait in memory; they land once it is free
-        PlayerPrefs.RetryPending();
-        Log.Flush();
+        _preferences?.RetryPending();
+        LogBook.Flush();
     }
 
-    private static void BeginFrameClock(double unscaledDelta)
+    private void BeginFrameClock(double unscaledDelta)
     {
         if (unscaledDelta < 0 || double.IsNaN(unscaledDelta))
         {
             unscaledDelta = 0;
         }
-        Time.FrameCount++;
-        Time.UnscaledDelta = (float)unscaledDelta;
-        Time.UnscaledTimeValue += unscaledDelta;
-        var scaled = Math.Min(unscaledDelta, Time.MaximumDeltaTime) * Math.Max(0f, Time.TimeScale);
-        Time.Delta = (float)scaled;
-        Time.GameTime += scaled;
+        var time = Clocks;
+        time.FrameCount++;
+        time.UnscaledDelta = (float)unscaledDelta;
+        time.UnscaledTimeValue += unscaledDelta;
+        var scaled = Math.Min(unscaledDelta, time.MaximumDeltaTime) * Math.Max(0f, time.TimeScale);
+        time.Delta = (float)scaled;
+        time.GameTime += scaled;
     }
 
     private void RunStarts()
@@ -93,13 +96,14 @@ public sealed partial class World
 
     private void RunFixedSteps()
     {
-        var fixedDt = Time.FixedDeltaTime;
+        var time = Clocks;
+        var fixedDt = time.FixedDeltaTime;
         if (fixedDt <= 0f)
         {
             return;
         }
-        _fixedAccumulator += Time.Delta;
-        var maxSteps = Math.Max(1, (int)Math.Floor(Time.MaximumDeltaTime / fixedDt + 1e-6));
+        _fixedAccumulator += time.Delta;
+        var maxSteps = Math.Max(1, (int)Math.Floor(time.MaximumDeltaTime / fixedDt + 1e-6));
         var steps = 0;
         const double epsilon = 1e-9;
         while (_fixedAccumulator + epsilon >= fixedDt && steps < maxSteps)
@@ -110,8 +114,8 @@ public sealed partial class World
                 _fixedAccumulator = 0;
             }
             steps++;
-            Time.FixedTimeValue += fixedDt;
-            Time.InFixedStep = true;
+            time.FixedTimeValue += fixedDt;
+            time.InFixedStep = true;
             try
             {
                 RunPerFrame(_fixedUpdaters, static c => c.CallFixedUpdate());
@@ -119,7 +123,7 @@ public sealed partial class World
             }
             finally
             {
-                Time.InFixedStep = false;
+                time.InFixedStep = false;
             }
         }
         if (steps == maxSteps && _fixedAccumulator >= fixedDt)
@@ -159,7 +163,7 @@ public sealed partial class World
         {
             return;
         }
-        var now = Time.GameTime;
+        var now = Clocks.GameTime;
         var w = 0;
         var n = _pendingDestroy.Count;
         for (var i = 0; i < n; i++)

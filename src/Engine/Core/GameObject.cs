@@ -8,7 +8,6 @@ namespace Tugtown.Engine;
 public sealed class GameObject : EngineObject
 {
     private readonly List<Component> _components = new(4);
-    private static long _hierarchyVersion = 1;
     private bool _activeSelf = true;
     private bool _isTemplate;
     private bool _activeCached;
@@ -19,6 +18,7 @@ public sealed class GameObject : EngineObject
     public GameObject(string name = "GameObject", Transform? parent = null)
     {
         Name = name;
+        World = World.Current;
         Transform = new Transform(this);
         _components.Add(Transform);
         if (parent is not null)
@@ -28,19 +28,20 @@ public sealed class GameObject : EngineObject
         }
         if (!IsTemplate)
         {
-            World.Current.RegisterObject(this);
+            World.RegisterObject(this);
         }
     }
 
     private GameObject(string name, bool template)
     {
         Name = name;
+        World = World.Current;
         IsTemplate = template;
         Transform = new Transform(this);
         _components.Add(Transform);
         if (!template)
         {
-            World.Current.RegisterObject(this);
+            World.RegisterObject(this);
         }
     }
 
@@ -48,6 +49,9 @@ public sealed class GameObject : EngineObject
     public static GameObject CreateTemplate(string name) => new(name, template: true);
 
     internal static GameObject CreateForClone(string name, bool template) => new(name, template);
+
+    /// <summary>The world the object was made in (and lives in, unless it is a template).</summary>
+    public World World { get; }
 
     /// <summary>The object's transform (always its first component).</summary>
     public Transform Transform { get; }
@@ -83,12 +87,13 @@ public sealed class GameObject : EngineObject
         {
             // asked for every component every frame: the answer holds until any object is switched, moved to
             // another parent or destroyed anywhere
-            if (_activeStamp == _hierarchyVersion)
+            var version = World.HierarchyVersion;
+            if (_activeStamp == version)
             {
                 return _activeCached;
             }
             _activeCached = ComputeActiveInHierarchy();
-            _activeStamp = _hierarchyVersion;
+            _activeStamp = version;
             return _activeCached;
         }
     }
@@ -109,8 +114,8 @@ public sealed class GameObject : EngineObject
         return true;
     }
 
-    /// <summary>Invalidates every object's remembered <see cref="ActiveInHierarchy"/>.</summary>
-    internal static void HierarchyChanged() => _hierarchyVersion++;
+    /// <summary>Invalidates every object's remembered <see cref="ActiveInHierarchy"/> in this object's world.</summary>
+    internal void HierarchyChanged() => World.HierarchyVersion++;
 
     internal bool KeepAlive { get; private set; }
 
@@ -121,7 +126,7 @@ public sealed class GameObject : EngineObject
         if (!KeepAlive && !IsTemplate)
         {
             KeepAlive = true;
-            World.Current.MoveToKeepAlive(this);
+            World.MoveToKeepAlive(this);
         }
     }
 
@@ -149,7 +154,7 @@ public sealed class GameObject : EngineObject
         var isActive = ActiveInHierarchy;
         if (wasActive != isActive)
         {
-            World.Current.OnHierarchyActiveChanged(this, isActive);
+            World.OnHierarchyActiveChanged(this, isActive);
         }
     }
 
@@ -184,7 +189,7 @@ public sealed class GameObject : EngineObject
         _components.Add(c);
         if (!IsTemplate)
         {
-            World.Current.RegisterComponent(c);
+            World.RegisterComponent(c);
         }
     }
 

@@ -1,17 +1,22 @@
 namespace Tugtown.Engine;
 
-/// <summary>Named layers (at most 32) for ray casts and collision filtering.</summary>
+/// <summary>Named layers (at most 32) for ray casts and collision filtering; the names are the current world's.</summary>
 public static class Layers
 {
-    private static readonly string[] _names = new string[32];
-
-    static Layers()
+    private sealed class Names
     {
-        _names[0] = "Default";
-        _names[1] = "TransparentFX";
-        _names[2] = "Ignore Raycast";
-        _names[5] = "UI";
+        public readonly string?[] Of = new string?[32];
+
+        public Names()
+        {
+            Of[0] = "Default";
+            Of[1] = "TransparentFX";
+            Of[2] = "Ignore Raycast";
+            Of[5] = "UI";
+        }
     }
+
+    private static string?[] NameTable => World.Current.Own<Names>().Of;
 
     /// <summary>The "Default" layer.</summary>
     public const int Default = 0;
@@ -25,18 +30,19 @@ public static class Layers
     /// <summary>The index of a named layer, adding it to the first free slot if it is new; -1 when all are taken.</summary>
     public static int NameToLayer(string name)
     {
+        var names = NameTable;
         for (var i = 0; i < 32; i++)
         {
-            if (_names[i] == name)
+            if (names[i] == name)
             {
                 return i;
             }
         }
         for (var i = 8; i < 32; i++)
         {
-            if (_names[i] is null)
+            if (names[i] is null)
             {
-                _names[i] = name;
+                names[i] = name;
                 return i;
             }
         }
@@ -44,7 +50,7 @@ public static class Layers
     }
 
     /// <summary>The name of a layer, or "" when unnamed.</summary>
-    public static string LayerToName(int layer) => layer is >= 0 and < 32 ? _names[layer] ?? "" : "";
+    public static string LayerToName(int layer) => layer is >= 0 and < 32 ? NameTable[layer] ?? "" : "";
 
     /// <summary>A mask of the named layers.</summary>
     public static int GetMask(params string[] names)

@@ -233,7 +233,7 @@ public sealed class Transform : Component
         }
         if (!GameObject.IsTemplate)
         {
-            World.Current.OnReparented(GameObject, wasActive);
+            GameObject.World.OnReparented(GameObject, wasActive);
         }
     }
 

@@ -1,13 +1,22 @@
 namespace Tugtown.Engine;
 
 /// <summary>
-/// Everything that lives: the loaded scenes, their objects and components in creation order,
-/// the queues of pending starts and destroys, and the routine scheduler. One world runs at a time;
-/// <see cref="Reset"/> starts a fresh one (tests do this between cases).
+/// Everything that lives for one run: the loaded scenes, their objects and components in creation order, the
+/// queues of pending starts and destroys, the routine scheduler and the systems, the clocks and this frame's
+/// input, the build list and the start-up hooks, the random source, the preference store and the log, the
+/// report's figures, and the registries of the game and the SDK (see <see cref="Get{T}"/>). The static APIs
+/// (<see cref="Time"/>, <see cref="Input"/>, <see cref="PlayerPrefs"/>, <see cref="Log"/>, ...) are views of
+/// <see cref="Current"/>. A new run is a new world: tests each make their own and throw it away.
 /// </summary>
-public sealed partial class World
+public sealed partial class World : IDisposable
 {
-    private static readonly List<Action> _resetHooks = new();
+    // the world of this thread: the game's one thread sees one world; tests that run side by side each see theirs
+    [ThreadStatic]
+    private static World? _current;
+
+    // the run this thread began last (see Begin): the next one ends it
+    [ThreadStatic]
+    private static World? _begun;
 
     private readonly List<GameObject> _objects = new(1024);
     private readonly List<Component> _components = new(2048);
@@ -28,48 +37,140 @@ public sealed partial class World
     // set whenever a component may have become startable, so an idle frame skips the pending-start scan
     private bool _startsDirty;
 
-    internal World(IClock clock)
+    // bumped by every change that can alter which objects are active (see GameObject.ActiveInHierarchy)
+    internal long HierarchyVersion = 1;
+
+    /// <summary>
+    /// Makes a world with the given clock (a <see cref="ManualClock"/> when none is given). It runs on a thread
+    /// once it is made current there (<see cref="MakeCurrent"/>, <see cref="Enter"/>, <see cref="Begin"/>).
+    /// </summary>
+    public World(IClock? clock = null)
     {
-        Time.Reset(clock);
+        Clocks = new TimeState(clock ?? new ManualClock());
+        Routines = new RoutineScheduler(Clocks);
         KeepAliveScene = new Scene("DontDestroyOnLoad", -1);
         ActiveScene = new Scene("Untitled", -1);
     }
 
-    /// <summary>The world that runs now.</summary>
-    public static World Current { get; private set; } = new(new SystemClock());
+    /// <summary>The world that runs on this thread; a thread that has none yet gets a fresh one on the machine's clock.</summary>
+    public static World Current => _current ?? StartOnThisThread();
+
+    private static World StartOnThisThread() => _current = new World(new SystemClock());
 
     /// <summary>
-    /// Throws away every object, routine, scene, queue and registered static state and starts
-    /// a fresh world with the given clock (a <see cref="ManualClock"/> when none is given).
+    /// Begins a new run on this thread: a fresh world (see <see cref="World(IClock?)"/>) becomes the current one and
+    /// is returned, and the world that this thread began before ends (see <see cref="Dispose"/>). A test case begins
+    /// its own; the game begins one per run.
     /// </summary>
-    public static World Reset(IClock? clock = null, bool keepPreferences = false)
+    public static World Begin(IClock? clock = null)
     {
-        Current.Routines.Clear();
-        Current.Systems.Clear();
-        foreach (var hook in _resetHooks.ToArray())
-        {
-            hook();
-        }
-        Rng.Reset();
-        Application.Reset();
-        if (!keepPreferences)
-        {
-            PlayerPrefs.Close();
-        }
-        Current = new World(clock ?? new ManualClock());
-        return Current;
+        _begun?.Dispose();
+        var world = new World(clock);
+        _begun = world;
+        world.MakeCurrent();
+        return world;
     }
 
-    /// <summary>Registers code that clears a static registry of its own when the world is reset.</summary>
-    public static void OnReset(Action hook)
+    /// <summary>Makes this world the current one of this thread, until another one is.</summary>
+    public void MakeCurrent() => _current = this;
+
+    /// <summary>
+    /// Makes this world the current one of this thread until the returned scope is disposed; then the one that was
+    /// current before is again (work handed to another thread runs in the world that handed it).
+    /// </summary>
+    public WorldScope Enter()
     {
-        lock (_resetHooks)
+        var previous = _current;
+        _current = this;
+        return new WorldScope(previous);
+    }
+
+    internal static void Restore(World? previous) => _current = previous;
+
+    /// <summary>True once <see cref="Dispose"/> has run.</summary>
+    public bool IsDisposed { get; private set; }
+
+    /// <summary>
+    /// A fresh start within the same run ("start over"): a new world on the same clock that takes over this one's
+    /// preference store, log, the app's identity and data folder, and the screen. This world is disposed (its
+    /// routines, systems and registries go with it) and the new one is current on this thread.
+    /// </summary>
+    public World StartOver()
+    {
+        var next = new World(Clocks.Clock);
+        next.TakeOver(this);
+        Dispose();
+        if (_begun == this)
         {
-            _resetHooks.Add(hook);
+            _begun = next;
+        }
+        next.MakeCurrent();
+        return next;
+    }
+
+    private void TakeOver(World old)
+    {
+        _preferences = old._preferences;
+        old._preferences = null;
+        LogBook = old.LogBook;
+        old.LogBook = new LogBook();
+        App.TakeIdentity(old.App);
+        Display = old.Display;
+    }
+
+    /// <summary>
+    /// Ends the world: its routines stop, its physics and rope go, the registries that hold files close them, the
+    /// preference store is closed (waiting, bounded, for writes that still wait for it) and the log file too. A
+    /// world that was current on this thread is so no more.
+    /// </summary>
+    public void Dispose()
+    {
+        if (IsDisposed)
+        {
+            return;
+        }
+        IsDisposed = true;
+        Routines.Clear();
+        Systems.Get<PhysicsWorld>()?.Dispose();
+        Systems.Get<RopeSolver>()?.Dispose();
+        Systems.Clear();
+        DisposeSlots();
+        _preferences?.Dispose();
+        _preferences = null;
+        LogBook.CloseFile();
+        if (_current == this)
+        {
+            _current = null;
         }
     }
 
-    internal RoutineScheduler Routines { get; } = new();
+    // ---- what the world owns ----
+
+    /// <summary>The clocks (see <see cref="Time"/>).</summary>
+    internal TimeState Clocks { get; }
+
+    /// <summary>This frame's input (see <see cref="Input"/>).</summary>
+    internal InputState InputState { get; } = new();
+
+    /// <summary>The log (see <see cref="Log"/>).</summary>
+    internal LogBook LogBook { get; private set; } = new();
+
+    /// <summary>The app's identity, data folder, links and requests (see <see cref="Application"/>).</summary>
+    internal AppState App { get; } = new();
+
+    /// <summary>The drawing surface's size (see <see cref="Screen"/>).</summary>
+    internal ScreenState Display { get; private set; } = new();
+
+    private PreferenceStore? _preferences;
+
+    /// <summary>The preference store in use (see <see cref="PlayerPrefs"/>): in memory until a file is opened.</summary>
+    internal PreferenceStore Preferences
+    {
+        get => _preferences ??= PreferenceStore.InMemory();
+        set => _preferences = value;
+    }
+
+    internal RoutineScheduler Routines { get; }
 
     /// <summary>Subsystems that take part in the fixed step and the frame (physics, rope, input, drawing).</summary>
     public SystemList Systems { get; } = new();
@@ -273,7 +374,7 @@ public sealed partial class World
         {
             return;
         }
-        _pendingDestroy.Add((obj, Time.GameTime + Math.Max(0f, delay)));
+        _pendingDestroy.Add((obj, Clocks.GameTime + Math.Max(0f, delay)));
     }
 
     internal void DestroyNow(EngineObject? obj)

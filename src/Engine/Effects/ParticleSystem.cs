@@ -12,8 +12,6 @@ namespace Tugtown.Engine;
 /// </summary>
 public sealed class ParticleSystem : Component
 {
-    private static uint _seedCounter = 0x9E3779B9u;
-
     private Particle[] _pool = [];
     private int _count;
     private int _capacity = 64;
@@ -225,8 +223,7 @@ public sealed class ParticleSystem : Component
     /// <inheritdoc />
     protected override void Awake()
     {
-        _seedCounter = _seedCounter * 747796405u + 2891336453u;
-        _rng ^= _seedCounter;
+        _rng ^= GameObject.World.Own<ParticleSeeds>().Next();
         if (_rng == 0)
         {
             _rng = 1;

@@ -3,186 +3,54 @@ using System.Numerics;
 namespace Tugtown.Engine;
 
 /// <summary>
-/// This frame's input, read at step 1 of the frame from every <see cref="IInputDevice"/>: keys, the mouse,
-/// touches (on the desktop the primary mouse button is finger 0) and the gamepad's left stick. Positions are
-/// pixels from the window's lower-left corner, y up. "Down" and "Up" hold for the one frame in which the key,
-/// button or finger went down or up.
+/// This frame's input in the current world, read at step 1 of the frame from every <see cref="IInputDevice"/>:
+/// keys, the mouse, touches (on the desktop the primary mouse button is finger 0) and the gamepad's left stick.
+/// Positions are pixels from the window's lower-left corner, y up. "Down" and "Up" hold for the one frame in which
+/// the key, button or finger went down or up.
 /// </summary>
 public static class Input
 {
-    private static readonly bool[] _keys = new bool[(int)Key.Count];
-    private static readonly bool[] _keysBefore = new bool[(int)Key.Count];
-    private static readonly bool[] _buttons = new bool[3];
-    private static readonly bool[] _buttonsBefore = new bool[3];
-    private static readonly bool[] _pad = new bool[(int)GamepadButton.Count];
-    private static readonly bool[] _padBefore = new bool[(int)GamepadButton.Count];
-    private static readonly Touch[] _touches = new Touch[InputFeed.MaxTouches * 2];
-    private static readonly Touch[] _touchesBefore = new Touch[InputFeed.MaxTouches * 2];
-    private static int _touchCount;
-    private static int _touchCountBefore;
-
-    static Input()
-    {
-        World.OnReset(Clear);
-    }
+    private static InputState S => World.Current.InputState;
 
     /// <summary>Fingers down now, plus those that went up this frame (phase Ended).</summary>
-    public static int TouchCount => _touchCount;
+    public static int TouchCount => S.TouchCount;
 
     /// <summary>Where the mouse pointer is (it stays where it was last seen).</summary>
-    public static Vector2 MousePosition { get; private set; }
+    public static Vector2 MousePosition => S.MousePosition;
 
     /// <summary>The gamepad's left stick: x right, y up, each in [−1, 1].</summary>
-    public static Vector2 GamepadLeftStick { get; private set; }
+    public static Vector2 GamepadLeftStick => S.GamepadLeftStick;
 
     /// <summary>Mouse-wheel notches turned this frame: positive away from the user, negative towards.</summary>
-    public static float MouseScrollDelta { get; private set; }
+    public static float MouseScrollDelta => S.MouseScrollDelta;
 
     /// <summary>True while any key or mouse button is held.</summary>
-    public static bool AnyKey
-    {
-        get
-        {
-            for (var i = 1; i < _keys.Length; i++)
-            {
-                if (_keys[i])
-                {
-                    return true;
-                }
-            }
-            return _buttons[0] || _buttons[1] || _buttons[2];
-        }
-    }
+    public static bool AnyKey => S.AnyKey;
 
     /// <summary>The touch at <paramref name="index"/> (0 to <see cref="TouchCount"/> − 1).</summary>
-    public static Touch GetTouch(int index)
-    {
-        if ((uint)index >= (uint)_touchCount)
-        {
-            throw new ArgumentOutOfRangeException(nameof(index), $"touch {index} of {_touchCount}");
-        }
-        return _touches[index];
-    }
+    public static Touch GetTouch(int index) => S.GetTouch(index);
 
     /// <summary>True while the key is held.</summary>
-    public static bool GetKey(Key key) => InRange(key) && _keys[(int)key];
+    public static bool GetKey(Key key) => S.GetKey(key);
 
     /// <summary>True in the frame the key went down.</summary>
-    public static bool GetKeyDown(Key key) => InRange(key) && _keys[(int)key] && !_keysBefore[(int)key];
+    public static bool GetKeyDown(Key key) => S.GetKeyDown(key);
 
     /// <summary>True in the frame the key went up.</summary>
-    public static bool GetKeyUp(Key key) => InRange(key) && !_keys[(int)key] && _keysBefore[(int)key];
+    public static bool GetKeyUp(Key key) => S.GetKeyUp(key);
 
     /// <summary>True while the mouse button (0 primary, 1 secondary, 2 middle) is held.</summary>
-    public static bool GetMouseButton(int button) => button is >= 0 and < 3 && _buttons[button];
+    public static bool GetMouseButton(int button) => S.GetMouseButton(button);
 
     /// <summary>True in the frame the mouse button went down.</summary>
-    public static bool GetMouseButtonDown(int button) => button is >= 0 and < 3 && _buttons[button] && !_buttonsBefore[button];
+    public static bool GetMouseButtonDown(int button) => S.GetMouseButtonDown(button);
 
     /// <summary>True in the frame the mouse button went up.</summary>
-    public static bool GetMouseButtonUp(int button) => button is >= 0 and < 3 && !_buttons[button] && _buttonsBefore[button];
+    public static bool GetMouseButtonUp(int button) => S.GetMouseButtonUp(button);
 
     /// <summary>True while the gamepad button is held.</summary>
-    public static bool GetGamepadButton(GamepadButton button) => InRange(button) && _pad[(int)button];
+    public static bool GetGamepadButton(GamepadButton button) => S.GetGamepadButton(button);
 
     /// <summary>True in the frame the gamepad button went down.</summary>
-    public static bool GetGamepadButtonDown(GamepadButton button) => InRange(button) && _pad[(int)button] && !_padBefore[(int)button];
-
-    /// <summary>
-    /// Takes the devices' report of this frame: a finger not reported any more ends (keeping its last
-    /// position); with no touch screen fingers reported the held primary button is finger 0.
-    /// </summary>
-    internal static void Apply(InputFeed feed)
-    {
-        Array.Copy(_keys, _keysBefore, _keys.Length);
-        Array.Copy(feed.Keys, _keys, _keys.Length);
-        Array.Copy(_buttons, _buttonsBefore, _buttons.Length);
-        Array.Copy(feed.MouseButtons, _buttons, _buttons.Length);
-        Array.Copy(_pad, _padBefore, _pad.Length);
-        Array.Copy(feed.PadButtons, _pad, _pad.Length);
-        MouseScrollDelta = feed.Scroll;
-        if (feed.MousePosition is { } mouse)
-        {
-            MousePosition = mouse;
-        }
-        var stick = feed.Stick;
-        if (stick.LengthSquared() > 1f)
-        {
-            stick = Vector2.Normalize(stick);
-        }
-        GamepadLeftStick = stick;
-
-        Array.Copy(_touches, _touchesBefore, _touchCount);
-        _touchCountBefore = _touchCount;
-        _touchCount = 0;
-        if (feed.TouchCount > 0)
-        {
-            for (var i = 0; i < feed.TouchCount; i++)
-            {
-                AddHeld(feed.TouchIds[i], feed.TouchPositions[i]);
-            }
-        }
-        else if (_buttons[0])
-        {
-            AddHeld(0, MousePosition);
-        }
-        for (var i = 0; i < _touchCountBefore; i++)
-        {
-            var before = _touchesBefore[i];
-            if (before.Phase != TouchPhase.Ended && IndexOf(before.FingerId) < 0)
-            {
-                // the mouse's finger lifts where the pointer is now; a touch screen's where it was last seen
-                var at = before.FingerId == 0 && feed.TouchCount == 0 ? MousePosition : before.Position;
-                _touches[_touchCount++] = new Touch(before.FingerId, at, at - before.Position, TouchPhase.Ended);
-            }
-        }
-    }
-
-    private static void AddHeld(int fingerId, Vector2 position)
-    {
-        var phase = TouchPhase.Began;
-        var delta = Vector2.Zero;
-        for (var i = 0; i < _touchCountBefore; i++)
-        {
-            var before = _touchesBefore[i];
-            if (before.FingerId == fingerId && before.Phase != TouchPhase.Ended)
-            {
-                delta = position - before.Position;
-                phase = delta == Vector2.Zero ? TouchPhase.Stationary : TouchPhase.Moved;
-                break;
-            }
-        }
-        _touches[_touchCount++] = new Touch(fingerId, position, delta, phase);
-    }
-
-    private static int IndexOf(int fingerId)
-    {
-        for (var i = 0; i < _touchCount; i++)
-        {
-            if (_touches[i].FingerId == fingerId)
-            {
-                return i;
-            }
-        }
-        return -1;
-    }
-
-    private static bool InRange(Key key) => key > Key.None && key < Key.Count;
-
-    private static bool InRange(GamepadButton button) => button > GamepadButton.None && button < GamepadButton.Count;
-
-    private static void Clear()
-    {
-        Array.Clear(_keys);
-        Array.Clear(_keysBefore);
-        Array.Clear(_buttons);
-        Array.Clear(_buttonsBefore);
-        Array.Clear(_pad);
-        Array.Clear(_padBefore);
-        MouseScrollDelta = 0f;
-        _touchCount = 0;
-        _touchCountBefore = 0;
-        MousePosition = Vector2.Zero;
-        GamepadLeftStick = Vector2.Zero;
-    }
+    public static bool GetGamepadButtonDown(GamepadButton button) => S.GetGamepadButtonDown(button);
 }

@@ -42,7 +42,7 @@ public sealed class InputSystem : IInputSource
         {
             _devices[i].Poll(_feed);
         }
-        Input.Apply(_feed);
+        World.Current.InputState.Apply(_feed);
         Router.Route();
         Navigation.Route();
     }

@@ -22,8 +22,6 @@ internal static class PairSetTrim
     private static readonly MethodInfo? _resizeMethod =
         _pairsField?.FieldType.GetMethod("Resize", BindingFlags.NonPublic | BindingFlags.Public | BindingFlags.Instance, [typeof(int)]);
 
-    private static readonly object[] _sizeArgument = [0];
-
     /// <summary>True when the set can be resized here.</summary>
     public static bool IsAvailable => _resizeMethod is not null;
 
@@ -51,10 +49,10 @@ internal static class PairSetTrim
         {
             return false;
         }
-        _sizeArgument[0] = target;
         try
         {
-            _resizeMethod.Invoke(pairs, _sizeArgument);
+            // a resize is rare (a crowd has come or gone); its argument is its own, as worlds step side by side
+            _resizeMethod.Invoke(pairs, [target]);
         }
         catch (TargetInvocationException)
         {

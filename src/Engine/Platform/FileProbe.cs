@@ -10,22 +10,15 @@ namespace Tugtown.Engine;
 /// </summary>
 public static class FileProbe
 {
-    private static bool _noStatx = !Posix.Available;
+    // whether this C library has statx, learned once for the process (an older one lacks it)
+    private static readonly bool _statx = Posix.Available && HasStatx();
 
     /// <summary>The kind of what <paramref name="path"/> names (a link counts as what it points to).</summary>
     public static FileKind Kind(string path)
     {
-        if (!_noStatx)
+        if (_statx)
         {
-            try
-            {
-                return KindFromKernel(path);
-            }
-            catch (Exception e) when (e is EntryPointNotFoundException or DllNotFoundException)
-            {
-                // an older C library without statx: fall back to what .NET can tell
-                _noStatx = true;
-            }
+            return KindFromKernel(path);
         }
         if (Directory.Exists(path))
         {
@@ -46,6 +39,20 @@ public static class FileProbe
         FileKind.BlockDevice => "a block device",
         _ => "something that is not a regular file",
     };
+
+    private static bool HasStatx()
+    {
+        try
+        {
+            _ = Posix.Statx(Posix.AtFdCwd, "/", 0, Posix.StatxType, out _);
+            return true;
+        }
+        catch (Exception e) when (e is EntryPointNotFoundException or DllNotFoundException)
+        {
+            // fall back to what .NET can tell
+            return false;
+        }
+    }
 
     private static FileKind KindFromKernel(string path)
     {

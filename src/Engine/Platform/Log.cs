@@ -20,279 +20,101 @@ public enum LogLevel
 public readonly record struct LogEntry(LogLevel Level, string Message, int Frame);
 
 /// <summary>
-/// The engine log: information, warning and error lines. Every line goes to log.txt in the data folder once
-/// <see cref="OpenFile"/> has been called (bounded by rolling over to log.txt.1, see <see cref="LogFile"/>),
-/// and to any capture (tests). The console shows only what a user must act on — the lines written with
-/// <see cref="ForUser"/>, on standard error — unless <see cref="Verbose"/> asks for every line. In the file
-/// and on the console a line (or a short group of lines) repeated many times in a row is written once and
+/// The engine log, that of the current world: information, warning and error lines. Every line goes to log.txt in
+/// the data folder once <see cref="OpenFile"/> has been called (bounded by rolling over to log.txt.1, see
+/// <see cref="LogFile"/>), and to any capture (tests). The console shows only what a user must act on — the lines
+/// written with <see cref="ForUser"/>, on standard error — unless <see cref="Verbose"/> asks for every line. In the
+/// file and on the console a line (or a short group of lines) repeated many times in a row is written once and
 /// followed by how often it came; captures, counters and <see cref="LineWritten"/> see every line.
 /// </summary>
 public static class Log
 {
-    private static readonly object _gate = new();
-    private static LogFile? _file;
-    private static List<LogEntry>? _capture;
-    private static bool _dirty;
-    // lines written before the file opens, kept for it (see HoldLinesForFile)
-    private static List<LineFolder.Line>? _held;
-    // a line is put together in one kept buffer (some lines come every physics step)
-    private static char[] _line = new char[256];
-    private static readonly LineFolder _fileFolder = new(
-        static line => KeepInFile(Format(line.Level, line.Text)),
-        static (period, repeats, _) => KeepInFile(LineFolder.CountLine(period, repeats)));
-    private static readonly LineFolder _consoleFolder = new(WriteConsole,
-        static (period, repeats, first) => ConsoleOf(first).WriteLine(LineFolder.CountLine(period, repeats)));
+    private static LogBook S => World.Current.LogBook;
 
     /// <summary>Write to the console at all (tests switch it off). On by default.</summary>
-    public static bool ToConsole { get; set; } = true;
+    public static bool ToConsole
+    {
+        get => S.ToConsole;
+        set => S.ToConsole = value;
+    }
 
     /// <summary>Every line to the console too (<c>--verbose</c>): errors to standard error, the rest to standard output.</summary>
-    public static bool Verbose { get; set; }
+    public static bool Verbose
+    {
+        get => S.Verbose;
+        set => S.Verbose = value;
+    }
 
     /// <summary>The size at which log.txt rolls over to log.txt.1 (tests make it small).</summary>
-    internal static long RollOverBytes { get; set; } = LogFile.RollOverBytes;
+    internal static long RollOverBytes
+    {
+        get => S.RollOverBytes;
+        set => S.RollOverBytes = value;
+    }
 
     /// <summary>Raised for every line (after it was written).</summary>
-    public static event Action<LogEntry>? LineWritten;
+    public static event Action<LogEntry>? LineWritten
+    {
+        add => S.LineWritten += value;
+        remove => S.LineWritten -= value;
+    }
 
     /// <summary>Number of error lines since start (or the last <see cref="ResetCounts"/>).</summary>
-    public static int ErrorCount { get; private set; }
+    public static int ErrorCount => S.ErrorCount;
 
     /// <summary>Number of warning lines since start (or the last <see cref="ResetCounts"/>).</summary>
-    public static int WarningCount { get; private set; }
+    public static int WarningCount => S.WarningCount;
 
     /// <summary>Writes an information line.</summary>
-    public static void Info(object? message) => Write(LogLevel.Info, message?.ToString() ?? "Null");
+    public static void Info(object? message) => S.Write(LogLevel.Info, message?.ToString() ?? "Null", forUser: false);
 
     /// <summary>Writes a warning line.</summary>
-    public static void Warning(object? message) => Write(LogLevel.Warning, message?.ToString() ?? "Null");
+    public static void Warning(object? message) => S.Write(LogLevel.Warning, message?.ToString() ?? "Null", forUser: false);
 
     /// <summary>Writes an error line.</summary>
-    public static void Error(object? message) => Write(LogLevel.Error, message?.ToString() ?? "Null");
+    public static void Error(object? message) => S.Write(LogLevel.Error, message?.ToString() ?? "Null", forUser: false);
 
     /// <summary>Writes a line at the given level.</summary>
-    public static void Write(LogLevel level, string message) => Write(level, message, forUser: false);
+    public static void Write(LogLevel level, string message) => S.Write(level, message, forUser: false);
 
     /// <summary>
     /// Writes a line that the user must act on — a failure of our own (a file that cannot be written, a scene
     /// that cannot be built) or a warning they need: like any line in log.txt, and also on standard error as
     /// "tugtown: warning: …", whatever the console settings.
     /// </summary>
-    public static void ForUser(LogLevel level, string message) => Write(level, message, forUser: true);
-
-    private static void Write(LogLevel level, string message, bool forUser)
-    {
-        var entry = new LogEntry(level, message, Time.FrameCount);
-        lock (_gate)
-        {
-            if (level == LogLevel.Error) { ErrorCount++; }
-            if (level == LogLevel.Warning) { WarningCount++; }
-            _capture?.Add(entry);
-            if (ToConsole && (forUser || Verbose))
-            {
-                _consoleFolder.Add(new LineFolder.Line(level, message, forUser));
-            }
-            if (_file is not null)
-            {
-                _fileFolder.Add(new LineFolder.Line(level, message, false));
-                _dirty = true;
-            }
-            else if (_held is { Count: < 1024 } held)
-            {
-                held.Add(new LineFolder.Line(level, message, false));
-            }
-        }
-        LineWritten?.Invoke(entry);
-    }
-
-    private static void KeepInFile(ReadOnlySpan<char> line)
-    {
-        try
-        {
-            _file?.KeepLine(line);
-        }
-        catch (IOException e)
-        {
-            LoseFile(e);
-        }
-    }
-
-    // lines for the user and errors go to standard error, the verbose rest to standard output
-    private static TextWriter ConsoleOf(LineFolder.Line line) => line.ForUser || line.Level == LogLevel.Error ? Console.Error : Console.Out;
-
-    private static void WriteConsole(LineFolder.Line line)
-    {
-        if (line.ForUser)
-        {
-            var words = line.Level switch
-            {
-                LogLevel.Warning => "tugtown: warning: ",
-                LogLevel.Error => "tugtown: error: ",
-                _ => "tugtown: ",
-            };
-            // the first line says it; a trace that follows stays in log.txt
-            var end = line.Text.IndexOf('\n');
-            Console.Error.WriteLine(end < 0 ? words + line.Text : words + line.Text[..end].TrimEnd() + " (the rest is in log.txt)");
-            return;
-        }
-        ConsoleOf(line).WriteLine(Format(line.Level, line.Text));
-    }
-
-    // the line as it is written (under _gate: the buffer is shared)
-    private static ReadOnlySpan<char> Format(LogLevel level, string message)
-    {
-        var prefix = level switch
-        {
-            LogLevel.Warning => "[warning] ",
-            LogLevel.Error => "[error] ",
-            _ => "",
-        };
-        if (prefix.Length == 0)
-        {
-            return message;
-        }
-        var length = prefix.Length + message.Length;
-        if (_line.Length < length)
-        {
-            _line = new char[Math.Max(length, _line.Length * 2)];
-        }
-        prefix.CopyTo(_line);
-        message.CopyTo(_line.AsSpan(prefix.Length));
-        return _line.AsSpan(0, length);
-    }
+    public static void ForUser(LogLevel level, string message) => S.Write(level, message, forUser: true);
 
     /// <summary>Starts keeping every line in memory; returns the list (tests read it).</summary>
-    public static List<LogEntry> StartCapture()
-    {
-        lock (_gate)
-        {
-            _capture = new List<LogEntry>();
-            return _capture;
-        }
-    }
+    public static List<LogEntry> StartCapture() => S.StartCapture();
 
     /// <summary>Stops keeping lines in memory.</summary>
-    public static void StopCapture()
-    {
-        lock (_gate)
-        {
-            _capture = null;
-        }
-    }
+    public static void StopCapture() => S.StopCapture();
 
     /// <summary>Sets the error and warning counters to 0.</summary>
-    public static void ResetCounts()
-    {
-        lock (_gate)
-        {
-            ErrorCount = 0;
-            WarningCount = 0;
-        }
-    }
+    public static void ResetCounts() => S.ResetCounts();
 
     /// <summary>The name of the log file in the data folder.</summary>
     public const string FileName = LogFile.FileName;
 
     /// <summary>The open log file, or null.</summary>
-    public static string? FilePath => _file?.Path;
+    public static string? FilePath => S.FilePath;
 
     /// <summary>
     /// Appends lines to log.txt in <paramref name="folder"/> from now on. The file is opened for appending
     /// (O_APPEND), so lines from anyone else who appends to it are never torn or overwritten. Throws
     /// <see cref="IOException"/> when the file cannot be opened.
     /// </summary>
-    public static void OpenFile(string folder)
-    {
-        lock (_gate)
-        {
-            CloseFileLocked();
-            _file = new LogFile(folder, RollOverBytes);
-            _dirty = false;
-            if (_held is { } held)
-            {
-                _held = null;
-                foreach (var line in held)
-                {
-                    _fileFolder.Add(line);
-                }
-                _dirty = held.Count > 0;
-            }
-        }
-    }
+    public static void OpenFile(string folder) => S.OpenFile(folder);
 
     /// <summary>
     /// Keeps the lines written from now until <see cref="OpenFile"/> and writes them first into the file: the
     /// start of a run decides whether it can go on before it opens anything in the data folder.
     /// </summary>
-    public static void HoldLinesForFile()
-    {
-        lock (_gate)
-        {
-            _held ??= new List<LineFolder.Line>();
-        }
-    }
+    public static void HoldLinesForFile() => S.HoldLinesForFile();
 
     /// <summary>Writes buffered lines to log.txt (the frame loop calls this at the end of every frame).</summary>
-    public static void Flush()
-    {
-        if (!_dirty)
-        {
-            return;
-        }
-        lock (_gate)
-        {
-            _dirty = false;
-            try
-            {
-                _file?.Flush();
-            }
-            catch (IOException e)
-            {
-                LoseFile(e);
-            }
-        }
-    }
+    public static void Flush() => S.Flush();
 
     /// <summary>Ends any run of repeats (writing its count) and closes log.txt.</summary>
-    public static void CloseFile()
-    {
-        lock (_gate)
-        {
-            _consoleFolder.EndRun();
-            CloseFileLocked();
-        }
-    }
-
-    private static void CloseFileLocked()
-    {
-        _fileFolder.Reset();
-        try
-        {
-            _file?.Dispose();
-        }
-        catch (IOException e)
-        {
-            LoseFile(e);
-        }
-        _file = null;
-    }
-
-    // a log file that stops taking lines (a full disk) is given up with one line; the game goes on
-    private static void LoseFile(IOException e)
-    {
-        var file = _file;
-        _file = null;
-        try
-        {
-            file?.Dispose();
-        }
-        catch (IOException)
-        {
-            // the same fault again; the file is closed all the same
-        }
-        if (ToConsole)
-        {
-            Console.Error.WriteLine($"tugtown: error: the log file can no longer be written ({e.Message}); lines go to the console only with --verbose");
-        }
-    }
+    public static void CloseFile() => S.CloseFile();
 }

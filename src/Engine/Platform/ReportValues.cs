@@ -1,20 +1,25 @@
 namespace Tugtown.Engine;
 
 /// <summary>
-/// Named figures for the run report (<c>--report</c>): subsystems register a reader for each key they know;
-/// a key without a reader, or whose reader gives null, is reported as null.
+/// Named figures for the run report (<c>--report</c>) of the current world: subsystems register a reader for each
+/// key they know; a key without a reader, or whose reader gives null, is reported as null.
 /// </summary>
 public static class ReportValues
 {
-    private static readonly Dictionary<string, Func<object?>> _readers = new(StringComparer.Ordinal);
+    private sealed class Table
+    {
+        public readonly Dictionary<string, Func<object?>> Readers = new(StringComparer.Ordinal);
+    }
+
+    private static Dictionary<string, Func<object?>> Readers => World.Current.Own<Table>().Readers;
 
     /// <summary>Registers (or replaces) the reader of a key.</summary>
-    public static void Register(string key, Func<object?> reader) => _readers[key] = reader;
+    public static void Register(string key, Func<object?> reader) => Readers[key] = reader;
 
     /// <summary>The current value of a key, or null.</summary>
     public static object? Read(string key)
     {
-        if (!_readers.TryGetValue(key, out var r))
+        if (!Readers.TryGetValue(key, out var r))
         {
             return null;
         }
@@ -29,5 +34,5 @@ public static class ReportValues
     }
 
     /// <summary>The registered keys.</summary>
-    public static IEnumerable<string> Keys => _readers.Keys;
+    public static IEnumerable<string> Keys => Readers.Keys;
 }

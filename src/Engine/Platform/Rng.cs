@@ -3,34 +3,35 @@
 
 namespace Tugtown.Engine;
 
-/// <summary>The engine's random source; seeded with <c>--seed</c> so that a run makes the same choices.</summary>
+/// <summary>The current world's random source; seeded with <c>--seed</c> so that a run makes the same choices.</summary>
 public static class Rng
 {
-    private static Random _random = new();
+    private sealed class Source
+    {
+        public Random Random = new();
+        public int? Seed;
+    }
+
+    private static Source S => World.Current.Own<Source>();
 
     /// <summary>The seed last set, or null when the source was seeded from the clock.</summary>
-    public static int? Seed { get; private set; }
+    public static int? Seed => S.Seed;
 
     /// <summary>Starts the sequence again from <paramref name="seed"/>.</summary>
     public static void SetSeed(int seed)
     {
-        Seed = seed;
-        _random = new Random(seed);
+        var s = S;
+        s.Seed = seed;
+        s.Random = new Random(seed);
     }
 
     /// <summary>An integer in [<paramref name="minInclusive"/>, <paramref name="maxExclusive"/>); the minimum when the range is empty.</summary>
     public static int Range(int minInclusive, int maxExclusive)
-        => maxExclusive <= minInclusive ? minInclusive : _random.Next(minInclusive, maxExclusive);
+        => maxExclusive <= minInclusive ? minInclusive : S.Random.Next(minInclusive, maxExclusive);
 
     /// <summary>A float in [<paramref name="min"/>, <paramref name="max"/>].</summary>
-    public static float Range(float min, float max) => min + (float)_random.NextDouble() * (max - min);
+    public static float Range(float min, float max) => min + (float)S.Random.NextDouble() * (max - min);
 
     /// <summary>A float in [0, 1).</summary>
-    public static float Value => (float)_random.NextDouble();
-
-    internal static void Reset()
-    {
-        Seed = null;
-        _random = new Random();
-    }
+    public static float Value => (float)S.Random.NextDouble();
 }

@@ -1,17 +1,22 @@
 namespace Tugtown.Engine;
 
-/// <summary>Code that runs once when the app starts, before the first scene is built (the SDK's start, say).</summary>
+/// <summary>Code that runs once when the app starts, before the first scene is built (the SDK's start, say); the hooks are the current world's.</summary>
 public static class StartupHooks
 {
-    private static readonly List<Action> _hooks = new();
+    private sealed class List
+    {
+        public readonly List<Action> Hooks = new();
+    }
+
+    private static List<Action> Hooks => World.Current.Own<List>().Hooks;
 
     /// <summary>Adds a hook; hooks run in the order they were added.</summary>
-    public static void BeforeFirstScene(Action hook) => _hooks.Add(hook);
+    public static void BeforeFirstScene(Action hook) => Hooks.Add(hook);
 
     /// <summary>Runs every hook once (a hook that fails is logged and the rest go on).</summary>
     public static void RunAll()
     {
-        foreach (var hook in _hooks.ToArray())
+        foreach (var hook in Hooks.ToArray())
         {
             try
             {
@@ -29,5 +34,5 @@ public static class StartupHooks
     }
 
     /// <summary>Forgets every hook (tests).</summary>
-    public static void Clear() => _hooks.Clear();
+    public static void Clear() => Hooks.Clear();
 }

@@ -14,14 +14,19 @@ public sealed class RopeExtrudedRenderer : Component
     // the tube arrays of ropes that are gone, for the next ones: a rope is made for every person and grows its
     // tube when it is thrown
     private const int SpareLimit = 8;
-    private static readonly List<Mesh> _spare = new();
 
     private Mesh _mesh = new() { Name = "rope" };
     private MeshRenderer? _renderer;
     private float[] _arc = new float[64];
     private bool _stale = true;
 
-    static RopeExtrudedRenderer() => World.OnReset(static () => _spare.Clear());
+    // the spare tubes of one world
+    private sealed class Spares
+    {
+        public readonly List<Mesh> Meshes = new();
+    }
+
+    private List<Mesh> SparesOfWorld => GameObject.World.Own<Spares>().Meshes;
 
     /// <summary>The cross-section profile (a circle of 8 by default).</summary>
     public RopeSection? Section { get; set; }
@@ -67,7 +72,7 @@ public sealed class RopeExtrudedRenderer : Component
     {
         _stale = true;
         // in a run without a window nobody looks at the tube: it is built when asked for
-        if (World.Current.Systems.HasDrawers)
+        if (GameObject.World.Systems.HasDrawers)
         {
             Rebuild();
         }
@@ -76,12 +81,13 @@ public sealed class RopeExtrudedRenderer : Component
     /// <inheritdoc />
     protected override void OnDestroy()
     {
-        if (_mesh.Vertices.Length == 0 || _spare.Count >= SpareLimit)
+        var spare = SparesOfWorld;
+        if (_mesh.Vertices.Length == 0 || spare.Count >= SpareLimit)
         {
             return;
         }
         // the arrays move to a holder; the mesh of this renderer is left empty
-        _spare.Add(new Mesh { Vertices = _mesh.Vertices, Normals = _mesh.Normals, Uvs = _mesh.Uvs, Colors = _mesh.Colors, Indices = _mesh.Indices });
+        spare.Add(new Mesh { Vertices = _mesh.Vertices, Normals = _mesh.Normals, Uvs = _mesh.Uvs, Colors = _mesh.Colors, Indices = _mesh.Indices });
         _mesh.Vertices = [];
         _mesh.Normals = [];
         _mesh.Uvs = [];
@@ -242,14 +248,15 @@ public sealed class RopeExtrudedRenderer : Component
         }
     }
 
-    private static Mesh? TakeSpare(int verts, int indices)
+    private Mesh? TakeSpare(int verts, int indices)
     {
-        for (var i = _spare.Count - 1; i >= 0; i--)
+        var spare = SparesOfWorld;
+        for (var i = spare.Count - 1; i >= 0; i--)
         {
-            var m = _spare[i];
+            var m = spare[i];
             if (m.Vertices.Length >= verts && m.Indices.Length >= indices)
             {
-                _spare.RemoveAt(i);
+                spare.RemoveAt(i);
                 return m;
             }
         }

@@ -10,7 +10,7 @@ namespace Tugtown.Engine;
 /// The position-based rope simulation of the running world. Each fixed step, after the rigid bodies, it runs
 /// <see cref="Substeps"/> small steps over every live rope: gravity, the pins to colliders (two ways: the pinned
 /// bodies get the rope's pull as impulses), the segment and bend constraints, and collisions of the particles with
-/// static colliders. Made on first use by a rope; goes away with <see cref="World.Reset"/>.
+/// static colliders. Made on first use by a rope; goes away with its world.
 /// </summary>
 /// <remarks>
 /// This file holds the solver's state and the order of a step; the parts of the work have a file each:
@@ -24,8 +24,6 @@ public sealed partial class RopeSolver : IFixedStepSystem, IDisposable
 
     /// <summary>Largest velocity change one step of rope pull gives a body, in units per second.</summary>
     public const float MaxBodyPull = 50f;
-
-    private static RopeSolver? _live;
 
     private readonly List<Rope> _ropes = new(8);
     private readonly Stack<int> _free = new(64);
@@ -46,12 +44,6 @@ public sealed partial class RopeSolver : IFixedStepSystem, IDisposable
     private RopeSolver()
     {
     }
-
-    static RopeSolver() => World.OnReset(static () =>
-    {
-        _live?.Dispose();
-        _live = null;
-    });
 
     /// <summary>The solver of the running world, or null when no rope was loaded yet.</summary>
     public static RopeSolver? Current
@@ -76,13 +68,7 @@ public sealed partial class RopeSolver : IFixedStepSystem, IDisposable
         {
             systems.Remove(s);
         }
-        s = systems.Add(new RopeSolver());
-        if (_live is not null && _live != s)
-        {
-            _live.Dispose();
-        }
-        _live = s;
-        return s;
+        return systems.Add(new RopeSolver());
     }
 
     /// <summary>Runs after the rigid bodies.</summary>

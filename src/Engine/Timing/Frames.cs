@@ -1,7 +1,7 @@
 namespace Tugtown.Engine;
 
 /// <summary>
-/// Drives frames without a window: each frame advances a <see cref="ManualClock"/> (when that is the clock
+/// Drives frames of the current world without a window: each frame advances a <see cref="ManualClock"/> (when that is the clock
 /// in use) by the frame's delta, then runs the frame. Tests and headless runs step exact frames with it.
 /// </summary>
 public static class Frames
@@ -12,11 +12,12 @@ public static class Frames
     /// <summary>Runs one frame of <paramref name="dt"/> seconds.</summary>
     public static void Step(double dt = Headless)
     {
-        if (Time.Clock is ManualClock manual)
+        var world = World.Current;
+        if (world.Clocks.Clock is ManualClock manual)
         {
             manual.Advance(dt);
         }
-        World.Current.RunFrame(dt);
+        world.RunFrame(dt);
     }
 
     /// <summary>Runs <paramref name="count"/> frames of <paramref name="dt"/> seconds.</summary>

@@ -13,6 +13,9 @@ internal sealed class RoutineScheduler
     private readonly List<Routine> _endOfFrameWaits = new(64);
     private readonly Dictionary<Component, List<Routine>> _byOwner = new(ReferenceEqualityComparer.Instance);
     private bool _inEndOfFramePass;
+    private readonly TimeState _time;
+
+    public RoutineScheduler(TimeState time) => _time = time;
 
     public int Count
     {
@@ -131,21 +134,21 @@ internal sealed class RoutineScheduler
         list.RemoveRange(w + appended, list.Count - (w + appended));
     }
 
-    private static bool IsDue(Routine r, bool endOfFrame)
+    private bool IsDue(Routine r, bool endOfFrame)
     {
         if (endOfFrame)
         {
-            return !r.YieldedAtEndOfFrame || r.YieldFrame < Time.FrameCount;
+            return !r.YieldedAtEndOfFrame || r.YieldFrame < _time.FrameCount;
         }
-        if (r.YieldFrame >= Time.FrameCount)
+        if (r.YieldFrame >= _time.FrameCount)
         {
             return false;
         }
         return r.Kind switch
         {
             WaitKind.NextFrame => true,
-            WaitKind.GameSeconds => Time.GameTime >= r.Due,
-            WaitKind.RealSeconds => Time.RealtimeSinceStartupDouble >= r.Due,
+            WaitKind.GameSeconds => _time.GameTime >= r.Due,
+            WaitKind.RealSeconds => _time.Clock.Seconds >= r.Due,
             WaitKind.Condition => r.Condition!() != r.ConditionWhile,
             _ => false,
         };
@@ -191,7 +194,7 @@ internal sealed class RoutineScheduler
 
     private void Park(Routine r, object? yielded)
     {
-        r.YieldFrame = Time.FrameCount;
+        r.YieldFrame = _time.FrameCount;
         r.YieldedAtEndOfFrame = _inEndOfFramePass;
         switch (yielded)
         {
@@ -201,12 +204,12 @@ internal sealed class RoutineScheduler
                 break;
             case WaitForSeconds s:
                 r.Kind = WaitKind.GameSeconds;
-                r.Due = Time.NowDouble + s.Seconds;
+                r.Due = (_time.InFixedStep ? _time.FixedTimeValue : _time.GameTime) + s.Seconds;
                 _frameWaits.Add(r);
                 break;
             case WaitForSecondsRealtime s:
                 r.Kind = WaitKind.RealSeconds;
-                r.Due = Time.RealtimeSinceStartupDouble + s.Seconds;
+                r.Due = _time.Clock.Seconds + s.Seconds;
                 _frameWaits.Add(r);
                 break;
             case WaitForEndOfFrame:

@@ -11,28 +11,31 @@ namespace Tugtown.Engine;
 /// </summary>
 public sealed class Canvas : Component
 {
-    private static readonly List<Canvas> _active = new();
-    private static bool _sortDirty;
     private int _sortOrder;
 
-    static Canvas()
+    // the canvases on active objects of one world
+    private sealed class ActiveList
     {
-        World.OnReset(static () => _active.Clear());
+        public readonly List<Canvas> Items = new();
+        public bool SortDirty;
     }
 
-    /// <summary>The canvases on active objects, lowest <see cref="SortOrder"/> first (later made first among equals).</summary>
+    /// <summary>The current world's canvases on active objects, lowest <see cref="SortOrder"/> first (later made first among equals).</summary>
     public static IReadOnlyList<Canvas> Active
     {
         get
         {
-            if (_sortDirty)
+            var active = World.Current.Own<ActiveList>();
+            if (active.SortDirty)
             {
-                _active.Sort(static (a, b) => a._sortOrder != b._sortOrder ? a._sortOrder.CompareTo(b._sortOrder) : a.CreationIndex.CompareTo(b.CreationIndex));
-                _sortDirty = false;
+                active.Items.Sort(static (a, b) => a._sortOrder != b._sortOrder ? a._sortOrder.CompareTo(b._sortOrder) : a.CreationIndex.CompareTo(b.CreationIndex));
+                active.SortDirty = false;
             }
-            return _active;
+            return active.Items;
         }
     }
+
+    private ActiveList ActiveOfWorld => GameObject.World.Own<ActiveList>();
 
     /// <summary>The reference resolution 1080×1920.</summary>
     public static readonly Vector2 DefaultReference = new(1080f, 1920f);
@@ -66,7 +69,10 @@ public sealed class Canvas : Component
         set
         {
             _sortOrder = value;
-            _sortDirty = true;
+            if (GameObject is not null)
+            {
+                ActiveOfWorld.SortDirty = true;
+            }
         }
     }
 
@@ -102,15 +108,16 @@ public sealed class Canvas : Component
     /// <inheritdoc />
     protected override void OnEnable()
     {
-        if (!_active.Contains(this))
+        var active = ActiveOfWorld;
+        if (!active.Items.Contains(this))
         {
-            _active.Add(this);
-            _sortDirty = true;
+            active.Items.Add(this);
+            active.SortDirty = true;
         }
     }
 
     /// <inheritdoc />
-    protected override void OnDisable() => _active.Remove(this);
+    protected override void OnDisable() => ActiveOfWorld.Items.Remove(this);
 
     /// <summary>A screen point (pixels from the lower-left corner, y up, as <see cref="Input"/> gives it) in canvas units.</summary>
     public Vector2 ScreenToCanvas(Vector2 screen) => screen / ScaleFactor;

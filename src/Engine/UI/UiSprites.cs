@@ -1,16 +1,33 @@
 namespace Tugtown.Engine;
 
-/// <summary>Small pictures made in code for UI shapes (soft-edged discs and rings), made once and shared.</summary>
+/// <summary>Small pictures made in code for UI shapes (soft-edged discs and rings), made once per world and shared in it.</summary>
 public static class UiSprites
 {
-    private static Sprite? _disc;
-    private static Sprite? _ring;
+    private sealed class Made
+    {
+        public Sprite? Disc;
+        public Sprite? Ring;
+    }
 
     /// <summary>A white disc with a soft edge, 128 pixels across.</summary>
-    public static Sprite Disc => _disc ??= Make("disc", 128, 0f);
+    public static Sprite Disc
+    {
+        get
+        {
+            var made = World.Current.Own<Made>();
+            return made.Disc ??= Make("disc", 128, 0f);
+        }
+    }
 
     /// <summary>A white ring, 128 pixels across, its band an eighth of the diameter wide.</summary>
-    public static Sprite Ring => _ring ??= Make("ring", 128, 0.75f);
+    public static Sprite Ring
+    {
+        get
+        {
+            var made = World.Current.Own<Made>();
+            return made.Ring ??= Make("ring", 128, 0.75f);
+        }
+    }
 
     /// <summary>A white ring or disc of <paramref name="size"/> pixels; <paramref name="inner"/> is the hole's share of the radius (0: a disc).</summary>
     public static Sprite Make(string name, int size, float inner)

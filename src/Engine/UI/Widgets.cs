@@ -183,13 +183,21 @@ public abstract class Selectable : Component
 
     private bool _spent;
 
-    static Selectable() => World.OnReset(static () => AnyPressed = null);
+    // the listeners of one world
+    private sealed class Listeners
+    {
+        public Action<Selectable>? AnyPressed;
+    }
 
-    /// <summary>Raised after any button is clicked or any toggle flipped (the game's click sound listens).</summary>
-    public static event Action<Selectable>? AnyPressed;
+    /// <summary>Raised after any button of the current world is clicked or any toggle flipped (the game's click sound listens).</summary>
+    public static event Action<Selectable>? AnyPressed
+    {
+        add => World.Current.Own<Listeners>().AnyPressed += value;
+        remove => World.Current.Own<Listeners>().AnyPressed -= value;
+    }
 
-    /// <summary>Tells the listeners of <see cref="AnyPressed"/>.</summary>
-    protected void RaisePressed() => AnyPressed?.Invoke(this);
+    /// <summary>Tells the listeners of <see cref="AnyPressed"/> in this control's world.</summary>
+    protected void RaisePressed() => GameObject.World.Get<Listeners>()?.AnyPressed?.Invoke(this);
 
     /// <summary>Whether the control reacts to the pointer.</summary>
     public bool Interactable { get; set; } = true;

@@ -18,7 +18,20 @@ public class AdjustSDKManager : Component
         public string eventTokenForIOS = "iOS event token";
     }
 
-    private static AdjustSDKManager? instance;
+    // what this keeps for one run lives in the current world
+    private sealed class PerWorld
+    {
+        public AdjustSDKManager? instance;
+    }
+
+    private static PerWorld S => World.Current.Own<PerWorld>();
+
+    private static AdjustSDKManager? instance
+    {
+        get => S.instance;
+        set => S.instance = value;
+    }
+
     public string appTokenForAndroid = "";
     public string appTokenForIOS = "";
     public bool startManually = true;
@@ -30,8 +43,6 @@ public class AdjustSDKManager : Component
     public float startDelay = 0.05f;
     public List<AdjustEventTracker> listOfAdjustEventTracker = new();
     public string appToken = "";
-
-    static AdjustSDKManager() => World.OnReset(static () => instance = null);
 
     public static AdjustSDKManager? Instance => Exists(instance) ? instance : null;
 

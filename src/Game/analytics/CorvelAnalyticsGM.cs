@@ -9,9 +9,19 @@ namespace VARN;
 /// </summary>
 public class CorvelAnalyticsGM : Component
 {
-    private static CorvelAnalyticsGM? instance;
+    // what this keeps for one run lives in the current world
+    private sealed class PerWorld
+    {
+        public CorvelAnalyticsGM? instance;
+    }
 
-    static CorvelAnalyticsGM() => World.OnReset(static () => instance = null);
+    private static PerWorld S => World.Current.Own<PerWorld>();
+
+    private static CorvelAnalyticsGM? instance
+    {
+        get => S.instance;
+        set => S.instance = value;
+    }
 
     public static CorvelAnalyticsGM? Instance => Exists(instance) ? instance : null;
 

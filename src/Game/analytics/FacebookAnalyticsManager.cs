@@ -7,9 +7,19 @@ namespace VARN;
 /// <summary>Level and rewarded-video app events for the social service. Kept for the whole run.</summary>
 public class FacebookAnalyticsManager : Component
 {
-    private static FacebookAnalyticsManager? instance;
+    // what this keeps for one run lives in the current world
+    private sealed class PerWorld
+    {
+        public FacebookAnalyticsManager? instance;
+    }
 
-    static FacebookAnalyticsManager() => World.OnReset(static () => instance = null);
+    private static PerWorld S => World.Current.Own<PerWorld>();
+
+    private static FacebookAnalyticsManager? instance
+    {
+        get => S.instance;
+        set => S.instance = value;
+    }
 
     public static FacebookAnalyticsManager? Instance => Exists(instance) ? instance : null;
 

@@ -10,18 +10,29 @@ namespace VARN;
 /// </summary>
 public class GAnalyticsGM : Component
 {
-    private static GAnalyticsGM? instance;
-
-    static GAnalyticsGM() => World.OnReset(static () =>
+    // what this keeps for one run lives in the current world
+    private sealed class PerWorld
     {
-        instance = null;
-        DesignEventSent = null;
-    });
+        public GAnalyticsGM? instance;
+        public Action<string>? DesignEventSent;
+    }
+
+    private static PerWorld S => World.Current.Own<PerWorld>();
+
+    private static GAnalyticsGM? instance
+    {
+        get => S.instance;
+        set => S.instance = value;
+    }
 
     public static GAnalyticsGM? Instance => Exists(instance) ? instance : null;
 
     /// <summary>Every design event formed, in order, after it went to the service (for tests and tools).</summary>
-    internal static event Action<string>? DesignEventSent;
+    internal static event Action<string>? DesignEventSent
+    {
+        add => S.DesignEventSent += value;
+        remove => S.DesignEventSent -= value;
+    }
 
     protected override void Awake()
     {
@@ -105,6 +116,6 @@ public class GAnalyticsGM : Component
     {
         var id = Identifier(format, levelNumber);
         ProductAnalyticsService.NewDesignEvent(id);
-        DesignEventSent?.Invoke(id);
+        S.DesignEventSent?.Invoke(id);
     }
 }

@@ -11,9 +11,20 @@ public class DataManager : Component
     public PlayerStats playerStats = new();
     public List<NPCStruct>? npcDataSetList;
     public List<LootStruct>? lootDataSetList;
-    private static DataManager? instance;
 
-    static DataManager() => World.OnReset(static () => instance = null);
+    // what this keeps for one run lives in the current world
+    private sealed class PerWorld
+    {
+        public DataManager? instance;
+    }
+
+    private static PerWorld S => World.Current.Own<PerWorld>();
+
+    private static DataManager? instance
+    {
+        get => S.instance;
+        set => S.instance = value;
+    }
 
     public static DataManager? Instance => Exists(instance) ? instance : null;
 

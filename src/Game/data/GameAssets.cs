@@ -45,10 +45,20 @@ public static class GameAssets
         new NamedResourceConverter<GameObject>(),
         new NamedResourceConverter<Sprite>());
 
-    static GameAssets() => World.OnReset(static () => Root = _defaultRoot);
+    // what this keeps for one run lives in the current world
+    private sealed class PerWorld
+    {
+        public string Root = _defaultRoot;
+    }
+
+    private static PerWorld S => World.Current.Own<PerWorld>();
 
     /// <summary>The assets folder (next to the executable unless set otherwise).</summary>
-    public static string Root { get; set; } = _defaultRoot;
+    public static string Root
+    {
+        get => S.Root;
+        set => S.Root = value;
+    }
 
     /// <summary>The file of a data asset.</summary>
     public static string DataFile(string assetName) => Path.Combine(Root, "data", assetName + ".json");

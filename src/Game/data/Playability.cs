@@ -13,7 +13,7 @@ internal static class Playability
 {
     /// <summary>
     /// The most deliveries of a world's best-paid people that filling its strength bar may cost (the shipped
-    /// worlds need 15 to 25); a dearer world would take a player days.
+    /// worlds need 6 to 10); a dearer world would take a player days.
     /// </summary>
     public const int MaxDeliveriesToUnlock = 1000;
 

@@ -5,11 +5,18 @@ namespace VARN;
 /// <summary>The game's balances: read one, or change one by an amount.</summary>
 public static class Currency
 {
-    private static CurrencyManager<CurrencyType>? _coinMan;
-
-    static Currency()
+    // what this keeps for one run lives in the current world
+    private sealed class PerWorld
     {
-        World.OnReset(static () => _coinMan = null);
+        public CurrencyManager<CurrencyType>? _coinMan;
+    }
+
+    private static PerWorld S => World.Current.Own<PerWorld>();
+
+    private static CurrencyManager<CurrencyType>? _coinMan
+    {
+        get => S._coinMan;
+        set => S._coinMan = value;
     }
 
     /// <summary>The game's registry, made on first use with a level balance of 1.</summary>

@@ -10,70 +10,101 @@ namespace VARN;
 /// </summary>
 public static class GameNotices
 {
-    static GameNotices() => World.OnReset(static () =>
+    // what this keeps for one run lives in the current world
+    private sealed class PerWorld
     {
-        PersonReady = null;
-        NotYet = null;
-        LevelStarting = null;
-        NewLookShown = null;
-        StationFull = null;
-        GuideTargetChanged = null;
-        Raised = null;
-    });
+        public Action<GameNotice>? Raised;
+        public Action<Vehicle>? PersonReady;
+        public Action<Vehicle>? NotYet;
+        public Action<int>? LevelStarting;
+        public Action? NewLookShown;
+        public Action<PlayerUpgrade>? StationFull;
+        public Action<GuideTarget>? GuideTargetChanged;
+    }
+
+    private static PerWorld S => World.Current.Own<PerWorld>();
 
     /// <summary>Every notice, on the main thread, where it happened.</summary>
-    public static event Action<GameNotice>? Raised;
+    public static event Action<GameNotice>? Raised
+    {
+        add => S.Raised += value;
+        remove => S.Raised -= value;
+    }
 
     /// <summary>A person or cycle has been charmed long enough and may now be roped (once per person).</summary>
-    public static event Action<Vehicle>? PersonReady;
+    public static event Action<Vehicle>? PersonReady
+    {
+        add => S.PersonReady += value;
+        remove => S.PersonReady -= value;
+    }
 
     /// <summary>The player bumped into a person who is not ready yet: no rope, a shake instead.</summary>
-    public static event Action<Vehicle>? NotYet;
+    public static event Action<Vehicle>? NotYet
+    {
+        add => S.NotYet += value;
+        remove => S.NotYet -= value;
+    }
 
     /// <summary>A level's start routine has begun, with the world number it plays.</summary>
-    public static event Action<int>? LevelStarting;
+    public static event Action<int>? LevelStarting
+    {
+        add => S.LevelStarting += value;
+        remove => S.LevelStarting -= value;
+    }
 
     /// <summary>After the character upgrade, the character has put on its new look.</summary>
-    public static event Action? NewLookShown;
+    public static event Action? NewLookShown
+    {
+        add => S.NewLookShown += value;
+        remove => S.NewLookShown -= value;
+    }
 
     /// <summary>A gym station has reached its total and now shows "MAX".</summary>
-    public static event Action<PlayerUpgrade>? StationFull;
+    public static event Action<PlayerUpgrade>? StationFull
+    {
+        add => S.StationFull += value;
+        remove => S.StationFull -= value;
+    }
 
     /// <summary>The guide arrow points somewhere else (or nowhere).</summary>
-    public static event Action<GuideTarget>? GuideTargetChanged;
+    public static event Action<GuideTarget>? GuideTargetChanged
+    {
+        add => S.GuideTargetChanged += value;
+        remove => S.GuideTargetChanged -= value;
+    }
 
     /// <summary>Tells the listeners of <see cref="Raised"/>.</summary>
-    public static void Raise(GameNotice notice) => Raised?.Invoke(notice);
+    public static void Raise(GameNotice notice) => S.Raised?.Invoke(notice);
 
     internal static void RaisePersonReady(Vehicle person)
     {
-        PersonReady?.Invoke(person);
+        S.PersonReady?.Invoke(person);
         Raise(GameNotice.PersonReady);
     }
 
     internal static void RaiseNotYet(Vehicle person)
     {
-        NotYet?.Invoke(person);
+        S.NotYet?.Invoke(person);
         Raise(GameNotice.NotYet);
     }
 
     internal static void RaiseLevelStarting(int world)
     {
-        LevelStarting?.Invoke(world);
+        S.LevelStarting?.Invoke(world);
         Raise(GameNotice.LevelStarting);
     }
 
     internal static void RaiseNewLookShown()
     {
-        NewLookShown?.Invoke();
+        S.NewLookShown?.Invoke();
         Raise(GameNotice.Upgrade);
     }
 
     internal static void RaiseStationFull(PlayerUpgrade station)
     {
-        StationFull?.Invoke(station);
+        S.StationFull?.Invoke(station);
         Raise(GameNotice.StationFull);
     }
 
-    internal static void RaiseGuideTargetChanged(GuideTarget target) => GuideTargetChanged?.Invoke(target);
+    internal static void RaiseGuideTargetChanged(GuideTarget target) => S.GuideTargetChanged?.Invoke(target);
 }

@@ -151,6 +151,10 @@ public class GymObjective : Component
 
     private void Purchase()
     {
+        if (gymMenu != PlayerUpgrade.NONE)
+        {
+            PlayCounts.CountPurchase();
+        }
         GameNotices.Raise(GameNotice.GymPurchase);
         GAEventCall();
         barUI?.LoadValue(objective.earnedPlayerStrength / (float)objective.divideTotal + updatedValue / (float)objective.divideTotal,

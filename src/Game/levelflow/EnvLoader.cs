@@ -5,11 +5,22 @@ namespace VARN;
 /// <summary>Keeps one copy of the park environment for the whole run, hidden until something shows it.</summary>
 public class EnvLoader : Component
 {
-    private static EnvLoader? instance;
+    // what this keeps for one run lives in the current world
+    private sealed class PerWorld
+    {
+        public EnvLoader? instance;
+    }
+
+    private static PerWorld S => World.Current.Own<PerWorld>();
+
+    private static EnvLoader? instance
+    {
+        get => S.instance;
+        set => S.instance = value;
+    }
+
     public GameObject? parkRef;
     public GameObject? parkEnv;
-
-    static EnvLoader() => World.OnReset(static () => instance = null);
 
     public static EnvLoader? Instance => Exists(instance) ? instance : null;
 

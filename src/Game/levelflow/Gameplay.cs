@@ -10,7 +10,20 @@ namespace VARN;
 /// </summary>
 public class Gameplay : Component
 {
-    private static Gameplay? instance;
+    // what this keeps for one run lives in the current world
+    private sealed class PerWorld
+    {
+        public Gameplay? instance;
+    }
+
+    private static PerWorld S => World.Current.Own<PerWorld>();
+
+    private static Gameplay? instance
+    {
+        get => S.instance;
+        set => S.instance = value;
+    }
+
     public GameObject? inputObject;
     public PlayerController? playerController;
     public StrengthManager? strengthManager;
@@ -20,8 +33,6 @@ public class Gameplay : Component
     public bool isNotFirstUIScene;
 
     private static readonly WaitForSeconds _afterCutScene = new(2f);
-
-    static Gameplay() => World.OnReset(static () => instance = null);
 
     public static Gameplay? Instance => Exists(instance) ? instance : null;
 

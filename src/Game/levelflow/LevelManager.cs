@@ -8,13 +8,24 @@ namespace VARN;
 /// </summary>
 public class LevelManager : Component
 {
-    private static LevelManager? instance;
+    // what this keeps for one run lives in the current world
+    private sealed class PerWorld
+    {
+        public LevelManager? instance;
+    }
+
+    private static PerWorld S => World.Current.Own<PerWorld>();
+
+    private static LevelManager? instance
+    {
+        get => S.instance;
+        set => S.instance = value;
+    }
+
     public int currentLevel;
     public string GAME_LEVEL_PREFERENCE_KEY = "Game_Level_Pref";
     public int gameCurrentLevel;
     public string GAME_CURRENTLEVEL_PREFERENCE_KEY = "Game_Level_Con";
-
-    static LevelManager() => World.OnReset(static () => instance = null);
 
     public static LevelManager? Instance => Exists(instance) ? instance : null;
 

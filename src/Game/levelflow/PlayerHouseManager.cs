@@ -6,10 +6,22 @@ namespace VARN;
 public class PlayerHouseManager : Component
 {
     public List<PlayerHouseStruct> houseList = new();
-    private static PlayerHouseManager? instance;
-    public ParticleSystem? coinBurst;
 
-    static PlayerHouseManager() => World.OnReset(static () => instance = null);
+    // what this keeps for one run lives in the current world
+    private sealed class PerWorld
+    {
+        public PlayerHouseManager? instance;
+    }
+
+    private static PerWorld S => World.Current.Own<PerWorld>();
+
+    private static PlayerHouseManager? instance
+    {
+        get => S.instance;
+        set => S.instance = value;
+    }
+
+    public ParticleSystem? coinBurst;
 
     public static PlayerHouseManager? Instance => Exists(instance) ? instance : null;
 

@@ -10,7 +10,20 @@ namespace VARN;
 /// </summary>
 public class StrengthManager : Component
 {
-    private static StrengthManager? instance;
+    // what this keeps for one run lives in the current world
+    private sealed class PerWorld
+    {
+        public StrengthManager? instance;
+    }
+
+    private static PerWorld S => World.Current.Own<PerWorld>();
+
+    private static StrengthManager? instance
+    {
+        get => S.instance;
+        set => S.instance = value;
+    }
+
     public int currentStrength;
     public string CURRENT_STREGTH = "current_stregth";
     public int maxStrenght;
@@ -19,8 +32,6 @@ public class StrengthManager : Component
     public Text? curLev;
     public Text? nextLev;
     public Text? strengthFigure;
-
-    static StrengthManager() => World.OnReset(static () => instance = null);
 
     public static StrengthManager? Instance => Exists(instance) ? instance : null;
 

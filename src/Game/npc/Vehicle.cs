@@ -208,6 +208,7 @@ public class Vehicle : Component, IBlinking
                 return;
             }
             isDividerCalled = true;
+            PlayCounts.CountDelivery();
             Log.Info("Collided " + other.GameObject.Name);
             targetTrans = other.GetComponent<Divider>()?.warehouseTrans;
             if (itemSpawner is not null)

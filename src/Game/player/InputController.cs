@@ -18,16 +18,29 @@ public class InputController : Component
     private Vector2 _currentSwipe;
     private Vector2 _firstClickPos;
     private Vector2 _secondClickPos;
-    public static Swipe SwipeDirection;
+
+    // what this keeps for one run lives in the current world
+    private sealed class PerWorld
+    {
+        public Swipe SwipeDirection;
+        public InputController? instance;
+    }
+
+    private static PerWorld S => World.Current.Own<PerWorld>();
+
+    public static Swipe SwipeDirection
+    {
+        get => S.SwipeDirection;
+        set => S.SwipeDirection = value;
+    }
+
     public Transform? selectedTrans;
     public Camera? mainCamera;
-    private static InputController? instance;
-
-    static InputController() => World.OnReset(static () =>
+    private static InputController? instance
     {
-        instance = null;
-        SwipeDirection = Swipe.None;
-    });
+        get => S.instance;
+        set => S.instance = value;
+    }
 
     public static InputController? Instance => Exists(instance) ? instance : null;
 

@@ -13,10 +13,22 @@ public class JoystickRoaming : Component
     public GameObject? playerObject;
     public float movementSpeed;
     public float playerMovement;
-    private static JoystickRoaming? instance;
-    private Rigidbody? _body;
 
-    static JoystickRoaming() => World.OnReset(static () => instance = null);
+    // what this keeps for one run lives in the current world
+    private sealed class PerWorld
+    {
+        public JoystickRoaming? instance;
+    }
+
+    private static PerWorld S => World.Current.Own<PerWorld>();
+
+    private static JoystickRoaming? instance
+    {
+        get => S.instance;
+        set => S.instance = value;
+    }
+
+    private Rigidbody? _body;
 
     public static JoystickRoaming? Instance => Exists(instance) ? instance : null;
 

@@ -33,6 +33,10 @@ public partial class PlayerController
         {
             return;
         }
+        if (loot.lootItemType != LootItemType.NONE)
+        {
+            PlayCounts.CountLootPicked();
+        }
         SendLootEvent(loot.lootItemType);
         RaiseLootNotice(loot.lootItemType);
         StartRoutine(CashRoutine(loot.coinValue));

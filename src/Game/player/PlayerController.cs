@@ -38,9 +38,19 @@ public partial class PlayerController : Component
     public Material? blinkMAT;
     public PartRenderer? skinnedMeshRenderer;
 
-    public static PlayerController? Instance;
+    // what this keeps for one run lives in the current world
+    private sealed class PerWorld
+    {
+        public PlayerController? Instance;
+    }
 
-    static PlayerController() => World.OnReset(static () => Instance = null);
+    private static PerWorld S => World.Current.Own<PerWorld>();
+
+    public static PlayerController? Instance
+    {
+        get => S.Instance;
+        set => S.Instance = value;
+    }
 
     private Rigidbody? _body;
     private readonly WaitForSeconds _upgradeWait = new(0.3f);

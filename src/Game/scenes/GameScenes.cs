@@ -12,9 +12,15 @@ public static class GameScenes
     public const string Loader = "Loader";
     public const int LevelCount = 5;
 
-    private static readonly Dictionary<string, LevelLayout> _layouts = new(StringComparer.Ordinal);
+    // what this keeps for one run lives in the current world
+    private sealed class PerWorld
+    {
+        public readonly Dictionary<string, LevelLayout> _layouts = new(StringComparer.Ordinal);
+    }
 
-    static GameScenes() => World.OnReset(static () => _layouts.Clear());
+    private static PerWorld S => World.Current.Own<PerWorld>();
+
+    private static Dictionary<string, LevelLayout> _layouts => S._layouts;
 
     /// <summary>The scene names of the build, in build order.</summary>
     public static IEnumerable<string> Names()

@@ -6,9 +6,15 @@ namespace VARN;
 /// <summary>Puts coloured unit shapes into a scene or template; one material per colour, shared.</summary>
 public static class Shapes
 {
-    private static readonly Dictionary<Color, Material> _materials = new();
+    // what this keeps for one run lives in the current world
+    private sealed class PerWorld
+    {
+        public readonly Dictionary<Color, Material> _materials = new();
+    }
 
-    static Shapes() => World.OnReset(static () => _materials.Clear());
+    private static PerWorld S => World.Current.Own<PerWorld>();
+
+    private static Dictionary<Color, Material> _materials => S._materials;
 
     /// <summary>The shared lit material of a colour.</summary>
     public static Material MaterialOf(Color color)

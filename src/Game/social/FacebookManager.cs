@@ -14,7 +14,20 @@ public class FacebookManager : Component
     private const string PictureQuery = "me/picture?type=square&height=128&width=128";
     private const int PictureSize = 128;
 
-    private static FacebookManager? instance;
+    // what this keeps for one run lives in the current world
+    private sealed class PerWorld
+    {
+        public FacebookManager? instance;
+    }
+
+    private static PerWorld S => World.Current.Own<PerWorld>();
+
+    private static FacebookManager? instance
+    {
+        get => S.instance;
+        set => S.instance = value;
+    }
+
     public Image? userProfilePicture;
     public Text? userID;
     public Text? userName;
@@ -35,8 +48,6 @@ public class FacebookManager : Component
     public readonly string userFacebookProfilePicture = "userFacebookProfilePicture.png";
     public readonly string userFacebookInfoFolderName = "userFacebookInfoFolder";
     public string userFacebookInfoFolder = "";
-
-    static FacebookManager() => World.OnReset(static () => instance = null);
 
     public static FacebookManager? Instance => Exists(instance) ? instance : null;
 

@@ -13,11 +13,22 @@ public class SocialProfileScreen : Component
 {
     public const int SortOrder = 900;
 
-    private static SocialProfileScreen? instance;
+    // what this keeps for one run lives in the current world
+    private sealed class PerWorld
+    {
+        public SocialProfileScreen? instance;
+    }
+
+    private static PerWorld S => World.Current.Own<PerWorld>();
+
+    private static SocialProfileScreen? instance
+    {
+        get => S.instance;
+        set => S.instance = value;
+    }
+
     public GameObject? panel;
     public FacebookManager? facebookManager;
-
-    static SocialProfileScreen() => World.OnReset(static () => instance = null);
 
     public static SocialProfileScreen? Instance => Exists(instance) ? instance : null;
 

@@ -15,7 +15,20 @@ public class GameSound : Component
     /// <summary>Seconds over which one world's tune gives way to the next.</summary>
     public const float SceneFade = 1.2f;
 
-    private static GameSound? _instance;
+    // what this keeps for one run lives in the current world
+    private sealed class PerWorld
+    {
+        public GameSound? _instance;
+        public bool _screenWas;
+    }
+
+    private static PerWorld S => World.Current.Own<PerWorld>();
+
+    private static GameSound? _instance
+    {
+        get => S._instance;
+        set => S._instance = value;
+    }
 
     private Action<GameNotice>? _onNotice;
     private Action<Selectable>? _onPressed;
@@ -24,13 +37,11 @@ public class GameSound : Component
     private bool _consentOpen;
 
     // the screen as the settings last left it: a change since then came from the window's own keys (F11, Alt+Enter)
-    private static bool _screenWas;
-
-    static GameSound() => World.OnReset(static () =>
+    private static bool _screenWas
     {
-        _instance = null;
-        _screenWas = false;
-    });
+        get => S._screenWas;
+        set => S._screenWas = value;
+    }
 
     /// <summary>The run's sound, or null before it is made.</summary>
     public static GameSound? Instance => Exists(_instance) ? _instance : null;

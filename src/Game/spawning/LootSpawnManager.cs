@@ -9,13 +9,18 @@ namespace VARN;
 /// </summary>
 public class LootSpawnManager : SpawnPointList<LootSpawner>
 {
-    public static LootSpawnManager? Instance;
-
-    static LootSpawnManager()
+    // what this keeps for one run lives in the current world
+    private sealed class PerWorld
     {
-        // a fresh world starts without the singletons of the last one
-        World.OnReset(static () => Instance = null);
-        ReportValues.Register("loot", static () => Exists(Instance) ? LyingLoot() : null);
+        public LootSpawnManager? Instance;
+    }
+
+    private static PerWorld S => World.Current.Own<PerWorld>();
+
+    public static LootSpawnManager? Instance
+    {
+        get => S.Instance;
+        set => S.Instance = value;
     }
 
     protected override void Awake()
@@ -24,6 +29,8 @@ public class LootSpawnManager : SpawnPointList<LootSpawner>
         {
             Instance = this;
         }
+        // the report counts what the spawner keeps
+        ReportValues.Register("loot", static () => Exists(Instance) ? LyingLoot() : null);
     }
 
     protected override void Start()

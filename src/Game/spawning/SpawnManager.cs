@@ -11,13 +11,18 @@ public class SpawnManager : SpawnPointList<ItemSpawner>
 {
     public List<Vehicle> vehicles = new();
 
-    public static SpawnManager? Instance;
-
-    static SpawnManager()
+    // what this keeps for one run lives in the current world
+    private sealed class PerWorld
     {
-        // a fresh world starts without the singletons of the last one
-        World.OnReset(static () => Instance = null);
-        ReportValues.Register("people", static () => Exists(Instance) ? Instance!.vehicles.Count : null);
+        public SpawnManager? Instance;
+    }
+
+    private static PerWorld S => World.Current.Own<PerWorld>();
+
+    public static SpawnManager? Instance
+    {
+        get => S.Instance;
+        set => S.Instance = value;
     }
 
     protected override void Awake()
@@ -26,6 +31,8 @@ public class SpawnManager : SpawnPointList<ItemSpawner>
         {
             Instance = this;
         }
+        // the report counts what the spawner keeps
+        ReportValues.Register("people", static () => Exists(Instance) ? Instance!.vehicles.Count : null);
     }
 
     public IEnumerator GenRoutine() => FillRoutine();

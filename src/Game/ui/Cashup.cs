@@ -6,16 +6,23 @@ namespace VARN;
 /// <summary>A cash pop-up with a number, shown and hidden by scene wiring and animation events.</summary>
 public class Cashup : Component
 {
-    public static Cashup? Instance;
+    // what this keeps for one run lives in the current world
+    private sealed class PerWorld
+    {
+        public Cashup? Instance;
+    }
+
+    private static PerWorld S => World.Current.Own<PerWorld>();
+
+    public static Cashup? Instance
+    {
+        get => S.Instance;
+        set => S.Instance = value;
+    }
+
     public Animator? animator;
     public Text? cashText;
     public GameObject? root;
-
-    static Cashup()
-    {
-        World.OnReset(static () => Instance = null);
-    }
-
     protected override void Awake()
     {
         if (!Exists(Instance))

@@ -17,20 +17,39 @@ public static class GameSettings
     public const float DefaultMusicVolume = 0.7f;
     public const float DefaultEffectsVolume = 0.9f;
 
-    private static HardData<float>? _music;
-    private static HardData<float>? _effects;
-    private static HardData<bool>? _muted;
-    private static HardData<bool>? _fullscreen;
-
-    static GameSettings()
+    // what this keeps for one run lives in the current world
+    private sealed class PerWorld
     {
-        World.OnReset(static () =>
-        {
-            _music = null;
-            _effects = null;
-            _muted = null;
-            _fullscreen = null;
-        });
+        public HardData<float>? _music;
+        public HardData<float>? _effects;
+        public HardData<bool>? _muted;
+        public HardData<bool>? _fullscreen;
+    }
+
+    private static PerWorld S => World.Current.Own<PerWorld>();
+
+    private static HardData<float>? _music
+    {
+        get => S._music;
+        set => S._music = value;
+    }
+
+    private static HardData<float>? _effects
+    {
+        get => S._effects;
+        set => S._effects = value;
+    }
+
+    private static HardData<bool>? _muted
+    {
+        get => S._muted;
+        set => S._muted = value;
+    }
+
+    private static HardData<bool>? _fullscreen
+    {
+        get => S._fullscreen;
+        set => S._fullscreen = value;
     }
 
     /// <summary>Music volume, 0 to 1.</summary>

@@ -45,11 +45,23 @@ public class PauseMenu : Component
 
     // the labels are refreshed every frame while the panel is open; each percentage is made once
     private static readonly string[] _percents = [.. Enumerable.Range(0, 101).Select(static p => p.ToString(CultureInfo.InvariantCulture) + "%")];
-    private static PauseMenu? _instance;
+
+    // what this keeps for one run lives in the current world
+    private sealed class PerWorld
+    {
+        public PauseMenu? _instance;
+    }
+
+    private static PerWorld S => World.Current.Own<PerWorld>();
+
+    private static PauseMenu? _instance
+    {
+        get => S._instance;
+        set => S._instance = value;
+    }
+
     private bool _paused;
     private float _timeScaleBefore = 1f;
-
-    static PauseMenu() => World.OnReset(static () => _instance = null);
 
     /// <summary>The pause panel of the open level, or null.</summary>
     public static PauseMenu? Instance => Exists(_instance) ? _instance : null;

@@ -18,7 +18,21 @@ public class UIManager : Component
     public Animator? startPanelAnimator;
     public int ENTRY = Animator.StringToHash("entry");
     public int EXIT = Animator.StringToHash("exit");
-    private static UIManager? m_Instance;
+
+    // what this keeps for one run lives in the current world
+    private sealed class PerWorld
+    {
+        public UIManager? m_Instance;
+    }
+
+    private static PerWorld S => World.Current.Own<PerWorld>();
+
+    private static UIManager? m_Instance
+    {
+        get => S.m_Instance;
+        set => S.m_Instance = value;
+    }
+
     public Animator? upperPanelAnimator;
     public Text? currentLevelText;
     public Animator? levelCompleteAnimator;
@@ -52,8 +66,6 @@ public class UIManager : Component
 
     // the world whose short objective list has already been reported, so the warning comes once per scene
     private int _shortListWarnedWorld;
-
-    static UIManager() => World.OnReset(static () => m_Instance = null);
 
     /// <summary>The manager of the open level scene, or null.</summary>
     public static UIManager? Instance => Exists(m_Instance) ? m_Instance : null;

@@ -13,11 +13,19 @@ public class cointest : Component
 {
     public Text? t1;
     public Text? t2;
-    private static CurrencyManager<Coins>? curencyMan;
 
-    static cointest()
+    // what this keeps for one run lives in the current world
+    private sealed class PerWorld
     {
-        World.OnReset(static () => curencyMan = null);
+        public CurrencyManager<Coins>? curencyMan;
+    }
+
+    private static PerWorld S => World.Current.Own<PerWorld>();
+
+    private static CurrencyManager<Coins>? curencyMan
+    {
+        get => S.curencyMan;
+        set => S.curencyMan = value;
     }
 
     private static CurrencyManager<Coins> Man => curencyMan ??= new CurrencyManager<Coins>();

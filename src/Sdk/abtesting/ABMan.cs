@@ -16,7 +16,19 @@ public class ABMan : Component, IVeltoInitiatable
 
     public bool IsReady { get; set; }
 
-    private static ABMan? instance;
+    // what this keeps for one run lives in the current world
+    private sealed class PerWorld
+    {
+        public ABMan? instance;
+    }
+
+    private static PerWorld S => World.Current.Own<PerWorld>();
+
+    private static ABMan? instance
+    {
+        get => S.instance;
+        set => S.instance = value;
+    }
 
     public static ABMan? Instance
     {
@@ -31,12 +43,6 @@ public class ABMan : Component, IVeltoInitiatable
     public List<ABKeep> AB_entries = new();
 
     public TestABController? testPanel;
-
-    static ABMan()
-    {
-        World.OnReset(static () => instance = null);
-    }
-
     public string LogColorCode => ModuleColor;
 
     public Dictionary<ABtype, HardAB> allSettings

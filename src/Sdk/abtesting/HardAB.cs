@@ -6,8 +6,26 @@ namespace VeltoSDK;
 /// <summary>One live setting: its stored text (sticky unless volatile) and typed readers that never fail.</summary>
 public class HardAB
 {
-    public static string logColorCode = "3a1b13";
-    public static LogLevel ActiveLogLevel = LogLevel.Critical;
+    // what this keeps for one run lives in the current world
+    private sealed class PerWorld
+    {
+        public string logColorCode = "3a1b13";
+        public LogLevel ActiveLogLevel = LogLevel.Critical;
+    }
+
+    private static PerWorld S => World.Current.Own<PerWorld>();
+
+    public static string logColorCode
+    {
+        get => S.logColorCode;
+        set => S.logColorCode = value;
+    }
+
+    public static LogLevel ActiveLogLevel
+    {
+        get => S.ActiveLogLevel;
+        set => S.ActiveLogLevel = value;
+    }
 
     public ABtype type;
     public string key;
@@ -16,16 +34,6 @@ public class HardAB
     public bool isVolatile;
 
     public const string KeyFormat = "AB_KEY_{0}";
-
-    static HardAB()
-    {
-        World.OnReset(static () =>
-        {
-            logColorCode = "3a1b13";
-            ActiveLogLevel = LogLevel.Critical;
-        });
-    }
-
     public HardAB(ABtype type, string key, string editorDefaultValue, bool isVolatile)
     {
         this.type = type;

@@ -12,7 +12,23 @@ public class MAXMan : Component, IVeltoInitiatable
 {
     public const string ModuleColor = "9a8ffd";
 
-    private static MAXMan? instance;
+    // what this keeps for one run lives in the current world
+    private sealed class PerWorld
+    {
+        public MAXMan? instance;
+        public MaxInterstitial? interstitial;
+        public MaxRewarded? rewarded;
+        public MaxBanner? banner;
+        public float SkipInterstitialUntil;
+    }
+
+    private static PerWorld S => World.Current.Own<PerWorld>();
+
+    private static MAXMan? instance
+    {
+        get => S.instance;
+        set => S.instance = value;
+    }
 
     public static MAXMan? Instance
     {
@@ -34,26 +50,31 @@ public class MAXMan : Component, IVeltoInitiatable
 
     public bool IsReady { get; set; }
 
-    public static MaxInterstitial? interstitial;
-    public static MaxRewarded? rewarded;
-    public static MaxBanner? banner;
-
-    public static float SkipInterstitialUntil { get; private set; }
-
-    public const float MediationDebuggerDelay = 5f;
-
-    static MAXMan()
+    public static MaxInterstitial? interstitial
     {
-        World.OnReset(static () =>
-        {
-            instance = null;
-            interstitial = null;
-            rewarded = null;
-            banner = null;
-            SkipInterstitialUntil = 0f;
-        });
+        get => S.interstitial;
+        set => S.interstitial = value;
     }
 
+    public static MaxRewarded? rewarded
+    {
+        get => S.rewarded;
+        set => S.rewarded = value;
+    }
+
+    public static MaxBanner? banner
+    {
+        get => S.banner;
+        set => S.banner = value;
+    }
+
+    public static float SkipInterstitialUntil
+    {
+        get => S.SkipInterstitialUntil;
+        private set => S.SkipInterstitialUntil = value;
+    }
+
+    public const float MediationDebuggerDelay = 5f;
     public string LogColorCode => ModuleColor;
 
     public static void ShowInterstitial()

@@ -11,15 +11,21 @@ public class AdjustMan : Component, IVeltoInitiatable
 
     public bool IsReady { get; set; }
 
-    private static AdjustMan? instance;
-
-    private IDKeeper? _appTokenTest;
-
-    static AdjustMan()
+    // what this keeps for one run lives in the current world
+    private sealed class PerWorld
     {
-        World.OnReset(static () => instance = null);
+        public AdjustMan? instance;
     }
 
+    private static PerWorld S => World.Current.Own<PerWorld>();
+
+    private static AdjustMan? instance
+    {
+        get => S.instance;
+        set => S.instance = value;
+    }
+
+    private IDKeeper? _appTokenTest;
     public static AdjustMan? Instance
     {
         get => Exists(instance) ? instance : null;

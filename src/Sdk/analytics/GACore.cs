@@ -6,28 +6,40 @@ namespace VeltoSDK;
 /// <summary>Initialises the product-analytics service (at once, or where the platform asks, on its tracking-authorisation answer).</summary>
 public class GACore : ITrackingAuthorizationListener
 {
-    public static GACore? Instance { get; private set; }
+    // what this keeps for one run lives in the current world
+    private sealed class PerWorld
+    {
+        public GACore? Instance;
+        public bool enableModuleLogs = true;
+        public string LogColorCode = "8CD14F";
+    }
+
+    private static PerWorld S => World.Current.Own<PerWorld>();
+
+    public static GACore? Instance
+    {
+        get => S.Instance;
+        private set => S.Instance = value;
+    }
 
     private readonly List<Action> onInit = new();
 
     public bool initialized { get; private set; }
 
-    public static bool enableModuleLogs = true;
-    public static string LogColorCode = "8CD14F";
+    public static bool enableModuleLogs
+    {
+        get => S.enableModuleLogs;
+        set => S.enableModuleLogs = value;
+    }
+
+    public static string LogColorCode
+    {
+        get => S.LogColorCode;
+        set => S.LogColorCode = value;
+    }
 
     /// <summary>The platform name on which initialisation waits for the tracking-authorisation answer.</summary>
     public const string AskingPlatform = "iOS";
-
-    static GACore()
-    {
-        World.OnReset(static () =>
-        {
-            Instance = null;
-            enableModuleLogs = true;
-            LogColorCode = "8CD14F";
-        });
-    }
-
     private GACore()
     {
         ProductAnalyticsService.SetTrackingAuthorizationListener(this);

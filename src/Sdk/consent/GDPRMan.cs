@@ -18,10 +18,40 @@ public class GDPRMan : Component, IVeltoInitiatable
     public const string ChoiceConfirmedKey = "VELTO_GDPR_CHOICE_CONFIRMED";
     public const string AdjustForgotKey = "VELTO_GDPR_ATTRIBUTION_FORGOT";
 
-    public static bool isGDPR_flowActive { get; set; }
-    public static bool ConsentApplies { get; set; }
+    // what this keeps for one run lives in the current world
+    private sealed class PerWorld
+    {
+        public bool isGDPR_flowActive;
+        public bool ConsentApplies;
+        public GDPRMan? instance;
+        public Action? onGDPR_FlowEnableDisable;
+        public HardData<bool>? analyticsState;
+        public HardData<bool>? adsState;
+        public HardData<bool>? choiceConfirmed;
+        public HardData<bool>? adjustForgot;
+        public GDPRFlowController? gdprCanvas;
+        public Action<IVeltoInitiatable>? ReportModuleIsReady;
+    }
 
-    private static GDPRMan? instance;
+    private static PerWorld S => World.Current.Own<PerWorld>();
+
+    public static bool isGDPR_flowActive
+    {
+        get => S.isGDPR_flowActive;
+        set => S.isGDPR_flowActive = value;
+    }
+
+    public static bool ConsentApplies
+    {
+        get => S.ConsentApplies;
+        set => S.ConsentApplies = value;
+    }
+
+    private static GDPRMan? instance
+    {
+        get => S.instance;
+        set => S.instance = value;
+    }
 
     public static GDPRMan? Instance
     {
@@ -29,13 +59,47 @@ public class GDPRMan : Component, IVeltoInitiatable
         set => instance = value;
     }
 
-    public static Action? onGDPR_FlowEnableDisable;
-    public static HardData<bool>? analyticsState;
-    public static HardData<bool>? adsState;
-    public static HardData<bool>? choiceConfirmed;
-    public static HardData<bool>? adjustForgot;
-    public static GDPRFlowController? gdprCanvas;
-    public static Action<IVeltoInitiatable>? ReportModuleIsReady;
+    public static Action? onGDPR_FlowEnableDisable
+    {
+        get => S.onGDPR_FlowEnableDisable;
+        set => S.onGDPR_FlowEnableDisable = value;
+    }
+
+    public static HardData<bool>? analyticsState
+    {
+        get => S.analyticsState;
+        set => S.analyticsState = value;
+    }
+
+    public static HardData<bool>? adsState
+    {
+        get => S.adsState;
+        set => S.adsState = value;
+    }
+
+    public static HardData<bool>? choiceConfirmed
+    {
+        get => S.choiceConfirmed;
+        set => S.choiceConfirmed = value;
+    }
+
+    public static HardData<bool>? adjustForgot
+    {
+        get => S.adjustForgot;
+        set => S.adjustForgot = value;
+    }
+
+    public static GDPRFlowController? gdprCanvas
+    {
+        get => S.gdprCanvas;
+        set => S.gdprCanvas = value;
+    }
+
+    public static Action<IVeltoInitiatable>? ReportModuleIsReady
+    {
+        get => S.ReportModuleIsReady;
+        set => S.ReportModuleIsReady = value;
+    }
 
     public GameObject? gdprDialogTemplate;
     public bool waitForGDPRFlow = true;
@@ -45,24 +109,7 @@ public class GDPRMan : Component, IVeltoInitiatable
 
     public bool IsReady { get; set; }
 
-    private static Action? reopenHandler;
-
-    static GDPRMan()
-    {
-        World.OnReset(static () =>
-        {
-            isGDPR_flowActive = false;
-            ConsentApplies = false;
-            instance = null;
-            onGDPR_FlowEnableDisable = null;
-            analyticsState = null;
-            adsState = null;
-            choiceConfirmed = null;
-            adjustForgot = null;
-            gdprCanvas = null;
-            ReportModuleIsReady = null;
-        });
-    }
+    private static readonly Action reopenHandler = RequestGDPRFlow;
 
     public string LogColorCode => ModuleColor;
 
@@ -165,7 +212,6 @@ public class GDPRMan : Component, IVeltoInitiatable
         }
         var (analytics, ads, _, _) = Flags();
         button.GameObject.SetActive(!analytics.value || !ads.value);
-        reopenHandler ??= RequestGDPRFlow;
         button.OnClick.RemoveAllListeners();
         button.OnClick.AddListener(reopenHandler);
     }

@@ -20,39 +20,78 @@ public class Velto : Component
     public bool skipAutoLoadNextScene;
     public int autoLoadSceneIndex;
 
-    public static bool IsReady { get; set; }
-    public static float progress { get; set; }
-    public static bool initialized { get; set; }
-    public static bool consentDialogApplicableDetected { get; set; }
-    public static bool ios14_5plusDetected { get; set; }
-    public static bool hasConsent { get; set; }
+    // what this keeps for one run lives in the current world
+    private sealed class PerWorld
+    {
+        public bool IsReady;
+        public float progress;
+        public bool initialized;
+        public bool consentDialogApplicableDetected;
+        public bool ios14_5plusDetected;
+        public bool hasConsent;
+        public readonly List<Action<bool>> onInitializationCallback = new();
+        public GameObject? veltoGo;
+        public Velto? velto;
+    }
 
-    private static readonly List<Action<bool>> onInitializationCallback = new();
-    public static GameObject? veltoGo;
-    public static Velto? velto;
+    private static PerWorld S => World.Current.Own<PerWorld>();
+
+    public static bool IsReady
+    {
+        get => S.IsReady;
+        set => S.IsReady = value;
+    }
+
+    public static float progress
+    {
+        get => S.progress;
+        set => S.progress = value;
+    }
+
+    public static bool initialized
+    {
+        get => S.initialized;
+        set => S.initialized = value;
+    }
+
+    public static bool consentDialogApplicableDetected
+    {
+        get => S.consentDialogApplicableDetected;
+        set => S.consentDialogApplicableDetected = value;
+    }
+
+    public static bool ios14_5plusDetected
+    {
+        get => S.ios14_5plusDetected;
+        set => S.ios14_5plusDetected = value;
+    }
+
+    public static bool hasConsent
+    {
+        get => S.hasConsent;
+        set => S.hasConsent = value;
+    }
+
+    private static List<Action<bool>> onInitializationCallback => S.onInitializationCallback;
+
+    public static GameObject? veltoGo
+    {
+        get => S.veltoGo;
+        set => S.veltoGo = value;
+    }
+
+    public static Velto? velto
+    {
+        get => S.velto;
+        set => S.velto = value;
+    }
 
     private float initialCount;
     private List<IVeltoInitiatable> mods;
 
-    private static Action<SdkConfiguration>? initializedHandler;
+    private static readonly Action<SdkConfiguration> initializedHandler = OnAdMediationInitialized;
     private static readonly WaitForSeconds pollWait = new(0.25f);
     private static readonly WaitForSeconds splashWait = new(0.5f);
-
-    static Velto()
-    {
-        World.OnReset(static () =>
-        {
-            IsReady = false;
-            progress = 0f;
-            initialized = false;
-            consentDialogApplicableDetected = false;
-            ios14_5plusDetected = false;
-            hasConsent = false;
-            onInitializationCallback.Clear();
-            veltoGo = null;
-            velto = null;
-        });
-    }
 
     public Velto()
     {
@@ -67,7 +106,6 @@ public class Velto : Component
     public static void InitialLoad()
     {
         hasConsent = true;
-        initializedHandler ??= OnAdMediationInitialized;
         AdMediationService.OnSdkInitializedEvent -= initializedHandler;
         AdMediationService.OnSdkInitializedEvent += initializedHandler;
         AdMediationService.SetVerboseLogging(false);

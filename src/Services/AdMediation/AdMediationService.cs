@@ -17,55 +17,79 @@ public static class AdMediationService
     /// <summary>The journal's name of this service.</summary>
     public const string Name = "AdMediationService";
 
-    private static readonly Dictionary<string, AdUnit> _units = new(StringComparer.Ordinal);
-    private static AdSimulation? _simulation;
-    private static Dictionary<string, string>? _variables;
-    private static Random _random = new(1);
-    private static string _sdkKey = "";
-    private static AdOverlay? _overlay;
-    private static Canvas? _debugger;
-
-    static AdMediationService()
+    // the service as one world knows it
+    private sealed class State
     {
-        World.OnReset(Reset);
+        public readonly Dictionary<string, AdUnit> Units = new(StringComparer.Ordinal);
+        public AdSimulation? Simulation;
+        public Dictionary<string, string>? Variables;
+        // fills follow the run's seed
+        public Random Random = new(Rng.Seed ?? 1);
+        public string SdkKey = "";
+        public AdOverlay? Overlay;
+        public Canvas? Debugger;
+        public bool IsInitialized;
+        public bool VerboseLogging = true;
+        public bool? HasUserConsent;
+        public Action<SdkConfiguration>? OnSdkInitializedEvent;
+        public readonly FullScreenAdEvents Interstitial = new();
+        public readonly FullScreenAdEvents Rewarded = new();
     }
 
+    private static State S => World.Current.Own<State>();
+
     /// <summary>Raised (on the main thread, after the initialisation latency) when the service is ready.</summary>
-    public static event Action<SdkConfiguration>? OnSdkInitializedEvent;
+    public static event Action<SdkConfiguration>? OnSdkInitializedEvent
+    {
+        add => S.OnSdkInitializedEvent += value;
+        remove => S.OnSdkInitializedEvent -= value;
+    }
 
     /// <summary>The interstitial events.</summary>
-    public static FullScreenAdEvents Interstitial { get; } = new();
+    public static FullScreenAdEvents Interstitial => S.Interstitial;
 
     /// <summary>The rewarded events.</summary>
-    public static FullScreenAdEvents Rewarded { get; } = new();
+    public static FullScreenAdEvents Rewarded => S.Rewarded;
 
     /// <summary>True once the initialised event has been raised.</summary>
-    public static bool IsInitialized { get; private set; }
+    public static bool IsInitialized
+    {
+        get => S.IsInitialized;
+        private set => S.IsInitialized = value;
+    }
 
     /// <summary>The verbose logging switch.</summary>
-    public static bool VerboseLogging { get; private set; } = true;
+    public static bool VerboseLogging
+    {
+        get => S.VerboseLogging;
+        private set => S.VerboseLogging = value;
+    }
 
     /// <summary>Whether the user consents to personalised ads (null until told).</summary>
-    public static bool? HasUserConsent { get; private set; }
+    public static bool? HasUserConsent
+    {
+        get => S.HasUserConsent;
+        private set => S.HasUserConsent = value;
+    }
 
     /// <summary>True while a full-screen ad is on screen.</summary>
-    public static bool IsShowingFullScreenAd => EngineObject.Exists(_overlay) && !_overlay!.IsClosed;
+    public static bool IsShowingFullScreenAd => EngineObject.Exists(S.Overlay) && !S.Overlay!.IsClosed;
 
     /// <summary>The full-screen ad on screen, or null.</summary>
-    public static AdOverlay? ShowingAd => IsShowingFullScreenAd ? _overlay : null;
+    public static AdOverlay? ShowingAd => IsShowingFullScreenAd ? S.Overlay : null;
 
     /// <summary>How the service behaves: from the build settings, changeable by tests.</summary>
     public static AdSimulation Simulation
     {
-        get => _simulation ??= BuildSettings.Current.AdSimulation.Clone();
-        set => _simulation = value;
+        get => S.Simulation ??= BuildSettings.Current.AdSimulation.Clone();
+        set => S.Simulation = value;
     }
 
     /// <summary>The remote variables: from assets/settings/remote-config.json unless set.</summary>
     public static Dictionary<string, string> RemoteVariables
     {
-        get => _variables ??= RemoteConfig.Load(Path.Combine(BuildSettings.SettingsFolder, RemoteConfig.FileName), BuildSettings.ShownFolder + "/" + RemoteConfig.FileName);
-        set => _variables = value;
+        get => S.Variables ??= RemoteConfig.Load(Path.Combine(BuildSettings.SettingsFolder, RemoteConfig.FileName), BuildSettings.ShownFolder + "/" + RemoteConfig.FileName);
+        set => S.Variables = value;
     }
 
     /// <summary>Switches the service's own verbose logging on or off.</summary>
@@ -78,15 +102,15 @@ public static class AdMediationService
     /// <summary>Hands the service the app's key.</summary>
     public static void SetSdkKey(string sdkKey)
     {
-        _sdkKey = sdkKey ?? "";
-        EventJournal.Record(Name, "SetSdkKey", ("sdkKey", Secrets.Redact(_sdkKey)));
+        S.SdkKey = sdkKey ?? "";
+        EventJournal.Record(Name, "SetSdkKey", ("sdkKey", Secrets.Redact(S.SdkKey)));
     }
 
     /// <summary>Starts the service; the initialised event follows after the latency.</summary>
     public static void InitializeSdk()
     {
-        EventJournal.Record(Name, "InitializeSdk", ("sdkKey", Secrets.Redact(_sdkKey)), ("verbose", VerboseLogging));
-        if (_sdkKey.Length == 0)
+        EventJournal.Record(Name, "InitializeSdk", ("sdkKey", Secrets.Redact(S.SdkKey)), ("verbose", VerboseLogging));
+        if (S.SdkKey.Length == 0)
         {
             Log.Warning("ad mediation: initialised without a key; ads will be test ads only");
         }
@@ -95,7 +119,7 @@ public static class AdMediationService
             IsInitialized = true;
             var config = new SdkConfiguration(Simulation.ConsentDialogApplies ? ConsentDialogState.Applies : ConsentDialogState.DoesNotApply, true);
             EventJournal.Record(Name, "OnSdkInitialized", ("consentDialogState", config.ConsentDialogState.ToString()));
-            OnSdkInitializedEvent?.Invoke(config);
+            S.OnSdkInitializedEvent?.Invoke(config);
         });
     }
 
@@ -170,42 +194,42 @@ public static class AdMediationService
     }
 
     /// <summary>True while the unit's banner is on screen.</summary>
-    public static bool IsBannerShown(string adUnitId) => _units.TryGetValue(adUnitId, out var u) && u.BannerShown;
+    public static bool IsBannerShown(string adUnitId) => S.Units.TryGetValue(adUnitId, out var u) && u.BannerShown;
 
     /// <summary>Opens the mediation debugger: a screen that lists the units and their states.</summary>
     public static void ShowMediationDebugger()
     {
         EventJournal.Record(Name, "ShowMediationDebugger");
-        if (EngineObject.Exists(_debugger))
+        if (EngineObject.Exists(S.Debugger))
         {
             return;
         }
-        _debugger = MediationDebugger.Build();
+        S.Debugger = MediationDebugger.Build();
     }
 
     /// <summary>True while the mediation debugger is open.</summary>
-    public static bool IsMediationDebuggerOpen => EngineObject.Exists(_debugger);
+    public static bool IsMediationDebuggerOpen => EngineObject.Exists(S.Debugger);
 
     /// <summary>The units the service knows, with their format and state.</summary>
     public static IEnumerable<(string AdUnitId, AdFormat Format, AdUnitState State)> Units()
     {
-        foreach (var u in _units.Values)
+        foreach (var u in S.Units.Values)
         {
             yield return (u.Id, u.Format, u.State);
         }
     }
 
     /// <summary>The state of a unit (Idle for an unknown one).</summary>
-    public static AdUnitState StateOf(string adUnitId) => _units.TryGetValue(adUnitId, out var u) ? u.State : AdUnitState.Idle;
+    public static AdUnitState StateOf(string adUnitId) => S.Units.TryGetValue(adUnitId, out var u) ? u.State : AdUnitState.Idle;
 
     /// <summary>Closes the full-screen ad on screen as the close button would once its countdown is over.</summary>
     public static bool CloseShowingAd()
     {
-        if (!IsShowingFullScreenAd || !_overlay!.CanClose)
+        if (!IsShowingFullScreenAd || !S.Overlay!.CanClose)
         {
             return false;
         }
-        _overlay.Close();
+        S.Overlay.Close();
         return true;
     }
 
@@ -226,7 +250,7 @@ public static class AdMediationService
         ServiceHost.After(Simulation.LoadLatency, () =>
         {
             var sim = Simulation;
-            var fills = sim.FailNextLoads <= 0 && _random.NextDouble() < sim.FillRate;
+            var fills = sim.FailNextLoads <= 0 && S.Random.NextDouble() < sim.FillRate;
             if (sim.FailNextLoads > 0)
             {
                 sim.FailNextLoads--;
@@ -247,7 +271,7 @@ public static class AdMediationService
         });
     }
 
-    private static bool IsReady(string adUnitId, AdFormat format) => _units.TryGetValue(adUnitId, out var u) && u.Format == format && u.State == AdUnitState.Ready;
+    private static bool IsReady(string adUnitId, AdFormat format) => S.Units.TryGetValue(adUnitId, out var u) && u.Format == format && u.State == AdUnitState.Ready;
 
     private static void Show(string adUnitId, AdFormat format)
     {
@@ -261,7 +285,7 @@ public static class AdMediationService
             return;
         }
         unit.State = AdUnitState.Showing;
-        _overlay = AdOverlay.Build(unit, Simulation.CloseAfterSeconds, OnOverlayReward, OnOverlayClosed);
+        S.Overlay = AdOverlay.Build(unit, Simulation.CloseAfterSeconds, OnOverlayReward, OnOverlayClosed);
         ServiceHost.After(0f, () =>
         {
             events.RaiseDisplayed(adUnitId, unit.Info);
@@ -287,29 +311,12 @@ public static class AdMediationService
     private static AdUnit Unit(string adUnitId, AdFormat format)
     {
         adUnitId ??= "";
-        if (!_units.TryGetValue(adUnitId, out var unit))
+        if (!S.Units.TryGetValue(adUnitId, out var unit))
         {
             unit = new AdUnit(adUnitId, format);
-            _units[adUnitId] = unit;
+            S.Units[adUnitId] = unit;
         }
         return unit;
-    }
-
-    private static void Reset()
-    {
-        _units.Clear();
-        _simulation = null;
-        _variables = null;
-        _random = new Random(Rng.Seed ?? 1);
-        _sdkKey = "";
-        _overlay = null;
-        _debugger = null;
-        IsInitialized = false;
-        VerboseLogging = true;
-        HasUserConsent = null;
-        OnSdkInitializedEvent = null;
-        Interstitial.Clear();
-        Rewarded.Clear();
     }
 }
 

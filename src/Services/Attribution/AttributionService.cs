@@ -12,35 +12,32 @@ public static class AttributionService
     /// <summary>The journal's name of this service.</summary>
     public const string Name = "AttributionService";
 
-    private static readonly HashSet<string> _transactions = new(StringComparer.Ordinal);
-    private static readonly List<AttributionEvent> _tracked = new();
-
-    static AttributionService()
+    // the service as one world knows it
+    private sealed class State
     {
-        World.OnReset(static () =>
-        {
-            _transactions.Clear();
-            _tracked.Clear();
-            Config = null;
-            IsPaused = false;
-            ForgetRequests = 0;
-        });
+        public readonly HashSet<string> Transactions = new(StringComparer.Ordinal);
+        public readonly List<AttributionEvent> Tracked = new();
+        public AttributionConfig? Config;
+        public bool IsPaused;
+        public int ForgetRequests;
     }
 
+    private static State S => World.Current.Own<State>();
+
     /// <summary>The configuration it was started with, or null before the start.</summary>
-    public static AttributionConfig? Config { get; private set; }
+    public static AttributionConfig? Config => S.Config;
 
     /// <summary>True once started.</summary>
     public static bool IsStarted => Config is not null;
 
     /// <summary>True between a pause and the next resume.</summary>
-    public static bool IsPaused { get; private set; }
+    public static bool IsPaused => S.IsPaused;
 
     /// <summary>Forget-the-device requests received.</summary>
-    public static int ForgetRequests { get; private set; }
+    public static int ForgetRequests => S.ForgetRequests;
 
     /// <summary>The events accepted, in order.</summary>
-    public static IReadOnlyList<AttributionEvent> TrackedEvents => _tracked;
+    public static IReadOnlyList<AttributionEvent> TrackedEvents => S.Tracked;
 
     /// <summary>Starts tracking with the configuration (a second start is ignored, as the real kind does).</summary>
     public static void Start(AttributionConfig config)
@@ -55,13 +52,13 @@ public static class AttributionService
             ("launchDeferredDeeplink", config.LaunchDeferredDeeplink),
             ("delayStart", config.DelayStart),
             ("ignored", IsStarted));
-        Config ??= config;
+        S.Config ??= config;
     }
 
     /// <summary>Tracks one event.</summary>
     public static void TrackEvent(AttributionEvent e)
     {
-        var duplicate = e.TransactionId is { Length: > 0 } tx && !_transactions.Add(tx);
+        var duplicate = e.TransactionId is { Length: > 0 } tx && !S.Transactions.Add(tx);
         EventJournal.Record(Name, "TrackEvent",
             ("eventToken", Secrets.Redact(e.EventToken)),
             ("revenue", e.Revenue),
@@ -71,28 +68,28 @@ public static class AttributionService
             ("duplicate", duplicate));
         if (!duplicate)
         {
-            _tracked.Add(e);
+            S.Tracked.Add(e);
         }
     }
 
     /// <summary>The app went to the background.</summary>
     public static void OnPause()
     {
-        IsPaused = true;
+        S.IsPaused = true;
         EventJournal.Record(Name, "OnPause");
     }
 
     /// <summary>The app came back.</summary>
     public static void OnResume()
     {
-        IsPaused = false;
+        S.IsPaused = false;
         EventJournal.Record(Name, "OnResume");
     }
 
     /// <summary>Asks the service to forget this device under data-protection law.</summary>
     public static void GdprForgetMe()
     {
-        ForgetRequests++;
+        S.ForgetRequests++;
         EventJournal.Record(Name, "GdprForgetMe");
     }
 }

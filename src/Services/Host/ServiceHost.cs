@@ -8,33 +8,29 @@ namespace Tugtown.Services;
 /// </summary>
 public sealed class ServiceHost : Component
 {
-    private static ServiceHost? _instance;
     private readonly List<(double Due, long Order, Action Act)> _pending = new();
     private readonly List<(double Due, long Order, Action Act)> _due = new();
     private long _order;
 
-    static ServiceHost()
-    {
-        World.OnReset(static () => _instance = null);
-    }
-
-    /// <summary>The host, made on first use.</summary>
+    /// <summary>The current world's host, made on first use.</summary>
     public static ServiceHost Instance
     {
         get
         {
-            if (!Exists(_instance))
+            var world = World.Current;
+            var host = world.Get<ServiceHost>();
+            if (!Exists(host))
             {
                 var go = new GameObject("Services");
                 DontDestroyOnLoad(go);
-                _instance = go.AddComponent<ServiceHost>();
+                host = world.Set(go.AddComponent<ServiceHost>());
             }
-            return _instance!;
+            return host!;
         }
     }
 
     /// <summary>Answers waiting to be delivered.</summary>
-    public static int PendingCount => Exists(_instance) ? _instance!._pending.Count : 0;
+    public static int PendingCount => World.Current.Get<ServiceHost>() is { IsAlive: true } host ? host._pending.Count : 0;
 
     /// <summary>Runs <paramref name="act"/> on the main thread once <paramref name="seconds"/> of real time have passed (at the earliest next frame).</summary>
     public static void After(float seconds, Action act)

@@ -17,32 +17,40 @@ public static class EventJournal
     /// <summary>How many entries memory keeps; past it the oldest tenth goes (the file keeps everything).</summary>
     public const int MemoryLimit = 2_000;
 
-    private static readonly List<JournalEntry> _entries = new();
     private static readonly byte[] _newLine = System.Text.Encoding.UTF8.GetBytes(Environment.NewLine);
-    // a line is written into one kept buffer (the banner watchdog alone records a call a second)
-    private static readonly object _lineGate = new();
-    private static readonly ArrayBufferWriter<byte> _line = new(512);
-    private static Utf8JsonWriter? _lineWriter;
-    private static AppendOnlyFile? _file;
 
-    static EventJournal()
+    // the journal of one world
+    private sealed class State : IDisposable
     {
-        World.OnReset(static () =>
+        public readonly List<JournalEntry> Entries = new();
+        // a line is written into one kept buffer (the banner watchdog alone records a call a second)
+        public readonly object LineGate = new();
+        public readonly ArrayBufferWriter<byte> Line = new(512);
+        public Utf8JsonWriter? LineWriter;
+        public AppendOnlyFile? File;
+        public long DroppedFromMemory;
+        public string? FilePath;
+
+        public void Close()
         {
-            _entries.Clear();
-            DroppedFromMemory = 0;
-            Close();
-        });
+            File?.Dispose();
+            File = null;
+            FilePath = null;
+        }
+
+        public void Dispose() => Close();
     }
 
-    /// <summary>The calls recorded since the start (or the last world reset).</summary>
-    public static IReadOnlyList<JournalEntry> Entries => _entries;
+    private static State S => World.Current.Own<State>();
+
+    /// <summary>The calls recorded since the start of the current world.</summary>
+    public static IReadOnlyList<JournalEntry> Entries => S.Entries;
 
     /// <summary>Entries dropped from memory because of <see cref="MemoryLimit"/> (still in the file).</summary>
-    public static long DroppedFromMemory { get; private set; }
+    public static long DroppedFromMemory => S.DroppedFromMemory;
 
     /// <summary>The path of the open journal file, or null.</summary>
-    public static string? FilePath { get; private set; }
+    public static string? FilePath => S.FilePath;
 
     /// <summary>
     /// Appends the journal to events.jsonl in <paramref name="folder"/> from now on, opened for appending
@@ -50,21 +58,17 @@ public static class EventJournal
     /// </summary>
     public static void OpenFile(string folder)
     {
-        Close();
+        var s = S;
+        s.Close();
         Directory.CreateDirectory(folder);
         var path = Path.Combine(folder, FileName);
         // unbuffered: every line reaches the file, in one write, when it is recorded
-        _file = AppendOnlyFile.Open(path);
-        FilePath = path;
+        s.File = AppendOnlyFile.Open(path);
+        s.FilePath = path;
     }
 
     /// <summary>Stops writing the file.</summary>
-    public static void Close()
-    {
-        _file?.Dispose();
-        _file = null;
-        FilePath = null;
-    }
+    public static void Close() => S.Close();
 
     /// <summary>Records one call with the values it passed.</summary>
     public static JournalEntry Record(string service, string call, params (string Key, object? Value)[] data)
@@ -75,27 +79,28 @@ public static class EventJournal
             map[k] = v;
         }
         var entry = new JournalEntry(Time.FrameCount, Math.Round(Time.RealtimeSinceStartupDouble, 4), service, call, map);
-        if (_entries.Count >= MemoryLimit)
+        var s = S;
+        if (s.Entries.Count >= MemoryLimit)
         {
             // a long run (a soak, a demo left on) must not grow without end: the watchdogs alone add an entry a second
-            _entries.RemoveRange(0, MemoryLimit / 10);
-            DroppedFromMemory += MemoryLimit / 10;
+            s.Entries.RemoveRange(0, MemoryLimit / 10);
+            s.DroppedFromMemory += MemoryLimit / 10;
         }
-        _entries.Add(entry);
-        if (_file is not null)
+        s.Entries.Add(entry);
+        if (s.File is { } file)
         {
-            lock (_lineGate)
+            lock (s.LineGate)
             {
-                WriteLine(entry);
-                _line.Write(_newLine);
+                WriteLine(s, entry);
+                s.Line.Write(_newLine);
                 try
                 {
-                    _file.Write(_line.WrittenSpan);
+                    file.Write(s.Line.WrittenSpan);
                 }
                 catch (IOException e)
                 {
                     // a journal that stops taking lines (a full disk) is given up with one line; memory keeps recording
-                    Close();
+                    s.Close();
                     Log.Error($"The journal can no longer be written ({e.Message}); calls are kept in memory only");
                 }
             }
@@ -107,7 +112,7 @@ public static class EventJournal
     public static List<JournalEntry> Of(string service, string? call = null)
     {
         var list = new List<JournalEntry>();
-        foreach (var e in _entries)
+        foreach (var e in S.Entries)
         {
             if (e.Service == service && (call is null || e.Call == call))
             {
@@ -118,24 +123,25 @@ public static class EventJournal
     }
 
     /// <summary>Forgets the calls kept in memory (the file keeps them).</summary>
-    public static void Clear() => _entries.Clear();
+    public static void Clear() => S.Entries.Clear();
 
     /// <summary>One journal line.</summary>
     public static string ToJson(JournalEntry e)
     {
-        lock (_lineGate)
+        var s = S;
+        lock (s.LineGate)
         {
-            WriteLine(e);
-            return System.Text.Encoding.UTF8.GetString(_line.WrittenSpan);
+            WriteLine(s, e);
+            return System.Text.Encoding.UTF8.GetString(s.Line.WrittenSpan);
         }
     }
 
-    // the line of e, without its line end, into _line
-    private static void WriteLine(JournalEntry e)
+    // the line of e, without its line end, into the state's line buffer
+    private static void WriteLine(State s, JournalEntry e)
     {
-        _line.ResetWrittenCount();
-        var w = _lineWriter ??= new Utf8JsonWriter(_line);
-        w.Reset(_line);
+        s.Line.ResetWrittenCount();
+        var w = s.LineWriter ??= new Utf8JsonWriter(s.Line);
+        w.Reset(s.Line);
         w.WriteStartObject();
         w.WriteNumber("frame", e.Frame);
         w.WriteNumber("realTime", e.RealTime);

@@ -5,13 +5,18 @@ namespace Tugtown.Services;
 /// <summary>The publisher suite's debugging overlay: shown until hidden.</summary>
 public static class CorvelDebugger
 {
-    static CorvelDebugger()
+    // the overlay of one world
+    private sealed class State
     {
-        World.OnReset(static () => IsVisible = true);
+        public bool IsVisible = true;
     }
 
     /// <summary>True while the overlay is shown.</summary>
-    public static bool IsVisible { get; private set; } = true;
+    public static bool IsVisible
+    {
+        get => World.Current.Own<State>().IsVisible;
+        private set => World.Current.Own<State>().IsVisible = value;
+    }
 
     /// <summary>Hides the overlay.</summary>
     public static void Hide()

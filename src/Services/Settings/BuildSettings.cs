@@ -15,11 +15,11 @@ public sealed partial class BuildSettings
     /// <summary>The settings file's name under the settings folder.</summary>
     public const string FileName = "build.json";
 
-    private static BuildSettings? _current;
-
-    static BuildSettings()
+    // the settings of one world, and where they are read from
+    private sealed class InUse
     {
-        World.OnReset(static () => _current = null);
+        public BuildSettings? Current;
+        public string Folder = Path.Combine(AppContext.BaseDirectory, "assets", "settings");
     }
 
     /// <summary>The environment variables that override the file, by the setting they replace.</summary>
@@ -77,7 +77,11 @@ public sealed partial class BuildSettings
     public AdSimulation AdSimulation { get; init; } = new();
 
     /// <summary>The folder of the build's settings files (next to the executable).</summary>
-    public static string SettingsFolder { get; set; } = Path.Combine(AppContext.BaseDirectory, "assets", "settings");
+    public static string SettingsFolder
+    {
+        get => World.Current.Own<InUse>().Folder;
+        set => World.Current.Own<InUse>().Folder = value;
+    }
 
     /// <summary>How the settings folder is named in messages (it is the assets folder's "settings").</summary>
     public const string ShownFolder = "assets/settings";
@@ -85,8 +89,12 @@ public sealed partial class BuildSettings
     /// <summary>The settings in use: loaded from the settings folder on first use unless set.</summary>
     public static BuildSettings Current
     {
-        get => _current ??= Load(Path.Combine(SettingsFolder, FileName), Environment.GetEnvironmentVariable, ShownFolder + "/" + FileName);
-        set => _current = value;
+        get
+        {
+            var inUse = World.Current.Own<InUse>();
+            return inUse.Current ??= Load(Path.Combine(inUse.Folder, FileName), Environment.GetEnvironmentVariable, ShownFolder + "/" + FileName);
+        }
+        set => World.Current.Own<InUse>().Current = value;
     }
 
     /// <summary>Reads and checks a settings file, then applies the environment's overrides.</summary>

@@ -19,50 +19,67 @@ public static class SocialService
     /// <summary>Real seconds from the initialise call to its completion.</summary>
     public const float InitLatency = 0.05f;
 
-    private static SocialTestAccount? _account;
-    private static GameObject? _sheet;
-
-    static SocialService()
+    // what this keeps for one run lives in the current world
+    private sealed class PerWorld
     {
-        World.OnReset(static () =>
-        {
-            _account = null;
-            _sheet = null;
-            IsInitialized = false;
-            CurrentAccessToken = null;
-            ActivateCount = 0;
-            SharePostId = "";
-            ShareCancelled = false;
-        });
+        public SocialTestAccount? Account;
+        public GameObject? Sheet;
+        public bool IsInitialized;
+        public SocialAccessToken? CurrentAccessToken;
+        public int ActivateCount;
+        public string SharePostId = "";
+        public bool ShareCancelled;
     }
 
+    private static PerWorld S => World.Current.Own<PerWorld>();
+
     /// <summary>True once the initialisation has completed.</summary>
-    public static bool IsInitialized { get; private set; }
+    public static bool IsInitialized
+    {
+        get => S.IsInitialized;
+        private set => S.IsInitialized = value;
+    }
 
     /// <summary>True while a user is logged in.</summary>
     public static bool IsLoggedIn => CurrentAccessToken is not null;
 
     /// <summary>The logged-in user's access, or null.</summary>
-    public static SocialAccessToken? CurrentAccessToken { get; private set; }
+    public static SocialAccessToken? CurrentAccessToken
+    {
+        get => S.CurrentAccessToken;
+        private set => S.CurrentAccessToken = value;
+    }
 
     /// <summary>Times the app was activated.</summary>
-    public static int ActivateCount { get; private set; }
+    public static int ActivateCount
+    {
+        get => S.ActivateCount;
+        private set => S.ActivateCount = value;
+    }
 
     /// <summary>The account that logs in: the build's test account unless set.</summary>
     public static SocialTestAccount Account
     {
-        get => _account ??= BuildSettings.Current.SocialTestAccount;
-        set => _account = value;
+        get => S.Account ??= BuildSettings.Current.SocialTestAccount;
+        set => S.Account = value;
     }
 
     /// <summary>The post identifier that shares answer with (tests).</summary>
-    public static string SharePostId { get; set; } = "";
+    public static string SharePostId
+    {
+        get => S.SharePostId;
+        set => S.SharePostId = value;
+    }
 
     /// <summary>Whether shares are answered as cancelled (tests).</summary>
-    public static bool ShareCancelled { get; set; }
+    public static bool ShareCancelled
+    {
+        get => S.ShareCancelled;
+        set => S.ShareCancelled = value;
+    }
 
     /// <summary>True while the login sheet is on screen.</summary>
-    public static bool IsLoginSheetOpen => EngineObject.Exists(_sheet);
+    public static bool IsLoginSheetOpen => EngineObject.Exists(S.Sheet);
 
     /// <summary>Initialises the service; <paramref name="onInitComplete"/> runs once it is usable.</summary>
     public static void Init(Action? onInitComplete, Action<bool>? onHideGame = null)
@@ -138,11 +155,11 @@ public static class SocialService
     /// <summary>Answers an open login sheet as its buttons would (true: continue, false: cancel).</summary>
     public static bool AnswerLoginSheet(bool accept)
     {
-        if (!EngineObject.Exists(_sheet))
+        if (!EngineObject.Exists(S.Sheet))
         {
             return false;
         }
-        var b = _sheet!.GetComponentsInChildren<Button>()[accept ? 0 : 1];
+        var b = S.Sheet!.GetComponentsInChildren<Button>()[accept ? 0 : 1];
         b.Press();
         return true;
     }
@@ -221,9 +238,9 @@ public static class SocialService
 
     private static void OpenSheet(List<string> asked, Action<LoginResult> callback)
     {
-        if (EngineObject.Exists(_sheet))
+        if (EngineObject.Exists(S.Sheet))
         {
-            EngineObject.DestroyImmediate(_sheet);
+            EngineObject.DestroyImmediate(S.Sheet);
         }
         var canvas = UiParts.Canvas("SocialLogin", 1050, keepAlive: true);
         var t = canvas.Transform;
@@ -234,17 +251,17 @@ public static class SocialService
         var ok = UiParts.Button(card, "Continue", "Continue as " + Account.Name, new Vector2(0.5f, 0f), new Vector2(760f, 120f), new Vector2(0f, 260f), new Color(0.16f, 0.33f, 0.7f));
         var cancel = UiParts.Button(card, "Cancel", "Cancel", new Vector2(0.5f, 0f), new Vector2(760f, 110f), new Vector2(0f, 110f), new Color(0.75f, 0.75f, 0.8f), labelColor: new Color(0.1f, 0.1f, 0.2f));
         var sheet = canvas.GameObject;
-        _sheet = sheet;
+        S.Sheet = sheet;
         ok.OnClick.AddListener(() =>
         {
             EngineObject.Destroy(sheet);
-            _sheet = null;
+            S.Sheet = null;
             callback(Grant(asked));
         });
         cancel.OnClick.AddListener(() =>
         {
             EngineObject.Destroy(sheet);
-            _sheet = null;
+            S.Sheet = null;
             EventJournal.Record(Name, "LoginCancelled");
             callback(new LoginResult(true, "", null));
         });

@@ -10,9 +10,9 @@ namespace Tugtown.Tests.EndToEnd.Autoplay;
 public class AutoplayRunTests
 {
     [Fact]
-    public void From_a_fresh_save_the_bot_reaches_world_2_within_15_game_minutes()
+    public void From_a_fresh_save_the_bot_reaches_world_2_within_6_game_minutes()
     {
-        const int world = 2, seconds = 900, seed = 1;
+        const int world = 2, seconds = 360, seed = 1;
         using var dir = new TempDir();
         var report = dir.File("r.json");
 
@@ -32,11 +32,11 @@ public class AutoplayRunTests
     }
 
     [Fact]
-    public void Within_90_game_minutes_the_bot_plays_all_five_worlds_and_world_5_again_with_progress_6()
+    public void Within_45_game_minutes_the_bot_plays_all_five_worlds_and_world_5_again_with_progress_6()
     {
         using var dir = new TempDir();
         var report = dir.File("r.json");
-        var (exit, _, err) = AppProcess.Run(TimeSpan.FromMinutes(15), "--headless", "--autoplay", "--seed", "3", "--seconds", "5400",
+        var (exit, _, err) = AppProcess.Run(TimeSpan.FromMinutes(15), "--headless", "--autoplay", "--seed", "3", "--seconds", "2700",
             "--report", report, "--data-dir", dir.Path);
 
         Assert.True(exit == 0, Tail(err));

@@ -75,6 +75,7 @@ public class UntilWorldTests
     [DisplayFact]
     public void Until_world_in_the_window_stops_at_the_world_too()
     {
+        using var display = OneWindowAtATime.Take();
         using var dir = new TempDir();
         var (exit, _, err) = AppProcess.Run("--autoplay", "--until-world", "1", "--seconds", "30", "--data-dir", dir.Path);
         Assert.True(exit == 0, err);

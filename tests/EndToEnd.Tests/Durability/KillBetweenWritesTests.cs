@@ -90,7 +90,7 @@ public partial class KillBetweenWritesTests(ITestOutputHelper output)
         var next = World(last) + 1;
         var progress = Math.Max(Int(last, ProgressKey), 1);
         string[] goal = next <= 5 ? ["--until-world", next.ToString(CultureInfo.InvariantCulture)] : ["--until-text", "Lvl " + (progress + 2).ToString(CultureInfo.InvariantCulture)];
-        var (exit, _, err) = AppProcess.Run(_limit, ["--headless", "--autoplay", .. goal, "--seconds", "900", "--data-dir", dir.Path]);
+        var (exit, _, err) = AppProcess.Run(_limit, ["--headless", "--autoplay", .. goal, "--seconds", "600", "--data-dir", dir.Path]);
         Assert.True(exit == 0, $"chain {chain}: the game did not go on from world {next - 1}: {err}");
         Assert.Empty(Directory.GetFiles(dir.Path, "prefs.db.broken-*"));
         return records;

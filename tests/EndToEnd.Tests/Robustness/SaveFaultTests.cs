@@ -136,7 +136,7 @@ public class SaveFaultTests(ITestOutputHelper output)
         }
         using var dir = new TempDir();
         string[] args = ["--frames", "40", option, "/dev/full", "--data-dir", dir.Path];
-        var (exit, _, err) = RunGame(false, null, headless ? ["--headless", .. args] : args);
+        var (exit, _, err) = RunWindowOrNot(headless, args);
 
         Assert.True(exit == 2, $"exit {exit}: {err}");
         var line = Assert.Single(Lines(err));
@@ -144,6 +144,16 @@ public class SaveFaultTests(ITestOutputHelper output)
         // closed properly: the store's journal folded back and removed, and the log kept to its end
         Assert.False(File.Exists(dir.File(Store + "-wal")), "the store was not closed");
         Assert.Contains(headless ? "could not be written" : "screenshot /dev/full could not be written", File.ReadAllText(dir.File("log.txt")), StringComparison.Ordinal);
+    }
+
+    private (int Exit, string Out, string Err) RunWindowOrNot(bool headless, string[] args)
+    {
+        if (headless)
+        {
+            return RunGame(false, null, ["--headless", .. args]);
+        }
+        using var display = OneWindowAtATime.Take();
+        return RunGame(false, null, args);
     }
 
     // ---- refused starts and reading commands write nothing ---------------------------------------------

@@ -11,19 +11,20 @@ public class PausedWindowTests : IDisposable
 {
     public PausedWindowTests()
     {
-        World.Reset();
+        World.Begin();
         Log.ToConsole = false;
     }
 
     public void Dispose()
     {
-        World.Reset();
+        World.Begin();
         Log.ToConsole = true;
     }
 
     [DisplayFact]
     public void A_paused_game_advances_no_game_time_and_no_physics_while_its_window_keeps_drawing()
     {
+        using var display = OneWindowAtATime.Take();
         PlayerPrefs.SetInt("tut_show", 1);
         GameScenes.Install();
         GameSound.Install();

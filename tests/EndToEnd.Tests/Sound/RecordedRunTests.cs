@@ -29,18 +29,15 @@ public class RecordedRunTests(ITestOutputHelper output)
                 save.SetInt(key, 1);
             }
         }
-        Log.ToConsole = false;
-        var log = Log.StartCapture();
-        int exit;
-        try
+        var log = new List<LogEntry>();
+        var exit = new GameRunner(new Options { Headless = true, Autoplay = true, Seconds = 60, Seed = 3, DataDir = dir.Path, RecordAudio = wav })
         {
-            exit = new GameRunner(new Options { Headless = true, Autoplay = true, Seconds = 60, Seed = 3, DataDir = dir.Path, RecordAudio = wav }).Run();
-        }
-        finally
-        {
-            Log.StopCapture();
-            Log.ToConsole = true;
-        }
+            OnWorldMade = () =>
+            {
+                Log.ToConsole = false;
+                log = Log.StartCapture();
+            },
+        }.Run();
         Assert.Equal(0, exit);
         var mixer = AudioSystem.Current.Mixer;
         Assert.Same(WorldTunes.Harbour, mixer.Music);

@@ -69,6 +69,7 @@ public class SoundRunTests
     [DisplayFact]
     public void In_the_window_on_a_machine_without_a_sound_device_the_game_runs_silent_with_one_log_line_and_still_records()
     {
+        using var display = OneWindowAtATime.Take();
         using var dir = new TempDir();
         var (exit, stdout, err) = AppProcess.Run("--autoplay", "--seconds", "6", "--data-dir", dir.Path, "--record-audio", dir.File("window.wav"));
         Assert.True(exit == 0, err);

@@ -7,9 +7,6 @@ namespace Tugtown.Tests.EndToEnd.Sound;
 /// <summary>"Start over" in a running game: the save is emptied and the game starts afresh in the same run.</summary>
 public class StartOverRunTests
 {
-    private static bool _armed;
-    private static bool _hooked;
-
     [Fact]
     public void Start_over_empties_the_save_and_the_run_goes_on_from_the_consent_dialog_of_a_first_start()
     {
@@ -23,32 +20,17 @@ public class StartOverRunTests
             save.SetInt("VELTO_GDPR_CHOICE_CONFIRMED", 1);
             save.SetInt("tut_show", 1);
         }
-        if (!_hooked)
+        var log = new List<LogEntry>();
+        var exit = new GameRunner(new Options { Headless = true, Autoplay = true, Frames = 900, DataDir = dir.Path, RecordAudio = dir.File("run.wav") })
         {
-            _hooked = true;
-            StartupHooks.BeforeFirstScene(static () =>
+            OnWorldMade = () =>
             {
-                if (_armed)
-                {
-                    _armed = false;
-                    new GameObject("start over").AddComponent<StartOverLater>();
-                }
-            });
-        }
-        _armed = true;
-        Log.ToConsole = false;
-        var log = Log.StartCapture();
-        int exit;
-        try
-        {
-            exit = new GameRunner(new Options { Headless = true, Autoplay = true, Frames = 900, DataDir = dir.Path, RecordAudio = dir.File("run.wav") }).Run();
-        }
-        finally
-        {
-            _armed = false;
-            Log.StopCapture();
-            Log.ToConsole = true;
-        }
+                Log.ToConsole = false;
+                log = Log.StartCapture();
+                // the first start only: the fresh one goes on from the consent dialog
+                StartupHooks.BeforeFirstScene(static () => new GameObject("start over").AddComponent<StartOverLater>());
+            },
+        }.Run();
         Assert.Equal(0, exit);
         Assert.Single(log, e => e.Message == "start over: every key of the save deleted, the game starts afresh");
         Assert.Single(log, e => e.Message == "starting afresh");

@@ -20,6 +20,7 @@ public class InstantClickTests
     [ClickableWindowFact]
     public void Instant_clicks_take_a_fresh_player_through_consent_start_screen_and_tutorial_into_the_level()
     {
+        using var display = OneWindowAtATime.Take();
         var (consent, play) = ButtonsAt(Width, Height);
         using var dir = new TempDir();
         var log = dir.File("log.txt");
@@ -68,14 +69,14 @@ public class InstantClickTests
     // (pixels from the top-left corner), read from the game's own screens laid out at that size
     private static (Vector2 Consent, Vector2 Play) ButtonsAt(int width, int height)
     {
-        World.Reset();
+        World.Begin();
         Screen.Width = width;
         Screen.Height = height;
         var dialog = EngineObject.Instantiate(GDPRDialogTemplate.Build()).GetComponent<GDPRFlowController>()!;
         var canvas = EngineObject.Instantiate(LevelCanvas.Make("Canvas")).GetComponent<UIManager>()!;
         Vector2 Down(Component c) => ScriptedInput.PixelOf(c) is { } p ? new Vector2(p.X, height - p.Y) : throw new InvalidOperationException(c.GameObject.Name);
         var result = (Down(dialog.proceedButton!), Down(canvas.playButton!));
-        World.Reset();
+        World.Begin();
         return result;
     }
 

@@ -8,9 +8,9 @@ public class AudioSystemTests : IDisposable
     // noise: its very first sample is already heard, so the onset can be read to the sample
     private static readonly SoundCue Ping = new("ping", new Tone { Wave = Wave.Noise, Frequency = 8000f, Attack = 0f, Hold = 0.05f, Volume = 0.9f });
 
-    public AudioSystemTests() => World.Reset();
+    public AudioSystemTests() => World.Begin();
 
-    public void Dispose() => World.Reset();
+    public void Dispose() => World.Current.Dispose();
 
     [Fact]
     public void A_recording_takes_exactly_the_frames_time_and_a_cue_sits_at_the_time_of_the_frame_that_asked_for_it()

@@ -6,7 +6,7 @@ namespace Tugtown.Tests.Engine.Core;
 /// <summary>What a copy of a tree holds: every kind of field a component may carry, remapped or kept.</summary>
 public class ClonerTests
 {
-    public ClonerTests() => World.Reset();
+    public ClonerTests() => World.Begin();
 
     [Serializable]
     private sealed class Settings

@@ -4,7 +4,7 @@ namespace Tugtown.Tests.Engine.Core;
 
 public class DestroyAndSceneTests
 {
-    public DestroyAndSceneTests() => World.Reset();
+    public DestroyAndSceneTests() => World.Begin();
 
     private sealed class Singleton : Component
     {

@@ -4,7 +4,7 @@ namespace Tugtown.Tests.Engine.Core;
 
 public class FindTests
 {
-    public FindTests() => World.Reset();
+    public FindTests() => World.Begin();
 
     private class Animal : Component;
 

@@ -4,7 +4,7 @@ namespace Tugtown.Tests.Engine.Core;
 
 public class FixedStepTests
 {
-    public FixedStepTests() => World.Reset();
+    public FixedStepTests() => World.Begin();
 
     private sealed class StepCounter : Component
     {
@@ -59,7 +59,7 @@ public class FixedStepTests
 
 public class FailingSystemTests
 {
-    public FailingSystemTests() => World.Reset();
+    public FailingSystemTests() => World.Begin();
 
     private sealed class Broken : IFixedStepSystem
     {

@@ -5,7 +5,7 @@ namespace Tugtown.Tests.Engine.Core;
 
 public class LifecycleTests
 {
-    public LifecycleTests() => World.Reset();
+    public LifecycleTests() => World.Begin();
 
     [Fact]
     public void A_component_runs_Awake_OnEnable_then_Start_once_then_Update_each_frame()

@@ -7,7 +7,7 @@ public class RoutineTests
 {
     private readonly ManualClock _clock = new();
 
-    public RoutineTests() => World.Reset(_clock);
+    public RoutineTests() => World.Begin(_clock);
 
     [Fact]
     public void The_first_step_runs_inside_the_start_call_and_null_waits_one_frame()

@@ -5,7 +5,7 @@ namespace Tugtown.Tests.Engine.Effects;
 
 public class ParticleSystemTests
 {
-    public ParticleSystemTests() => World.Reset();
+    public ParticleSystemTests() => World.Begin();
 
     private static ParticleSystem Effect(Action<ParticleSystem> configure, Vector3 at = default)
     {

@@ -26,7 +26,7 @@ public class InputEventQueueTests
 
     public InputEventQueueTests()
     {
-        World.Reset();
+        World.Begin();
         _ui = new UiScene();
         InputSystem.Current.RemoveDevice(_ui.Input);
         InputSystem.Current.AddDevice(_device);

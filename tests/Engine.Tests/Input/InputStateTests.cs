@@ -10,7 +10,7 @@ public class InputStateTests
 
     public InputStateTests()
     {
-        World.Reset();
+        World.Begin();
         _script = ScriptedInput.Attach();
     }
 
@@ -90,7 +90,7 @@ public class InputStateTests
     {
         _script.KeyDown(Key.A).Press(Vector2.One);
         Frames.Step();
-        World.Reset();
+        World.Begin();
         Assert.False(InputState.GetKey(Key.A));
         Assert.Equal(0, InputState.TouchCount);
     }

@@ -12,7 +12,7 @@ public class JoystickTests
 
     public JoystickTests()
     {
-        World.Reset();
+        World.Begin();
         // 1080×1920 pixels: one pixel per canvas unit
         _ui = new UiScene(1080, 1920);
         var area = _ui.Rect("Joystick").Stretch();
@@ -145,7 +145,7 @@ public class JoystickTests
     [Fact]
     public void A_built_joystick_takes_presses_in_its_area_and_hides_its_ring_until_pressed()
     {
-        World.Reset();
+        World.Begin();
         var ui = new UiScene(1080, 1920);
         var stick = DynamicJoystick.Build(ui.Root.Transform, areaHeight: 0.5f);
         Frames.Step();

@@ -9,7 +9,7 @@ public class PointerRayTests
 
     public PointerRayTests()
     {
-        World.Reset();
+        World.Begin();
         Screen.Width = 540;
         Screen.Height = 960;
         var go = new GameObject("Main Camera") { Tag = "MainCamera" };

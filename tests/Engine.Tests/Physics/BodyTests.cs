@@ -5,7 +5,7 @@ namespace Tugtown.Tests.Engine.Physics;
 
 public class BodyTests
 {
-    public BodyTests() => World.Reset();
+    public BodyTests() => World.Begin();
 
     [Theory]
     [InlineData(0.5f, 5)]
@@ -180,7 +180,7 @@ public class BodyTests
         PhysicsScene.Ball("a", Vector3.Zero);
         var old = PhysicsWorld.Current!;
 
-        World.Reset();
+        World.Begin();
 
         Assert.True(old.IsDisposed);
         Assert.Null(PhysicsWorld.Current);

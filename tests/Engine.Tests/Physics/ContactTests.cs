@@ -5,7 +5,7 @@ namespace Tugtown.Tests.Engine.Physics;
 
 public class ContactTests
 {
-    public ContactTests() => World.Reset();
+    public ContactTests() => World.Begin();
 
     [Fact]
     public void The_set_of_overlapping_pairs_shrinks_back_after_a_crowd_and_contacts_go_on()

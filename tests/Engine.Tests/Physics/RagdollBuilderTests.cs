@@ -5,7 +5,7 @@ namespace Tugtown.Tests.Engine.Physics;
 
 public class RagdollBuilderTests
 {
-    public RagdollBuilderTests() => World.Reset();
+    public RagdollBuilderTests() => World.Begin();
 
     private static readonly RigPart[] _pendulum =
     [

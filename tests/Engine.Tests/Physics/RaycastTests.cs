@@ -5,7 +5,7 @@ namespace Tugtown.Tests.Engine.Physics;
 
 public class RaycastTests
 {
-    public RaycastTests() => World.Reset();
+    public RaycastTests() => World.Begin();
 
     [Fact]
     public void A_ray_returns_the_first_hit_with_point_normal_distance_and_collider()

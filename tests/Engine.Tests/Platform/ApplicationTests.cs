@@ -4,7 +4,7 @@ namespace Tugtown.Tests.Engine.Platform;
 
 public class ApplicationTests
 {
-    public ApplicationTests() => World.Reset();
+    public ApplicationTests() => World.Begin();
 
     [Theory]
     [InlineData("https://example.org/privacy", true)]
@@ -58,7 +58,7 @@ public class ApplicationTests
 
 public class PauseNoticeTests
 {
-    public PauseNoticeTests() => World.Reset();
+    public PauseNoticeTests() => World.Begin();
 
     private sealed class Listener : Component
     {

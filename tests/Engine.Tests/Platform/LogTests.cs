@@ -6,10 +6,8 @@ namespace Tugtown.Tests.Engine.Platform;
 public sealed class LogTests : IDisposable
 {
     private readonly string _dir = Directory.CreateTempSubdirectory("tugtown-log-").FullName;
-    private readonly TextWriter _out = Console.Out;
-    private readonly TextWriter _err = Console.Error;
 
-    public LogTests() => World.Reset();
+    public LogTests() => World.Begin();
 
     public void Dispose()
     {
@@ -17,8 +15,6 @@ public sealed class LogTests : IDisposable
         Log.RollOverBytes = LogFile.RollOverBytes;
         Log.Verbose = false;
         Log.ToConsole = true;
-        Console.SetOut(_out);
-        Console.SetError(_err);
         Directory.Delete(_dir, true);
     }
 
@@ -111,8 +107,9 @@ public sealed class LogTests : IDisposable
     {
         var stdout = new StringWriter();
         var stderr = new StringWriter();
-        Console.SetOut(stdout);
-        Console.SetError(stderr);
+        // this run's console, not the process's: other tests' runs write beside this one
+        World.Current.LogBook.StandardOutput = stdout;
+        World.Current.LogBook.StandardError = stderr;
         Log.ToConsole = true;
 
         Log.Info("Collided Ground");

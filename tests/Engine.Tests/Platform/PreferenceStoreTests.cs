@@ -8,7 +8,7 @@ public sealed class PreferenceStoreTests : IDisposable
 {
     private readonly string _dir = Directory.CreateTempSubdirectory("tugtown-prefs-").FullName;
 
-    public PreferenceStoreTests() => World.Reset();
+    public PreferenceStoreTests() => World.Begin();
 
     public void Dispose() => Directory.Delete(_dir, recursive: true);
 

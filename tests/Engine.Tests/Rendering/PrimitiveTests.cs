@@ -5,7 +5,7 @@ namespace Tugtown.Tests.Engine.Rendering;
 
 public class PrimitiveTests
 {
-    public PrimitiveTests() => World.Reset();
+    public PrimitiveTests() => World.Begin();
 
     public static TheoryData<PrimitiveShape> Shapes => new(Enum.GetValues<PrimitiveShape>());
 

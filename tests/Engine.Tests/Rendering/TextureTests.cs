@@ -4,7 +4,7 @@ namespace Tugtown.Tests.Engine.Rendering;
 
 public class TextureTests
 {
-    public TextureTests() => World.Reset();
+    public TextureTests() => World.Begin();
 
     [Fact]
     public void A_png_round_trip_keeps_every_pixel_and_the_size()

@@ -6,7 +6,7 @@ namespace Tugtown.Tests.Engine.Rope;
 
 public class RopeTests
 {
-    public RopeTests() => World.Reset();
+    public RopeTests() => World.Begin();
 
     [Fact]
     public void Generation_takes_a_frame_and_then_knows_its_particles_in_path_order()
@@ -252,7 +252,7 @@ public class RopeTests
         RopeRig.Make(a, b);
         var old = RopeSolver.Current!;
 
-        World.Reset();
+        World.Begin();
 
         Assert.True(old.IsDisposed);
         Assert.Null(RopeSolver.Current);
@@ -261,7 +261,7 @@ public class RopeTests
 
 public class RopeSettingsTests
 {
-    public RopeSettingsTests() => World.Reset();
+    public RopeSettingsTests() => World.Begin();
 
     private static Tugtown.Engine.Rope Cantilever(float bendingLimit)
     {

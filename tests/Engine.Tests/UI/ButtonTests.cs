@@ -11,7 +11,7 @@ public class ButtonTests
 
     public ButtonTests()
     {
-        World.Reset();
+        World.Begin();
         _ui = new UiScene(540, 960);
         _button = _ui.Button("b", new Vector2(0.5f, 0.5f), new Vector2(300f, 150f), Vector2.Zero);
         _centre = _ui.CenterOf(_button);

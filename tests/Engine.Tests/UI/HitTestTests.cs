@@ -5,7 +5,7 @@ namespace Tugtown.Tests.Engine.UI;
 
 public class HitTestTests
 {
-    public HitTestTests() => World.Reset();
+    public HitTestTests() => World.Begin();
 
     [Theory]
     // screen size and match: the same anchored button is found at its scaled place

@@ -5,7 +5,7 @@ namespace Tugtown.Tests.Engine.UI;
 
 public class RectLayoutTests
 {
-    public RectLayoutTests() => World.Reset();
+    public RectLayoutTests() => World.Begin();
 
     [Theory]
     // screen, match → canvas size in canvas units

@@ -11,7 +11,7 @@ public class UiNavigationTests
 
     public UiNavigationTests()
     {
-        World.Reset();
+        World.Begin();
         _ui = new UiScene();
     }
 

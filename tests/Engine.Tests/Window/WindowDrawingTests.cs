@@ -9,11 +9,11 @@ public class WindowDrawingTests : IDisposable
 {
     private readonly string _folder = Directory.CreateTempSubdirectory("tugtown-window-").FullName;
 
-    public WindowDrawingTests() => World.Reset();
+    public WindowDrawingTests() => World.Begin();
 
     public void Dispose()
     {
-        World.Reset();
+        World.Begin();
         Directory.Delete(_folder, recursive: true);
     }
 

@@ -6,7 +6,7 @@ namespace Tugtown.Tests.Game.Analytics;
 
 public class AttributionTrackerTests
 {
-    public AttributionTrackerTests() => World.Reset();
+    public AttributionTrackerTests() => World.Begin();
 
     private static AdjustSDKManager Tracker(Action<AdjustSDKManager>? configure = null) => Made.Live<AdjustSDKManager>(a =>
     {

@@ -10,7 +10,7 @@ public class DesignEventTests
 
     public DesignEventTests()
     {
-        World.Reset();
+        World.Begin();
         _analytics = Made.Live<GAnalyticsGM>();
     }
 

@@ -10,7 +10,7 @@ public class LevelProgressionReportTests
 
     public LevelProgressionReportTests()
     {
-        World.Reset();
+        World.Begin();
         Log.ToConsole = false;
         _log = Log.StartCapture();
     }

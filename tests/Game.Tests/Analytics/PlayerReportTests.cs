@@ -12,7 +12,7 @@ public class PlayerReportTests
 
     public PlayerReportTests()
     {
-        World.Reset();
+        World.Begin();
         Log.ToConsole = false;
         Log.StartCapture();
         _s = PlayScene.Build(world: 2, maxRopes: 9);

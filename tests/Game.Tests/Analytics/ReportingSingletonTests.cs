@@ -8,7 +8,7 @@ public class ReportingSingletonTests
 {
     public ReportingSingletonTests()
     {
-        World.Reset();
+        World.Begin();
         SceneManager.SetBuildList([new SceneEntry("First", _ => ReportingObjects.Make()), new SceneEntry("Second", _ => { })]);
     }
 

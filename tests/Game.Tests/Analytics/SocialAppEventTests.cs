@@ -10,7 +10,7 @@ public class SocialAppEventTests
 
     public SocialAppEventTests()
     {
-        World.Reset();
+        World.Begin();
         _events = Made.Live<FacebookAnalyticsManager>();
     }
 

@@ -8,7 +8,7 @@ public class CharacterPoseTests
 {
     private static readonly CharacterLook _look = CharacterLook.Of(new Color(1f, 0.8f, 0.6f), new Color(0.2f, 0.6f, 0.3f), new Color(0.2f, 0.2f, 0.3f));
 
-    public CharacterPoseTests() => World.Reset();
+    public CharacterPoseTests() => World.Begin();
 
     [Theory]
     [InlineData("run", -1843307260)]

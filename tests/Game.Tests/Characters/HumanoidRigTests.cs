@@ -7,7 +7,7 @@ namespace Tugtown.Tests.Game.Characters;
 
 public class HumanoidRigTests
 {
-    public HumanoidRigTests() => World.Reset();
+    public HumanoidRigTests() => World.Begin();
 
     private sealed class Npc
     {

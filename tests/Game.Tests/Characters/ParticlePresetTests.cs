@@ -5,7 +5,7 @@ namespace Tugtown.Tests.Game.Characters;
 
 public class ParticlePresetTests
 {
-    public ParticlePresetTests() => World.Reset();
+    public ParticlePresetTests() => World.Begin();
 
     public static TheoryData<string> Presets => new() { "Hearts", "CoinBurst", "Glow", "Sparkles", "UpgradeBurst" };
 

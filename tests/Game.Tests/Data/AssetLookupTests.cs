@@ -9,7 +9,7 @@ public class AssetLookupTests
 
     public AssetLookupTests()
     {
-        World.Reset();
+        World.Begin();
         _log = Log.StartCapture();
     }
 

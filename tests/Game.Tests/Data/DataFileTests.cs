@@ -10,7 +10,7 @@ public sealed class DataFileTests : IDisposable
 
     public DataFileTests()
     {
-        World.Reset();
+        World.Begin();
         Log.ToConsole = false;
         var shipped = Path.Combine(AppContext.BaseDirectory, "assets");
         foreach (var dir in new[] { "data", "levels" })

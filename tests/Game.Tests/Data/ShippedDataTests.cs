@@ -14,7 +14,7 @@ public class ShippedDataTests
 
     public ShippedDataTests()
     {
-        World.Reset();
+        World.Begin();
         Log.ToConsole = false;
         GameScenes.Install();
         _npc = Resources.Load<NPCData>("NPCData")!;

@@ -10,7 +10,7 @@ public class CurrencyTests
 
     public CurrencyTests()
     {
-        World.Reset();
+        World.Begin();
         _log = Log.StartCapture();
     }
 
@@ -145,15 +145,15 @@ public class CurrencyTests
             var coins = new CurrencyManager<Coins>();
             coins.ChangeBy(Coins.Coin1, 4);
 
-            World.Reset();
+            World.Begin();
             Assert.Equal(0, Currency.Balance(CurrencyType.CASH));
 
-            World.Reset();
+            World.Begin();
             PlayerPrefs.Use(PreferenceStore.Open(file));
             Assert.Equal(35, Currency.Balance(CurrencyType.CASH));
             Assert.Equal(4, new CurrencyManager<Coins>().GetBalance(Coins.Coin1));
             Assert.Equal(1, Currency.Balance(CurrencyType.LVL));
-            World.Reset();
+            World.Begin();
         }
         finally
         {

@@ -16,7 +16,7 @@ public class CentralizerTests
 
     public CentralizerTests()
     {
-        World.Reset();
+        World.Begin();
         _log = Log.StartCapture();
     }
 

@@ -11,7 +11,7 @@ public class HardDataTests
 
     public HardDataTests()
     {
-        World.Reset();
+        World.Begin();
         _log = Log.StartCapture();
     }
 
@@ -165,7 +165,7 @@ public class HardDataTests
         hd.value = written;
         Assert.Equal("638000000123456789", PlayerPrefs.GetString(Key));
 
-        World.Reset(keepPreferences: true);
+        World.Current.StartOver();
         var read = new HardData<DateTime>(Key, DateTime.MinValue).value;
 
         Assert.Equal(written.Ticks, read.Ticks);
@@ -215,9 +215,12 @@ public class HardDataTests
     public void A_fresh_world_forgets_the_keys_seen_so_duplicates_are_counted_per_run()
     {
         _ = new HardData<int>(Key, 1);
-        World.Reset();
         _ = new HardData<int>(Key, 1);
-        Assert.Empty(Warnings());
+        Assert.Single(Warnings());
+        World.Begin();
+        var log = Log.StartCapture();
+        _ = new HardData<int>(Key, 1);
+        Assert.DoesNotContain(log, e => e.Level == LogLevel.Warning);
     }
 
     private List<string> Warnings() => _log.Where(e => e.Level == LogLevel.Warning).Select(e => e.Message).ToList();

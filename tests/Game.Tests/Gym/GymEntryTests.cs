@@ -6,7 +6,7 @@ namespace Tugtown.Game.Tests.Gym;
 
 public class GymEntryTests
 {
-    public GymEntryTests() => World.Reset();
+    public GymEntryTests() => World.Begin();
 
     /// <summary>The player's body (a floating ball) and the gym's trigger volume a few units ahead of it.</summary>
     private static (GymFixture Gym, Rigidbody Body, GameObject Volume) GymWithBody()

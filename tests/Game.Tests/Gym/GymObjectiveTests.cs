@@ -9,7 +9,7 @@ public class GymObjectiveTests
 {
     private const string Key = "gym_station_test";
 
-    public GymObjectiveTests() => World.Reset();
+    public GymObjectiveTests() => World.Begin();
 
     private static List<string> DesignEvents()
         => EventJournal.Entries.Where(e => e.Call == "NewDesignEvent").Select(e => e.Get("eventId")).ToList();

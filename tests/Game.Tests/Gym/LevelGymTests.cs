@@ -8,7 +8,7 @@ namespace Tugtown.Game.Tests.Gym;
 /// <summary>The gym of a real level: its volume, its panel and its three stations.</summary>
 public class LevelGymTests
 {
-    public LevelGymTests() => World.Reset();
+    public LevelGymTests() => World.Begin();
 
     [Fact]
     public void Walking_into_the_gym_of_the_first_world_and_buying_a_workout_credits_its_strength()

@@ -10,7 +10,7 @@ public class InputtestSceneTests
 
     public InputtestSceneTests()
     {
-        World.Reset();
+        World.Begin();
         Log.ToConsole = false;
         Log.StartCapture();
         Screen.Width = 540;

@@ -12,7 +12,7 @@ public class JoystickRoamingTests
 
     public JoystickRoamingTests()
     {
-        World.Reset();
+        World.Begin();
         _input = ScriptedInput.Attach();
         var canvas = new GameObject("Canvas");
         canvas.AddComponent<Canvas>();

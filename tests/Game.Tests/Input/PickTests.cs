@@ -13,7 +13,7 @@ public class PickTests
 
     public PickTests()
     {
-        World.Reset();
+        World.Begin();
         Log.ToConsole = false;
         Log.StartCapture();
         Screen.Width = 540;

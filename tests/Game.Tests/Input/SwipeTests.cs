@@ -13,7 +13,7 @@ public class SwipeTests
 
     public SwipeTests()
     {
-        World.Reset();
+        World.Begin();
         Log.ToConsole = false;
         _log = Log.StartCapture();
         _input = ScriptedInput.Attach();

@@ -12,7 +12,7 @@ internal static class RealScenes
     /// <summary>A fresh world with the game's scenes installed and the given save.</summary>
     public static List<LogEntry> Fresh(int? storedWorld = null, int? storedProgress = null)
     {
-        World.Reset();
+        World.Begin();
         Log.ToConsole = false;
         var log = Log.StartCapture();
         if (storedWorld is { } w)

@@ -18,7 +18,7 @@ public class DeliveryTests
 
     public DeliveryTests()
     {
-        World.Reset();
+        World.Begin();
         _s = PlayScene.Build(world: 2, maxRopes: 3);
         _log = Log.StartCapture();
         _s.Player.Transform.Position = new Vector3(0f, 0f, 60f);

@@ -8,7 +8,7 @@ public class LimpDragTests
 {
     public LimpDragTests()
     {
-        World.Reset();
+        World.Begin();
         GameTemplates.RegisterAll();
     }
 

@@ -11,7 +11,7 @@ public class NpcLifeTests
 
     public NpcLifeTests()
     {
-        World.Reset();
+        World.Begin();
         _s = PlayScene.Build(world: 2, maxRopes: 3);
         _log = Log.StartCapture();
     }

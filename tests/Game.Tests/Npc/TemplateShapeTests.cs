@@ -8,7 +8,7 @@ public class TemplateShapeTests
 {
     public TemplateShapeTests()
     {
-        World.Reset();
+        World.Begin();
         GameTemplates.RegisterAll();
     }
 

@@ -6,7 +6,7 @@ namespace Tugtown.Tests.Game.Player;
 
 public class CameraAndSmallBehaviourTests
 {
-    public CameraAndSmallBehaviourTests() => World.Reset();
+    public CameraAndSmallBehaviourTests() => World.Begin();
 
     private static (CameraFollow cam, Transform player, Transform gym, Transform completion) Rig()
     {

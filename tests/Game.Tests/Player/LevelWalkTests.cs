@@ -13,7 +13,7 @@ public class LevelWalkTests
 
     public LevelWalkTests()
     {
-        World.Reset();
+        World.Begin();
         _s = PlayScene.Build(world: 1, maxRopes: 2, fromTemplate: true);
         _log = Log.StartCapture();
         var ground = new GameObject("ground");

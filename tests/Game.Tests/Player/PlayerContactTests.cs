@@ -11,7 +11,7 @@ public class PlayerContactTests
 
     public PlayerContactTests()
     {
-        World.Reset();
+        World.Begin();
         _s = PlayScene.Build(world: 2, maxRopes: 2);
         _s.Player.ActivateDynamicJoystick();
         _log = Log.StartCapture();

@@ -11,7 +11,7 @@ public class PlayerMovementTests
 
     public PlayerMovementTests()
     {
-        World.Reset();
+        World.Begin();
         _s = PlayScene.Build(world: 3);
         // measures what the controller set in each step, before physics acts on it
         new GameObject("probe").AddComponent<StepProbe>().OnFixed = () => _velocities.Add(_s.Body.Velocity);

@@ -6,7 +6,7 @@ namespace Tugtown.Tests.Game.Player;
 
 public class RopeEndTrailTests
 {
-    public RopeEndTrailTests() => World.Reset();
+    public RopeEndTrailTests() => World.Begin();
 
     private static void Near(Vector3 expected, Vector3 actual, string what)
         => Assert.True(Vector3.Distance(expected, actual) < 1e-4f, $"{what}: expected {expected}, got {actual}");

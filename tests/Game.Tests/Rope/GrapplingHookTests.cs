@@ -14,7 +14,7 @@ public class GrapplingHookTests
 
     public GrapplingHookTests()
     {
-        World.Reset();
+        World.Begin();
         _s = PlayScene.Build();
         _s.Player.Transform.Position = new Vector3(0f, 0f, 3f);
         _v = _s.AddPerson(new Vector3(1f, 0f, 0f));

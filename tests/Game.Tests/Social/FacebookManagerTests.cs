@@ -18,7 +18,7 @@ public sealed class FacebookManagerTests : IDisposable
 
     public FacebookManagerTests()
     {
-        World.Reset();
+        World.Begin();
         Log.ToConsole = false;
         _log = Log.StartCapture();
         Application.PersistentDataPath = _dataDir;

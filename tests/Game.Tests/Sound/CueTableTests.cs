@@ -39,7 +39,7 @@ public class CueTableTests
         { GameNotice.AdClosed, "ad-out" },
     };
 
-    public CueTableTests() => World.Reset();
+    public CueTableTests() => World.Begin();
 
     [Theory]
     [MemberData(nameof(NoticeSounds))]

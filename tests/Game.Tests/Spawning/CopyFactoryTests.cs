@@ -6,7 +6,7 @@ namespace Tugtown.Tests.Game.Spawning;
 /// <summary>The lists and dictionaries the game's components hold are made by code written at build time, not found at run time.</summary>
 public class CopyFactoryTests
 {
-    public CopyFactoryTests() => World.Reset();
+    public CopyFactoryTests() => World.Begin();
 
     [Theory]
     [InlineData(typeof(List<ItemSpawner>))]

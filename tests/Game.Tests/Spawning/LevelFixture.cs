@@ -20,7 +20,7 @@ internal sealed class LevelFixture
 
     public LevelFixture(int seed = 7)
     {
-        World.Reset();
+        World.Begin();
         Rng.SetSeed(seed);
         Data = new GameObject("DataManager").AddComponent<DataManager>();
         Data.npcDataList.npcDataSetList.Add(new NPCDataSet { name = "World 1", levelNumber = 1, npcDataList = People });

@@ -7,7 +7,7 @@ namespace Tugtown.Game.Tests.Spawning;
 /// <summary>The game's own level scenes and data: what stands on a level a few seconds after the start.</summary>
 public class LevelSpawnTests
 {
-    public LevelSpawnTests() => World.Reset();
+    public LevelSpawnTests() => World.Begin();
 
     [Theory]
     [InlineData(1)]

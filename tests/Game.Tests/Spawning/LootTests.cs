@@ -6,7 +6,7 @@ namespace Tugtown.Game.Tests.Spawning;
 
 public class LootTests
 {
-    public LootTests() => World.Reset();
+    public LootTests() => World.Begin();
 
     private (LevelFixture Level, PlayerController Player) LevelWithPlayer()
     {

@@ -6,7 +6,7 @@ namespace Tugtown.Game.Tests.Spawning;
 
 public class SpawnCycleTests
 {
-    public SpawnCycleTests() => World.Reset();
+    public SpawnCycleTests() => World.Begin();
 
     /// <summary>The levels' liveliest loop, with the game's own people: they pass the divider, glide in, are replaced and go.</summary>
     [Fact]

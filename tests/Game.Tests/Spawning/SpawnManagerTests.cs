@@ -9,7 +9,7 @@ public class SpawnManagerTests
     private static readonly NPCItemType[] _allKinds =
         [NPCItemType.TWENTY_YEARS, NPCItemType.THIRTY_YEARS, NPCItemType.FOURTY_YEARS, NPCItemType.SHEIKH, NPCItemType.MOGUL];
 
-    public SpawnManagerTests() => World.Reset();
+    public SpawnManagerTests() => World.Begin();
 
     private static LevelFixture WithAllKinds(int seed = 7, int percentage = 100)
     {

@@ -14,7 +14,7 @@ public class BarUITests
 
     public BarUITests()
     {
-        World.Reset();
+        World.Begin();
         var go = new GameObject("bar");
         _image = new GameObject("fill", go.Transform).AddComponent<Image>();
         _caption = new GameObject("caption", go.Transform).AddComponent<Text>();

@@ -10,7 +10,7 @@ public class CointestTests
 
     public CointestTests()
     {
-        World.Reset();
+        World.Begin();
         SceneManager.SetBuildList([new SceneEntry(CointestScene.Name, CointestScene.Build)]);
         SceneManager.LoadScene(CointestScene.Name);
         _input = ScriptedInput.Attach();

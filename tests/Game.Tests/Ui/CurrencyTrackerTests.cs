@@ -11,7 +11,7 @@ public class CurrencyTrackerTests
 
     public CurrencyTrackerTests()
     {
-        World.Reset();
+        World.Begin();
         PlayerPrefs.SetInt("BALANCE_CurrencyType_CASH", 100);
         var go = new GameObject("counter");
         _text = go.AddComponent<Text>();

@@ -14,14 +14,14 @@ public class GameSettingsTests : IDisposable
 
     public void Dispose()
     {
-        World.Reset();
+        World.Begin();
         Directory.Delete(_folder, recursive: true);
     }
 
     // a level from a save in the temporary folder, past its start screen
     private static PauseMenu Level(string saveFile)
     {
-        World.Reset();
+        World.Begin();
         Log.ToConsole = false;
         PlayerPrefs.Use(PreferenceStore.Open(saveFile));
         PlayerPrefs.SetInt("tut_show", 1);
@@ -54,7 +54,7 @@ public class GameSettingsTests : IDisposable
         Assert.Equal("FULL SCREEN: ON", menu.fullscreenCaption!.Value);
 
         // the app closes and starts again on the same save
-        World.Reset();
+        World.Begin();
         Screen.FullScreen = false;
         Level(SaveFile);
         mixer = AudioSystem.Current.Mixer;
@@ -83,7 +83,7 @@ public class GameSettingsTests : IDisposable
     [Fact]
     public void M_mutes_and_unmutes_at_any_time_also_before_any_level()
     {
-        World.Reset();
+        World.Begin();
         Log.ToConsole = false;
         GameScenes.Install();
         Heard.Install();
@@ -106,7 +106,7 @@ public class GameSettingsTests : IDisposable
     [InlineData(0.35f, 0.35f)]
     public void A_stored_volume_out_of_range_is_read_as_the_nearest_sensible_one(float stored, float read)
     {
-        World.Reset();
+        World.Begin();
         PlayerPrefs.SetFloat(GameSettings.MusicVolumeKey, stored);
         Assert.Equal(read, GameSettings.MusicVolume);
     }
@@ -114,7 +114,7 @@ public class GameSettingsTests : IDisposable
     [Fact]
     public void A_first_start_writes_the_defaults_so_that_the_save_lists_them()
     {
-        World.Reset();
+        World.Begin();
         GameSettings.Load();
         Assert.Equal(GameSettings.DefaultMusicVolume, PlayerPrefs.GetFloat(GameSettings.MusicVolumeKey));
         Assert.Equal(GameSettings.DefaultEffectsVolume, PlayerPrefs.GetFloat(GameSettings.EffectsVolumeKey));

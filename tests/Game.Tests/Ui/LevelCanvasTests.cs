@@ -114,16 +114,20 @@ public class LevelCanvasTests
     {
         var ui = OpenWorld(1);
         RealScenes.InNextFrame(() => ui.OnGameStartEvent.Invoke());
-        Currency.Transaction(CurrencyType.CASH, 60 - Currency.Balance(CurrencyType.CASH));
+        // the shipped world 1: the first two stations cost less than the third
+        var prices = DataManager.Instance!.GetObjectiveList(1).Select(o => o.deductCoin).ToList();
+        var cash = prices[2] - 1;
+        Assert.True(prices[0] <= cash && prices[1] <= cash, $"world 1's prices {string.Join(", ", prices)}");
+        Currency.Transaction(CurrencyType.CASH, cash - Currency.Balance(CurrencyType.CASH));
         ui.ActivateGymPanel();
         Frames.Step();
 
         var faces = ui.gymObjectiveList.Select(s => s.button!.GetComponent<Image>()!).ToList();
         Assert.Equal(faces[0].Color, faces[1].Color);
         Assert.NotEqual(faces[0].Color, faces[2].Color);
-        Assert.False(ui.gymObjectiveList[2].button!.Interactable, "70 cannot be paid from 60");
+        Assert.False(ui.gymObjectiveList[2].button!.Interactable, $"{prices[2]} cannot be paid from {cash}");
 
-        Currency.Transaction(CurrencyType.CASH, 40);
+        Currency.Transaction(CurrencyType.CASH, 1);
         ui.ActivateGymObjectList();
         Frames.Step();
         Assert.Equal(faces[0].Color, faces[2].Color);

@@ -5,7 +5,7 @@ namespace Tugtown.Tests.Game.Ui;
 
 public class SmallDisplayTests
 {
-    public SmallDisplayTests() => World.Reset();
+    public SmallDisplayTests() => World.Begin();
 
     private static (FPSReporter Reporter, Text Text) Overlay(bool clearLock = false)
     {

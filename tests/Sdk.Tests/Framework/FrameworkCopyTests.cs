@@ -11,7 +11,7 @@ public class FrameworkCopyTests
 
     public FrameworkCopyTests()
     {
-        World.Reset();
+        World.Begin();
         _log = Log.StartCapture();
     }
 

@@ -10,7 +10,7 @@ public class BuildSettingsTests
 
     public BuildSettingsTests()
     {
-        SdkWorld.Reset();
+        SdkWorld.Begin();
     }
 
     private static JsonObject Shipped() => JsonNode.Parse(File.ReadAllText(ShippedFile))!.AsObject();

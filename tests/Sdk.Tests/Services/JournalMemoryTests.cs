@@ -5,7 +5,7 @@ namespace Tugtown.Tests.Sdk.Services;
 
 public class JournalMemoryTests
 {
-    public JournalMemoryTests() => World.Reset();
+    public JournalMemoryTests() => World.Begin();
 
     [Fact]
     public void A_long_run_keeps_the_newest_entries_in_memory_and_drops_the_oldest_tenth_past_the_limit()

@@ -7,7 +7,7 @@ public class ServiceTests
 {
     public ServiceTests()
     {
-        SdkWorld.Reset();
+        SdkWorld.Begin();
     }
 
     [Fact]

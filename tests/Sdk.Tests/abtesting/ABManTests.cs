@@ -15,7 +15,7 @@ public class ABManTests
 
     public ABManTests()
     {
-        _log = SdkWorld.Reset();
+        _log = SdkWorld.Begin();
     }
 
     private static ABKeep Entry(string title, ABtype type, bool isVolatile = false, params string[] values) => new()
@@ -40,7 +40,7 @@ public class ABManTests
 
     private void Restart()
     {
-        _log = SdkWorld.Reset(keepPreferences: true);
+        _log = SdkWorld.StartOver();
     }
 
     [Theory]

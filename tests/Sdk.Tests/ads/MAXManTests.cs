@@ -15,7 +15,7 @@ public class MAXManTests
 
     public MAXManTests()
     {
-        _log = SdkWorld.Reset();
+        _log = SdkWorld.Begin();
     }
 
     private static MAXMan Start(bool units = true, Action<MAXMan>? configure = null)

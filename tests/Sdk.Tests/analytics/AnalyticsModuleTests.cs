@@ -10,7 +10,7 @@ public class AnalyticsModuleTests
 
     public AnalyticsModuleTests()
     {
-        _log = SdkWorld.Reset();
+        _log = SdkWorld.Begin();
     }
 
     private static T Module<T>(Action<T>? configure = null) where T : Component, IVeltoInitiatable, new()

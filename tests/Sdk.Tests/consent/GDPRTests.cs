@@ -12,7 +12,7 @@ public class GDPRTests
 
     public GDPRTests()
     {
-        _log = SdkWorld.Reset();
+        _log = SdkWorld.Begin();
     }
 
     /// <summary>Starts the consent module as the core would, then lets a frame pass so the dialog's buttons are wired.</summary>
@@ -126,7 +126,7 @@ public class GDPRTests
         Assert.Equal(1, AttributionService.ForgetRequests);
 
         // a restart keeps the guard
-        SdkWorld.Reset(keepPreferences: true);
+        SdkWorld.StartOver();
         Start();
         GDPRMan.RequestGDPRFlow();
         Proceed();

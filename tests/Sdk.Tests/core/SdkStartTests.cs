@@ -9,7 +9,7 @@ public class SdkStartTests
 {
     public SdkStartTests()
     {
-        SdkWorld.Reset();
+        SdkWorld.Begin();
         Resources.Register(Velto.TemplateName, static () => VeltoTemplate.Build());
         SceneManager.SetBuildList([new SceneEntry(VeltoSplashScene.SceneName, VeltoSplashScene.Build), new SceneEntry("Loader", static _ => { })]);
         SceneManager.LoadScene(0);

@@ -51,7 +51,7 @@ public class VeltoTests
 
     public VeltoTests()
     {
-        _log = SdkWorld.Reset();
+        _log = SdkWorld.Begin();
         TestModule.StartOrder.Clear();
     }
 

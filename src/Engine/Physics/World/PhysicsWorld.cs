@@ -9,7 +9,7 @@ namespace Tugtown.Engine;
 /// The 3D physics of the running world: the simulated bodies and colliders, stepped only from the fixed step
 /// (in steps of at most <see cref="MaxStep"/>, each solved in two sub-steps, so the solver never takes more than
 /// 1/100 s at once), followed by the contact and trigger notices. It is made on first
-/// use by a body or collider and goes away with <see cref="World.Reset"/>.
+/// use by a body or collider and goes away with its world.
 /// </summary>
 /// <remarks>
 /// What it knows about each body and collider is kept in a record store (<see cref="PhysicsRecords"/>) in which
@@ -25,8 +25,6 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IDisposable
 
     // how often (in fixed steps) the overlapping-pair set is checked for being far larger than it needs
     private const int TrimEvery = 50;
-
-    private static PhysicsWorld? _live;
 
     private readonly JWorld _world;
     private readonly PhysicsRecords _records = new();
@@ -53,12 +51,6 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IDisposable
         }
     }
 
-    static PhysicsWorld() => Engine.World.OnReset(static () =>
-    {
-        _live?.Dispose();
-        _live = null;
-    });
-
     /// <summary>The physics world of the running world, or null when nothing physical has woken yet.</summary>
     public static PhysicsWorld? Current
     {
@@ -82,13 +74,7 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IDisposable
         {
             systems.Remove(w);
         }
-        w = systems.Add(new PhysicsWorld());
-        if (_live is not null && _live != w)
-        {
-            _live.Dispose();
-        }
-        _live = w;
-        return w;
+        return systems.Add(new PhysicsWorld());
     }
 
     /// <summary>Runs right after the fixed-step calls of the components, before the rope.</summary>

@@ -15,7 +15,16 @@ public static class UpgradeIcons
     public const string Capacity = "icon_capacity";
 
     private const int Size = 192;
-    private static readonly Dictionary<string, Sprite> _made = new(StringComparer.Ordinal);
+
+    // what this keeps for one run lives in the current world
+    private sealed class PerWorld
+    {
+        public readonly Dictionary<string, Sprite> _made = new(StringComparer.Ordinal);
+    }
+
+    private static PerWorld S => World.Current.Own<PerWorld>();
+
+    private static Dictionary<string, Sprite> _made => S._made;
 
     private static readonly Color Ink = Color.FromHex("#263238");
     private static readonly Color White = Color.White;

@@ -1,0 +1,163 @@
+using System.Numerics;
+
+namespace Tugtown.Engine;
+
+/// <summary>This frame's input of one world (the <see cref="Input"/> reads that of the current world).</summary>
+internal sealed class InputState
+{
+    private readonly bool[] _keys = new bool[(int)Key.Count];
+    private readonly bool[] _keysBefore = new bool[(int)Key.Count];
+    private readonly bool[] _buttons = new bool[3];
+    private readonly bool[] _buttonsBefore = new bool[3];
+    private readonly bool[] _pad = new bool[(int)GamepadButton.Count];
+    private readonly bool[] _padBefore = new bool[(int)GamepadButton.Count];
+    private readonly Touch[] _touches = new Touch[InputFeed.MaxTouches * 2];
+    private readonly Touch[] _touchesBefore = new Touch[InputFeed.MaxTouches * 2];
+    private int _touchCount;
+    private int _touchCountBefore;
+
+    /// <summary>Fingers down now, plus those that went up this frame (phase Ended).</summary>
+    public int TouchCount => _touchCount;
+
+    /// <summary>Where the mouse pointer is (it stays where it was last seen).</summary>
+    public Vector2 MousePosition { get; private set; }
+
+    /// <summary>The gamepad's left stick: x right, y up, each in [−1, 1].</summary>
+    public Vector2 GamepadLeftStick { get; private set; }
+
+    /// <summary>Mouse-wheel notches turned this frame: positive away from the user, negative towards.</summary>
+    public float MouseScrollDelta { get; private set; }
+
+    /// <summary>True while any key or mouse button is held.</summary>
+    public bool AnyKey
+    {
+        get
+        {
+            for (var i = 1; i < _keys.Length; i++)
+            {
+                if (_keys[i])
+                {
+                    return true;
+                }
+            }
+            return _buttons[0] || _buttons[1] || _buttons[2];
+        }
+    }
+
+    /// <summary>The touch at <paramref name="index"/> (0 to <see cref="TouchCount"/> − 1).</summary>
+    public Touch GetTouch(int index)
+    {
+        if ((uint)index >= (uint)_touchCount)
+        {
+            throw new ArgumentOutOfRangeException(nameof(index), $"touch {index} of {_touchCount}");
+        }
+        return _touches[index];
+    }
+
+    /// <summary>True while the key is held.</summary>
+    public bool GetKey(Key key) => InRange(key) && _keys[(int)key];
+
+    /// <summary>True in the frame the key went down.</summary>
+    public bool GetKeyDown(Key key) => InRange(key) && _keys[(int)key] && !_keysBefore[(int)key];
+
+    /// <summary>True in the frame the key went up.</summary>
+    public bool GetKeyUp(Key key) => InRange(key) && !_keys[(int)key] && _keysBefore[(int)key];
+
+    /// <summary>True while the mouse button (0 primary, 1 secondary, 2 middle) is held.</summary>
+    public bool GetMouseButton(int button) => button is >= 0 and < 3 && _buttons[button];
+
+    /// <summary>True in the frame the mouse button went down.</summary>
+    public bool GetMouseButtonDown(int button) => button is >= 0 and < 3 && _buttons[button] && !_buttonsBefore[button];
+
+    /// <summary>True in the frame the mouse button went up.</summary>
+    public bool GetMouseButtonUp(int button) => button is >= 0 and < 3 && !_buttons[button] && _buttonsBefore[button];
+
+    /// <summary>True while the gamepad button is held.</summary>
+    public bool GetGamepadButton(GamepadButton button) => InRange(button) && _pad[(int)button];
+
+    /// <summary>True in the frame the gamepad button went down.</summary>
+    public bool GetGamepadButtonDown(GamepadButton button) => InRange(button) && _pad[(int)button] && !_padBefore[(int)button];
+
+    /// <summary>
+    /// Takes the devices' report of this frame: a finger not reported any more ends (keeping its last
+    /// position); with no touch screen fingers reported the held primary button is finger 0.
+    /// </summary>
+    public void Apply(InputFeed feed)
+    {
+        Array.Copy(_keys, _keysBefore, _keys.Length);
+        Array.Copy(feed.Keys, _keys, _keys.Length);
+        Array.Copy(_buttons, _buttonsBefore, _buttons.Length);
+        Array.Copy(feed.MouseButtons, _buttons, _buttons.Length);
+        Array.Copy(_pad, _padBefore, _pad.Length);
+        Array.Copy(feed.PadButtons, _pad, _pad.Length);
+        MouseScrollDelta = feed.Scroll;
+        if (feed.MousePosition is { } mouse)
+        {
+            MousePosition = mouse;
+        }
+        var stick = feed.Stick;
+        if (stick.LengthSquared() > 1f)
+        {
+            stick = Vector2.Normalize(stick);
+        }
+        GamepadLeftStick = stick;
+
+        Array.Copy(_touches, _touchesBefore, _touchCount);
+        _touchCountBefore = _touchCount;
+        _touchCount = 0;
+        if (feed.TouchCount > 0)
+        {
+            for (var i = 0; i < feed.TouchCount; i++)
+            {
+                AddHeld(feed.TouchIds[i], feed.TouchPositions[i]);
+            }
+        }
+        else if (_buttons[0])
+        {
+            AddHeld(0, MousePosition);
+        }
+        for (var i = 0; i < _touchCountBefore; i++)
+        {
+            var before = _touchesBefore[i];
+            if (before.Phase != TouchPhase.Ended && IndexOf(before.FingerId) < 0)
+            {
+                // the mouse's finger lifts where the pointer is now; a touch screen's where it was last seen
+                var at = before.FingerId == 0 && feed.TouchCount == 0 ? MousePosition : before.Position;
+                _touches[_touchCount++] = new Touch(before.FingerId, at, at - before.Position, TouchPhase.Ended);
+            }
+        }
+    }
+
+    private void AddHeld(int fingerId, Vector2 position)
+    {
+        var phase = TouchPhase.Began;
+        var delta = Vector2.Zero;
+        for (var i = 0; i < _touchCountBefore; i++)
+        {
+            var before = _touchesBefore[i];
+            if (before.FingerId == fingerId && before.Phase != TouchPhase.Ended)
+            {
+                delta = position - before.Position;
+                phase = delta == Vector2.Zero ? TouchPhase.Stationary : TouchPhase.Moved;
+                break;
+            }
+        }
+        _touches[_touchCount++] = new Touch(fingerId, position, delta, phase);
+    }
+
+    private int IndexOf(int fingerId)
+    {
+        for (var i = 0; i < _touchCount; i++)
+        {
+            if (_touches[i].FingerId == fingerId)
+            {
+                return i;
+            }
+        }
+        return -1;
+    }
+
+    private bool InRange(Key key) => key > Key.None && key < Key.Count;
+
+    private bool InRange(GamepadButton button) => button > GamepadButton.None && button < GamepadButton.Count;
+}

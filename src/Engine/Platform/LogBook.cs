@@ -1,0 +1,292 @@
+// the log is what writes to the console
+#pragma warning disable RS0030
+
+namespace Tugtown.Engine;
+
+/// <summary>
+/// The log of one run; the static <see cref="Log"/> writes to that of the current world, and says what goes where.
+/// A fresh start within the run ("start over") hands it on to the next world.
+/// </summary>
+internal sealed class LogBook
+{
+    private readonly object _gate = new();
+    private LogFile? _file;
+    private List<LogEntry>? _capture;
+    private bool _dirty;
+    // lines written before the file opens, kept for it (see HoldLinesForFile)
+    private List<LineFolder.Line>? _held;
+    // a line is put together in one kept buffer (some lines come every physics step)
+    private char[] _line = new char[256];
+    private readonly LineFolder _fileFolder;
+    private readonly LineFolder _consoleFolder;
+
+    public LogBook()
+    {
+        _fileFolder = new(
+            line => KeepInFile(Format(line.Level, line.Text)),
+            (period, repeats, _) => KeepInFile(LineFolder.CountLine(period, repeats)));
+        _consoleFolder = new(WriteConsole,
+            (period, repeats, first) => ConsoleOf(first).WriteLine(LineFolder.CountLine(period, repeats)));
+    }
+
+    /// <summary>Where this run's console lines for standard output go: the process's, unless a test gives its own.</summary>
+    public TextWriter? StandardOutput { get; set; }
+
+    /// <summary>Where this run's console lines for standard error go: the process's, unless a test gives its own.</summary>
+    public TextWriter? StandardError { get; set; }
+
+    private TextWriter Out => StandardOutput ?? Console.Out;
+
+    private TextWriter Err => StandardError ?? Console.Error;
+
+    /// <summary>Write to the console at all (tests switch it off). On by default.</summary>
+    public bool ToConsole { get; set; } = true;
+
+    /// <summary>Every line to the console too (<c>--verbose</c>): errors to standard error, the rest to standard output.</summary>
+    public bool Verbose { get; set; }
+
+    /// <summary>The size at which log.txt rolls over to log.txt.1 (tests make it small).</summary>
+    internal long RollOverBytes { get; set; } = LogFile.RollOverBytes;
+
+    /// <summary>Raised for every line (after it was written).</summary>
+    public event Action<LogEntry>? LineWritten;
+
+    /// <summary>Number of error lines since start (or the last <see cref="ResetCounts"/>).</summary>
+    public int ErrorCount { get; private set; }
+
+    /// <summary>Number of warning lines since start (or the last <see cref="ResetCounts"/>).</summary>
+    public int WarningCount { get; private set; }
+
+    /// <summary>Writes an information line.</summary>
+    public void Info(object? message) => Write(LogLevel.Info, message?.ToString() ?? "Null");
+
+    /// <summary>Writes a warning line.</summary>
+    public void Warning(object? message) => Write(LogLevel.Warning, message?.ToString() ?? "Null");
+
+    /// <summary>Writes an error line.</summary>
+    public void Error(object? message) => Write(LogLevel.Error, message?.ToString() ?? "Null");
+
+    /// <summary>Writes a line at the given level.</summary>
+    public void Write(LogLevel level, string message) => Write(level, message, forUser: false);
+
+    /// <summary>
+    /// Writes a line that the user must act on — a failure of our own (a file that cannot be written, a scene
+    /// that cannot be built) or a warning they need: like any line in log.txt, and also on standard error as
+    /// "tugtown: warning: …", whatever the console settings.
+    /// </summary>
+    public void ForUser(LogLevel level, string message) => Write(level, message, forUser: true);
+
+    public void Write(LogLevel level, string message, bool forUser)
+    {
+        var entry = new LogEntry(level, message, Time.FrameCount);
+        lock (_gate)
+        {
+            if (level == LogLevel.Error) { ErrorCount++; }
+            if (level == LogLevel.Warning) { WarningCount++; }
+            _capture?.Add(entry);
+            if (ToConsole && (forUser || Verbose))
+            {
+                _consoleFolder.Add(new LineFolder.Line(level, message, forUser));
+            }
+            if (_file is not null)
+            {
+                _fileFolder.Add(new LineFolder.Line(level, message, false));
+                _dirty = true;
+            }
+            else if (_held is { Count: < 1024 } held)
+            {
+                held.Add(new LineFolder.Line(level, message, false));
+            }
+        }
+        LineWritten?.Invoke(entry);
+    }
+
+    private void KeepInFile(ReadOnlySpan<char> line)
+    {
+        try
+        {
+            _file?.KeepLine(line);
+        }
+        catch (IOException e)
+        {
+            LoseFile(e);
+        }
+    }
+
+    // lines for the user and errors go to standard error, the verbose rest to standard output
+    private TextWriter ConsoleOf(LineFolder.Line line) => line.ForUser || line.Level == LogLevel.Error ? Err : Out;
+
+    private void WriteConsole(LineFolder.Line line)
+    {
+        if (line.ForUser)
+        {
+            var words = line.Level switch
+            {
+                LogLevel.Warning => "tugtown: warning: ",
+                LogLevel.Error => "tugtown: error: ",
+                _ => "tugtown: ",
+            };
+            // the first line says it; a trace that follows stays in log.txt
+            var end = line.Text.IndexOf('\n');
+            Err.WriteLine(end < 0 ? words + line.Text : words + line.Text[..end].TrimEnd() + " (the rest is in log.txt)");
+            return;
+        }
+        ConsoleOf(line).WriteLine(Format(line.Level, line.Text));
+    }
+
+    // the line as it is written (under _gate: the buffer is shared)
+    private ReadOnlySpan<char> Format(LogLevel level, string message)
+    {
+        var prefix = level switch
+        {
+            LogLevel.Warning => "[warning] ",
+            LogLevel.Error => "[error] ",
+            _ => "",
+        };
+        if (prefix.Length == 0)
+        {
+            return message;
+        }
+        var length = prefix.Length + message.Length;
+        if (_line.Length < length)
+        {
+            _line = new char[Math.Max(length, _line.Length * 2)];
+        }
+        prefix.CopyTo(_line);
+        message.CopyTo(_line.AsSpan(prefix.Length));
+        return _line.AsSpan(0, length);
+    }
+
+    /// <summary>Starts keeping every line in memory; returns the list (tests read it).</summary>
+    public List<LogEntry> StartCapture()
+    {
+        lock (_gate)
+        {
+            _capture = new List<LogEntry>();
+            return _capture;
+        }
+    }
+
+    /// <summary>Stops keeping lines in memory.</summary>
+    public void StopCapture()
+    {
+        lock (_gate)
+        {
+            _capture = null;
+        }
+    }
+
+    /// <summary>Sets the error and warning counters to 0.</summary>
+    public void ResetCounts()
+    {
+        lock (_gate)
+        {
+            ErrorCount = 0;
+            WarningCount = 0;
+        }
+    }
+
+
+    /// <summary>The open log file, or null.</summary>
+    public string? FilePath => _file?.Path;
+
+    /// <summary>
+    /// Appends lines to log.txt in <paramref name="folder"/> from now on. The file is opened for appending
+    /// (O_APPEND), so lines from anyone else who appends to it are never torn or overwritten. Throws
+    /// <see cref="IOException"/> when the file cannot be opened.
+    /// </summary>
+    public void OpenFile(string folder)
+    {
+        lock (_gate)
+        {
+            CloseFileLocked();
+            _file = new LogFile(folder, RollOverBytes);
+            _dirty = false;
+            if (_held is { } held)
+            {
+                _held = null;
+                foreach (var line in held)
+                {
+                    _fileFolder.Add(line);
+                }
+                _dirty = held.Count > 0;
+            }
+        }
+    }
+
+    /// <summary>
+    /// Keeps the lines written from now until <see cref="OpenFile"/> and writes them first into the file: the
+    /// start of a run decides whether it can go on before it opens anything in the data folder.
+    /// </summary>
+    public void HoldLinesForFile()
+    {
+        lock (_gate)
+        {
+            _held ??= new List<LineFolder.Line>();
+        }
+    }
+
+    /// <summary>Writes buffered lines to log.txt (the frame loop calls this at the end of every frame).</summary>
+    public void Flush()
+    {
+        if (!_dirty)
+        {
+            return;
+        }
+        lock (_gate)
+        {
+            _dirty = false;
+            try
+            {
+                _file?.Flush();
+            }
+            catch (IOException e)
+            {
+                LoseFile(e);
+            }
+        }
+    }
+
+    /// <summary>Ends any run of repeats (writing its count) and closes log.txt.</summary>
+    public void CloseFile()
+    {
+        lock (_gate)
+        {
+            _consoleFolder.EndRun();
+            CloseFileLocked();
+        }
+    }
+
+    private void CloseFileLocked()
+    {
+        _fileFolder.Reset();
+        try
+        {
+            _file?.Dispose();
+        }
+        catch (IOException e)
+        {
+            LoseFile(e);
+        }
+        _file = null;
+    }
+
+    // a log file that stops taking lines (a full disk) is given up with one line; the game goes on
+    private void LoseFile(IOException e)
+    {
+        var file = _file;
+        _file = null;
+        try
+        {
+            file?.Dispose();
+        }
+        catch (IOException)
+        {
+            // the same fault again; the file is closed all the same
+        }
+        if (ToConsole)
+        {
+            Err.WriteLine($"tugtown: error: the log file can no longer be written ({e.Message}); lines go to the console only with --verbose");
+        }
+    }
+}

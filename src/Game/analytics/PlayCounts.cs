@@ -1,0 +1,35 @@
+using Tugtown.Engine;
+
+namespace VARN;
+
+/// <summary>
+/// What has happened in the run, counted by the game's code where it happens: people and cycles delivered into
+/// the warehouse, loot picked up, gym workouts bought. The counts belong to the current world, so a fresh start
+/// counts from 0; the run report and the soak's samples read them.
+/// </summary>
+public static class PlayCounts
+{
+    private sealed class PerWorld
+    {
+        public int Deliveries;
+        public int LootPicked;
+        public int Purchases;
+    }
+
+    private static PerWorld S => World.Current.Own<PerWorld>();
+
+    /// <summary>People and cycles that went through the divider on their way into the warehouse.</summary>
+    public static int Deliveries => S.Deliveries;
+
+    /// <summary>Loot (cash, gold, a money bag) the player picked up.</summary>
+    public static int LootPicked => S.LootPicked;
+
+    /// <summary>Gym workouts bought (attraction, speed or capacity).</summary>
+    public static int Purchases => S.Purchases;
+
+    internal static void CountDelivery() => S.Deliveries++;
+
+    internal static void CountLootPicked() => S.LootPicked++;
+
+    internal static void CountPurchase() => S.Purchases++;
+}
