@@ -6,7 +6,7 @@ namespace Tugtown.Engine;
 /// <summary>
 /// A piece of behaviour on a <see cref="Engine.GameObject"/>.
 /// <para>The engine calls these methods, each at most as stated, in the order of a frame
-/// (see <see cref="FrameLoop"/>):</para>
+/// (see <see cref="World.RunFrame"/>):</para>
 /// <list type="number">
 /// <item><see cref="Awake"/>: once, when the component first exists on an object that is active in the hierarchy
 /// (for scene objects and copies of templates, after the whole tree has been made).</item>
