@@ -7,6 +7,7 @@ using VARN;
 namespace Tugtown.Tests.EndToEnd.Sound;
 
 /// <summary>The first world in the window, paused: the game stands still while the window goes on drawing.</summary>
+[Collection(WindowInThisProcess.Name)]
 public class PausedWindowTests : IDisposable
 {
     public PausedWindowTests()
