@@ -2,22 +2,6 @@ using System.Numerics;
 
 namespace Tugtown.Engine;
 
-/// <summary>The contact shape of one part of a rig.</summary>
-public enum RigShape
-{
-    /// <summary>No contacts.</summary>
-    None,
-
-    /// <summary>A <see cref="BoxCollider"/> of <see cref="RigPart.Size"/>.</summary>
-    Box,
-
-    /// <summary>A <see cref="SphereCollider"/> of radius <see cref="RigPart.Size"/>.X.</summary>
-    Sphere,
-
-    /// <summary>A <see cref="CapsuleCollider"/> of radius Size.X and height Size.Y along <see cref="RigPart.Direction"/>.</summary>
-    Capsule,
-}
-
 /// <summary>
 /// One part of a ragdoll rig as <see cref="RagdollBuilder"/> makes it: its name, its parent part (an index into
 /// the rig's parts, −1 for the character's own body), where its joint sits in the parent's space, its contact
