@@ -33,14 +33,9 @@ public partial class EngineKnowsNoGameTests
         var found = new List<string>();
         foreach (var folder in new[] { "Engine", "Engine.Window" })
         {
-            var root = Path.Combine(RepoRoot(), "src", folder);
-            foreach (var file in Directory.EnumerateFiles(root, "*.cs", SearchOption.AllDirectories))
+            foreach (var file in RepoSources.Under(Path.Combine("src", folder)))
             {
-                var relative = Path.GetRelativePath(RepoRoot(), file);
-                if (relative.Contains("/obj/", StringComparison.Ordinal) || relative.Contains("/bin/", StringComparison.Ordinal))
-                {
-                    continue;
-                }
+                var relative = Path.GetRelativePath(RepoSources.Root, file);
                 var lines = File.ReadAllLines(file);
                 for (var i = 0; i < lines.Length; i++)
                 {
@@ -52,15 +47,5 @@ public partial class EngineKnowsNoGameTests
             }
         }
         Assert.True(found.Count == 0, "the game's content belongs in src/Game, not in the engine:\n" + string.Join("\n", found));
-    }
-
-    private static string RepoRoot()
-    {
-        var repo = AppContext.BaseDirectory;
-        while (!File.Exists(Path.Combine(repo, "Tugtown.sln")))
-        {
-            repo = Path.GetDirectoryName(repo) ?? throw new InvalidOperationException("the repository holding Tugtown.sln was not found above the test's folder");
-        }
-        return repo;
     }
 }

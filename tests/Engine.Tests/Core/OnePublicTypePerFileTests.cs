@@ -31,15 +31,11 @@ public partial class OnePublicTypePerFileTests
     [Fact]
     public void Every_public_type_of_the_engine_has_a_file_of_its_own_named_after_it()
     {
-        var engine = Path.Combine(RepoRoot(), "src", "Engine");
+        var engine = Path.Combine(RepoSources.Root, "src", "Engine");
         var found = new List<string>();
-        foreach (var file in Directory.EnumerateFiles(engine, "*.cs", SearchOption.AllDirectories))
+        foreach (var file in RepoSources.Under(Path.Combine("src", "Engine")))
         {
             var relative = Path.GetRelativePath(engine, file);
-            if (relative.StartsWith("obj", StringComparison.Ordinal) || relative.StartsWith("bin", StringComparison.Ordinal))
-            {
-                continue;
-            }
             var source = File.ReadAllText(file);
             if (!FileScopedNamespace().IsMatch(source))
             {
@@ -71,15 +67,5 @@ public partial class OnePublicTypePerFileTests
         }
         var stem = fileName.Split('.')[0];
         return types.Where(t => t.Name != stem && !t.Partial).Select(static t => t.Name).ToList();
-    }
-
-    private static string RepoRoot()
-    {
-        var repo = AppContext.BaseDirectory;
-        while (!File.Exists(Path.Combine(repo, "Tugtown.sln")))
-        {
-            repo = Path.GetDirectoryName(repo) ?? throw new InvalidOperationException("the repository holding Tugtown.sln was not found above the test's folder");
-        }
-        return repo;
     }
 }

@@ -37,44 +37,26 @@ public partial class WorldOwnershipTests
     // kinds of value that can change behind a readonly field
     private static readonly Regex _mutableKind = MutableKind();
 
-    private static string RepoRoot
-    {
-        get
-        {
-            var dir = AppContext.BaseDirectory;
-            while (!File.Exists(Path.Combine(dir, "Tugtown.sln")))
-            {
-                dir = Path.GetDirectoryName(dir) ?? throw new InvalidOperationException("the repository holding Tugtown.sln was not found above the test's folder");
-            }
-            return dir;
-        }
-    }
-
-    private static IEnumerable<string> Sources(params string[] folders) =>
-        folders.SelectMany(f => Directory.EnumerateFiles(Path.Combine(RepoRoot, f), "*.cs", SearchOption.AllDirectories))
-            .Where(static f => !f.Contains($"{Path.DirectorySeparatorChar}obj{Path.DirectorySeparatorChar}", StringComparison.Ordinal)
-                && !f.Contains($"{Path.DirectorySeparatorChar}bin{Path.DirectorySeparatorChar}", StringComparison.Ordinal));
-
     [Fact]
     public void No_code_registers_a_hook_to_clear_its_state_when_a_world_is_reset()
     {
         // (the name is put together so that this file does not find itself)
         var hook = "On" + "Reset";
-        var found = Sources("src", "tests", "bench")
+        var found = RepoSources.Under("src", "tests", "bench")
             .Where(f => File.ReadAllText(f).Contains(hook, StringComparison.Ordinal))
-            .Select(f => Path.GetRelativePath(RepoRoot, f))
+            .Select(f => Path.GetRelativePath(RepoSources.Root, f))
             .ToList();
         Assert.True(found.Count == 0, $"{hook} is gone (a new run is a new world); still in: {string.Join(", ", found)}");
-        Assert.DoesNotContain(Sources("src", "tests", "bench"), f => File.ReadAllText(f).Contains("World." + "Reset(", StringComparison.Ordinal));
+        Assert.DoesNotContain(RepoSources.Under("src", "tests", "bench"), f => File.ReadAllText(f).Contains("World." + "Reset(", StringComparison.Ordinal));
     }
 
     [Fact]
     public void The_engine_keeps_no_mutable_static_state_but_the_view_of_the_current_world()
     {
-        var engine = Path.Combine(RepoRoot, "src", "Engine");
+        var engine = Path.Combine(RepoSources.Root, "src", "Engine");
         var found = new List<string>();
         var seen = new HashSet<(string, string)>();
-        foreach (var file in Sources(Path.Combine("src", "Engine")))
+        foreach (var file in RepoSources.Under(Path.Combine("src", "Engine")))
         {
             var rel = Path.GetRelativePath(engine, file).Replace(Path.DirectorySeparatorChar, '/');
             foreach (var (name, what) in MutableStatics(File.ReadAllText(file)))
