@@ -22,49 +22,49 @@ internal static class Program
         {
             if (args.Length > 0 && args[0] == "prefs")
             {
-                return PrefsCommand.Run(args.Skip(1).ToArray(), Console.Out, Console.Error);
+                return PrefsCommand.Run(args.Skip(1).ToArray(), Terminal.Out, Terminal.Error);
             }
             var options = CommandLine.Parse(args);
             if (options.Help)
             {
-                Console.Out.Write(CommandLine.Help);
+                Terminal.Out.Write(CommandLine.Help);
                 return ExitDone;
             }
             if (options.Version)
             {
-                Console.Out.WriteLine("tugtown " + Application.Version);
+                Terminal.Out.WriteLine("tugtown " + Application.Version);
                 return ExitDone;
             }
             runner = new GameRunner(options);
             var code = runner.Run();
             if (runner.Fault is { } fault)
             {
-                Console.Error.WriteLine(FaultLine(fault, runner.FaultLog));
+                Terminal.Problem(FaultLine(fault, runner.FaultLog));
             }
             else if (runner.ClosingProblem is { } problem)
             {
-                Console.Error.WriteLine("tugtown: " + problem);
+                Terminal.Problem(problem);
             }
             return code;
         }
         catch (UsageException e)
         {
-            Console.Error.WriteLine("tugtown: " + e.Message);
+            Terminal.Problem(e.Message);
             return ExitBadCommandLine;
         }
         catch (DataFileException e)
         {
-            Console.Error.WriteLine("tugtown: bad data: " + e.Message);
+            Terminal.Problem("bad data: " + e.Message);
             return ExitBadData;
         }
         catch (SaveInUseException e)
         {
-            Console.Error.WriteLine("tugtown: " + e.Message);
+            Terminal.Problem(e.Message);
             return ExitSaveInUse;
         }
         catch (Exception e)
         {
-            Console.Error.WriteLine(FaultLine(e, null));
+            Terminal.Problem(FaultLine(e, null));
             return ExitFault;
         }
     }
@@ -72,7 +72,7 @@ internal static class Program
     private static string FaultLine(Exception e, string? log)
     {
         var where = e.StackTrace?.Split('\n', 2)[0].Trim() ?? "";
-        var line = $"tugtown: internal fault: {e.GetType().Name}: {FirstLine(e.Message)}";
+        var line = $"internal fault: {e.GetType().Name}: {FirstLine(e.Message)}";
         return log is not null ? $"{line} (the whole trace is in {log})" : $"{line} ({where})";
     }
 
@@ -92,7 +92,7 @@ internal static class Program
             Log.Error("Internal fault on a background thread: " + e);
         }
         Log.CloseFile();
-        Console.Error.WriteLine(e is null ? "tugtown: internal fault on a background thread" : FaultLine(e, log));
+        Terminal.Problem(e is null ? "internal fault on a background thread" : FaultLine(e, log));
         Environment.Exit(ExitFault);
     }
 }

@@ -1,5 +1,6 @@
 using BenchmarkDotNet.Attributes;
 using Tugtown.Engine;
+using VARN;
 
 namespace Tugtown.Bench.Anim;
 
@@ -22,11 +23,11 @@ public class AnimationFrameBench
         for (var i = 0; i < 20; i++)
         {
             var body = CharacterParts.Build("Person" + i, null, look);
-            body.GameObject.AddComponent<Animator>().Controller = AnimatorControllers.Person;
+            body.GameObject.AddComponent<Animator>().Controller = CharacterPoses.Person;
         }
         var player = CharacterParts.Build("Player", null, look);
         _player = player.GameObject.AddComponent<Animator>();
-        _player.Controller = AnimatorControllers.Player;
+        _player.Controller = CharacterPoses.Player;
 
         var host = new GameObject("Effects");
         var sparkles = ParticlePresets.Sparkles(host.Transform);

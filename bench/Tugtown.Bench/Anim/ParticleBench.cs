@@ -1,5 +1,6 @@
 using BenchmarkDotNet.Attributes;
 using Tugtown.Engine;
+using VARN;
 
 namespace Tugtown.Bench.Anim;
 

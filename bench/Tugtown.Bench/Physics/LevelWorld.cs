@@ -1,5 +1,6 @@
 using System.Numerics;
 using Tugtown.Engine;
+using VARN;
 
 namespace Tugtown.Bench.Physics;
 
@@ -70,7 +71,7 @@ public sealed class LevelWorld
             var hook = new GameObject("hook", body.Transform);
             hook.Transform.LocalPosition = new Vector3(0, 0.9f, 0);
             body.AddComponent<RopeCollider>();
-            RagdollBuilder.Build(body);
+            HumanoidRig.Build(body);
             if (roped)
             {
                 level.Ropes.Add(Attach(hook, body.GetComponent<RopeCollider>()!, player));

@@ -25,36 +25,24 @@ internal sealed class AutoplayBot : Component
     private static readonly string[] _pressInOrder = ["RESUME", "Close X", "Awesome! I support that :)", "PLAY", "UPGRADE", "LET'S GO", "COLLECT", "TRY AGAIN"];
 
     private readonly List<Button> _buttons = new();
-    private readonly Dictionary<Vehicle, float> _givenUp = new();
-    private readonly List<(Vector3 At, float Until)> _lootGivenUp = new();
-    private float _atLootSince;
     private readonly BotTown _town = new();
-    private readonly BotMap _map = new();
-    private Vector3 _plannedGoal = new(float.MaxValue);
-    private float _replanAt;
-    private int _wayIndex;
+    private readonly BotMemory _memory = new();
+    private BotWalker _walker = null!;
     private ScriptedInput _finger = null!;
     private Random _random = new(0);
+    private Scene? _scene;
+
+    // when it looks again, taps again, buys again, and walks again after stepping out of the gym
     private float _nextThink;
     private float _nextTap;
     private float _nextBuy;
-    private Scene? _scene;
+    private float _standStillUntil;
 
+    // what it walks for, and since when it has been near its person or its loot
+    private BotErrand _errand;
     private Vehicle? _target;
     private float _targetSince;
-    private int _ropeLimit = 1;
-    private int? _cheapestWorkout;
-    private bool _delivering;
-    private Vector3 _lastPlace;
-    private float _lastPlaceAt;
-    private Vector2 _detour;
-    private float _detourUntil;
-    private bool _gymSeen;
-    private bool _goingToGym;
-    private bool _backingOut;
-    private (string Row, int Price, float Fill)? _lastWorkout;
-    private readonly Dictionary<string, float> _gainPerCash = new(StringComparer.Ordinal);
-    private float _standStillUntil;
+    private float _atLootSince;
 
     /// <summary>The seed of the bot's own choices.</summary>
     public int Seed { get; private set; }
@@ -70,6 +58,7 @@ internal sealed class AutoplayBot : Component
         bot.Seed = seed;
         bot._random = new Random(seed);
         bot._finger = ScriptedInput.Attach();
+        bot._walker = new BotWalker(bot._finger);
         return bot;
     }
 
@@ -94,7 +83,7 @@ internal sealed class AutoplayBot : Component
         }
         if (!_town.Look())
         {
-            LetGo();
+            _walker.LetGo();
             return;
         }
         Play(now);
@@ -132,7 +121,7 @@ internal sealed class AutoplayBot : Component
 
     private void Gym(float now)
     {
-        _gymSeen = true;
+        _memory.GymSeen = true;
         if (now < _nextBuy)
         {
             return;
@@ -148,22 +137,22 @@ internal sealed class AutoplayBot : Component
                 continue;
             }
             cheapest = cheapest is null ? price : Math.Min(cheapest.Value, price);
-            if (_gainPerCash.TryGetValue(RowName(b), out var gain) && gain > bestGain)
+            if (_memory.GainPerCash.TryGetValue(RowName(b), out var gain) && gain > bestGain)
             {
                 bestGain = gain;
                 wanted = price;
             }
         }
-        _cheapestWorkout = wanted ?? cheapest;
+        _memory.CheapestWorkout = wanted ?? cheapest;
         var choice = ChooseWorkout();
         if (choice is not null && BotEyes.Reachable(choice, out var at))
         {
             if (BotEyes.RowShows(choice, "CAPACITY"))
             {
                 // one more rope may be worth a try now
-                _ropeLimit++;
+                _memory.RopeLimit++;
             }
-            _lastWorkout = (RowName(choice), BotEyes.NumberIn(choice) ?? 0, BotEyes.ReadBar("StrengthBar") ?? 0f);
+            _memory.LastWorkout = (RowName(choice), BotEyes.NumberIn(choice) ?? 0, BotEyes.ReadBar("StrengthBar") ?? 0f);
             Tap(now, at);
             _nextBuy = now + BuyPause;
             return;
@@ -180,14 +169,14 @@ internal sealed class AutoplayBot : Component
     // how much the strength bar grew for the cash of the last workout, as a person watching the bar learns it
     private void LearnFromLastWorkout()
     {
-        if (_lastWorkout is not { } last || last.Price <= 0)
+        if (_memory.LastWorkout is not { } last || last.Price <= 0)
         {
             return;
         }
-        _lastWorkout = null;
+        _memory.LastWorkout = null;
         if (BotEyes.ReadBar("StrengthBar") is { } fill && fill > last.Fill)
         {
-            _gainPerCash[last.Row] = (fill - last.Fill) / last.Price;
+            _memory.GainPerCash[last.Row] = (fill - last.Fill) / last.Price;
         }
     }
 
@@ -203,7 +192,7 @@ internal sealed class AutoplayBot : Component
             {
                 continue;
             }
-            var known = _gainPerCash.TryGetValue(RowName(b), out var gain);
+            var known = _memory.GainPerCash.TryGetValue(RowName(b), out var gain);
             if (!known)
             {
                 if (!b.Interactable)
@@ -229,57 +218,62 @@ internal sealed class AutoplayBot : Component
     {
         if (now < _standStillUntil)
         {
-            LetGo();
+            _walker.LetGo();
             return;
         }
         var me = _town.Player;
         var towed = _town.TowedCount;
-        if (towed > _ropeLimit)
+        if (towed > _memory.RopeLimit)
         {
-            _ropeLimit = towed;
+            _memory.RopeLimit = towed;
         }
-        Unstick(now, me);
-        _goingToGym = false;
-
-        if (towed > 0 && (_delivering || towed >= _ropeLimit || !_town.AnyFreePerson(me, 14f, _givenUp, now)))
+        _walker.Unstick(now, me, _target, _random);
+        var (errand, goal) = NextErrand(now, me, towed);
+        _errand = errand;
+        if (goal is { } at)
         {
-            _delivering = true;
+            _walker.Steer(now, me, at, intoGym: errand == BotErrand.GoingToGym);
+        }
+        else if (errand == BotErrand.None)
+        {
+            _walker.LetGo();
+        }
+    }
+
+    // the errand for this look and where it leads; an errand without a goal (a person just given up on)
+    // leaves the finger as it is until the next look
+    private (BotErrand Errand, Vector3? Goal) NextErrand(float now, Vector3 me, int towed)
+    {
+        var delivering = _errand is BotErrand.Delivering or BotErrand.BackingOut;
+        if (towed > 0 && (delivering || towed >= _memory.RopeLimit || !_town.AnyFreePerson(me, 14f, _memory.GivenUp, now)))
+        {
             _target = null;
-            Steer(now, DeliveryPoint(me));
-            return;
+            var backingOut = _errand == BotErrand.BackingOut;
+            var point = DeliveryPoint(me, ref backingOut);
+            return (backingOut ? BotErrand.BackingOut : BotErrand.Delivering, point);
         }
-        _delivering = false;
-        _backingOut = false;
 
-        _goingToGym = towed == 0 && WantsGym() && _town.Gym is not null;
-        if (_goingToGym)
+        if (towed == 0 && WantsGym() && _town.Gym is { } gym)
         {
             _target = null;
-            Steer(now, _town.Gym!.Value);
-            return;
+            return (BotErrand.GoingToGym, gym);
         }
 
-        if (_town.NearestLoot(me, LootDetour, _lootGivenUp, now) is { } loot && Fetch(now, me, loot))
+        if (_town.NearestLoot(me, LootDetour, _memory.LootGivenUp, now) is { } loot && Fetch(now, me, loot) is { } near)
         {
-            return;
+            return (BotErrand.Fetching, near);
         }
 
         if (_target is null || !_town.IsFree(_target))
         {
-            _target = _town.ChooseFreePerson(me, _givenUp, now, _random);
+            _target = _town.ChooseFreePerson(me, _memory.GivenUp, now, _random);
             _targetSince = now;
         }
         if (_target is null)
         {
-            if (_town.NearestLoot(me, 60f, _lootGivenUp, now) is { } far && Fetch(now, me, far))
-            {
-                return;
-            }
-            else
-            {
-                LetGo();
-            }
-            return;
+            return _town.NearestLoot(me, 60f, _memory.LootGivenUp, now) is { } far && Fetch(now, me, far) is { } farGoal
+                ? (BotErrand.Fetching, farGoal)
+                : (BotErrand.None, null);
         }
         var there = _target.Transform.Position;
         if (Flat(there - me).Length() > 3f)
@@ -289,19 +283,19 @@ internal sealed class AutoplayBot : Component
         else if (now - _targetSince > AttemptSeconds)
         {
             // this one will not come (a world too high, or the rope limit reached): leave it for a while
-            _givenUp[_target] = now + ForgetSeconds;
+            _memory.GivenUp[_target] = now + ForgetSeconds;
             if (towed > 0)
             {
-                _ropeLimit = towed;
+                _memory.RopeLimit = towed;
             }
             _target = null;
-            return;
+            return (BotErrand.Chasing, null);
         }
-        Steer(now, there);
+        return (BotErrand.Chasing, there);
     }
 
-    // walks over a piece of loot; one that stays put under the feet is left alone for a while
-    private bool Fetch(float now, Vector3 me, Vector3 loot)
+    // walks over a piece of loot (the point just past it); one that stays put under the feet is left alone for a while
+    private Vector3? Fetch(float now, Vector3 me, Vector3 loot)
     {
         var d = Flat(loot - me);
         if (d.Length() > 1.2f)
@@ -310,12 +304,11 @@ internal sealed class AutoplayBot : Component
         }
         else if (now - _atLootSince > 1.2f)
         {
-            _lootGivenUp.Add((loot, now + ForgetSeconds));
-            return false;
+            _memory.LootGivenUp.Add((loot, now + ForgetSeconds));
+            return null;
         }
         var through = d.LengthSquared() > 1e-4f ? Vector2.Normalize(d) : Vector2.UnitY;
-        Steer(now, loot + new Vector3(through.X, 0f, through.Y));
-        return true;
+        return loot + new Vector3(through.X, 0f, through.Y);
     }
 
     private bool WantsGym()
@@ -325,12 +318,12 @@ internal sealed class AutoplayBot : Component
         {
             return false;
         }
-        return _gymSeen ? _cheapestWorkout is { } price && cash >= price : cash >= 1;
+        return _memory.GymSeen ? _memory.CheapestWorkout is { } price && cash >= price : cash >= 1;
     }
 
     // through the divider to the warehouse side, lined up in front of it first; when the people in tow
     // have not followed through by the time the far side is reached, back out and go through again
-    private Vector3 DeliveryPoint(Vector3 me)
+    private Vector3 DeliveryPoint(Vector3 me, ref bool backingOut)
     {
         var divider = _town.Divider ?? me;
         var inside = _town.Warehouse ?? divider;
@@ -341,11 +334,11 @@ internal sealed class AutoplayBot : Component
         var step = new Vector3(dir.X, 0f, dir.Y);
         var before = divider - step * 5f;
         var beyond = divider + step * 4f;
-        if (_backingOut)
+        if (backingOut)
         {
             if (Flat(before - me).Length() < 1f)
             {
-                _backingOut = false;
+                backingOut = false;
             }
             return before;
         }
@@ -355,94 +348,10 @@ internal sealed class AutoplayBot : Component
         }
         if (Flat(beyond - me).Length() < 1f)
         {
-            _backingOut = true;
+            backingOut = true;
             return before;
         }
         return beyond;
-    }
-
-    private void Unstick(float now, Vector3 me)
-    {
-        if (now - _lastPlaceAt < 0.8f)
-        {
-            return;
-        }
-        var moved = Flat(me - _lastPlace).Length();
-        if (_finger.IsPointerHeld && moved < 0.3f && now > _detourUntil && (_target is null || Flat(_target.Transform.Position - me).Length() > 2.5f))
-        {
-            var angle = (_random.Next(2) == 0 ? 1f : -1f) * MathF.PI * (0.4f + 0.2f * (float)_random.NextDouble());
-            _detour = new Vector2(MathF.Cos(angle), MathF.Sin(angle));
-            _detourUntil = now + 0.9f;
-            _replanAt = now;
-        }
-        _lastPlace = me;
-        _lastPlaceAt = now;
-    }
-
-    private void Steer(float now, Vector3 goal)
-    {
-        var me = _town.Player;
-        if (!_map.Ready)
-        {
-            _map.Draw();
-        }
-        var d = Flat(Waypoint(now, me, goal) - me);
-        if (d.LengthSquared() < 0.04f)
-        {
-            LetGo();
-            return;
-        }
-        var dir = Vector2.Normalize(d);
-        if (now < _detourUntil)
-        {
-            // turn the way aside by the detour's angle
-            dir = new Vector2(dir.X * _detour.X - dir.Y * _detour.Y, dir.X * _detour.Y + dir.Y * _detour.X);
-        }
-        var anchor = new Vector2(Screen.Width * 0.5f, Screen.Height * 0.3f);
-        var reach = 150f * ScaleFactor() * 0.98f;
-        if (!_finger.IsPointerHeld)
-        {
-            if (!BotEyes.JoystickAt(anchor))
-            {
-                return;
-            }
-            _finger.Press(anchor).NextFrame();
-        }
-        _finger.MoveTo(anchor + dir * reach);
-    }
-
-    // the next point on the way around houses and water, or the goal itself once it is in the open
-    private Vector3 Waypoint(float now, Vector3 me, Vector3 goal)
-    {
-        if (!_map.Ready)
-        {
-            return goal;
-        }
-        if (Flat(goal - _plannedGoal).Length() > 1f || now >= _replanAt)
-        {
-            _map.Find(me, goal, _goingToGym);
-            _plannedGoal = goal;
-            _replanAt = now + 1.5f;
-            _wayIndex = 0;
-        }
-        var way = _map.Way;
-        if (way.Count < 2)
-        {
-            return goal;
-        }
-        while (_wayIndex < way.Count - 1 && Flat(way[_wayIndex] - me).Length() < 1.2f)
-        {
-            _wayIndex++;
-        }
-        return _wayIndex >= way.Count - 1 ? goal : way[_wayIndex];
-    }
-
-    private void LetGo()
-    {
-        if (_finger.IsPointerHeld)
-        {
-            _finger.Release();
-        }
     }
 
     private void Tap(float now, Vector2 at)
@@ -451,7 +360,7 @@ internal sealed class AutoplayBot : Component
         {
             return;
         }
-        LetGo();
+        _walker.LetGo();
         _finger.NextFrame().Tap(at);
         Taps++;
         _nextTap = now + TapPause;
@@ -464,25 +373,12 @@ internal sealed class AutoplayBot : Component
         InputSystem.Current.RemoveDevice(_finger);
         InputSystem.Current.AddDevice(_finger);
         _finger.Clear();
-        _givenUp.Clear();
-        _lootGivenUp.Clear();
+        _memory.Forget();
         _target = null;
-        _delivering = false;
-        _backingOut = false;
-        _ropeLimit = 1;
-        _cheapestWorkout = null;
-        _gymSeen = false;
-        _lastWorkout = null;
-        _gainPerCash.Clear();
+        _errand = BotErrand.None;
         _town.Forget();
-        _map.Forget();
+        _walker.Forget();
     }
 
-    private static float ScaleFactor()
-    {
-        var canvases = Canvas.Active;
-        return canvases.Count > 0 ? canvases[0].ScaleFactor : Math.Max(1, Screen.Height) / 1920f;
-    }
-
-    private static Vector2 Flat(Vector3 v) => new(v.X, v.Z);
+    private static Vector2 Flat(Vector3 v) => BotWalker.Flat(v);
 }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Tugtown.Engine;
+using VARN;
 
 namespace Tugtown.App.DevScenes;
 
@@ -120,12 +121,12 @@ internal static class DemoScene
         var look = CharacterLook.Of(Color.FromHex("F2C7A5"), Color.FromHex("3D8BFF"), Color.FromHex("2E3A59"), Color.FromHex("222222"), Color.FromHex("5A3A22"));
         var player = CharacterParts.Build("Player", null, look, 1.3f);
         player.Transform.Position = new Vector3(0f, 0f, -2f);
-        AddAnimator(player.GameObject, AnimatorControllers.Player);
+        AddAnimator(player.GameObject, CharacterPoses.Player);
 
         var other = CharacterParts.Build("Friend", null, CharacterLook.Of(Color.FromHex("C68E6A"), Color.FromHex("FF7A59"), Color.FromHex("556B2F"), hair: Color.FromHex("1E1E1E")), 1.1f);
         other.Transform.Position = new Vector3(-1.6f, 0f, -5f);
         other.Transform.EulerAngles = new Vector3(0f, 30f, 0f);
-        AddAnimator(other.GameObject, AnimatorControllers.Person);
+        AddAnimator(other.GameObject, CharacterPoses.Person);
         friend = other.Transform;
         return player.Transform;
     }

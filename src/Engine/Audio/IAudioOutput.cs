@@ -15,10 +15,3 @@ public interface IAudioOutput : IDisposable
     /// <summary>Hands the device one block of <see cref="BlockSize"/> samples.</summary>
     void Write(ReadOnlySpan<short> block);
 }
-
-/// <summary>Takes a copy of everything the mixer produced (the WAV recording of <c>--record-audio</c>, or a test's buffer).</summary>
-public interface IAudioSink
-{
-    /// <summary>Takes the next samples.</summary>
-    void Write(ReadOnlySpan<short> samples);
-}

@@ -1,14 +1,18 @@
 using System.Collections;
 using System.Collections.Concurrent;
+using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
 using System.Reflection;
 using System.Reflection.Emit;
+using System.Runtime.CompilerServices;
 
 namespace Tugtown.Engine;
 
 /// <summary>
 /// Copies object trees. Every component is copied field by field; references to objects or components
-/// inside the copied tree are remapped to their copies, references outside stay as they are.
+/// inside the copied tree are remapped to their copies, references outside stay as they are. A component that
+/// knows how to copy itself (<see cref="ICopyHook"/>) does its own remapping; the others go through the
+/// copier's field plans.
 /// Lists, arrays, dictionaries and classes marked [Serializable] are copied per instance (with the same
 /// remapping inside); delegates bound to a component of the tree are rebound to its copy. A field of a
 /// struct type is copied as it is (the struct's references are not remapped), but structs inside arrays,
@@ -19,6 +23,9 @@ namespace Tugtown.Engine;
 /// a type is done once per type: which fields of a component can hold something to remap, and compiled
 /// accessors for them (<see cref="TypePlan"/>); what kind of value an object of a runtime type is
 /// (<see cref="ValueKind"/>). The map and the work lists of a copy are kept for the next one.
+/// Where the runtime can make code (the JIT), the field accessors and the list and dictionary factories are
+/// compiled once per type; ahead of time, where it cannot, they are plain reflection over the fields that
+/// <see cref="Component"/> keeps for its subclasses through trimming, and each component's hook comes first.
 /// </remarks>
 internal static class Cloner
 {
@@ -99,7 +106,14 @@ internal static class Cloner
             var components = context.Components;
             for (var i = 0; i < components.Count; i++)
             {
-                RemapFields(components[i], context);
+                if (components[i] is ICopyHook hook)
+                {
+                    hook.RemapCopy(new CopyMap(context));
+                }
+                else
+                {
+                    RemapFields(components[i], context);
+                }
             }
             if (!template)
             {
@@ -216,7 +230,7 @@ internal static class Cloner
         }
     }
 
-    private static object MapValue(object value, CopyContext context)
+    internal static object MapValue(object value, CopyContext context)
     {
         var map = context.Map;
         switch (KindOf(value.GetType()))
@@ -407,8 +421,17 @@ internal static class Cloner
             || asm == "mscorlib" || asm == "netstandard";
     }
 
+    [UnconditionalSuppressMessage("Trimming", "IL2067", Justification = "the list types are those of the components' fields, which the game constructs")]
     private static Func<int, IList> MakeListFactory(Type listType)
     {
+        if (CopyFactories.ListOf(listType) is { } generated)
+        {
+            return generated;
+        }
+        if (!RuntimeFeature.IsDynamicCodeSupported)
+        {
+            return _ => (IList)Activator.CreateInstance(listType)!;
+        }
         var ctor = listType.GetConstructor([typeof(int)])!;
         var dm = new DynamicMethod("NewList", typeof(IList), [typeof(int)], typeof(Cloner).Module, skipVisibility: true);
         var il = dm.GetILGenerator();
@@ -418,8 +441,17 @@ internal static class Cloner
         return dm.CreateDelegate<Func<int, IList>>();
     }
 
+    [UnconditionalSuppressMessage("Trimming", "IL2067", Justification = "the dictionary types are those of the components' fields, which the game constructs")]
     private static Func<IDictionary> MakeDictionaryFactory(Type dictionaryType)
     {
+        if (CopyFactories.DictionaryOf(dictionaryType) is { } generated)
+        {
+            return generated;
+        }
+        if (!RuntimeFeature.IsDynamicCodeSupported)
+        {
+            return () => (IDictionary)Activator.CreateInstance(dictionaryType)!;
+        }
         var ctor = dictionaryType.GetConstructor(Type.EmptyTypes)!;
         var dm = new DynamicMethod("NewDictionary", typeof(IDictionary), Type.EmptyTypes, typeof(Cloner).Module, skipVisibility: true);
         var il = dm.GetILGenerator();
@@ -524,6 +556,10 @@ internal static class Cloner
 
         private static Func<object, object?> MakeGetter(FieldInfo f)
         {
+            if (!RuntimeFeature.IsDynamicCodeSupported)
+            {
+                return f.GetValue;
+            }
             var dm = new DynamicMethod("Get" + f.Name, typeof(object), [typeof(object)], typeof(Cloner).Module, skipVisibility: true);
             var il = dm.GetILGenerator();
             il.Emit(OpCodes.Ldarg_0);
@@ -535,6 +571,10 @@ internal static class Cloner
 
         private static Action<object, object> MakeSetter(FieldInfo f)
         {
+            if (!RuntimeFeature.IsDynamicCodeSupported)
+            {
+                return f.SetValue;
+            }
             // readonly fields too: a copy's own list replaces the one it shares with the original
             var dm = new DynamicMethod("Set" + f.Name, null, [typeof(object), typeof(object)], typeof(Cloner).Module, skipVisibility: true);
             var il = dm.GetILGenerator();
@@ -549,7 +589,7 @@ internal static class Cloner
     }
 
     /// <summary>The state of one copy: the map from originals to copies and the copied components in tree order.</summary>
-    private sealed class CopyContext
+    internal sealed class CopyContext
     {
         private Func<object, object>? _mapFunction;
 
@@ -566,14 +606,4 @@ internal static class Cloner
             Components.Clear();
         }
     }
-}
-
-/// <summary>
-/// A scene-wired object (an event's listener list, say) that must be copied with a template:
-/// <paramref name="map"/> turns a reference inside the original tree into the matching one of the copy.
-/// </summary>
-public interface ISceneBound
-{
-    /// <summary>A copy for a new instance of the tree.</summary>
-    object CloneFor(Func<object, object> map);
 }

@@ -1,11 +1,12 @@
 using System.Collections;
+using System.Diagnostics.CodeAnalysis;
 
 namespace Tugtown.Engine;
 
 /// <summary>
 /// A piece of behaviour on a <see cref="Engine.GameObject"/>.
 /// <para>The engine calls these methods, each at most as stated, in the order of a frame
-/// (see <see cref="FrameLoop"/>):</para>
+/// (see <see cref="World.RunFrame"/>):</para>
 /// <list type="number">
 /// <item><see cref="Awake"/>: once, when the component first exists on an object that is active in the hierarchy
 /// (for scene objects and copies of templates, after the whole tree has been made).</item>
@@ -21,8 +22,15 @@ namespace Tugtown.Engine;
 /// </list>
 /// Per-frame calls reach only started components that are enabled on active objects, in creation order.
 /// </summary>
+// a trimmed or ahead-of-time build keeps every component's fields (for the copier's field plans) and methods
+// (for the look-up of the lifecycle methods a type overrides)
+[DynamicallyAccessedMembers(ComponentMembers)]
 public abstract class Component : EngineObject
 {
+    internal const DynamicallyAccessedMemberTypes ComponentMembers = DynamicallyAccessedMemberTypes.PublicFields
+        | DynamicallyAccessedMemberTypes.NonPublicFields | DynamicallyAccessedMemberTypes.PublicMethods
+        | DynamicallyAccessedMemberTypes.NonPublicMethods;
+
     private bool _enabled = true;
 
     /// <summary>The object that carries this component.</summary>

@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 
 namespace Tugtown.Engine;
@@ -20,8 +21,11 @@ internal static class LifecycleMasks
 {
     private static readonly ConcurrentDictionary<Type, LifecycleMask> _cache = new();
 
-    public static LifecycleMask For(Type type) => _cache.GetOrAdd(type, Compute);
+    public static LifecycleMask For([DynamicallyAccessedMembers(Component.ComponentMembers)] Type type) => _cache.GetOrAdd(type, Compute);
 
+    // Component keeps its subclasses' methods through trimming, the base types' too
+    [UnconditionalSuppressMessage("Trimming", "IL2070", Justification = "Component is annotated to keep its subclasses' methods")]
+    [UnconditionalSuppressMessage("Trimming", "IL2075", Justification = "Component is annotated to keep its subclasses' methods")]
     private static LifecycleMask Compute(Type type)
     {
         var mask = LifecycleMask.None;
@@ -34,6 +38,8 @@ internal static class LifecycleMasks
         return mask;
     }
 
+    [UnconditionalSuppressMessage("Trimming", "IL2070", Justification = "Component is annotated to keep its subclasses' methods")]
+    [UnconditionalSuppressMessage("Trimming", "IL2075", Justification = "Component is annotated to keep its subclasses' methods")]
     private static bool Overrides(Type type, string method)
     {
         for (var t = type; t is not null && t != typeof(Component); t = t.BaseType)

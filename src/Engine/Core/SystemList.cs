@@ -1,36 +1,5 @@
 namespace Tugtown.Engine;
 
-/// <summary>Reads input at step 1 of the frame (the window, or a script in tests and autoplay).</summary>
-public interface IInputSource
-{
-    /// <summary>Takes this frame's input.</summary>
-    void ReadInput();
-}
-
-/// <summary>Runs first in the frame, once the clocks have moved on (the sound that the frame before asked for is mixed).</summary>
-public interface IFrameStartSystem
-{
-    /// <summary>Does the system's work of the frame's start.</summary>
-    void StartFrame();
-}
-
-/// <summary>Steps at each fixed step, after every FixedUpdate (physics, rope, contact notices).</summary>
-public interface IFixedStepSystem
-{
-    /// <summary>Lower runs first.</summary>
-    int Order { get; }
-
-    /// <summary>Advances the system by one fixed step.</summary>
-    void FixedStep(float dt);
-}
-
-/// <summary>Draws the frame at step 8 (window only).</summary>
-public interface IFrameDrawer
-{
-    /// <summary>Draws the active camera's view and the UI.</summary>
-    void Draw();
-}
-
 /// <summary>The engine's subsystems, by the frame step at which they run.</summary>
 public sealed class SystemList
 {

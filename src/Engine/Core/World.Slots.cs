@@ -53,17 +53,6 @@ public sealed partial class World
     }
 }
 
-/// <summary>Makes a world the current one of its thread until disposed (see <see cref="World.Enter"/>).</summary>
-public readonly struct WorldScope : IDisposable
-{
-    private readonly World? _previous;
-
-    internal WorldScope(World? previous) => _previous = previous;
-
-    /// <summary>Makes the world that was current before the current one again.</summary>
-    public void Dispose() => World.Restore(_previous);
-}
-
 // every type that has a slot in the worlds gets its own number, once per process: a fact about the code, not
 // about a run, so the worlds' slot arrays agree on it
 internal static class SlotNumbers

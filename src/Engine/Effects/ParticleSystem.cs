@@ -40,7 +40,7 @@ public sealed class ParticleSystem : Component
     /// <summary>Start a new cycle when one ends (until <see cref="Stop"/>).</summary>
     public bool Looping { get; set; }
 
-    /// <summary>Play whenever the component is enabled on an active object, first wake included (set it before the object goes live, as <see cref="ParticlePresets"/> do).</summary>
+    /// <summary>Play whenever the component is enabled on an active object, first wake included (set it before the object goes live, as <see cref="ParticleEffects.Create"/> does).</summary>
     public bool PlayOnAwake { get; set; }
 
     /// <summary>Particles born at the start of each cycle.</summary>

@@ -17,9 +17,24 @@ public enum GamepadButton
 
     /// <summary>The upper face button.</summary>
     Y,
-#pragma warning disable CS1591 // the names say what the buttons are
-    DpadUp, DpadDown, DpadLeft, DpadRight, Start, Back,
-#pragma warning restore CS1591
+
+    /// <summary>Up on the pad's cross: moves the focus to the control before.</summary>
+    DpadUp,
+
+    /// <summary>Down on the pad's cross: moves the focus to the next control.</summary>
+    DpadDown,
+
+    /// <summary>Left on the pad's cross.</summary>
+    DpadLeft,
+
+    /// <summary>Right on the pad's cross.</summary>
+    DpadRight,
+
+    /// <summary>The right one of the two middle buttons.</summary>
+    Start,
+
+    /// <summary>The left one of the two middle buttons.</summary>
+    Back,
 
     /// <summary>One past the last button (the size of button tables).</summary>
     Count,

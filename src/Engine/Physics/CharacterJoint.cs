@@ -12,7 +12,7 @@ namespace Tugtown.Engine;
 /// is set up again from the pose it was let go in, so the rig goes limp from that pose instead of snapping back
 /// toward the rest pose against its own limits and tearing apart.
 /// </summary>
-public sealed class CharacterJoint : Component
+public sealed class CharacterJoint : Component, ICopyHook
 {
     private BallSocket? _socket;
     private ConeLimit? _cone;
@@ -23,6 +23,14 @@ public sealed class CharacterJoint : Component
 
     /// <summary>The body this one hangs from (null: the world).</summary>
     public Rigidbody? ConnectedBody { get; set; }
+
+    // a copied rig hangs from the copies of its bodies; what the world set up (constraints, records) is made anew
+    // when the copy joins a world
+    void ICopyHook.RemapCopy(CopyMap map)
+    {
+        _own = map.Object(_own);
+        ConnectedBody = map.Object(ConnectedBody);
+    }
 
     /// <summary>The joint's pivot in this object's local space.</summary>
     public Vector3 Anchor { get; set; }

@@ -1,20 +1,7 @@
+// the log is what writes to the console
+#pragma warning disable RS0030
+
 namespace Tugtown.Engine;
-
-/// <summary>Severity of a log line.</summary>
-public enum LogLevel
-{
-    /// <summary>Information.</summary>
-    Info,
-
-    /// <summary>Something unexpected that the code handled.</summary>
-    Warning,
-
-    /// <summary>Something went wrong.</summary>
-    Error,
-}
-
-/// <summary>One line of the log.</summary>
-public readonly record struct LogEntry(LogLevel Level, string Message, int Frame);
 
 /// <summary>
 /// The engine log, that of the current world: information, warning and error lines. Every line goes to log.txt in

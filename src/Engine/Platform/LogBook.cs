@@ -1,3 +1,6 @@
+// the log is what writes to the console
+#pragma warning disable RS0030
+
 namespace Tugtown.Engine;
 
 /// <summary>

@@ -5,31 +5,6 @@ using SQLitePCL;
 
 namespace Tugtown.Engine;
 
-/// <summary>The kind of the one slot a preference key holds.</summary>
-public enum PrefKind
-{
-    /// <summary>A 32-bit integer.</summary>
-    Int = 1,
-
-    /// <summary>A 32-bit float.</summary>
-    Float = 2,
-
-    /// <summary>A string.</summary>
-    String = 3,
-}
-
-/// <summary>One stored preference value.</summary>
-public readonly record struct PrefValue(PrefKind Kind, int Int, float Float, string? String)
-{
-    /// <summary>The value as text, for listings.</summary>
-    public override string ToString() => Kind switch
-    {
-        PrefKind.Int => Int.ToString(CultureInfo.InvariantCulture),
-        PrefKind.Float => Float.ToString("R", CultureInfo.InvariantCulture),
-        _ => String ?? "",
-    };
-}
-
 /// <summary>
 /// A key-value store with one typed slot per key (int32, float32 or string). Reads come from memory; every
 /// write is committed to SQLite (WAL journal, synchronous NORMAL) before it returns, so every write that

@@ -1,3 +1,6 @@
+// the one seeded source of the run's chances: the only place that makes a System.Random
+#pragma warning disable RS0030
+
 namespace Tugtown.Engine;
 
 /// <summary>The current world's random source; seeded with <c>--seed</c> so that a run makes the same choices.</summary>

@@ -7,7 +7,7 @@ namespace Tugtown.Engine;
 /// built with. So code that swaps "the character's material" between a normal and a blink material sees the
 /// whole character change and come back in its own colours.
 /// </summary>
-public sealed class PartRenderer : Component
+public sealed class PartRenderer : Component, ICopyHook
 {
     private MeshRenderer[] _parts = [];
     private Material?[] _own = [];
@@ -52,5 +52,12 @@ public sealed class PartRenderer : Component
         {
             Material = _override;
         }
+    }
+
+    // a copy draws its own parts, and remembers their materials in its own array
+    void ICopyHook.RemapCopy(CopyMap map)
+    {
+        _parts = map.Objects(_parts);
+        _own = (Material?[])_own.Clone();
     }
 }

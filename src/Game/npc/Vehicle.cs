@@ -9,7 +9,7 @@ namespace VARN;
 /// stayed close long enough, goes limp when roped, and once dragged through the divider glides into the
 /// warehouse, pays, shrinks and is gone.
 /// </summary>
-public class Vehicle : Component
+public class Vehicle : Component, IBlinking
 {
     public NPCItemType itemType;
     public ItemSpawner? itemSpawner;
@@ -318,16 +318,13 @@ public class Vehicle : Component
         DestroyImmediate(go);
     }
 
-    public IEnumerator BlinkingRoutine()
-    {
-        SetMaterial(blinkMAT);
-        yield return _blinkWait;
-        SetMaterial(currentMAT);
-        yield return _blinkWait;
-        SetMaterial(blinkMAT);
-        yield return _blinkWait;
-        SetMaterial(currentMAT);
-    }
+    public IEnumerator BlinkingRoutine() => Blinking.Routine(this, _blinkWait);
+
+    PartRenderer? IBlinking.BlinkParts => skinnedMeshRenderer;
+
+    Material? IBlinking.BlinkMaterial => blinkMAT;
+
+    Material? IBlinking.UsualMaterial => currentMAT;
 
     // a quick no-no turn about the person's own heading, back to where it stood
     private IEnumerator ShakeRoutine()
@@ -377,12 +374,4 @@ public class Vehicle : Component
     }
 
     private void SetTrigger(int id) => animator?.SetTrigger(id);
-
-    private void SetMaterial(Material? material)
-    {
-        if (skinnedMeshRenderer is not null && material is not null)
-        {
-            skinnedMeshRenderer.Material = material;
-        }
-    }
 }

@@ -5,7 +5,7 @@ namespace VARN;
 
 // Roping on continued touch, the counters other parts call back into, and the short routines that go
 // with them (loot pick-up and the gym are in their own files).
-public partial class PlayerController
+public partial class PlayerController : IBlinking
 {
     private readonly WaitForSeconds _fallWait = new(1.5f);
     private readonly WaitForSeconds _followWait = new(0.1f);
@@ -118,22 +118,11 @@ public partial class PlayerController
         }
     }
 
-    private IEnumerator BlinkingRoutine()
-    {
-        SetMaterial(blinkMAT);
-        yield return _blinkWait;
-        SetMaterial(currentMAT);
-        yield return _blinkWait;
-        SetMaterial(blinkMAT);
-        yield return _blinkWait;
-        SetMaterial(currentMAT);
-    }
+    private IEnumerator BlinkingRoutine() => Blinking.Routine(this, _blinkWait);
 
-    private void SetMaterial(Material? material)
-    {
-        if (skinnedMeshRenderer is not null && material is not null)
-        {
-            skinnedMeshRenderer.Material = material;
-        }
-    }
+    PartRenderer? IBlinking.BlinkParts => skinnedMeshRenderer;
+
+    Material? IBlinking.BlinkMaterial => blinkMAT;
+
+    Material? IBlinking.UsualMaterial => currentMAT;
 }

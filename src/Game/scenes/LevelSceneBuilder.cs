@@ -21,29 +21,46 @@ public static class LevelSceneBuilder
     public static void Build(LevelLayout l)
     {
         GameScenes.EnsureLongLivedManagers();
-        var p = l.Palette;
+        BuildLight(l.Palette);
+        BuildTown(l);
+        var houses = BuildHouses(l);
+        var (divider, coinBurst) = BuildWarehouse(l.Warehouse, l.Palette);
+        var (gymPos, standPos, gymEntrance) = BuildGym(l.Gym, l.Palette);
+        var npcSpawners = BuildNpcSpawnPoints(l);
+        var lootSpawners = BuildLootSpawnPoints(l);
+        var player = PlacePlayer(l, gymPos, standPos);
+        var follow = BuildCamera(l, player);
+        var canvas = PlaceFromTemplate(SharedTemplates.Canvas, "Canvas");
+        var ui = canvas.GetComponent<UIManager>()!;
+        var canvasParts = canvas.GetComponent<LevelCanvasParts>()!;
+        var managers = PlaceFromTemplate(SharedTemplates.Managers, "Managers");
+        var gameplay = WireGameplay(l, managers, ui, canvasParts, player, follow);
+        BuildCutScene(l, follow, gameplay);
+        WireStrength(managers, canvasParts);
+        BuildGuidance(l, follow, gameplay, player, canvasParts, divider.Transform, gymEntrance);
+        WireHouses(managers, houses, coinBurst);
+        WireSpawning(l, managers, npcSpawners, lootSpawners);
+        BuildEnvLoader(l);
+    }
 
+    private static void BuildLight(LayoutPalette p)
+    {
         var lightGo = new GameObject("Directional Light");
         lightGo.Transform.Rotation = Rotations.FromEuler(Shapes.V3(p.LightEuler));
         var light = lightGo.AddComponent<Light>();
         light.Color = Color.FromHex(p.Light);
         light.Ambient = Color.FromHex(p.Ambient);
         light.Intensity = p.LightIntensity;
+    }
 
+    // the ground, the fields round it, the areas, streets, buildings, trees and props
+    private static void BuildTown(LevelLayout l)
+    {
+        var p = l.Palette;
         var town = new GameObject("Town").Transform;
         Solid(Shapes.Block("Ground", town, new Vector3(0f, -0.5f, 0f), new Vector3(l.GroundSize[0], 0.5f, l.GroundSize[1]), Color.FromHex(p.Ground)));
         BuildOutskirts(l, town);
-        for (var i = 0; i < l.Areas.Count; i++)
-        {
-            var a = l.Areas[i];
-            var area = Shapes.Add("Area" + i, town, ShapeMeshes.Box, Shapes.Ground(a.Position, 0.015f), new Vector3(a.Size[0], 0.03f, a.Size[1]), Color.FromHex(a.Color), shadows: false);
-            if (a.Blocking)
-            {
-                var wall = area.AddComponent<BoxCollider>();
-                wall.Size = new Vector3(1f, 100f, 1f);
-                area.Layer = SceneryLayer;
-            }
-        }
+        BuildAreas(l, town);
         BuildStreets(l, town);
         for (var i = 0; i < l.Buildings.Count; i++)
         {
@@ -65,7 +82,27 @@ public static class LevelSceneBuilder
                 r.CastShadows = false;
             }
         }
+    }
 
+    private static void BuildAreas(LevelLayout l, Transform town)
+    {
+        for (var i = 0; i < l.Areas.Count; i++)
+        {
+            var a = l.Areas[i];
+            var area = Shapes.Add("Area" + i, town, ShapeMeshes.Box, Shapes.Ground(a.Position, 0.015f), new Vector3(a.Size[0], 0.03f, a.Size[1]), Color.FromHex(a.Color), shadows: false);
+            if (a.Blocking)
+            {
+                var wall = area.AddComponent<BoxCollider>();
+                wall.Size = new Vector3(1f, 100f, 1f);
+                area.Layer = SceneryLayer;
+            }
+        }
+    }
+
+    // the houses that the house manager opens one world at a time
+    private static List<PlayerHouseStruct> BuildHouses(LevelLayout l)
+    {
+        var p = l.Palette;
         var houses = new GameObject("Houses").Transform;
         var houseList = new List<PlayerHouseStruct>();
         foreach (var h in l.Houses)
@@ -73,39 +110,55 @@ public static class LevelSceneBuilder
             var go = BuildBuilding(h.Name, houses, h.Position, h.Size, h.Heading, h.Style, Pick(p.Walls, h.Wall), Pick(p.Roofs, h.Roof), p);
             houseList.Add(new PlayerHouseStruct { name = h.Name, currentLevel = h.World, houseObject = go });
         }
+        return houseList;
+    }
 
-        var (divider, coinBurst) = BuildWarehouse(l.Warehouse, p);
-        var (gymPos, standPos, gymEntrance) = BuildGym(l.Gym, p);
-
-        var npcPoints = new GameObject("NPCSpawnPoints").Transform;
+    private static List<ItemSpawner> BuildNpcSpawnPoints(LevelLayout l)
+    {
+        var mark = Color.Lerp(Color.FromHex(l.Palette.Ground), Color.Black, 0.12f);
+        var points = new GameObject("NPCSpawnPoints").Transform;
         var spawners = new List<ItemSpawner>();
         foreach (var s in l.NpcSpawns)
         {
-            var go = Shapes.Node("ItemSpawner " + s.Category, npcPoints, Shapes.Ground(s.Position));
+            var go = Shapes.Node("ItemSpawner " + s.Category, points, Shapes.Ground(s.Position));
             var spawner = go.AddComponent<ItemSpawner>();
             spawner.itemType = s.Category;
-            Shapes.Add("Mark", go.Transform, ShapeMeshes.Cylinder, new Vector3(0f, 0.02f, 0f), new Vector3(1.6f, 0.02f, 1.6f),
-                Color.Lerp(Color.FromHex(p.Ground), Color.Black, 0.12f), shadows: false);
+            Shapes.Add("Mark", go.Transform, ShapeMeshes.Cylinder, new Vector3(0f, 0.02f, 0f), new Vector3(1.6f, 0.02f, 1.6f), mark, shadows: false);
             spawners.Add(spawner);
         }
-        var lootPoints = new GameObject("LootSpawnPoints").Transform;
-        var lootSpawners = new List<LootSpawner>();
+        return spawners;
+    }
+
+    private static List<LootSpawner> BuildLootSpawnPoints(LevelLayout l)
+    {
+        var points = new GameObject("LootSpawnPoints").Transform;
+        var spawners = new List<LootSpawner>();
         foreach (var s in l.LootSpawns)
         {
-            var go = Shapes.Node("LootSpawner " + s.Kind, lootPoints, Shapes.Ground(s.Position));
+            var go = Shapes.Node("LootSpawner " + s.Kind, points, Shapes.Ground(s.Position));
             var spawner = go.AddComponent<LootSpawner>();
             spawner.itemType = s.Kind;
-            lootSpawners.Add(spawner);
+            spawners.Add(spawner);
         }
+        return spawners;
+    }
 
+    private static PlayerController PlacePlayer(LevelLayout l, Transform gymPos, Transform standPos)
+    {
         var player = EngineObject.Instantiate(Template(PlayerTemplate.Name), Shapes.Ground(l.Player), Quaternion.Identity);
         player.Name = "Player";
         var controller = player.GetComponent<PlayerController>()!;
         controller.gymPos = gymPos;
         controller.gymStandPos = standPos;
+        return controller;
+    }
 
+    // the follow camera over the player, with its gym and level-completion views
+    private static CameraFollow BuildCamera(LevelLayout l, PlayerController player)
+    {
+        var p = l.Palette;
         var cameraGo = new GameObject("Main Camera") { Tag = "MainCamera" };
-        var body = controller.playerObject!.Transform;
+        var body = player.playerObject!.Transform;
         cameraGo.Transform.Position = body.Position + Shapes.V3(l.Camera.Offset);
         cameraGo.Transform.Rotation = Rotations.FromEuler(60f, 0f, 0f);
         var camera = cameraGo.AddComponent<Camera>();
@@ -117,19 +170,24 @@ public static class LevelSceneBuilder
         follow.upgradeCamTrans = Shapes.Node("GymView", null, Shapes.V3(l.Camera.GymView)).Transform;
         follow.levelComCamTrans = Shapes.Node("LevelCompletionView", null, Shapes.V3(l.Camera.LevelCompletionView)).Transform;
         follow.groundBounds = ViewExtent(l);
-        controller.camFollow = follow;
+        player.camFollow = follow;
+        return follow;
+    }
 
-        var canvas = EngineObject.Instantiate(Template(SharedTemplates.Canvas));
-        canvas.Name = "Canvas";
-        var ui = canvas.GetComponent<UIManager>()!;
-        var canvasParts = canvas.GetComponent<LevelCanvasParts>()!;
-        var managers = EngineObject.Instantiate(Template(SharedTemplates.Managers));
-        managers.Name = "Managers";
+    private static GameObject PlaceFromTemplate(string template, string name)
+    {
+        var go = EngineObject.Instantiate(Template(template));
+        go.Name = name;
+        return go;
+    }
 
+    private static Gameplay WireGameplay(LevelLayout l, GameObject managers, UIManager ui, LevelCanvasParts canvasParts, PlayerController player,
+        CameraFollow follow)
+    {
         var gameplay = managers.GetComponentInChildren<Gameplay>()!;
         gameplay.inputObject = canvasParts.inputLayer;
-        controller.dynamicJoystick = canvasParts.joystick;
-        gameplay.playerController = controller;
+        player.dynamicJoystick = canvasParts.joystick;
+        gameplay.playerController = player;
         gameplay.cameraFollow = follow;
         gameplay.isCutScene = l.IsCutScene;
         gameplay.isNotFirstUIScene = l.IsNotFirstUIScene;
@@ -142,9 +200,14 @@ public static class LevelSceneBuilder
             // a scene that starts on its own has no start screen to tap
             canvasParts.startPanel?.SetActive(false);
         }
+        return gameplay;
+    }
 
+    // the start cut scene: the arrow onto the warehouse door, then the camera back to the player
+    private static void BuildCutScene(LevelLayout l, CameraFollow follow, Gameplay gameplay)
+    {
         var cut = new GameObject("CutScene").Transform;
-        var common = BuildCutSceneArrow(l.Warehouse, cut, p);
+        var common = BuildCutSceneArrow(l.Warehouse, cut, l.Palette);
         var handBack = cut.GameObject.AddComponent<ClipEndEvent>();
         handBack.animator = common;
         handBack.OnClipEnded.AddSceneListener(follow.BackToPlayerPos);
@@ -154,28 +217,39 @@ public static class LevelSceneBuilder
         var cutScene = gameplay.GetComponent<level2>()!;
         cutScene.commonPart = common;
         cutScene.levelPart = levelPart;
+    }
 
+    private static void WireStrength(GameObject managers, LevelCanvasParts canvasParts)
+    {
         var strength = managers.GetComponentInChildren<StrengthManager>()!;
         strength.strenghtBAR = canvasParts.strengthBar;
         strength.curLev = canvasParts.curLev;
         strength.nextLev = canvasParts.nextLev;
         strength.strengthFigure = canvasParts.strengthFigure;
+    }
 
-        BuildGuidance(l, follow, gameplay, controller, canvasParts, divider.Transform, gymEntrance);
-
+    private static void WireHouses(GameObject managers, List<PlayerHouseStruct> houses, ParticleSystem coinBurst)
+    {
         var houseManager = managers.GetComponentInChildren<PlayerHouseManager>()!;
-        houseManager.houseList = houseList;
+        houseManager.houseList = houses;
         houseManager.coinBurst = coinBurst;
+    }
 
+    private static void WireSpawning(LevelLayout l, GameObject managers, List<ItemSpawner> npcSpawners, List<LootSpawner> lootSpawners)
+    {
         var spawn = managers.GetComponentInChildren<SpawnManager>()!;
-        spawn.spawnerList = spawners;
+        spawn.spawnerList = npcSpawners;
         spawn.spawnNumber = l.Spawning.NpcSpawnNumber;
         spawn.maxSpawnNumber = l.Spawning.NpcMaxSpawnNumber;
         var loot = managers.GetComponentInChildren<LootSpawnManager>()!;
         loot.spawnerList = lootSpawners;
         loot.spawnNumber = l.Spawning.LootSpawnNumber;
         loot.maxSpawnNumber = l.Spawning.LootMaxSpawnNumber;
+    }
 
+    // the park scenery past the far edge of the town, which the level flow shows and hides
+    private static void BuildEnvLoader(LevelLayout l)
+    {
         var env = Shapes.Node("EnvLoader", null, new Vector3(0f, 0f, -l.GroundSize[1] / 2f - 20f));
         env.AddComponent<EnvLoader>().parkRef = Resources.Load<GameObject>(SharedTemplates.Park);
     }

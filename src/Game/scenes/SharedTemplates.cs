@@ -74,7 +74,7 @@ public static class SharedTemplates
             controller.playerUpgradeObjects.Add(parts.GameObject);
         }
         // one animator poses every look's parts
-        body.AddComponent<Animator>().Controller = AnimatorControllers.Player;
+        body.AddComponent<Animator>().Controller = CharacterPoses.Player;
         return root;
     }
 

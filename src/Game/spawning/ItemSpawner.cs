@@ -7,19 +7,12 @@ namespace VARN;
 /// One spawn point, dedicated to one category: creates the NPC named in its record and stays occupied
 /// until that NPC passes the divider in front of the warehouse.
 /// </summary>
-public class ItemSpawner : Component
+public class ItemSpawner : SpawnPoint
 {
-    public bool isOccupied;
     public NPCItemType itemType;
-    public Vector3 offsetPos;
     public NPCStruct npcStruct;
 
-    protected override void Start()
-    {
-        SetYPos();
-    }
-
-    public void SetNPCValue()
+    public override void SetNPCValue()
     {
         npcStruct = new NPCStruct();
         if (Exists(DataManager.Instance))
@@ -50,7 +43,7 @@ public class ItemSpawner : Component
         }
     }
 
-    public void SetYPos()
+    public override void SetYPos()
     {
         offsetPos.Y = 2.1f;
     }

@@ -7,13 +7,8 @@ namespace VARN;
 /// Knows every loot spawn point of the level: scatters loot on its first frame and places one replacement
 /// after every pick-up.
 /// </summary>
-public class LootSpawnManager : Component
+public class LootSpawnManager : SpawnPointList<LootSpawner>
 {
-    public List<LootSpawner> spawnerList = new();
-    public int spawnNumber;
-    public int currentSpawnNumber;
-    public int maxSpawnNumber;
-
     // what this keeps for one run lives in the current world
     private sealed class PerWorld
     {
@@ -45,55 +40,18 @@ public class LootSpawnManager : Component
 
     public void InstantiateItem() => StartRoutine(InstantiateRoutine());
 
-    public void IncreaseCurrentSpawn()
-    {
-        if (currentSpawnNumber < maxSpawnNumber)
-        {
-            currentSpawnNumber++;
-        }
-    }
+    private IEnumerator GenRoutine() => FillRoutine();
 
-    private IEnumerator GenRoutine()
-    {
-        yield return WaitForEndOfFrame.Instance;
-        foreach (var spawner in spawnerList)
-        {
-            spawner.SetNPCValue();
-        }
-        yield return WaitForEndOfFrame.Instance;
-
-        var attempts = 0;
-        do
-        {
-            // with every point taken no draw can succeed: the generation is over
-            if (!HasFreePoint())
-            {
-                yield break;
-            }
-            var spawner = spawnerList[Rng.Range(0, spawnerList.Count)];
-            if (!spawner.isOccupied)
-            {
-                yield return WaitForEndOfFrame.Instance;
-                spawner.InstantiateItem(this);
-                attempts++;
-            }
-        }
-        while (attempts < spawnNumber);
-    }
+    protected override void Make(LootSpawner point) => point.InstantiateItem(this);
 
     public IEnumerator InstantiateRoutine()
     {
         // a replacement that finds every point taken waits for a later frame in which one is free again
-        while (!HasFreePoint())
+        while (!HasFreePoint(null))
         {
             yield return null;
         }
-        LootSpawner spawner;
-        do
-        {
-            spawner = spawnerList[Rng.Range(0, spawnerList.Count)];
-        }
-        while (spawner.isOccupied);
+        var spawner = DrawFreePoint(null);
         yield return WaitForEndOfFrame.Instance;
         spawner.InstantiateItem(this);
     }
@@ -110,17 +68,5 @@ public class LootSpawnManager : Component
             }
         }
         return n;
-    }
-
-    private bool HasFreePoint()
-    {
-        foreach (var spawner in spawnerList)
-        {
-            if (!spawner.isOccupied)
-            {
-                return true;
-            }
-        }
-        return false;
     }
 }

@@ -4,19 +4,12 @@ using Tugtown.Engine;
 namespace VARN;
 
 /// <summary>One loot spawn point: creates the item named in its record and stays occupied until it is picked up.</summary>
-public class LootSpawner : Component
+public class LootSpawner : SpawnPoint
 {
-    public bool isOccupied;
     public LootItemType itemType;
-    public Vector3 offsetPos;
     public LootStruct lootStruct;
 
-    protected override void Start()
-    {
-        SetYPos();
-    }
-
-    public void SetNPCValue()
+    public override void SetNPCValue()
     {
         lootStruct = new LootStruct();
         if (Exists(DataManager.Instance))
@@ -43,7 +36,7 @@ public class LootSpawner : Component
         }
     }
 
-    public void SetYPos()
+    public override void SetYPos()
     {
         switch (itemType)
         {

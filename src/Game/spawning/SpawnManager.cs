@@ -7,12 +7,8 @@ namespace VARN;
 /// Knows every spawn point of the level: fills the level with people and cycles at its start, places one
 /// replacement after every delivery, and keeps the list of the live ones.
 /// </summary>
-public class SpawnManager : Component
+public class SpawnManager : SpawnPointList<ItemSpawner>
 {
-    public List<ItemSpawner> spawnerList = new();
-    public int spawnNumber;
-    public int currentSpawnNumber;
-    public int maxSpawnNumber;
     public List<Vehicle> vehicles = new();
 
     // what this keeps for one run lives in the current world
@@ -39,40 +35,18 @@ public class SpawnManager : Component
         ReportValues.Register("people", static () => Exists(Instance) ? Instance!.vehicles.Count : null);
     }
 
-    public IEnumerator GenRoutine()
-    {
-        yield return WaitForEndOfFrame.Instance;
-        foreach (var spawner in spawnerList)
-        {
-            spawner.SetNPCValue();
-        }
-        yield return WaitForEndOfFrame.Instance;
+    public IEnumerator GenRoutine() => FillRoutine();
 
-        var attempts = 0;
-        var made = 0;
-        do
-        {
-            // with every point taken no draw can succeed: the generation is over
-            if (!HasFreePoint(null))
-            {
-                break;
-            }
-            var spawner = spawnerList[Rng.Range(0, spawnerList.Count)];
-            if (!spawner.isOccupied)
-            {
-                yield return WaitForEndOfFrame.Instance;
-                spawner.InstantiateItem(this);
-                attempts++;
-                made += spawner.isOccupied ? 1 : 0;
-            }
-        }
-        while (attempts < spawnNumber);
-        // people come back only after deliveries: a level whose start made nobody would stay empty for good
+    // people come back only after deliveries: a level whose start made nobody would stay empty for good
+    protected override void Filled(int made)
+    {
         if (made == 0 && spawnerList.Count > 0)
         {
             InstantiateItem();
         }
     }
+
+    protected override void Make(ItemSpawner point) => point.InstantiateItem(this);
 
     public void GenerateItem() => StartRoutine(GenRoutine());
 
@@ -93,13 +67,7 @@ public class SpawnManager : Component
             {
                 yield return null;
             }
-            var avoid = HasFreePoint(failed) ? failed : null;
-            ItemSpawner spawner;
-            do
-            {
-                spawner = spawnerList[Rng.Range(0, spawnerList.Count)];
-            }
-            while (spawner.isOccupied || ReferenceEquals(spawner, avoid));
+            var spawner = DrawFreePoint(HasFreePoint(failed) ? failed : null);
             yield return WaitForEndOfFrame.Instance;
             // another replacement may have taken the point while this one waited for the frame's end
             if (!spawner.isOccupied)
@@ -115,14 +83,6 @@ public class SpawnManager : Component
         }
     }
 
-    public void IncreaseCurrentSpawn()
-    {
-        if (currentSpawnNumber < maxSpawnNumber)
-        {
-            currentSpawnNumber++;
-        }
-    }
-
     public void DecreaseAttractionTime()
     {
         foreach (var vehicle in vehicles)
@@ -134,17 +94,4 @@ public class SpawnManager : Component
     public void AddItem(Vehicle vehicle) => vehicles.Add(vehicle);
 
     public void RemoveItem(Vehicle vehicle) => vehicles.Remove(vehicle);
-
-    // true when a point other than `except` is free
-    private bool HasFreePoint(ItemSpawner? except)
-    {
-        foreach (var spawner in spawnerList)
-        {
-            if (!spawner.isOccupied && !ReferenceEquals(spawner, except))
-            {
-                return true;
-            }
-        }
-        return false;
-    }
 }

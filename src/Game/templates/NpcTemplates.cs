@@ -80,7 +80,7 @@ public static class NpcTemplates
         body.AddComponent<Silhouette>().Color = new Color(1f, 0.72f, 0.3f, 0.6f);
 
         // the rig is the figure's skeleton: the look hangs on the rig's parts, so a limp person flops as drawn
-        RagdollBuilder.Build(body, height, mass);
+        HumanoidRig.Build(body, height, mass);
         var s = height / 1.8f;
         if (onCycle)
         {
@@ -90,7 +90,7 @@ public static class NpcTemplates
         dress(TemplateParts.Find(body.Transform, CharacterParts.Head), TemplateParts.Find(body.Transform, CharacterParts.Chest), s);
         figure.CollectParts();
         var animator = body.AddComponent<Animator>();
-        animator.Controller = AnimatorControllers.Person;
+        animator.Controller = CharacterPoses.Person;
 
         var hearts = ParticlePresets.Hearts(body.Transform);
         hearts.Transform.LocalPosition = new Vector3(0f, height + 0.2f, 0f);

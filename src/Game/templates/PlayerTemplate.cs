@@ -66,7 +66,7 @@ public static class PlayerTemplate
 
         // one animator drives the parts of every look (they share the part names)
         var animator = root.AddComponent<Animator>();
-        animator.Controller = AnimatorControllers.Player;
+        animator.Controller = CharacterPoses.Player;
 
         var player = root.AddComponent<PlayerController>();
         player.playerObject = root;

@@ -8,24 +8,12 @@ internal static class TemplateParts
 {
     /// <summary>The first object of that name below <paramref name="root"/>, depth first.</summary>
     public static Transform Find(Transform root, string name)
+        => TryFind(root, name) ?? throw new InvalidOperationException($"no part '{name}' below '{root.GameObject.Name}'");
+
+    /// <summary>The first object of that name below <paramref name="root"/>, depth first, or null.</summary>
+    public static Transform? TryFind(Transform root, string name)
     {
         foreach (var c in root.Children)
-        {
-            if (c.GameObject.Name == name)
-            {
-                return c;
-            }
-            if (TryFind(c, name) is { } found)
-            {
-                return found;
-            }
-        }
-        throw new InvalidOperationException($"no part '{name}' below '{root.GameObject.Name}'");
-    }
-
-    private static Transform? TryFind(Transform t, string name)
-    {
-        foreach (var c in t.Children)
         {
             if (c.GameObject.Name == name)
             {

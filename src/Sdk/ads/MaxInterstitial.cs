@@ -5,21 +5,16 @@ using Tugtown.Services;
 namespace VeltoSDK;
 
 /// <summary>The interstitial controller: loads, retries with back-off, and shows outside the skip window.</summary>
-public class MaxInterstitial
+public class MaxInterstitial : MaxAdLoader
 {
     public Action? onShowComplete;
-    public string adUnitId = "YOUR_AD_UNIT_ID";
-    public int retryAttempt;
-
-    public const int MaxBackoffExponent = 6;
-
     public MaxInterstitial(string adUnitId, Action? onShowComplete)
     {
         this.adUnitId = adUnitId;
         this.onShowComplete = onShowComplete;
         var events = AdMediationService.Interstitial;
-        events.OnAdLoadedEvent += OnInterstitialLoadedEvent;
-        events.OnAdLoadFailedEvent += OnInterstitialLoadFailedEvent;
+        events.OnAdLoadedEvent += OnLoaded;
+        events.OnAdLoadFailedEvent += OnLoadFailed;
         events.OnAdDisplayedEvent += OnInterstitialDisplayedEvent;
         events.OnAdClickedEvent += OnInterstitialClickedEvent;
         events.OnAdHiddenEvent += OnInterstitialHiddenEvent;
@@ -27,10 +22,9 @@ public class MaxInterstitial
         LoadInterstitial();
     }
 
-    /// <summary>Seconds before the next load after <paramref name="failures"/> failures in a row: 2, 4 … 64.</summary>
-    public static float BackoffDelay(int failures) => MathF.Pow(2f, Math.Min(MaxBackoffExponent, failures));
-
     public void LoadInterstitial() => AdMediationService.LoadInterstitial(adUnitId);
+
+    protected override void Load() => LoadInterstitial();
 
     public void ShowAd()
     {
@@ -45,14 +39,6 @@ public class MaxInterstitial
         {
             AdMediationService.ShowInterstitial(adUnitId);
         }
-    }
-
-    private void OnInterstitialLoadedEvent(string id, AdInfo info) => retryAttempt = 0;
-
-    private void OnInterstitialLoadFailedEvent(string id, ErrorInfo error)
-    {
-        retryAttempt++;
-        Centralizer.Add_DelayedAct(LoadInterstitial, BackoffDelay(retryAttempt), false);
     }
 
     private void OnInterstitialDisplayedEvent(string id, AdInfo info)

@@ -3,14 +3,12 @@ using Tugtown.Services;
 namespace VeltoSDK;
 
 /// <summary>The rewarded controller: loads with back-off and answers each accepted show request exactly once.</summary>
-public class MaxRewarded
+public class MaxRewarded : MaxAdLoader
 {
     public bool log;
     public Action? seenRVSuccessfully;
-    public string adUnitId = "YOUR_AD_UNIT_ID";
     public Action<bool>? requestedActionOnComplete;
     public bool requestPending;
-    public int retryAttempt;
 
     public MaxRewarded(string adUnitId, Action? seenRVSuccessfully, bool log)
     {
@@ -19,7 +17,7 @@ public class MaxRewarded
         this.log = log;
         var events = AdMediationService.Rewarded;
         events.OnAdLoadedEvent += OnRewardedAdLoadedEvent;
-        events.OnAdLoadFailedEvent += OnRewardedAdLoadFailedEvent;
+        events.OnAdLoadFailedEvent += OnLoadFailed;
         events.OnAdDisplayedEvent += OnRewardedAdDisplayedEvent;
         events.OnAdClickedEvent += OnRewardedAdClickedEvent;
         events.OnAdRevenuePaidEvent += OnRewardedAdRevenuePaidEvent;
@@ -34,6 +32,8 @@ public class MaxRewarded
         Log("AD load requested");
         AdMediationService.LoadRewardedAd(adUnitId);
     }
+
+    protected override void Load() => LoadRewardedAd();
 
     public void ShowAd(Action<bool>? onComplete)
     {
@@ -60,15 +60,10 @@ public class MaxRewarded
     private void OnRewardedAdLoadedEvent(string id, AdInfo info)
     {
         Log("AD loaded");
-        retryAttempt = 0;
+        OnLoaded(id, info);
     }
 
-    private void OnRewardedAdLoadFailedEvent(string id, ErrorInfo error)
-    {
-        retryAttempt++;
-        Log(string.Format("Ad failed to display... attempt {0}", retryAttempt));
-        Centralizer.Add_DelayedAct(LoadRewardedAd, MaxInterstitial.BackoffDelay(retryAttempt), false);
-    }
+    protected override void LoadFailing(int attempt) => Log(string.Format("Ad failed to display... attempt {0}", attempt));
 
     private void OnRewardedAdDisplayedEvent(string id, AdInfo info)
     {

@@ -1,3 +1,7 @@
+// the stand-in's fills draw from their own sequence, seeded from the run's seed, so that the game's draws
+// do not move them
+#pragma warning disable RS0030
+
 using Tugtown.Engine;
 
 namespace Tugtown.Services;

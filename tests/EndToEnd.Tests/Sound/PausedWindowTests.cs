@@ -7,6 +7,7 @@ using VARN;
 namespace Tugtown.Tests.EndToEnd.Sound;
 
 /// <summary>The first world in the window, paused: the game stands still while the window goes on drawing.</summary>
+[Collection(WindowInThisProcess.Name)]
 public class PausedWindowTests : IDisposable
 {
     public PausedWindowTests()
@@ -53,7 +54,7 @@ public class PausedWindowTests : IDisposable
         PauseMenu.Instance.Resume();
         Frames.Run(30);
         Assert.False(PauseMenu.IsPaused);
-        Assert.True(Time.Now > now);
-        Assert.True(ball.Transform.Position.Y < fell.Y);
+        Assert.True(Time.Now > now, $"game time runs again after the pause ({Time.Now} after {now})");
+        Assert.True(ball.Transform.Position.Y < fell.Y, $"the ball falls again after the pause ({ball.Transform.Position.Y} after {fell.Y})");
     }
 }

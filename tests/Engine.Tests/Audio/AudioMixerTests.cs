@@ -57,7 +57,7 @@ public class AudioMixerTests
             mixer.Play(Beep);
             mixer.Play(Loud);
             Render(mixer, 100);
-            Assert.True(CountOf(mixer) <= AudioMixer.Voices);
+            Assert.True(CountOf(mixer) <= AudioMixer.Voices, $"the mixer never sounds more than {AudioMixer.Voices} voices ({CountOf(mixer)})");
         }
         Assert.Equal(80, mixer.CuesStarted);
         Assert.Equal(2 + 8, mixer.ActiveVoices);

@@ -198,4 +198,43 @@ public class ClonerTests
         Assert.Equal("root(Clone)", nested.Name);
         Assert.NotSame(template.GetComponent<Carrier>(), nested.GetComponent<Carrier>());
     }
+
+    // copies itself: remaps the one reference it wants remapped and makes its own list; the other reference it
+    // leaves as the field-for-field copy made it
+    private sealed class SelfCopier : Component, ICopyHook
+    {
+        public GameObject? Mapped;
+        public GameObject? LeftAlone;
+        public List<GameObject> Friends = new();
+        public int Calls;
+
+        void ICopyHook.RemapCopy(CopyMap map)
+        {
+            Calls++;
+            Mapped = map.Object(Mapped);
+            Friends = map.List(Friends);
+        }
+    }
+
+    [Fact]
+    public void A_component_with_a_copy_hook_copies_itself_and_the_field_plans_leave_it_alone()
+    {
+        var template = GameObject.CreateTemplate("Root");
+        var child = new GameObject("Child", template.Transform);
+        var copier = template.AddComponent<SelfCopier>();
+        copier.Mapped = child;
+        copier.LeftAlone = child;
+        copier.Friends.Add(child);
+
+        var copy = EngineObject.Instantiate(template).GetComponent<SelfCopier>()!;
+        var copiedChild = copy.Transform.GetChild(0).GameObject;
+
+        Assert.Equal(1, copy.Calls);
+        Assert.Equal(0, copier.Calls);
+        Assert.Same(copiedChild, copy.Mapped);
+        Assert.Same(child, copy.LeftAlone);
+        Assert.NotSame(copier.Friends, copy.Friends);
+        Assert.Same(copiedChild, Assert.Single(copy.Friends));
+        Assert.Same(child, Assert.Single(copier.Friends));
+    }
 }

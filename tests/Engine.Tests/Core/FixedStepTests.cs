@@ -83,7 +83,7 @@ public class FailingSystemTests
         var log = Log.StartCapture();
         Frames.Run(120, 0.02);
         Log.StopCapture();
-        Assert.True(broken.Calls >= 100);
+        Assert.True(broken.Calls >= 100, $"a component that throws is still called every step ({broken.Calls} calls)");
         Assert.True(updates >= 119, "Update goes on every frame");
         Assert.Single(log, e => e.Level == LogLevel.Error);
     }

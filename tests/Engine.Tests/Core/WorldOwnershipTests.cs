@@ -21,6 +21,8 @@ public partial class WorldOwnershipTests
         [("Core/Cloner.cs", "_listFactories")] = "what copying a type needs, worked out once per type (thread-safe)",
         [("Core/Cloner.cs", "_dictionaryFactories")] = "what copying a type needs, worked out once per type (thread-safe)",
         [("Core/Cloner.cs", "_cloneNames")] = "a copy's name for a name (thread-safe)",
+        [("Core/CopyFactories.cs", "_lists")] = "a fact about the code: each assembly registers its own as it loads, the same in every world (thread-safe)",
+        [("Core/CopyFactories.cs", "_dictionaries")] = "a fact about the code: each assembly registers its own as it loads, the same in every world (thread-safe)",
         [("Core/LifecycleMask.cs", "_cache")] = "which lifecycle methods a type has, worked out once per type (thread-safe)",
         [("Rendering/Primitives.cs", "_cube")] = "a built-in mesh, built once and never changed",
         [("Rendering/Primitives.cs", "_roundedCube")] = "a built-in mesh, built once and never changed",
@@ -30,52 +32,31 @@ public partial class WorldOwnershipTests
         [("Rendering/Primitives.cs", "_capsule")] = "a built-in mesh, built once and never changed",
         [("Rendering/Primitives.cs", "_plane")] = "a built-in mesh, built once and never changed",
         [("Rendering/Primitives.cs", "_quad")] = "a built-in mesh, built once and never changed",
-        [("Animation/AnimatorControllers.cs", "_player")] = "a state machine's definition, built once and never changed",
-        [("Animation/AnimatorControllers.cs", "_person")] = "a state machine's definition, built once and never changed",
-        [("Physics/RagdollBuilder.cs", "_parts")] = "a constant table",
-        [("Rendering/CharacterParts.cs", "_skeleton")] = "a constant table",
     };
 
     // kinds of value that can change behind a readonly field
     private static readonly Regex _mutableKind = MutableKind();
-
-    private static string RepoRoot
-    {
-        get
-        {
-            var dir = AppContext.BaseDirectory;
-            while (!File.Exists(Path.Combine(dir, "Tugtown.sln")))
-            {
-                dir = Path.GetDirectoryName(dir) ?? throw new InvalidOperationException("the repository holding Tugtown.sln was not found above the test's folder");
-            }
-            return dir;
-        }
-    }
-
-    private static IEnumerable<string> Sources(params string[] folders) =>
-        folders.SelectMany(f => Directory.EnumerateFiles(Path.Combine(RepoRoot, f), "*.cs", SearchOption.AllDirectories))
-            .Where(static f => !f.Contains($"{Path.DirectorySeparatorChar}obj{Path.DirectorySeparatorChar}", StringComparison.Ordinal)
-                && !f.Contains($"{Path.DirectorySeparatorChar}bin{Path.DirectorySeparatorChar}", StringComparison.Ordinal));
 
     [Fact]
     public void No_code_registers_a_hook_to_clear_its_state_when_a_world_is_reset()
     {
         // (the name is put together so that this file does not find itself)
         var hook = "On" + "Reset";
-        var found = Sources("src", "tests", "bench")
+        var found = RepoSources.Under("src", "tests", "bench")
             .Where(f => File.ReadAllText(f).Contains(hook, StringComparison.Ordinal))
-            .Select(f => Path.GetRelativePath(RepoRoot, f))
+            .Select(f => Path.GetRelativePath(RepoSources.Root, f))
             .ToList();
         Assert.True(found.Count == 0, $"{hook} is gone (a new run is a new world); still in: {string.Join(", ", found)}");
-        Assert.DoesNotContain(Sources("src", "tests", "bench"), f => File.ReadAllText(f).Contains("World." + "Reset(", StringComparison.Ordinal));
+        Assert.DoesNotContain(RepoSources.Under("src", "tests", "bench"), f => File.ReadAllText(f).Contains("World." + "Reset(", StringComparison.Ordinal));
     }
 
     [Fact]
     public void The_engine_keeps_no_mutable_static_state_but_the_view_of_the_current_world()
     {
-        var engine = Path.Combine(RepoRoot, "src", "Engine");
+        var engine = Path.Combine(RepoSources.Root, "src", "Engine");
         var found = new List<string>();
-        foreach (var file in Sources(Path.Combine("src", "Engine")))
+        var seen = new HashSet<(string, string)>();
+        foreach (var file in RepoSources.Under(Path.Combine("src", "Engine")))
         {
             var rel = Path.GetRelativePath(engine, file).Replace(Path.DirectorySeparatorChar, '/');
             foreach (var (name, what) in MutableStatics(File.ReadAllText(file)))
@@ -84,9 +65,13 @@ public partial class WorldOwnershipTests
                 {
                     found.Add($"{rel}: {name} ({what})");
                 }
+                seen.Add((rel, name));
             }
         }
         Assert.True(found.Count == 0, "state of a run lives in the world (World.Current.Own<T>(), say):\n" + string.Join("\n", found));
+        // an exception whose field moved or went would otherwise wait to excuse a new one of the same name
+        var stale = _allowed.Keys.Where(k => !seen.Contains(k)).Select(static k => $"{k.File}: {k.Name}").ToList();
+        Assert.True(stale.Count == 0, "every allowed static is still where the list says:\n" + string.Join("\n", stale));
     }
 
     [Theory]

@@ -172,7 +172,7 @@ public class ParticleSystemTests
                     break;
                 case EmitterShape.Ring:
                     Assert.Equal(0.5f, offset.Length(), 3);
-                    Assert.True(q.Velocity.Y > 0f);
+                    Assert.True(q.Velocity.Y > 0f, $"the ring sends every particle upwards ({q.Velocity})");
                     break;
                 case EmitterShape.Sphere:
                     Assert.True(offset.Length() < 1e-4f || Vector3.Dot(offset, q.Velocity) > 0f, "moving outward");
@@ -190,7 +190,15 @@ public class ParticleSystemTests
     public void Copies_of_an_effect_scatter_differently()
     {
         var template = GameObject.CreateTemplate("Loot");
-        var burst = ParticlePresets.CoinBurst(template.Transform);
+        var burst = ParticleEffects.Create("Coins", template.Transform, p =>
+        {
+            p.Burst = 20;
+            p.Capacity = 48;
+            p.Emitter = EmitterShape.Cone;
+            p.ConeAngle = 40f;
+            p.SpeedMin = 4f;
+            p.SpeedMax = 7f;
+        });
         var a = EngineObject.Instantiate(template).GetComponentInChildren<ParticleSystem>()!;
         var b = EngineObject.Instantiate(template).GetComponentInChildren<ParticleSystem>()!;
         a.Play();
@@ -199,39 +207,18 @@ public class ParticleSystemTests
         Assert.Equal(0, burst.ParticleCount);
     }
 
-    public static TheoryData<string> Presets => new() { "Hearts", "CoinBurst", "Glow", "Sparkles", "UpgradeBurst" };
-
-    [Theory]
-    [MemberData(nameof(Presets))]
-    public void Every_preset_shows_particles_when_played_and_bursts_end_on_their_own(string name)
-    {
-        var host = new GameObject("Host");
-        var p = name switch
-        {
-            "Hearts" => ParticlePresets.Hearts(host.Transform),
-            "CoinBurst" => ParticlePresets.CoinBurst(host.Transform),
-            "Glow" => ParticlePresets.Glow(host.Transform),
-            "Sparkles" => ParticlePresets.Sparkles(host.Transform),
-            _ => ParticlePresets.UpgradeBurst(host.Transform),
-        };
-        Assert.Equal(name, p.GameObject.Name);
-        if (!p.Looping)
-        {
-            Assert.False(p.IsPlaying, "bursts wait to be played");
-            p.Play();
-        }
-        Frames.RunSeconds(0.5);
-        Assert.True(p.ParticleCount > 0, $"{name} shows particles");
-        Assert.True(p.LiveParticles.ToArray().All(q => q.Color.A > 0f && q.Size > 0f));
-        Frames.RunSeconds(3.0);
-        Assert.Equal(p.Looping, p.IsPlaying);
-    }
-
     [Fact]
     public void A_looping_effect_plays_whenever_its_object_is_switched_on()
     {
         var host = new GameObject("Loot");
-        var glow = ParticlePresets.Glow(host.Transform);
+        // made the way a game makes its effects: set to loop before the object can wake
+        var glow = ParticleEffects.Create("Glow", host.Transform, p =>
+        {
+            p.Looping = true;
+            p.PlayOnAwake = true;
+            p.Duration = 1f;
+            p.Rate = 5f;
+        });
         Assert.True(glow.IsPlaying);
         glow.Stop();
         glow.GameObject.SetActive(false);

@@ -50,7 +50,7 @@ public class JoystickTests
         Assert.True(_stick.IsPressed);
         Assert.Equal(h, _stick.Horizontal, 3);
         Assert.Equal(v, _stick.Vertical, 3);
-        Assert.True(_stick.Direction.Length() <= 1.0001f);
+        Assert.True(_stick.Direction.Length() <= 1.0001f, $"the joystick's direction is never longer than 1 ({_stick.Direction.Length()})");
     }
 
     [Fact]

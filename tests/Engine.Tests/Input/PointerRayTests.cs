@@ -26,7 +26,7 @@ public class PointerRayTests
     {
         var world = new Vector3(x, y, z);
         var screen = _camera.WorldToScreenPoint(world);
-        Assert.True(screen.Z > 0f);
+        Assert.True(screen.Z > 0f, $"a point in front of the camera has a positive depth ({screen.Z})");
         _camera.ScreenPointToRay(new Vector2(screen.X, screen.Y), out var origin, out var dir);
         var toPoint = world - origin;
         var miss = Vector3.Cross(toPoint, dir).Length();
@@ -42,7 +42,7 @@ public class PointerRayTests
         Assert.True(Vector3.Distance(dir, Vector3.UnitZ) < 1e-4f);
         var right = _camera.WorldToScreenPoint(_camera.Transform.Position + new Vector3(1f, 0f, 5f));
         var up = _camera.WorldToScreenPoint(_camera.Transform.Position + new Vector3(0f, 1f, 5f));
-        Assert.True(right.X > 270f);
+        Assert.True(right.X > 270f, $"a point to the right lies right of the screen's middle ({right.X})");
         Assert.True(up.Y > 480f, "y of a pointer runs up");
         Assert.True(_camera.WorldToScreenPoint(_camera.Transform.Position - Vector3.UnitZ).Z < 0f, "behind");
     }

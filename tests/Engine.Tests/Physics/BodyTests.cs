@@ -100,7 +100,7 @@ public class BodyTests
         rb.Velocity = new Vector3(1, 0, 0);
         PhysicsScene.Steps(20);
 
-        Assert.True(rb.Transform.Position.X > 0.3f);
+        Assert.True(rb.Transform.Position.X > 0.3f, $"the body moved along x ({rb.Transform.Position.X})");
         Assert.Equal(0f, rb.Transform.Position.Y, 4);
         Assert.True(MathF.Abs(rb.Transform.EulerAngles.Y) > 10f, "turning about y is free again");
     }
@@ -188,7 +188,7 @@ public class BodyTests
         Assert.NotSame(old, PhysicsWorld.Current);
         Assert.Equal(1, PhysicsWorld.Current!.BodyCount);
         PhysicsScene.Steps(5);
-        Assert.True(rb.Transform.Position.Y < 0f);
+        Assert.True(rb.Transform.Position.Y < 0f, $"the body fell below its start ({rb.Transform.Position.Y})");
     }
 
     [Fact]

@@ -176,7 +176,7 @@ public class RopeTests
         var b = RopeRig.Body("player", Vector3.Zero, 5f, kinematic: false);
         b.GetComponent<BoxCollider>()!.Enabled = false;
         var rig = RopeRig.Make(a, b);
-        Assert.True(rig.Rope.ActiveParticleCount >= 2);
+        Assert.True(rig.Rope.ActiveParticleCount >= 2, $"a rope keeps at least its two ends ({rig.Rope.ActiveParticleCount} particles)");
 
         rig.Cursor.ChangeLength(float.NaN);
         rig.Cursor.ChangeLength(-3f);
@@ -189,7 +189,7 @@ public class RopeTests
 
         Assert.True(rig.AllFinite());
         Assert.True(float.IsFinite(a.Transform.Position.X));
-        Assert.True(float.IsFinite(a.GetComponent<Rigidbody>()!.Velocity.Length()));
+        Assert.True(float.IsFinite(a.GetComponent<Rigidbody>()!.Velocity.Length()), "a pinned body's velocity stays finite");
     }
 
     [Fact]

@@ -45,7 +45,7 @@ public class TextLayoutTests
     {
         var layout = new TextLayout();
         layout.Compute(text, size, new Vector2(w, h), wrap: true, bestFit: true, _mono);
-        Assert.True(layout.FontSize <= size);
+        Assert.True(layout.FontSize <= size, $"a fitted text is never set larger than asked ({layout.FontSize} > {size})");
         Assert.True(layout.Height <= h * 1.011f, $"height {layout.Height} in {h} at size {layout.FontSize}");
         Assert.True(layout.Width <= w * 1.011f, $"width {layout.Width} in {w} at size {layout.FontSize}");
 

@@ -51,8 +51,8 @@ public class ShippedDataTests
             var prices = _objectives.GetObjectiveListCurrentLevel(w).Select(o => o.deductCoin).ToList();
             var earlier = _objectives.GetObjectiveListCurrentLevel(w - 1).Select(o => o.deductCoin).ToList();
             Assert.All(prices.Zip(earlier), pair => Assert.True(pair.First > pair.Second, $"a gym price of world {w} does not grow"));
-            Assert.True(_stats.GetCurrentDataSet(w).unlockedValue > _stats.GetCurrentDataSet(w - 1).unlockedValue);
-            Assert.True(_stats.GetCurrentDataSet(w).maxRopes >= _stats.GetCurrentDataSet(w - 1).maxRopes);
+            Assert.True(_stats.GetCurrentDataSet(w).unlockedValue > _stats.GetCurrentDataSet(w - 1).unlockedValue, $"world {w} unlocks at more strength than world {w - 1}");
+            Assert.True(_stats.GetCurrentDataSet(w).maxRopes >= _stats.GetCurrentDataSet(w - 1).maxRopes, $"world {w} allows no fewer ropes than world {w - 1}");
         }
         Assert.Equal(1, _stats.GetCurrentDataSet(1).maxRopes);
         Assert.InRange(_stats.GetCurrentDataSet(5).maxRopes, 3, 4);
@@ -74,7 +74,7 @@ public class ShippedDataTests
         Assert.Equal(3, objectives.Count);
         Assert.Equal(stored, objectives.Select(o => o.divideTotal));
         var unlock = _stats.GetCurrentDataSet(world).unlockedValue;
-        Assert.True(unlock > 0);
+        Assert.True(unlock > 0, $"every world after the first needs some strength to unlock ({unlock})");
         Assert.True(stored.Sum() >= unlock, $"the gym of world {world} gives {stored.Sum()} strength, the unlock needs {unlock}");
         Assert.All(objectives, o => Assert.True(o.earnedPlayerStrength > 0 && o.deductCoin > 0));
     }

@@ -78,7 +78,7 @@ public class JoystickRoamingTests
 
         _roaming.ActivateDynamicJoystick();
         Frames.Step(0.02);
-        Assert.True(_body.Velocity.X > 1f);
+        Assert.True(_body.Velocity.X > 1f, $"the player runs the way the stick points ({_body.Velocity})");
     }
 
     [Fact]

@@ -134,7 +134,7 @@ public class NpcLifeTests
     public void The_ragdoll_switch_swaps_the_rig_and_the_animated_body()
     {
         var v = _s.AddPerson(Vector3.Zero);
-        Assert.True(v.rigColliders.Length >= 1 + RagdollBuilder.BodyCount);
+        Assert.True(v.rigColliders.Length >= 1 + HumanoidRig.BodyCount, $"a person has its own collider and the rig's ({v.rigColliders.Length})");
         Assert.Same(v.mainCollider, v.rigColliders[0]);
         var own = v.GetComponent<Rigidbody>()!;
 
@@ -155,7 +155,7 @@ public class NpcLifeTests
         v.DoRagdollPartial(true);
         Assert.Equal(Enumerable.Range(0, v.rigColliders.Length).Select(i => i >= 6), v.rigColliders.Select(c => c.Enabled));
         Assert.All(v.rigRigidbodies, rb => Assert.True(rb.IsKinematic));
-        Assert.False(v.animator!.Enabled || v.GetComponent<Rigidbody>()!.UseGravity);
+        Assert.False(v.animator!.Enabled || v.GetComponent<Rigidbody>()!.UseGravity, "a person let go is neither animated nor pulled by its own body's gravity");
         v.DoRagdollPartial(false);
         Assert.True(v.mainCollider!.Enabled && v.animator.Enabled);
         Assert.All(v.rigColliders.Skip(6), c => Assert.False(c.Enabled));

@@ -36,9 +36,9 @@ public class TemplateShapeTests
         Assert.Same(body.Transform.GetChild(0).GameObject, v.ropeObject);
         Assert.Same(body.GetComponent<Collider>(), v.mainCollider);
         Assert.NotNull(body.GetComponent<Rigidbody>());
-        Assert.True(v.rigColliders.Length >= 1 + RagdollBuilder.BodyCount, $"{v.rigColliders.Length} colliders");
-        Assert.True(v.rigRigidbodies.Length >= 1 + RagdollBuilder.BodyCount);
-        Assert.True(v.attractionTime > 0f);
+        Assert.True(v.rigColliders.Length >= 1 + HumanoidRig.BodyCount, $"{v.rigColliders.Length} colliders");
+        Assert.True(v.rigRigidbodies.Length >= 1 + HumanoidRig.BodyCount, $"a person has its own body and the rig's {HumanoidRig.BodyCount} ({v.rigRigidbodies.Length})");
+        Assert.True(v.attractionTime > 0f, $"a person takes time to win over ({v.attractionTime})");
         Assert.NotNull(v.heartParticle);
         Assert.NotNull(v.followTarget);
         Assert.NotNull(v.animator);

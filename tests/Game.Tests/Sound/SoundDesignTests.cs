@@ -68,7 +68,7 @@ public class SoundDesignTests
         mixer.Render(mix.AsSpan(Rate));
         Assert.Equal(GameCues.All.Count, mixer.CuesStarted);
         Assert.True(mix.All(s => s is > short.MinValue and < short.MaxValue), "no sample at full scale");
-        Assert.True(mix.Max(s => Math.Abs((int)s)) <= 0.9 * short.MaxValue);
+        Assert.True(mix.Max(s => Math.Abs((int)s)) <= 0.9 * short.MaxValue, $"the mix keeps a tenth of headroom (peak {mix.Max(s => Math.Abs((int)s))})");
     }
 
     [Theory]

@@ -60,7 +60,7 @@ public class SpawnCycleTests
         Assert.Equal(5, level.Spawner.spawnerList.Count(p => p.isOccupied));
         Assert.Equal(4, LevelFixture.LiveLoot().Count);
         Assert.Equal(4, level.LootSpawner.spawnerList.Count(p => p.isOccupied));
-        Assert.True(Currency.Balance(CurrencyType.CASH) > cash + 100 * 10);
+        Assert.True(Currency.Balance(CurrencyType.CASH) > cash + 100 * 10, $"every delivery pays ({Currency.Balance(CurrencyType.CASH)} after {cash})");
         Assert.Equal(standing, LevelObjects(level));
         Assert.Equal(0, World.Current.RoutineCount);
     }

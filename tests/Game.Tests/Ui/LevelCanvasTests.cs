@@ -184,7 +184,7 @@ public class LevelCanvasTests
         Assert.Same(station.itemIcon!.Sprite, station.flyImage!.Sprite);
         Frames.RunSeconds(0.6);
         Assert.True(energy.GetComponent<RectTransform>()!.AnchoredPosition.Y > rest.Y + 20f, "the gain floats up");
-        Assert.True(energy.GetComponent<CanvasGroup>()!.Alpha > 0.9f);
+        Assert.True(energy.GetComponent<CanvasGroup>()!.Alpha > 0.9f, $"the panel has faded in ({energy.GetComponent<CanvasGroup>()!.Alpha})");
         Frames.RunSeconds(0.8);
         Assert.False(energy.ActiveSelf, "the gain is gone once it has floated up");
 

@@ -43,7 +43,7 @@ public class PauseMenuTests
         var waits = new GameObject("waits").AddComponent<Waits>();
         Frames.RunSeconds(0.2);
 
-        Key(Engine.Key.P);
+        Key(Tugtown.Engine.Key.P);
         Assert.True(PauseMenu.IsPaused);
         Assert.True(Menu.panel!.ActiveInHierarchy);
         var (now, fixedTime, frame, at, velocity) = (Time.Now, Time.FixedTime, Time.FrameCount, ball.Transform.Position, body.Velocity);
@@ -58,11 +58,11 @@ public class PauseMenuTests
         Assert.True(waits.RealDone, "a routine waiting for real seconds ends while paused");
         Assert.False(waits.GameDone, "a routine waiting for game seconds waits");
 
-        Key(Engine.Key.P);
+        Key(Tugtown.Engine.Key.P);
         Assert.False(PauseMenu.IsPaused);
         Assert.False(Menu.panel.ActiveInHierarchy);
         Frames.RunSeconds(0.6);
-        Assert.True(Time.Now > now + 0.5f);
+        Assert.True(Time.Now > now + 0.5f, $"game time runs again after the pause ({Time.Now} after {now})");
         Assert.True(ball.Transform.Position.Y < at.Y, "the ball falls again");
         Assert.True(waits.GameDone);
     }
@@ -100,16 +100,16 @@ public class PauseMenuTests
     {
         var ui = UIManager.Instance!;
         ui.ActivateGymPanel();
-        Key(Engine.Key.Escape);
+        Key(Tugtown.Engine.Key.Escape);
         Assert.False(PauseMenu.IsPaused, "Escape belongs to the open gym");
         ui.DeactivateGymPanel();
 
-        Key(Engine.Key.Escape);
+        Key(Tugtown.Engine.Key.Escape);
         Assert.True(PauseMenu.IsPaused);
         RealScenes.InNextFrame(() => Menu.controlsButton!.Press());
         Assert.True(Menu.controlsCard!.ActiveInHierarchy);
         Assert.False(Menu.card!.ActiveInHierarchy);
-        Key(Engine.Key.Escape);
+        Key(Tugtown.Engine.Key.Escape);
         Assert.True(PauseMenu.IsPaused);
         Assert.True(Menu.card.ActiveInHierarchy);
         Assert.False(Menu.controlsCard.ActiveInHierarchy);
@@ -117,7 +117,7 @@ public class PauseMenuTests
         Assert.True(Menu.confirmCard!.ActiveInHierarchy);
         RealScenes.InNextFrame(() => Menu.confirmNoButton!.Press());
         Assert.True(Menu.card.ActiveInHierarchy);
-        Key(Engine.Key.Escape);
+        Key(Tugtown.Engine.Key.Escape);
         Assert.False(PauseMenu.IsPaused);
         Assert.Equal(1f, Time.TimeScale);
     }
@@ -127,7 +127,7 @@ public class PauseMenuTests
     {
         var consent = true;
         Overlays.ConsentOpen = () => consent;
-        Key(Engine.Key.P);
+        Key(Tugtown.Engine.Key.P);
         Application.NotifyPause(true);
         Assert.False(PauseMenu.IsPaused);
         consent = false;
@@ -136,13 +136,13 @@ public class PauseMenuTests
         Frames.RunSeconds(1);
         AdMediationService.ShowInterstitial("unit");
         Frames.Step();
-        Key(Engine.Key.P);
+        Key(Tugtown.Engine.Key.P);
         Application.NotifyPause(true);
         Assert.False(PauseMenu.IsPaused);
         Frames.RunSeconds(0.2);
         RealScenes.InNextFrame(() => AdMediationService.ShowingAd!.CloseButton.Press());
         Assert.False(AdMediationService.IsShowingFullScreenAd);
-        Key(Engine.Key.P);
+        Key(Tugtown.Engine.Key.P);
         Assert.True(PauseMenu.IsPaused);
     }
 
@@ -152,13 +152,13 @@ public class PauseMenuTests
         var mixer = AudioSystem.Current.Mixer;
         Assert.False(mixer.Ducked);
         Assert.Equal("harbour", mixer.Music?.Name);
-        Key(Engine.Key.P);
+        Key(Tugtown.Engine.Key.P);
         Assert.True(mixer.Ducked);
         _heard.Take();
         RealScenes.InNextFrame(() => Menu.musicUp!.Press());
         Frames.Step();
         Assert.Equal(["click"], _heard.Take());
-        Key(Engine.Key.P);
+        Key(Tugtown.Engine.Key.P);
         Assert.False(mixer.Ducked);
     }
 
@@ -166,7 +166,7 @@ public class PauseMenuTests
     public void Start_over_deletes_every_key_of_the_save_only_after_the_question_and_asks_for_a_fresh_start()
     {
         Currency.Transaction(CurrencyType.CASH, 500);
-        Key(Engine.Key.P);
+        Key(Tugtown.Engine.Key.P);
         RealScenes.InNextFrame(() => Menu.startOverButton!.Press());
         Assert.NotEmpty(PlayerPrefs.Store.All());
         Assert.False(Application.RestartRequested);

@@ -244,7 +244,7 @@ public class UIManagerTests
         Assert.False(Gameplay.Instance!.inputObject!.ActiveSelf);
         var lines = _log.Select(e => e.Message).ToList();
         var at = lines.IndexOf("NEw Map Unlocked Screen!");
-        Assert.True(at >= 0);
+        Assert.True(at >= 0, "the new world's first line is in the log");
         Assert.Equal(["NEw Map Unlocked Screen!", "Here Unlock Panel with New World", "LEvel COMPLETED 7"], lines.Skip(at).Take(3));
         Time.TimeScale = 1f;
     }

@@ -14,7 +14,7 @@ public class JournalMemoryTests
         {
             EventJournal.Record("Test", "Tick", ("i", i));
         }
-        Assert.True(EventJournal.Entries.Count <= EventJournal.MemoryLimit);
+        Assert.True(EventJournal.Entries.Count <= EventJournal.MemoryLimit, $"the journal never keeps more than {EventJournal.MemoryLimit} entries in memory ({EventJournal.Entries.Count})");
         Assert.Equal(EventJournal.MemoryLimit / 10, EventJournal.DroppedFromMemory);
         Assert.Equal((EventJournal.MemoryLimit + 4).ToString(), EventJournal.Entries[^1].Get("i"));
         Assert.Equal((EventJournal.MemoryLimit / 10).ToString(), EventJournal.Entries[0].Get("i"));

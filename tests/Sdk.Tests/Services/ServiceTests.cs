@@ -61,7 +61,7 @@ public class ServiceTests
         AdMediationService.Interstitial.OnAdHiddenEvent += (_, _) => events.Add("hidden");
         AdMediationService.ShowInterstitial("u1");
         var ad = AdMediationService.ShowingAd!;
-        Assert.True(ad.GetComponent<Canvas>()!.SortOrder > 500);
+        Assert.True(ad.GetComponent<Canvas>()!.SortOrder > 500, "the ad is drawn over the game's canvases");
         Frames.Step();
         ad.CloseButton.Press();
         Assert.True(AdMediationService.IsShowingFullScreenAd);
@@ -146,7 +146,7 @@ public class ServiceTests
         Assert.Empty(results);
         Assert.True(SocialService.IsLoginSheetOpen);
         var canvas = GameObject.Find("SocialLogin")!.GetComponent<Canvas>()!;
-        Assert.True(canvas.SortOrder > GDPRDialogSortOrder);
+        Assert.True(canvas.SortOrder > GDPRDialogSortOrder, "the ad is drawn over the consent dialog");
         Assert.True(SocialService.AnswerLoginSheet(accept));
         Frames.Step();
         var r = Assert.Single(results);

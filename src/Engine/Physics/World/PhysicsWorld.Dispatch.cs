@@ -61,59 +61,48 @@ public sealed partial class PhysicsWorld
         }
         if (pair.IsTrigger)
         {
-            SendTrigger(a, b, kind);
+            SendToBody(a, new TriggerNotice(b), kind);
             if (Takes(a) && Takes(b))
             {
-                SendTrigger(b, a, kind);
+                SendToBody(b, new TriggerNotice(a), kind);
             }
             return;
         }
-        SendCollision(a, pair.ForA, kind);
+        SendToBody(a, new CollisionNotice(pair.ForA), kind);
         if (Takes(a) && Takes(b))
         {
-            SendCollision(b, pair.ForB, kind);
+            SendToBody(b, new CollisionNotice(pair.ForB), kind);
         }
     }
 
     private static bool Takes(Collider c) => !c.IsDestroyed && c.Enabled && c.GameObject.ActiveInHierarchy;
 
-    private static void SendCollision(Collider self, Collision collision, NoticeKind kind)
+    // the collider's own object hears it, and the object of its body when that is another
+    private static void SendToBody<TNotice>(Collider self, TNotice notice, NoticeKind kind) where TNotice : struct, INotice
     {
-        SendCollisionTo(self.GameObject, collision, kind);
+        SendTo(self.GameObject, notice, kind);
         if (self.Owner is { } rb && rb.GameObject != self.GameObject)
         {
-            SendCollisionTo(rb.GameObject, collision, kind);
+            SendTo(rb.GameObject, notice, kind);
         }
     }
 
-    private static void SendTrigger(Collider self, Collider other, NoticeKind kind)
-    {
-        SendTriggerTo(self.GameObject, other, kind);
-        if (self.Owner is { } rb && rb.GameObject != self.GameObject)
-        {
-            SendTriggerTo(rb.GameObject, other, kind);
-        }
-    }
-
-    private static void SendCollisionTo(GameObject go, Collision collision, NoticeKind kind)
+    // every awake, enabled component of the object that listens to this kind of notice, in their order; one
+    // that throws is logged and the others still hear it
+    private static void SendTo<TNotice>(GameObject go, TNotice notice, NoticeKind kind) where TNotice : struct, INotice
     {
         var comps = go.ComponentList;
         var n = comps.Count;
         for (var i = 0; i < n && i < comps.Count; i++)
         {
             var c = comps[i];
-            if ((c.Callbacks & LifecycleMask.Collision) == 0 || !c.Awoken || c.IsDestroyed || !c.Enabled || !go.ActiveInHierarchy)
+            if ((c.Callbacks & notice.Listeners) == 0 || !c.Awoken || c.IsDestroyed || !c.Enabled || !go.ActiveInHierarchy)
             {
                 continue;
             }
             try
             {
-                switch (kind)
-                {
-                    case NoticeKind.Enter: c.CallOnCollisionEnter(collision); break;
-                    case NoticeKind.Stay: c.CallOnCollisionStay(collision); break;
-                    case NoticeKind.Exit: c.CallOnCollisionExit(collision); break;
-                }
+                notice.Call(c, kind);
             }
             catch (Exception e)
             {
@@ -122,31 +111,43 @@ public sealed partial class PhysicsWorld
         }
     }
 
-    private static void SendTriggerTo(GameObject go, Collider other, NoticeKind kind)
+    /// <summary>One kind of contact notice: who listens to it and which lifecycle call it makes.</summary>
+    private interface INotice
     {
-        var comps = go.ComponentList;
-        var n = comps.Count;
-        for (var i = 0; i < n && i < comps.Count; i++)
+        LifecycleMask Listeners { get; }
+
+        void Call(Component c, NoticeKind kind);
+    }
+
+    private readonly struct CollisionNotice(Collision collision) : INotice
+    {
+        public LifecycleMask Listeners => LifecycleMask.Collision;
+
+        public void Call(Component c, NoticeKind kind)
         {
-            var c = comps[i];
-            if ((c.Callbacks & LifecycleMask.Trigger) == 0 || !c.Awoken || c.IsDestroyed || !c.Enabled || !go.ActiveInHierarchy)
+            switch (kind)
             {
-                continue;
+                case NoticeKind.Enter: c.CallOnCollisionEnter(collision); break;
+                case NoticeKind.Stay: c.CallOnCollisionStay(collision); break;
+                case NoticeKind.Exit: c.CallOnCollisionExit(collision); break;
             }
-            try
+        }
+    }
+
+    // triggers have no notice for continued overlap
+    private readonly struct TriggerNotice(Collider other) : INotice
+    {
+        public LifecycleMask Listeners => LifecycleMask.Trigger;
+
+        public void Call(Component c, NoticeKind kind)
+        {
+            if (kind == NoticeKind.Enter)
             {
-                if (kind == NoticeKind.Enter)
-                {
-                    c.CallOnTriggerEnter(other);
-                }
-                else if (kind == NoticeKind.Exit)
-                {
-                    c.CallOnTriggerExit(other);
-                }
+                c.CallOnTriggerEnter(other);
             }
-            catch (Exception e)
+            else if (kind == NoticeKind.Exit)
             {
-                Log.Error($"{c.GetType().Name} on '{c.Name}' failed: {e}");
+                c.CallOnTriggerExit(other);
             }
         }
     }

@@ -1,11 +1,13 @@
 using System.Numerics;
 using Tugtown.Engine;
+using Tugtown.Tests.Engine.Physics;
+using VARN;
 
-namespace Tugtown.Tests.Engine.Physics;
+namespace Tugtown.Tests.Game.Characters;
 
-public class RagdollTests
+public class HumanoidRigTests
 {
-    public RagdollTests() => World.Begin();
+    public HumanoidRigTests() => World.Begin();
 
     private sealed class Npc
     {
@@ -44,7 +46,7 @@ public class RagdollTests
         main.Center = new Vector3(0, 0.9f, 0);
         var rb = body.AddComponent<Rigidbody>();
         rb.Mass = 5f;
-        var parts = RagdollBuilder.Build(body);
+        var parts = HumanoidRig.Build(body);
         var npc = new Npc
         {
             Body = body,
@@ -73,8 +75,8 @@ public class RagdollTests
         Walk(npc.Body.Transform);
         Assert.Equal(order, parts);
         Assert.Equal(["Hips", "Chest", "Head", "UpperArm.L", "UpperArm.R", "UpperLeg.L", "UpperLeg.R"], npc.Parts.Select(p => p.GameObject.Name));
-        Assert.Equal(RagdollBuilder.BodyCount, npc.Parts.Length);
-        Assert.Equal(1 + RagdollBuilder.BodyCount, npc.RigBodies.Count);
+        Assert.Equal(HumanoidRig.BodyCount, npc.Parts.Length);
+        Assert.Equal(1 + HumanoidRig.BodyCount, npc.RigBodies.Count);
         Assert.All(npc.Parts, p => Assert.NotNull(p.GetComponent<CharacterJoint>()!.ConnectedBody));
         // boxes on hips and chest, spheres for the head and the hands, capsules for the lower legs
         Assert.Same(npc.Main, npc.RigColliders[0]);

@@ -1,13 +1,14 @@
 using Tugtown.Engine;
+using VARN;
 
-namespace Tugtown.Tests.Engine.Rendering;
+namespace Tugtown.Tests.Game.Characters;
 
-public class PartRendererTests
+public class CharacterPartsTests
 {
     private readonly CharacterLook _look = CharacterLook.Of(new Color(1f, 0.8f, 0.6f), new Color(0.2f, 0.4f, 1f), new Color(0.1f, 0.1f, 0.2f), hair: new Color(0.3f, 0.2f, 0.1f));
     private readonly Material _blink = new("Blink", new Color(1f, 0f, 0f));
 
-    public PartRendererTests() => World.Begin();
+    public CharacterPartsTests() => World.Begin();
 
     [Fact]
     public void A_character_has_every_part_joined_to_its_parent_and_one_renderer_over_all_meshes()

@@ -1,6 +1,7 @@
 using System.Numerics;
+using Tugtown.Engine;
 
-namespace Tugtown.Engine;
+namespace VARN;
 
 /// <summary>
 /// Puts together a character made of parts. The skeleton is the one a ragdoll rig uses (same part names, same
@@ -8,7 +9,7 @@ namespace Tugtown.Engine;
 /// the sides along x and the legs hanging down, the body's origin at the feet, facing +z, about 1.8 units
 /// tall. <see cref="Dress"/> hangs meshes on the parts (making the parts that are missing), so a body can get
 /// its rig first and its look second; <see cref="Build"/> makes a new body and dresses it. The animators of
-/// <see cref="AnimatorControllers"/> bring the arms down to the sides. Under a template the parts are templates too.
+/// <see cref="CharacterPoses"/> bring the arms down to the sides. Under a template the parts are templates too.
 /// </summary>
 public static class CharacterParts
 {
@@ -87,7 +88,7 @@ public static class CharacterParts
         var parts = new Dictionary<string, Transform>();
         foreach (var (name, parentName, joint) in _skeleton)
         {
-            var t = FindDeep(body, name);
+            var t = TemplateParts.TryFind(body, name);
             if (t is null)
             {
                 var parent = parentName is null ? body : parts[parentName];
@@ -133,21 +134,5 @@ public static class CharacterParts
         r.Transform.LocalPosition = offset * scale;
         r.Transform.LocalRotation = rotation ?? Quaternion.Identity;
         r.Transform.LocalScale = size * scale;
-    }
-
-    private static Transform? FindDeep(Transform t, string name)
-    {
-        foreach (var c in t.Children)
-        {
-            if (c.GameObject.Name == name)
-            {
-                return c;
-            }
-            if (FindDeep(c, name) is { } found)
-            {
-                return found;
-            }
-        }
-        return null;
     }
 }

@@ -1,4 +1,6 @@
-namespace Tugtown.Engine;
+using Tugtown.Engine;
+
+namespace VARN;
 
 /// <summary>
 /// The game's effects, each made as a child object of <paramref name="parent"/> named after the effect
@@ -128,14 +130,5 @@ public static class ParticlePresets
     });
 
     private static ParticleSystem Make(string name, Transform? parent, Action<ParticleSystem> configure)
-    {
-        var go = new GameObject(name, parent);
-        // configure before the effect can wake: a glow must know it loops before it first plays
-        var wasActive = go.ActiveSelf;
-        go.SetActive(false);
-        var p = go.AddComponent<ParticleSystem>();
-        configure(p);
-        go.SetActive(wasActive);
-        return p;
-    }
+        => ParticleEffects.Create(name, parent, configure);
 }

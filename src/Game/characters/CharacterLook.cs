@@ -1,4 +1,6 @@
-namespace Tugtown.Engine;
+using Tugtown.Engine;
+
+namespace VARN;
 
 /// <summary>The materials of a character made of parts.</summary>
 /// <param name="Skin">Head and hands.</param>

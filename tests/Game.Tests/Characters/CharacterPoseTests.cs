@@ -1,13 +1,14 @@
 using System.Numerics;
 using Tugtown.Engine;
+using VARN;
 
-namespace Tugtown.Tests.Engine.Animation;
+namespace Tugtown.Tests.Game.Characters;
 
-public class AnimatorTests
+public class CharacterPoseTests
 {
     private static readonly CharacterLook _look = CharacterLook.Of(new Color(1f, 0.8f, 0.6f), new Color(0.2f, 0.6f, 0.3f), new Color(0.2f, 0.2f, 0.3f));
 
-    public AnimatorTests() => World.Begin();
+    public CharacterPoseTests() => World.Begin();
 
     [Theory]
     [InlineData("run", -1843307260)]
@@ -41,7 +42,7 @@ public class AnimatorTests
     [MemberData(nameof(Triggers))]
     public void Each_trigger_enters_its_state_and_moves_the_character_away_from_standing(string kind, string trigger, string part)
     {
-        var animator = Character(kind == "player" ? AnimatorControllers.Player : AnimatorControllers.Person);
+        var animator = Character(kind == "player" ? CharacterPoses.Player : CharacterPoses.Person);
         Frames.RunSeconds(1.0);
         var limb = animator.FindPart(part)!;
         var standing = Pose(limb);
@@ -57,7 +58,7 @@ public class AnimatorTests
     [Fact]
     public void Standing_idle_the_arms_hang_at_the_sides_with_the_hands_by_the_hips()
     {
-        var animator = Character(AnimatorControllers.Person);
+        var animator = Character(CharacterPoses.Person);
         Frames.RunSeconds(0.5);
         foreach (var (hand, shoulder) in new[] { (Hand(animator, left: true), Shoulder(animator, true)), (Hand(animator, false), Shoulder(animator, false)) })
         {
@@ -81,7 +82,7 @@ public class AnimatorTests
     [MemberData(nameof(Poses))]
     public void Each_pose_looks_like_what_it_names(string trigger, string what)
     {
-        var controller = trigger is "run" or "sitidle" or "drag" ? AnimatorControllers.Player : AnimatorControllers.Person;
+        var controller = trigger is "run" or "sitidle" or "drag" ? CharacterPoses.Player : CharacterPoses.Person;
         var animator = Character(controller);
         Frames.Step();
         animator.SetTrigger(trigger);
@@ -102,8 +103,8 @@ public class AnimatorTests
     [Fact]
     public void The_idle_pose_is_the_default_and_the_other_idle_triggers_go_back_to_it()
     {
-        var player = Character(AnimatorControllers.Player);
-        var person = Character(AnimatorControllers.Person);
+        var player = Character(CharacterPoses.Player);
+        var person = Character(CharacterPoses.Person);
         Assert.Equal("idle", player.CurrentStateName);
         Assert.Equal("idle", person.CurrentStateName);
         player.SetTrigger("run");
@@ -141,7 +142,7 @@ public class AnimatorTests
     [Fact]
     public void Setting_the_showing_trigger_every_step_keeps_the_state_running()
     {
-        var animator = Character(AnimatorControllers.Player);
+        var animator = Character(CharacterPoses.Player);
         animator.SetTrigger("run");
         for (var i = 0; i < 30; i++)
         {
@@ -156,7 +157,7 @@ public class AnimatorTests
     [Fact]
     public void The_run_swings_the_legs_back_and_forth_in_turn()
     {
-        var animator = Character(AnimatorControllers.Player);
+        var animator = Character(CharacterPoses.Player);
         animator.SetTrigger("run");
         Frames.RunSeconds(0.3);
         var left = animator.FindPart(CharacterParts.UpperLegL)!;
@@ -174,7 +175,7 @@ public class AnimatorTests
     [Fact]
     public void A_greeting_ends_by_going_back_to_idle()
     {
-        var animator = Character(AnimatorControllers.Person);
+        var animator = Character(CharacterPoses.Person);
         animator.SetTrigger("wave");
         Frames.RunSeconds(2.0);
         Assert.Equal("wave", animator.CurrentStateName);
@@ -185,7 +186,7 @@ public class AnimatorTests
     [Fact]
     public void A_disabled_animator_holds_its_pose_and_shows_a_trigger_set_meanwhile_once_enabled()
     {
-        var animator = Character(AnimatorControllers.Person);
+        var animator = Character(CharacterPoses.Person);
         animator.SetTrigger("walkonground");
         Frames.RunSeconds(0.5);
         var parts = CharacterParts.Names.Select(n => animator.FindPart(n)!).ToArray();
@@ -207,7 +208,7 @@ public class AnimatorTests
     [Fact]
     public void Parts_moved_by_something_else_stay_where_they_are_while_the_animator_is_off()
     {
-        var animator = Character(AnimatorControllers.Person);
+        var animator = Character(CharacterPoses.Person);
         Frames.Step();
         animator.Enabled = false;
         var head = animator.FindPart(CharacterParts.Head)!;
@@ -219,7 +220,7 @@ public class AnimatorTests
     [Fact]
     public void An_unknown_trigger_is_remembered_but_changes_nothing()
     {
-        var animator = Character(AnimatorControllers.Player);
+        var animator = Character(CharacterPoses.Player);
         animator.SetTrigger("fly");
         Assert.Equal("idle", animator.CurrentStateName);
         Assert.Equal(Animator.StringToHash("fly"), animator.LastTrigger);
@@ -230,7 +231,7 @@ public class AnimatorTests
     {
         var template = GameObject.CreateTemplate("Person");
         var body = CharacterParts.Build("Body", template.Transform, _look);
-        body.GameObject.AddComponent<Animator>().Controller = AnimatorControllers.Person;
+        body.GameObject.AddComponent<Animator>().Controller = CharacterPoses.Person;
         var templateHead = template.Transform.GetChild(0).GetComponentsInChildren<Transform>(true).First(t => t.GameObject.Name == CharacterParts.Hips);
         var templatePose = Pose(templateHead);
 
@@ -252,7 +253,7 @@ public class AnimatorTests
         var looks = Enumerable.Range(0, 3).Select(i => CharacterParts.Build("Look" + i, player.Transform, _look)).ToArray();
         looks[1].GameObject.SetActive(false);
         var animator = player.AddComponent<Animator>();
-        animator.Controller = AnimatorControllers.Player;
+        animator.Controller = CharacterPoses.Player;
         animator.SetTrigger("sitidle");
         Frames.RunSeconds(1.0);
         foreach (var look in looks)
@@ -341,7 +342,7 @@ public class AnimatorTests
     [Fact]
     public void A_pose_that_holds_still_is_not_written_again_until_something_else_moves_a_part()
     {
-        var animator = Character(AnimatorControllers.Person);
+        var animator = Character(CharacterPoses.Person);
         animator.SetTrigger(Animator.StringToHash("fallground"));
         Frames.RunSeconds(1.0);
         var hips = animator.FindPart(CharacterParts.Hips)!;

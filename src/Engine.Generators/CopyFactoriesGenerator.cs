@@ -1,0 +1,181 @@
+using System.Collections.Generic;
+using System.Collections.Immutable;
+using System.Linq;
+using System.Text;
+using Microsoft.CodeAnalysis;
+using Microsoft.CodeAnalysis.CSharp.Syntax;
+
+namespace Tugtown.Engine.Generators;
+
+/// <summary>
+/// Writes, for every assembly that uses the engine, the factories of the lists and dictionaries that its components
+/// (and the [Serializable] classes they hold) keep in their fields, and registers them with the engine's copier when
+/// the assembly loads. A copy of an object tree then makes each list as <c>new List&lt;T&gt;(n)</c> in code compiled
+/// ahead of time, instead of finding a constructor at run time, which a trimmed or ahead-of-time build cannot.
+/// </summary>
+[Generator(LanguageNames.CSharp)]
+public sealed class CopyFactoriesGenerator : IIncrementalGenerator
+{
+    private const string ComponentName = "Tugtown.Engine.Component";
+
+    public void Initialize(IncrementalGeneratorInitializationContext context)
+    {
+        var types = context.SyntaxProvider.CreateSyntaxProvider(
+                static (node, _) => node is ClassDeclarationSyntax,
+                static (ctx, _) => ctx.SemanticModel.GetDeclaredSymbol(ctx.Node) as INamedTypeSymbol)
+            .Where(static t => t is not null)
+            .Collect();
+        var found = context.CompilationProvider.Combine(types).Select(static (pair, _) => Collect(pair.Left, pair.Right!));
+        context.RegisterSourceOutput(found, static (spc, collections) =>
+        {
+            if (collections.IsDefaultOrEmpty)
+            {
+                return;
+            }
+            spc.AddSource("CopyFactories.g.cs", Emit(collections));
+        });
+    }
+
+    // the list and dictionary types held by the fields of the assembly's components and serializable classes,
+    // with the constructed types of their generic base classes, by their full names
+    private static ImmutableArray<string> Collect(Compilation compilation, ImmutableArray<INamedTypeSymbol?> declared)
+    {
+        var component = compilation.GetTypeByMetadataName(ComponentName);
+        var list = compilation.GetTypeByMetadataName("System.Collections.Generic.List`1");
+        var dictionary = compilation.GetTypeByMetadataName("System.Collections.Generic.Dictionary`2");
+        if (component is null || list is null || dictionary is null)
+        {
+            return ImmutableArray<string>.Empty;
+        }
+        var found = new SortedSet<string>(System.StringComparer.Ordinal);
+        var seen = new HashSet<ITypeSymbol>(SymbolEqualityComparer.Default);
+        foreach (var type in declared)
+        {
+            if (type is null || type.IsStatic || !(DerivesFrom(type, component) || IsSerializable(type)))
+            {
+                continue;
+            }
+            for (var t = type; t is not null && !SymbolEqualityComparer.Default.Equals(t, component); t = t.BaseType)
+            {
+                Fields(t, compilation, list, dictionary, found, seen);
+            }
+        }
+        return found.ToImmutableArray();
+    }
+
+    private static void Fields(INamedTypeSymbol type, Compilation compilation, INamedTypeSymbol list, INamedTypeSymbol dictionary,
+        SortedSet<string> found, HashSet<ITypeSymbol> seen)
+    {
+        foreach (var member in type.GetMembers())
+        {
+            if (member is IFieldSymbol { IsStatic: false, IsConst: false } field)
+            {
+                Value(field.Type, compilation, list, dictionary, found, seen);
+            }
+        }
+    }
+
+    // a value the copier may copy: a list or dictionary (and what it holds), an array's elements, a struct's fields
+    private static void Value(ITypeSymbol type, Compilation compilation, INamedTypeSymbol list, INamedTypeSymbol dictionary,
+        SortedSet<string> found, HashSet<ITypeSymbol> seen)
+    {
+        if (!seen.Add(type))
+        {
+            return;
+        }
+        switch (type)
+        {
+            case IArrayTypeSymbol array:
+                Value(array.ElementType, compilation, list, dictionary, found, seen);
+                return;
+            case INamedTypeSymbol named when named.IsGenericType
+                && (SymbolEqualityComparer.Default.Equals(named.OriginalDefinition, list) || SymbolEqualityComparer.Default.Equals(named.OriginalDefinition, dictionary)):
+                if (Reachable(named, compilation))
+                {
+                    found.Add(named.ToDisplayString(SymbolDisplayFormat.FullyQualifiedFormat));
+                }
+                foreach (var argument in named.TypeArguments)
+                {
+                    Value(argument, compilation, list, dictionary, found, seen);
+                }
+                return;
+            case INamedTypeSymbol { TypeKind: TypeKind.Struct } s when SymbolEqualityComparer.Default.Equals(s.ContainingAssembly, compilation.Assembly):
+                Fields(s, compilation, list, dictionary, found, seen);
+                return;
+        }
+    }
+
+    // generated code outside the type can name it: no open type parameters, nothing private or protected on the way
+    private static bool Reachable(ITypeSymbol type, Compilation compilation)
+    {
+        switch (type)
+        {
+            case ITypeParameterSymbol:
+            case IErrorTypeSymbol:
+            case IPointerTypeSymbol:
+            case IFunctionPointerTypeSymbol:
+                return false;
+            case IArrayTypeSymbol array:
+                return Reachable(array.ElementType, compilation);
+            case INamedTypeSymbol named:
+                for (var t = named; t is not null; t = t.ContainingType)
+                {
+                    var a = t.DeclaredAccessibility;
+                    var inside = SymbolEqualityComparer.Default.Equals(t.ContainingAssembly, compilation.Assembly);
+                    if (!(a == Accessibility.Public || (inside && a is Accessibility.Internal or Accessibility.ProtectedOrInternal)))
+                    {
+                        return false;
+                    }
+                }
+                return named.TypeArguments.All(a => Reachable(a, compilation));
+            default:
+                return true;
+        }
+    }
+
+    private static bool DerivesFrom(INamedTypeSymbol type, INamedTypeSymbol baseType)
+    {
+        for (var t = type.BaseType; t is not null; t = t.BaseType)
+        {
+            if (SymbolEqualityComparer.Default.Equals(t, baseType))
+            {
+                return true;
+            }
+        }
+        return false;
+    }
+
+    private static bool IsSerializable(INamedTypeSymbol type)
+        => type.GetAttributes().Any(a => a.AttributeClass?.ToDisplayString() == "System.SerializableAttribute");
+
+    private static string Emit(ImmutableArray<string> collections)
+    {
+        var sb = new StringBuilder();
+        sb.AppendLine("// <auto-generated/>");
+        sb.AppendLine("#nullable enable");
+        sb.AppendLine("#pragma warning disable CA2255 // the registration must run before the first copy, from any entry point");
+        sb.AppendLine("namespace Tugtown.Engine.Generated");
+        sb.AppendLine("{");
+        sb.AppendLine("    /// <summary>The list and dictionary factories of this assembly's components, for the engine's copier.</summary>");
+        sb.AppendLine("    internal static class CopyFactoriesOfAssembly");
+        sb.AppendLine("    {");
+        sb.AppendLine("        [global::System.Runtime.CompilerServices.ModuleInitializer]");
+        sb.AppendLine("        internal static void Register()");
+        sb.AppendLine("        {");
+        foreach (var c in collections)
+        {
+            if (c.StartsWith("global::System.Collections.Generic.List<", System.StringComparison.Ordinal))
+            {
+                sb.AppendLine($"            global::Tugtown.Engine.CopyFactories.AddList<{c}>(static n => new {c}(n));");
+            }
+            else
+            {
+                sb.AppendLine($"            global::Tugtown.Engine.CopyFactories.AddDictionary<{c}>(static () => new {c}());");
+            }
+        }
+        sb.AppendLine("        }");
+        sb.AppendLine("    }");
+        sb.AppendLine("}");
+        return sb.ToString();
+    }
+}

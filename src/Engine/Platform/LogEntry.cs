@@ -1,0 +1,4 @@
+namespace Tugtown.Engine;
+
+/// <summary>One line of the log.</summary>
+public readonly record struct LogEntry(LogLevel Level, string Message, int Frame);

@@ -1,0 +1,41 @@
+using System.Numerics;
+using Tugtown.Engine;
+
+namespace Tugtown.Tests.Engine.Physics;
+
+public class RagdollBuilderTests
+{
+    public RagdollBuilderTests() => World.Begin();
+
+    private static readonly RigPart[] _pendulum =
+    [
+        new("Top", -1, new(0f, 2f, 0f), true, RigShape.Box, new(0.4f, 0.4f, 0.4f), Vector3.Zero, 1, Vector3.UnitY, 10f, 10f, 0.5f),
+        new("Arm", 0, new(0f, -0.5f, 0f), true, RigShape.Capsule, new(0.1f, 0.6f, 0f), new(0f, -0.3f, 0f), 1, -Vector3.UnitY, 45f, 5f, 0.5f),
+        new("Hand", 1, new(0f, -0.6f, 0f), false, RigShape.Sphere, new(0.1f, 0f, 0f), Vector3.Zero, 0, Vector3.UnitY, 0f, 0f, 0f),
+    ];
+
+    [Fact]
+    public void A_layout_becomes_bodies_jointed_to_their_carriers_and_a_part_that_is_not_simulated_rides_on_its_parent()
+    {
+        var body = new GameObject("body");
+        var bodies = RagdollBuilder.Build(body, _pendulum, scale: 2f, mass: 10f, held: false);
+
+        Assert.Equal(["Top", "Arm"], bodies.Select(b => b.GameObject.Name));
+        Assert.Same(body.GetComponent<Rigidbody>(), bodies[0].GetComponent<CharacterJoint>()!.ConnectedBody);
+        Assert.Same(bodies[0], bodies[1].GetComponent<CharacterJoint>()!.ConnectedBody);
+        Assert.Equal(new Vector3(0f, -1f, 0f), bodies[1].Transform.LocalPosition);
+        Assert.Equal(5f, bodies[1].Mass, 3);
+        var hand = bodies[1].Transform.GetChild(0).GameObject;
+        Assert.Null(hand.GetComponent<Rigidbody>());
+        Assert.Equal(0.2f, hand.GetComponent<SphereCollider>()!.Radius, 3);
+        Assert.True(hand.GetComponent<SphereCollider>()!.Enabled, "a rig let go has its contacts on");
+    }
+
+    [Fact]
+    public void A_part_listed_before_its_parent_is_refused_with_its_name()
+    {
+        RigPart[] backwards = [_pendulum[0] with { Parent = 1 }, _pendulum[1]];
+        var e = Assert.Throws<ArgumentException>(() => RagdollBuilder.Build(new GameObject("body"), backwards));
+        Assert.Contains("'Top'", e.Message);
+    }
+}
