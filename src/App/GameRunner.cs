@@ -358,6 +358,13 @@ internal sealed class GameRunner
     private GameWindow OpenWindowWhileConfiguring()
     {
         var world = World.Current;
+        // what the start will need is made ready beside the window and the files, on workers that touch no world:
+        // the readers of the settings, data and layout files (their generated metadata is the costliest part of
+        // reading them), and the preference store's library on a store in memory (the save itself is opened
+        // later, after its folder's lock)
+        _ = Task.Run(static () => HeadStart(BuildSettings.PrepareReaders));
+        _ = Task.Run(static () => HeadStart(VARN.GameAssets.PrepareReaders));
+        _ = Task.Run(static () => HeadStart(WarmStore));
         var configure = Task.Run(() =>
         {
             // the other thread works in the run's world
@@ -392,6 +399,27 @@ internal sealed class GameRunner
             throw;
         }
         return window;
+    }
+
+    // a head start only: whatever goes wrong here goes wrong again, and is reported, where the start does it for real
+    private static void HeadStart(Action step)
+    {
+        try
+        {
+            step();
+        }
+        catch (Exception)
+        {
+        }
+    }
+
+    private static void WarmStore()
+    {
+        using var connection = new Microsoft.Data.Sqlite.SqliteConnection("Data Source=:memory:;Pooling=False");
+        connection.Open();
+        using var command = connection.CreateCommand();
+        command.CommandText = "CREATE TABLE prefs (key TEXT PRIMARY KEY, value BLOB); INSERT INTO prefs VALUES ('a', 1); SELECT count(*) FROM prefs;";
+        _ = command.ExecuteScalar();
     }
 
     private void RunWindowed(RunStats stats, GameWindow window)

@@ -42,7 +42,10 @@ internal sealed unsafe class UiFont : IFontMetrics, IDisposable
             throw new IOException($"font {path} could not be loaded");
         }
         var tex = Font.Texture;
-        Raylib.GenTextureMipmaps(ref tex);
+        if (tex.Mipmaps <= 1)
+        {
+            Raylib.GenTextureMipmaps(ref tex);
+        }
         Raylib.SetTextureFilter(tex, TextureFilter.Trilinear);
         Font = Font with { Texture = tex };
         Array.Fill(_glyphOf, -1);
@@ -106,6 +109,9 @@ internal sealed unsafe class UiFont : IFontMetrics, IDisposable
         }
         Rectangle* recs;
         var atlas = Raylib.GenImageFontAtlas(info, &recs, cps.Length, AtlasSize, GlyphPadding, 0);
+        // the mipmaps are made here too: the GL driver's first mipmap generation is slow to start (tens of
+        // milliseconds on a software renderer), and the window waits for it
+        Raylib.ImageMipmaps(&atlas);
         return new Glyphs(path, info, recs, cps.Length, atlas);
     }
 

@@ -75,6 +75,15 @@ public static class GameAssets
         Resources.Register("ObjectiveCollection", static () => LoadDataFile<ObjectiveCollection>("ObjectiveCollection", DataSchemas.Check));
     }
 
+    /// <summary>
+    /// Makes the readers of the data assets and the layouts ready ahead of the first read, each on its own worker:
+    /// it reads no file and touches no world (the metadata of the generated readers is the start's costliest
+    /// part before the files are read), so start-up can run it beside other work.
+    /// </summary>
+    public static void PrepareReaders() =>
+        Parallel.ForEach([typeof(NPCData), typeof(LootData), typeof(PlayerStats), typeof(ObjectiveCollection), typeof(LevelLayout)],
+            static type => Rules.GetTypeInfo(type));
+
     /// <summary>Loads every data asset now, so that a bad file stops start-up before the first scene.</summary>
     public static void LoadAllDataAssets()
     {

@@ -35,6 +35,7 @@ public class GameSound : Component
     private Scene? _scene;
     private bool _adShowing;
     private bool _consentOpen;
+    private int _updates;
 
     // the screen as the settings last left it: a change since then came from the window's own keys (F11, Alt+Enter)
     private static bool _screenWas
@@ -69,7 +70,6 @@ public class GameSound : Component
         GameSettings.Load();
         var mixer = AudioSystem.Current.Mixer;
         mixer.SetLevels(GameSettings.MusicVolume, GameSettings.EffectsVolume, GameSettings.Muted);
-        mixer.Prepare(GameCues.All);
         Screen.FullScreen = GameSettings.Fullscreen;
         _screenWas = Screen.FullScreen;
         _onNotice ??= OnNotice;
@@ -85,6 +85,12 @@ public class GameSound : Component
             GameSettings.Muted = !GameSettings.Muted;
         }
         var mixer = AudioSystem.Current.Mixer;
+        // the cues are made ready once the first frame is out (the splash waits long enough for it), not before it
+        // shows; a cue asked for before then is made as it is first played
+        if (_updates < 2 && ++_updates == 2)
+        {
+            mixer.Prepare(GameCues.All);
+        }
         ApplySettings(mixer);
         var scene = SceneManager.GetActiveScene();
         if (!ReferenceEquals(scene, _scene))

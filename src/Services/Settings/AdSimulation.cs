@@ -3,8 +3,11 @@ namespace Tugtown.Services;
 /// <summary>How the ad-mediation stand-in behaves: latencies, fill rate, forced failures, the close countdown.</summary>
 public sealed class AdSimulation
 {
-    /// <summary>Real seconds from the initialise call to the initialised event.</summary>
-    public float InitLatency { get; set; } = 0.2f;
+    /// <summary>
+    /// Real seconds from the initialise call to the initialised event. The stand-in answers from this machine, so
+    /// its default is short: every module waits for this event, and the first level opens only after them.
+    /// </summary>
+    public float InitLatency { get; set; } = 0.05f;
 
     /// <summary>Real seconds from a load request to the loaded or load-failed event.</summary>
     public float LoadLatency { get; set; } = 0.5f;

@@ -86,6 +86,12 @@ public sealed partial class BuildSettings
     /// <summary>How the settings folder is named in messages (it is the assets folder's "settings").</summary>
     public const string ShownFolder = "assets/settings";
 
+    /// <summary>
+    /// Makes the settings files' readers ready ahead of the first read, on any thread: it reads no file and
+    /// touches no world, so start-up can run it beside other work.
+    /// </summary>
+    public static void PrepareReaders() => SettingsFiles.PrepareReaders();
+
     /// <summary>The settings in use: loaded from the settings folder on first use unless set.</summary>
     public static BuildSettings Current
     {

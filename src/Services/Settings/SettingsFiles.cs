@@ -13,6 +13,13 @@ internal static class SettingsFiles
     public static JsonTypeInfo<BuildSettingsFile> BuildSettings => DataFileReader.TypeOf<BuildSettingsFile>(_rules);
 
     public static JsonTypeInfo<RemoteConfigFile> RemoteConfig => DataFileReader.TypeOf<RemoteConfigFile>(_rules);
+
+    /// <summary>Builds the readers' metadata now (any thread; it touches no world), so that the first read finds it made.</summary>
+    public static void PrepareReaders()
+    {
+        _ = BuildSettings;
+        _ = RemoteConfig;
+    }
 }
 
 /// <summary>The reading code of the settings files, written by the JSON source generator at build time.</summary>

@@ -295,6 +295,8 @@ public class SaveFaultTests(ITestOutputHelper output)
         try
         {
             WaitForLog(dir, "Preferences wait:", game.Process);
+            // cash is earned while the writes wait: a delivery after the wait began, however slow the machine is
+            WaitForLog(dir, "Collided ", game.Process, after: "Preferences wait:");
             Thread.Sleep(500);
             if (name == "freed during play")
             {
@@ -551,7 +553,7 @@ public class SaveFaultTests(ITestOutputHelper output)
         return psi;
     }
 
-    private static void WaitForLog(TempDir dir, string text, Process game)
+    private static void WaitForLog(TempDir dir, string text, Process game, string? after = null)
     {
         var log = dir.File("log.txt");
         var deadline = DateTime.UtcNow + _limit;
@@ -560,7 +562,9 @@ public class SaveFaultTests(ITestOutputHelper output)
             if (File.Exists(log))
             {
                 using var f = new FileStream(log, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
-                if (new StreamReader(f).ReadToEnd().Contains(text, StringComparison.Ordinal))
+                var all = new StreamReader(f).ReadToEnd();
+                var from = after is null ? 0 : all.IndexOf(after, StringComparison.Ordinal);
+                if (from >= 0 && all.IndexOf(text, from, StringComparison.Ordinal) >= 0)
                 {
                     return;
                 }
@@ -568,7 +572,7 @@ public class SaveFaultTests(ITestOutputHelper output)
             Assert.False(game.HasExited, $"the game ended (exit {(game.HasExited ? game.ExitCode : 0)}) before its log said '{text}'");
             Thread.Sleep(20);
         }
-        Assert.Fail($"the log did not say '{text}' within {_limit}");
+        Assert.Fail($"the log did not say '{text}'{(after is null ? "" : $" after '{after}'")} within {_limit}");
     }
 
     // another program holding the store's write lock until disposed

@@ -71,7 +71,7 @@ public class SoundRunTests
     {
         using var display = OneWindowAtATime.Take();
         using var dir = new TempDir();
-        var (exit, stdout, err) = AppProcess.Run("--autoplay", "--seconds", "6", "--data-dir", dir.Path, "--record-audio", dir.File("window.wav"));
+        var (exit, stdout, err) = AppProcess.Run("--autoplay", "--seconds", "6", "--data-dir", dir.Path, "--record-audio", dir.File("window.wav"), "--report", dir.File("r.json"));
         Assert.True(exit == 0, err);
         // no sound library talks on the console
         Assert.DoesNotContain("ALSA", err + stdout);
@@ -81,9 +81,13 @@ public class SoundRunTests
         {
             Assert.Equal("no sound device (no /dev/snd and no sound server): the game runs silent", lines[0].TrimStart('\uFEFF'));
         }
-        // the mixer then runs on the frame clock: the recording is as long as the run
+        // the mixer then runs on the frame clock: the recording is as long as the run (on a loaded machine the
+        // window's slow frames may let game time fall behind the wall clock; the recording lies between the two)
         var (_, samples) = WavFile.ReadMono16(dir.File("window.wav"));
-        Assert.InRange(samples.Length / (double)AudioMixer.SampleRate, 5.5, 7.0);
+        using var report = System.Text.Json.JsonDocument.Parse(File.ReadAllText(dir.File("r.json")));
+        var game = report.RootElement.GetProperty("gameSeconds").GetDouble();
+        var wall = report.RootElement.GetProperty("wallSeconds").GetDouble();
+        Assert.InRange(samples.Length / (double)AudioMixer.SampleRate, Math.Min(game, wall) - 0.2, Math.Max(game, wall) + 0.2);
         Assert.Contains(samples, s => s != 0);
     }
 

@@ -24,7 +24,7 @@ public class InstantClickTests
         var (consent, play) = ButtonsAt(Width, Height);
         using var dir = new TempDir();
         var log = dir.File("log.txt");
-        var psi = AppProcess.Start(null, "--size", $"{Width}x{Height}", "--seconds", "16", "--data-dir", dir.Path, "--report", dir.File("r.json"));
+        var psi = AppProcess.Start(null, "--size", $"{Width}x{Height}", "--seconds", "20", "--data-dir", dir.Path, "--report", dir.File("r.json"));
         using var game = Process.Start(psi)!;
         var stdout = game.StandardOutput.ReadToEndAsync();
         var stderr = game.StandardError.ReadToEndAsync();
@@ -39,8 +39,9 @@ public class InstantClickTests
             WaitFor(log, "Cur LEv", "the consent answer lets the level open");
             Thread.Sleep(700);
             Click(window, new Vector2(Width / 2f, Height * 0.55f));
-            // the tutorial comes half a second after the tap
-            Thread.Sleep(1200);
+            // the tutorial comes half a game second after the tap and then slides in; on a loaded machine the
+            // window's frames are slow, so give it room
+            Thread.Sleep(2500);
             Click(window, play);
             WaitFor(log, "LEvel StartTED 1", "PLAY starts the level");
         }
