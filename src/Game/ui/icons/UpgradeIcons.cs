@@ -6,7 +6,7 @@ namespace VARN;
 /// <summary>
 /// The pictures of the game's screens, painted in code: the three gym upgrades (registered under the names the
 /// objectives' data uses), the coin, and the drawings of the tutorial and of the upgrade and new-world panels.
-/// Each is painted once per run and shared.
+/// Each is painted once per process and shared.
 /// </summary>
 public static class UpgradeIcons
 {
@@ -16,15 +16,9 @@ public static class UpgradeIcons
 
     private const int Size = 192;
 
-    // what this keeps for one run lives in the current world
-    private sealed class PerWorld
-    {
-        public readonly Dictionary<string, Sprite> _made = new(StringComparer.Ordinal);
-    }
-
-    private static PerWorld S => World.Current.Own<PerWorld>();
-
-    private static Dictionary<string, Sprite> _made => S._made;
+    // a picture painted in code is the same in every run and nothing changes it once painted, so it is painted
+    // once per process and shared by every world (runs on other threads, too)
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<string, Sprite> _made = new(StringComparer.Ordinal);
 
     private static readonly Color Ink = Color.FromHex("#263238");
     private static readonly Color White = Color.White;
@@ -81,8 +75,7 @@ public static class UpgradeIcons
         tex.Apply();
         sprite = Sprite.Create(tex);
         sprite.Name = name;
-        _made[name] = sprite;
-        return sprite;
+        return _made.GetOrAdd(name, sprite);
     }
 
     private static void Paint(string name, Texture2D t)
