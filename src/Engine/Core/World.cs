@@ -81,6 +81,11 @@ public sealed partial class World : IDisposable
     public WorldScope Enter()
     {
         var previous = _current;
+        if (previous == this)
+        {
+            // already current (every frame of a run): nothing to set, nothing to give back
+            return default;
+        }
         _current = this;
         return new WorldScope(previous);
     }

@@ -4,9 +4,20 @@ namespace Tugtown.Engine;
 public readonly struct WorldScope : IDisposable
 {
     private readonly World? _previous;
+    private readonly bool _entered;
 
-    internal WorldScope(World? previous) => _previous = previous;
+    internal WorldScope(World? previous)
+    {
+        _previous = previous;
+        _entered = true;
+    }
 
-    /// <summary>Makes the world that was current before the current one again.</summary>
-    public void Dispose() => World.Restore(_previous);
+    /// <summary>Makes the world that was current before the current one again (nothing, when it already was).</summary>
+    public void Dispose()
+    {
+        if (_entered)
+        {
+            World.Restore(_previous);
+        }
+    }
 }
