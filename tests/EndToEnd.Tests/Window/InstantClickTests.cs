@@ -11,6 +11,7 @@ namespace Tugtown.Tests.EndToEnd.Window;
 /// A fresh player answers the consent dialog, taps the start screen and presses the tutorial's PLAY, and the
 /// level starts once.
 /// </summary>
+[Collection(AloneOnTheMachine.Name)]
 public class InstantClickTests
 {
     // small enough to open at this size on the test screens (it must fit 90 % of the screen)

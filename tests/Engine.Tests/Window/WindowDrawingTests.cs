@@ -6,6 +6,7 @@ using EColor = Tugtown.Engine.Color;
 namespace Tugtown.Tests.Engine.Window;
 
 [Collection(WindowInThisProcess.Name)]
+[Trait("Window", "InProcess")]
 public class WindowDrawingTests : IDisposable
 {
     private readonly string _folder = Directory.CreateTempSubdirectory("tugtown-window-").FullName;
@@ -46,6 +47,7 @@ public class WindowDrawingTests : IDisposable
         label.GameObject.AddComponent<Text>().Value = "A label that is far too long to fit its box at this size, so it shrinks";
 
         var shot = Path.Combine(_folder, "frame.png");
+        using (DisplayLock.Take())
         using (var window = GameWindow.Open(270, 480, "test", FontFolder(), captureFrames: true))
         {
             Frames.Run(5);
