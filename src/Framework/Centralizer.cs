@@ -164,7 +164,8 @@ namespace VARN
             {
                 trashList.Clear();
             }
-            var now = Time.Now;
+            // the hub runs every frame: it reads its own world's clock instead of looking the world up
+            var now = GameObject.World.Now;
             // actions registered during the pass are appended past n and wait for the next pass
             var n = visitOrder.Count;
             for (var i = 0; i < n; i++)
@@ -217,8 +218,9 @@ namespace VARN
             {
                 return;
             }
-            var gameNow = Time.Now;
-            var realNow = Time.RealtimeSinceStartup;
+            var world = GameObject.World;
+            var gameNow = world.Now;
+            var realNow = world.RealtimeSinceStartup;
             var w = 0;
             for (var i = 0; i < n; i++)
             {

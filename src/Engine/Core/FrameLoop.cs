@@ -22,6 +22,12 @@ public sealed partial class World
     {
         // the frame's code reads the static views: they show this world for the frame
         using var scope = Enter();
+        RunFrameAsCurrent(unscaledDelta);
+    }
+
+    // the frame of the world that is already current on this thread (Frames.Step found it so)
+    internal void RunFrameAsCurrent(double unscaledDelta)
+    {
         BeginFrameClock(unscaledDelta);
         Systems.StartFrame();
         Systems.ReadInput();

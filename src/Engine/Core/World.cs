@@ -154,6 +154,16 @@ public sealed partial class World : IDisposable
     /// <summary>The clocks (see <see cref="Time"/>).</summary>
     internal TimeState Clocks { get; }
 
+    /// <summary>
+    /// This world's game time in seconds, what <see cref="Time.Now"/> shows while the world is current (the
+    /// fixed-step time inside a fixed step). Code that runs every frame and knows its world reads it here
+    /// without looking the current world up.
+    /// </summary>
+    public float Now => (float)(Clocks.InFixedStep ? Clocks.FixedTimeValue : Clocks.GameTime);
+
+    /// <summary>Real seconds since this world's clock started, what <see cref="Time.RealtimeSinceStartup"/> shows while the world is current.</summary>
+    public float RealtimeSinceStartup => (float)Clocks.Clock.Seconds;
+
     /// <summary>This frame's input (see <see cref="Input"/>).</summary>
     internal InputState InputState { get; } = new();
 

@@ -17,7 +17,7 @@ public static class Frames
         {
             manual.Advance(dt);
         }
-        world.RunFrame(dt);
+        world.RunFrameAsCurrent(dt);
     }
 
     /// <summary>Runs <paramref name="count"/> frames of <paramref name="dt"/> seconds.</summary>
