@@ -19,7 +19,10 @@ public sealed partial class PhysicsWorld
         for (var i = 0; i < contacts.Length; i++)
         {
             ref var cd = ref contacts[i];
-            if ((cd.UsageMask & ContactData.MaskContactAll) == 0)
+            // a point the step solved but that broke as the bodies moved on (a body sliding along another further
+            // than the break threshold in one step, as a walking player does) still touched this step: its
+            // solver bit stays set where its validity bit is cleared
+            if ((cd.UsageMask & (ContactData.MaskContactAll | SolvedAll)) == 0)
             {
                 continue;
             }
@@ -45,9 +48,13 @@ public sealed partial class PhysicsWorld
         }
     }
 
+    // bits 4-7 of the usage mask: the points used by the last solve
+    private const uint SolvedAll = ContactData.MaskContactAll << 4;
+
     private static ref ContactData.Contact FirstContact(ref ContactData cd)
     {
-        var m = cd.UsageMask;
+        // a valid point first; else one the last solve used
+        var m = (cd.UsageMask & ContactData.MaskContactAll) != 0 ? cd.UsageMask : cd.UsageMask >> 4;
         if ((m & ContactData.MaskContact0) != 0) { return ref cd.Contact0; }
         if ((m & ContactData.MaskContact1) != 0) { return ref cd.Contact1; }
         if ((m & ContactData.MaskContact2) != 0) { return ref cd.Contact2; }
@@ -69,6 +76,8 @@ public sealed partial class PhysicsWorld
         pair = _pairPool.Count > 0 ? _pairPool.Pop() : new ContactPair();
         pair.A = a;
         pair.B = b;
+        pair.Key1 = k1;
+        pair.Key2 = k2;
         pair.IsTrigger = trigger;
         pair.Seen = _stepIndex;
         pair.ForA.Collider = b;
@@ -132,10 +141,32 @@ public sealed partial class PhysicsWorld
 
     private readonly record struct Notice(ContactPair Pair, NoticeKind Kind);
 
+    /// <summary>
+    /// The order in which a step's notices go out: exits after the rest, then by the pair's shape ids (given out in
+    /// the order the colliders were made), so that it does not depend on where the library keeps its contacts.
+    /// </summary>
+    private sealed class NoticeOrder : IComparer<Notice>
+    {
+        public static readonly NoticeOrder Instance = new();
+
+        public int Compare(Notice x, Notice y)
+        {
+            var c = (x.Kind == NoticeKind.Exit).CompareTo(y.Kind == NoticeKind.Exit);
+            if (c != 0)
+            {
+                return c;
+            }
+            c = x.Pair.Key1.CompareTo(y.Pair.Key1);
+            return c != 0 ? c : x.Pair.Key2.CompareTo(y.Pair.Key2);
+        }
+    }
+
     private sealed class ContactPair
     {
         public Collider A = null!;
         public Collider B = null!;
+        public ulong Key1;
+        public ulong Key2;
         public bool IsTrigger;
         public int Seen;
         public readonly Collision ForA = new();

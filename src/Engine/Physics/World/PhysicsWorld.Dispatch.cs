@@ -2,7 +2,8 @@ namespace Tugtown.Engine;
 
 public sealed partial class PhysicsWorld
 {
-    /// <summary>Ends the pairs not seen this step, then sends the step's notices in the order they arose.</summary>
+    /// <summary>Ends the pairs not seen this step, then sends the step's notices: the first and continued touches and
+    /// trigger entries by pair, then the ends by pair.</summary>
     private void Dispatch()
     {
         foreach (var (key, pair) in _pairs)
@@ -17,6 +18,7 @@ public sealed partial class PhysicsWorld
         {
             return;
         }
+        _notices.Sort(NoticeOrder.Instance);
         _dispatching = true;
         try
         {

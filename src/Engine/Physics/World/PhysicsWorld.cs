@@ -41,6 +41,10 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IDisposable
             // stays closed with it (the rig has a third fewer constraints than it had, so the step still costs less)
             SolverIterations = (7, 4),
             BroadPhaseFilter = new PairFilter(this),
+            // the library finds its pairs through a hash table seeded anew in every process; the regular solver
+            // takes them in that order, so the same scene stepped in two processes parts after a few thousand
+            // steps. The repeatable order costs nothing measurable at this game's body counts
+            SolveMode = Jitter2.SolveMode.Deterministic,
         };
         _rayPre = RayPre;
         _rayPost = RayPost;
