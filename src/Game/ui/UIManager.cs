@@ -105,15 +105,18 @@ public class UIManager : Component
         playerProfile?.SetActive(true);
         if (curPlayerLevel is not null)
         {
-            curPlayerLevel.Value = LevelName(Progress());
+            curPlayerLevel.Value = ShortLevelName(Progress());
         }
     }
 
     /// <summary>
-    /// How every label names a level: the header, the strength bar's ends, the profile badge and the upgrade
-    /// card all say "Level " and the level counter, so they never disagree.
+    /// How the header and the start ribbon name a level: "Level " and the level counter. Every label reads the
+    /// same counter, so the numbers never disagree whatever their prefix.
     /// </summary>
     public static string LevelName(int progress) => "Level " + progress;
+
+    /// <summary>How the small labels (the strength bar's ends, the profile badge) name a level: "Lvl " and the counter.</summary>
+    public static string ShortLevelName(int progress) => "Lvl " + progress;
 
     /// <summary>Opens the gym panel on the current world's objectives and binds its close button.</summary>
     public void ActivateGymPanel()
@@ -287,7 +290,7 @@ public class UIManager : Component
         var reached = LevelName(Progress() + 1);
         if (curPlayerLevel is not null)
         {
-            curPlayerLevel.Value = reached;
+            curPlayerLevel.Value = ShortLevelName(Progress() + 1);
         }
         if (currentLevelText is not null)
         {

@@ -133,7 +133,7 @@ public class LevelStartTests
             Assert.Equal(i == world - 1, looks[i].ActiveSelf);
         }
         Assert.True(UIManager.Instance!.playerProfile!.ActiveSelf);
-        Assert.Equal("Level 12", UIManager.Instance.curPlayerLevel!.Value);
+        Assert.Equal("Lvl 12", UIManager.Instance.curPlayerLevel!.Value);
         foreach (var point in SpawnManager.Instance!.spawnerList)
         {
             Assert.Equal(point.itemType, point.npcStruct.npcItemType);
