@@ -67,6 +67,9 @@ public class UIManager : Component
     // the world whose short objective list has already been reported, so the warning comes once per scene
     private int _shortListWarnedWorld;
 
+    /// <summary>True once play has begun from the how-to-play card's button: the very first start of the game.</summary>
+    public bool PlayBeganFromTutorial { get; private set; }
+
     /// <summary>The manager of the open level scene, or null.</summary>
     public static UIManager? Instance => Exists(m_Instance) ? m_Instance : null;
 
@@ -268,6 +271,7 @@ public class UIManager : Component
     private void PlayFromTutorial()
     {
         tutObject?.SetActive(false);
+        PlayBeganFromTutorial = true;
         OnGameStartEvent.Invoke();
     }
 

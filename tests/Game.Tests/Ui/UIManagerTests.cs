@@ -112,9 +112,8 @@ public class UIManagerTests
         Assert.Equal("Level " + counter, ui.currentLevelText!.Value);
         Assert.False(ui.playerProfile!.ActiveSelf);
 
-        // world 1 opens with its view of the town first
         RealScenes.InNextFrame(() => ui.tapButton!.Press());
-        Frames.RunSeconds(2.5, Dt);
+        Frames.RunSeconds(0.5, Dt);
         Assert.True(ui.playerProfile.ActiveSelf);
         Assert.Equal("Lvl " + counter, ui.curPlayerLevel!.Value);
         Assert.Equal("Lvl " + counter, StrengthManager.Instance!.curLev!.Value);
