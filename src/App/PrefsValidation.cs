@@ -17,7 +17,8 @@ internal static class PrefsValidation
         ["Game_Level_Pref"] = PrefRange.Int(0, int.MaxValue),
         ["Game_Level_Con"] = PrefRange.Int(0, int.MaxValue),
         ["current_stregth"] = PrefRange.Int(0, int.MaxValue),
-        ["tut_show"] = PrefRange.Int(0, 1),
+        // the tutorial was shown when the flag holds anything but 0: every stored number has that meaning
+        ["tut_show"] = PrefRange.Int(int.MinValue, int.MaxValue),
         // the gym stations' progress: workouts done at each station in this world
         ["gym_attraction_value"] = PrefRange.Int(0, int.MaxValue),
         ["gym_speed_value"] = PrefRange.Int(0, int.MaxValue),

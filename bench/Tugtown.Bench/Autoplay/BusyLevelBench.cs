@@ -32,7 +32,7 @@ public class BusyLevelBench
         SceneManager.LoadScene("Level1");
         Frames.Run(5);
         UIManager.Instance!.OnGameStartEvent.Invoke();
-        // past world 1's opening view (3.6 s), after which the level has loaded the player's stats
+        // a few seconds into the level, which has loaded the player's stats by then
         Frames.RunSeconds(6);
 
         var player = PlayerController.Instance!;

@@ -230,7 +230,7 @@ public static class Scenarios
                 town.SpawnOne();
                 Frames.Step(Frames.Headless);
             }
-            // past world 1's opening view (3.6 s), after which the level has loaded the player's stats
+            // a few seconds into the level, which has loaded the player's stats by then
             Frames.RunSeconds(6);
             return town;
         }

@@ -6,9 +6,9 @@ namespace VARN;
 /// <summary>
 /// Short camera moves that show the player something, laid over the camera follower (this component comes
 /// after it on the camera, so its pose wins while a shot runs; when the shot ends the follower glides back):
-/// the opening view of a world whose start waits without a transition (world 1), which looks at the
-/// warehouse and then the gym with a caption for each; and the close look at the character in its new look
-/// after the upgrade.
+/// the opening view on the very first start of the game (play begun from the how-to-play card), which looks
+/// at the warehouse and then the gym with a caption for each and ends at the player's first press; and the
+/// close look at the character in its new look after the upgrade.
 /// </summary>
 public class CameraShots : Component
 {
@@ -21,8 +21,8 @@ public class CameraShots : Component
     public Text? captionTitle;
     public Text? captionLine;
 
-    // the opening, in seconds from the level's start: to the warehouse, hold, to the gym, hold; the start
-    // waits two seconds, so the gym part may be cut short by the player's first move
+    // the opening, in seconds from the level's start: to the warehouse, hold, to the gym, hold; the player may
+    // already move, and any press ends it
     public const float ToWarehouse = 0.8f;
     public const float AtWarehouse = 1.8f;
     public const float ToGym = 2.5f;
@@ -35,6 +35,7 @@ public class CameraShots : Component
 
     private Shot _shot;
     private float _startedAt;
+    private int _startedFrame;
     private Vector3 _fromPosition;
     private Quaternion _fromRotation;
     private string _newLookLevel = "";
@@ -90,8 +91,10 @@ public class CameraShots : Component
 
     private void OnLevelStarting(int world)
     {
-        // a start with a cut scene but no transition only waits: the opening view fills the wait
-        if (gameplay is { isCutScene: true } && !Gameplay.PlaysTransition(world))
+        // the town is shown once, to a newcomer who has just read how to play; a start whose cut scene plays
+        // the transition keeps the camera for it
+        var transition = gameplay is { isCutScene: true } && Gameplay.PlaysTransition(world);
+        if (UIManager.Instance is { PlayBeganFromTutorial: true } && !transition)
         {
             PlayOpening();
         }
@@ -101,14 +104,16 @@ public class CameraShots : Component
     {
         _shot = shot;
         _startedAt = Time.Now;
+        _startedFrame = Time.FrameCount;
         _fromPosition = Transform.Position;
         _fromRotation = Transform.Rotation;
     }
 
     private void Opening(float t)
     {
-        // once the player may move, the first move ends the view
-        if (t > ToWarehouse && player is { isTakingInput: true } && player.dynamicJoystick is { } stick && stick.Direction != Vector2.Zero)
+        // any press after the frame it began in ends the view (the press that started play is not one),
+        // and so does the player's first move
+        if (Time.FrameCount > _startedFrame && (AnyPress() || player is { isTakingInput: true, dynamicJoystick: { } stick } && stick.Direction != Vector2.Zero))
         {
             Stop();
             return;
@@ -167,6 +172,40 @@ public class CameraShots : Component
         {
             Caption("NEW LOOK!", _newLookLevel);
         }
+    }
+
+    // a key, a mouse button, a finger or a gamepad button gone down this frame
+    private static bool AnyPress()
+    {
+        for (var key = Key.None + 1; key < Key.Count; key++)
+        {
+            if (Input.GetKeyDown(key))
+            {
+                return true;
+            }
+        }
+        for (var button = 0; button < 3; button++)
+        {
+            if (Input.GetMouseButtonDown(button))
+            {
+                return true;
+            }
+        }
+        for (var i = 0; i < Input.TouchCount; i++)
+        {
+            if (Input.GetTouch(i).Phase == TouchPhase.Began)
+            {
+                return true;
+            }
+        }
+        for (var button = GamepadButton.None + 1; button < GamepadButton.Count; button++)
+        {
+            if (Input.GetGamepadButtonDown(button))
+            {
+                return true;
+            }
+        }
+        return false;
     }
 
     private void Pose(Vector3 fromPosition, Quaternion fromRotation, Vector3 toPosition, Quaternion toRotation, float t)

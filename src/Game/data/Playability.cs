@@ -4,50 +4,133 @@ using Tugtown.Engine;
 namespace VARN;
 
 /// <summary>
-/// What each world needs from the data assets and its town together to be played through: people that its
-/// spawn points make and that the player may rope there for cash, gym workouts that can fill the strength
-/// bar, and a price for filling it that play can earn. Each file is checked by its own schema first; a world
-/// that fails here is refused with the file and the entry that would have to change.
+/// What each world asks of play, from the data assets and its town together. Each file is checked by its own
+/// schema first (what would break the game is refused there); here a world's figures that the game plays
+/// as its rules say but that a player will notice become warnings: no player figures or people for a world,
+/// no ropes, nothing to unlock, workouts that cannot be bought or add no strength, nobody to rope for cash, a
+/// bar that the workouts cannot fill or that costs days of play. A world that cannot be finished at all (its
+/// bar cannot be filled, or filling it costs cash that nothing in the world pays) gets a last line of its own.
 /// </summary>
 internal static class Playability
 {
     /// <summary>
-    /// The most deliveries of a world's best-paid people that filling its strength bar may cost (the shipped
-    /// worlds need 6 to 10); a dearer world would take a player days.
+    /// The most deliveries of a world's best-paid people that filling its strength bar may cost before it is
+    /// worth a warning (the shipped worlds need 6 to 10); a dearer world would take a player days.
     /// </summary>
     public const int MaxDeliveriesToUnlock = 1000;
 
-    public static void Check(NPCData people, PlayerStats stats, ObjectiveCollection gym, Func<int, LevelLayout> layout)
+    public static DataReview Review(NPCData people, LootData loot, PlayerStats stats, ObjectiveCollection gym, Func<int, LevelLayout> layout)
     {
-        var peopleFile = new DataChecker(GameAssets.Shown(GameAssets.DataFile("NPCData")));
-        var gymFile = new DataChecker(GameAssets.Shown(GameAssets.DataFile("ObjectiveCollection")));
+        var review = new DataReview();
+        var peopleFile = GameAssets.Shown(GameAssets.DataFile("NPCData"));
+        var statsFile = GameAssets.Shown(GameAssets.DataFile("PlayerStats"));
+        var gymFile = GameAssets.Shown(GameAssets.DataFile("ObjectiveCollection"));
+        var warnings = review.Warnings;
         for (var w = 1; w <= DataSchemas.Worlds; w++)
         {
-            var bestPay = BestPay(people.GetNPCSturctListBasedOnLevel(w), layout(w), w);
-            if (bestPay <= 0)
+            var town = layout(w);
+            var scene = "Level" + w.ToString(CultureInfo.InvariantCulture);
+
+            // the player's figures: a world without them plays with a record of zeros
+            var s = stats.playerStatsDataList.FindLastIndex(set => set.levelNumber == w);
+            var figures = s < 0 ? new PlayerStatsStuct() : stats.playerStatsDataList[s].playerStats;
+            if (s < 0)
             {
-                peopleFile.Fail(At("$.npcDataSetList", LastIndex(people.npcDataSetList, s => s.levelNumber == w)),
-                    string.Create(CultureInfo.InvariantCulture, $"no one at the spawn points of Level{w} can be roped in world {w} for cash (a category with no record, NONE, a chance of 0 %, a higher world required, or no reward)"));
+                warnings.Add(new DataWarning(statsFile, "$.playerStatsDataList", Text($"no set for world {w}: the player there has figures of 0: no rope can be thrown (every person touched makes the player blink), and the strength bar stays empty and opens the upgrade at the first workout bought")));
             }
-            var at = At("$.objectiveLevelList", LastIndex(gym.objectiveLevelList, l => l.levelNumber == w));
-            var objectives = gym.GetObjectiveListCurrentLevel(w);
-            var unlock = stats.GetCurrentDataSet(w).unlockedValue;
+            else
+            {
+                var at = Text($"$.playerStatsDataList[{s}].playerStats");
+                if (figures.maxRopes == 0)
+                {
+                    warnings.Add(new DataWarning(statsFile, at + ".maxRopes", Text($"0: no rope can be thrown in world {w}; every person the player touches makes the player blink")));
+                }
+                if (figures.unlockedValue == 0)
+                {
+                    warnings.Add(new DataWarning(statsFile, at + ".unlockedValue", Text($"0: world {w}'s strength bar stays empty, and the first workout bought there opens the upgrade")));
+                }
+            }
+
+            // the people: a world without them leaves its spawn points empty
+            var p = people.npcDataSetList.FindLastIndex(set => set.levelNumber == w);
+            var bestPay = 0;
+            if (p < 0)
+            {
+                warnings.Add(new DataWarning(peopleFile, "$.npcDataSetList", Text($"no set for world {w}: the spawn points of {scene} make no one")));
+            }
+            else if (people.npcDataSetList[p].npcDataList.Count == 0)
+            {
+                warnings.Add(new DataWarning(peopleFile, Text($"$.npcDataSetList[{p}].npcDataList"), Text($"no people: the spawn points of {scene} make no one")));
+            }
+            else
+            {
+                bestPay = BestPay(people.npcDataSetList[p].npcDataList, town, w);
+                if (bestPay <= 0)
+                {
+                    warnings.Add(new DataWarning(peopleFile, Text($"$.npcDataSetList[{p}]"),
+                        Text($"no one at the spawn points of {scene} can be roped in world {w} for cash (a category with no record, NONE, a chance of 0 %, a higher world required, or no reward)")));
+                }
+            }
+
+            // the gym: a world without workouts has its stations switched off
+            var g = gym.objectiveLevelList.FindLastIndex(level => level.levelNumber == w);
+            var objectives = g < 0 ? new List<Objective>() : gym.objectiveLevelList[g].objectiveList;
+            var gymAt = Text($"$.objectiveLevelList[{g}]");
+            if (g < 0)
+            {
+                warnings.Add(new DataWarning(gymFile, "$.objectiveLevelList", Text($"no set for world {w}: the gym of world {w} sells nothing (its stations are switched off)")));
+            }
+            else if (objectives.Count == 0)
+            {
+                warnings.Add(new DataWarning(gymFile, gymAt + ".objectiveList", Text($"no workouts: the gym of world {w} sells nothing (its stations are switched off)")));
+            }
+            for (var k = 0; k < objectives.Count; k++)
+            {
+                var o = objectives[k];
+                var at = Text($"{gymAt}.objectiveList[{k}]");
+                if (o.divideTotal == 0)
+                {
+                    warnings.Add(new DataWarning(gymFile, at + ".divideTotal", "0: this workout shows MAX from the start and cannot be bought"));
+                }
+                else if (o.earnedPlayerStrength == 0)
+                {
+                    warnings.Add(new DataWarning(gymFile, at + ".earnedPlayerStrength", Text($"0: every purchase of this workout costs {o.deductCoin} cash and adds no strength")));
+                }
+            }
+
+            // what filling the bar takes
+            var unlock = figures.unlockedValue;
             long most = 0;
+            var canBuy = false;
             foreach (var o in objectives)
             {
-                most += o.divideTotal;
+                canBuy |= o.divideTotal > 0;
+                most += o.earnedPlayerStrength > 0 ? o.divideTotal : 0;
             }
-            if (most < unlock)
+            if (objectives.Count > 0 && most < unlock)
             {
-                gymFile.Fail(at, string.Create(CultureInfo.InvariantCulture, $"the workouts of world {w} give at most {most} strength; its bar needs {unlock} (PlayerStats' unlockedValue)"));
+                warnings.Add(new DataWarning(gymFile, gymAt, Text($"the workouts of world {w} give at most {most} strength; its bar needs {unlock} (PlayerStats' unlockedValue)")));
             }
-            var cost = LeastCost(objectives, unlock);
-            if (cost > (double)MaxDeliveriesToUnlock * bestPay)
+            var fillable = unlock == 0 ? canBuy : most >= unlock;
+            var cost = unlock == 0 ? CheapestPurchase(objectives) : LeastCost(objectives, unlock);
+            if (fillable && bestPay > 0 && cost > (double)MaxDeliveriesToUnlock * bestPay)
             {
-                gymFile.Fail(at, string.Create(CultureInfo.InvariantCulture,
-                    $"filling world {w}'s strength bar costs at least {cost:0} cash, more than {MaxDeliveriesToUnlock} deliveries of its best-paid people bring ({bestPay} each)"));
+                warnings.Add(new DataWarning(gymFile, gymAt,
+                    Text($"filling world {w}'s strength bar costs at least {cost:0} cash, more than {MaxDeliveriesToUnlock} deliveries of its best-paid people bring ({bestPay} each)")));
+            }
+
+            // can the world be finished at all: the bar filled, with cash that something in the world pays
+            var earns = (bestPay > 0 && figures.maxRopes > 0) || LootPays(loot.GetLootSturctListBasedOnLevel(w), town);
+            if (!fillable)
+            {
+                warnings.Add(new DataWarning("", scene, Text($"world {w} cannot be finished: its gym cannot fill the strength bar ({(canBuy ? $"at most {most} of {unlock}" : "nothing can be bought")})"), w));
+            }
+            else if (cost > 0 && !earns)
+            {
+                warnings.Add(new DataWarning("", scene, Text($"world {w} cannot be finished: its bar costs at least {cost:0} cash, and nobody roped and no loot there pays any"), w));
             }
         }
+        return review;
     }
 
     // the best reward among the people that the town's spawn points make and that may be roped in world w
@@ -78,28 +161,69 @@ internal static class Playability
         return best;
     }
 
-    // a lower bound of the cash that strength `need` costs: workouts taken cheapest strength first, the last
-    // one in part (the true price, in whole workouts, can only be higher)
+    // true when a loot point of the town makes loot that pays cash
+    private static bool LootPays(List<LootStruct> records, LevelLayout town)
+    {
+        foreach (var point in town.LootSpawns)
+        {
+            if (point.Kind is < LootItemType.CASH or > LootItemType.BAG)
+            {
+                continue;
+            }
+            LootStruct? record = null;
+            foreach (var r in records)
+            {
+                if (r.lootItemType == point.Kind)
+                {
+                    record = r;
+                }
+            }
+            if (record is not { lootItem: { } item } l || (point.Kind == LootItemType.CASH && l.percentage <= 0))
+            {
+                continue;
+            }
+            if ((item.GetComponent<Loot>() ?? item.GetComponentInChildren<Loot>(true)) is { coinValue: > 0 })
+            {
+                return true;
+            }
+        }
+        return false;
+    }
+
+    // the price of the cheapest workout that can be bought (a bar that needs nothing opens at the first)
+    private static double CheapestPurchase(List<Objective> objectives)
+    {
+        var cheapest = double.PositiveInfinity;
+        foreach (var o in objectives)
+        {
+            if (o.divideTotal > 0)
+            {
+                cheapest = Math.Min(cheapest, o.deductCoin);
+            }
+        }
+        return double.IsPositiveInfinity(cheapest) ? 0 : cheapest;
+    }
+
+    // a lower bound of the cash that strength `need` costs: workouts that add strength taken cheapest strength
+    // first, the last one in part (the true price, in whole workouts, can only be higher)
     private static double LeastCost(List<Objective> objectives, int need)
     {
-        var byPrice = new List<Objective>(objectives);
+        var byPrice = objectives.FindAll(static o => o.divideTotal > 0 && o.earnedPlayerStrength > 0);
         byPrice.Sort(static (a, b) => ((double)a.deductCoin / a.earnedPlayerStrength).CompareTo((double)b.deductCoin / b.earnedPlayerStrength));
         var cost = 0.0;
         double left = need;
         foreach (var o in byPrice)
         {
-            var take = Math.Min(left, o.divideTotal);
-            cost += take * o.deductCoin / o.earnedPlayerStrength;
-            left -= take;
             if (left <= 0)
             {
                 break;
             }
+            var take = Math.Min(left, o.divideTotal);
+            cost += take * o.deductCoin / o.earnedPlayerStrength;
+            left -= take;
         }
         return cost;
     }
 
-    private static int LastIndex<T>(List<T> list, Predicate<T> match) => list.FindLastIndex(match);
-
-    private static string At(string list, int index) => index < 0 ? list : string.Create(CultureInfo.InvariantCulture, $"{list}[{index}]");
+    private static string Text(FormattableString text) => text.ToString(CultureInfo.InvariantCulture);
 }

@@ -51,11 +51,11 @@ public class StrengthManager : Component
         var progress = LevelManager.Instance!.gameCurrentLevel;
         if (curLev is not null)
         {
-            curLev.Value = UIManager.LevelName(progress);
+            curLev.Value = UIManager.ShortLevelName(progress);
         }
         if (nextLev is not null)
         {
-            nextLev.Value = UIManager.LevelName(progress + 1);
+            nextLev.Value = UIManager.ShortLevelName(progress + 1);
         }
         ShowStored();
     }

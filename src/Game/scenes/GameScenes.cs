@@ -35,9 +35,25 @@ public static class GameScenes
 
     /// <summary>
     /// Registers the data assets and the shared templates, reads every data file and layout (a bad one stops
-    /// start-up here) and sets the build list.
+    /// start-up here), logs what the data asks of play that a player will notice (one warning line each, also
+    /// on the console) and sets the build list.
     /// </summary>
     public static void Install()
+    {
+        foreach (var warning in ReadAndReview().Warnings)
+        {
+            Log.ForUser(LogLevel.Warning, warning.Line);
+        }
+        SceneManager.SetBuildList(BuildList(new SceneEntry(Splash, BuildSplash)));
+        ReportValues.Register("world", static () => LevelManager.Instance?.currentLevel);
+        ReportValues.Register("progress", static () => LevelManager.Instance?.gameCurrentLevel);
+    }
+
+    /// <summary>
+    /// Registers the data assets and the shared templates and reads every data file and layout (a bad one
+    /// throws <see cref="DataFileException"/>); then reviews what each world asks of play.
+    /// </summary>
+    internal static DataReview ReadAndReview()
     {
         GameAssets.RegisterDataAssets();
         SharedTemplates.Register();
@@ -48,12 +64,9 @@ public static class GameScenes
         {
             Layout("Level" + n);
         }
-        // each file is sound on its own by now; whether every world can be played needs them together
-        Playability.Check(Resources.Load<NPCData>("NPCData")!, Resources.Load<PlayerStats>("PlayerStats")!,
+        // each file is sound on its own by now; what every world asks of play needs them together
+        return Playability.Review(Resources.Load<NPCData>("NPCData")!, Resources.Load<LootData>("LootData")!, Resources.Load<PlayerStats>("PlayerStats")!,
             Resources.Load<ObjectiveCollection>("ObjectiveCollection")!, static w => Layout("Level" + w));
-        SceneManager.SetBuildList(BuildList(new SceneEntry(Splash, BuildSplash)));
-        ReportValues.Register("world", static () => LevelManager.Instance?.currentLevel);
-        ReportValues.Register("progress", static () => LevelManager.Instance?.gameCurrentLevel);
     }
 
     /// <summary>The build list: the given splash scene, the loader, the levels.</summary>

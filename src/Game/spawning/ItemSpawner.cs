@@ -43,6 +43,19 @@ public class ItemSpawner : SpawnPoint
         }
     }
 
+    /// <summary>
+    /// Whether an attempt here can make anybody at all with the record read: a category that spawns, a
+    /// template to copy, and for the youngest kind a chance above 0 %.
+    /// </summary>
+    public bool CanMakeSomebody => itemType switch
+    {
+        NPCItemType.TWENTY_YEARS => npcStruct.percentage > 0 && HasTemplate,
+        NPCItemType.THIRTY_YEARS or NPCItemType.FOURTY_YEARS or NPCItemType.SHEIKH or NPCItemType.MOGUL => HasTemplate,
+        _ => false,
+    };
+
+    private bool HasTemplate => npcStruct.npcItem is { IsAlive: true };
+
     public override void SetYPos()
     {
         offsetPos.Y = 2.1f;

@@ -55,7 +55,9 @@ public class SpawnManager : SpawnPointList<ItemSpawner>
     /// <summary>
     /// One replacement: a random free point makes a person at the end of the frame. An attempt that makes
     /// nobody (a failed chance roll, a point of no category) tries again at another free point in a later
-    /// frame, until one person is made, so that deliveries never thin the level out.
+    /// frame, until one person is made, so that deliveries never thin the level out. When no free point could
+    /// ever make anybody (a chance of 0 %, no category, no record), the replacement ends: the next delivery or
+    /// level start asks again.
     /// </summary>
     public IEnumerator InstantiateRoutine()
     {
@@ -66,6 +68,10 @@ public class SpawnManager : SpawnPointList<ItemSpawner>
             while (!HasFreePoint(null))
             {
                 yield return null;
+            }
+            if (!HasFreeMaker())
+            {
+                yield break;
             }
             var spawner = DrawFreePoint(HasFreePoint(failed) ? failed : null);
             yield return WaitForEndOfFrame.Instance;
@@ -81,6 +87,18 @@ public class SpawnManager : SpawnPointList<ItemSpawner>
             }
             yield return null;
         }
+    }
+
+    private bool HasFreeMaker()
+    {
+        foreach (var spawner in spawnerList)
+        {
+            if (!spawner.isOccupied && spawner.CanMakeSomebody)
+            {
+                return true;
+            }
+        }
+        return false;
     }
 
     public void DecreaseAttractionTime()

@@ -67,6 +67,9 @@ public class UIManager : Component
     // the world whose short objective list has already been reported, so the warning comes once per scene
     private int _shortListWarnedWorld;
 
+    /// <summary>True once play has begun from the how-to-play card's button: the very first start of the game.</summary>
+    public bool PlayBeganFromTutorial { get; private set; }
+
     /// <summary>The manager of the open level scene, or null.</summary>
     public static UIManager? Instance => Exists(m_Instance) ? m_Instance : null;
 
@@ -105,15 +108,18 @@ public class UIManager : Component
         playerProfile?.SetActive(true);
         if (curPlayerLevel is not null)
         {
-            curPlayerLevel.Value = LevelName(Progress());
+            curPlayerLevel.Value = ShortLevelName(Progress());
         }
     }
 
     /// <summary>
-    /// How every label names a level: the header, the strength bar's ends, the profile badge and the upgrade
-    /// card all say "Level " and the level counter, so they never disagree.
+    /// How the header and the start ribbon name a level: "Level " and the level counter. Every label reads the
+    /// same counter, so the numbers never disagree whatever their prefix.
     /// </summary>
     public static string LevelName(int progress) => "Level " + progress;
+
+    /// <summary>How the small labels (the strength bar's ends, the profile badge) name a level: "Lvl " and the counter.</summary>
+    public static string ShortLevelName(int progress) => "Lvl " + progress;
 
     /// <summary>Opens the gym panel on the current world's objectives and binds its close button.</summary>
     public void ActivateGymPanel()
@@ -265,6 +271,7 @@ public class UIManager : Component
     private void PlayFromTutorial()
     {
         tutObject?.SetActive(false);
+        PlayBeganFromTutorial = true;
         OnGameStartEvent.Invoke();
     }
 
@@ -287,7 +294,7 @@ public class UIManager : Component
         var reached = LevelName(Progress() + 1);
         if (curPlayerLevel is not null)
         {
-            curPlayerLevel.Value = reached;
+            curPlayerLevel.Value = ShortLevelName(Progress() + 1);
         }
         if (currentLevelText is not null)
         {

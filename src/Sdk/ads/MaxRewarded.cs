@@ -83,8 +83,7 @@ public class MaxRewarded : MaxAdLoader
         if (requestPending)
         {
             seenRVSuccessfully?.Invoke();
-            requestPending = false;
-            requestedActionOnComplete?.Invoke(true);
+            Answer(true);
         }
     }
 
@@ -106,8 +105,21 @@ public class MaxRewarded : MaxAdLoader
     {
         if (requestPending)
         {
+            Answer(false);
+        }
+    }
+
+    // the request stays pending while its caller hears the answer, so a request made from inside the answer is
+    // refused as pending; it ends even if the caller's answer throws
+    private void Answer(bool result)
+    {
+        try
+        {
+            requestedActionOnComplete?.Invoke(result);
+        }
+        finally
+        {
             requestPending = false;
-            requestedActionOnComplete?.Invoke(false);
         }
     }
 

@@ -52,25 +52,17 @@ public class BadFileTable
         new("a null template", "data/NPCData.json", p => Json(p, "npcDataSetList[1].npcDataList[0].npcItem", null), "npcItem): null is not allowed here"),
         new("an unknown template", "data/NPCData.json", p => Json(p, "npcDataSetList[1].npcDataList[0].npcItem", "Person99"), "no template is named 'Person99'"),
         new("an unknown template", "data/LootData.json", p => Json(p, "lootDataSetList[0].lootDataList[0].lootItem", "LootDiamond"), "no template is named 'LootDiamond'"),
-        // files that no world can use
+        // files that hold no data at all
         new("an empty object", "data/NPCData.json", p => Text(p, _ => "{}"), "'npcDataSetList' missing"),
         new("an empty object", "data/PlayerStats.json", p => Text(p, _ => "{}"), "'playerStatsDataList' missing"),
         new("an empty object", "data/ObjectiveCollection.json", p => Text(p, _ => "{}"), "'objectiveLevelList' missing"),
         new("an empty object", "levels/Level1.json", p => Text(p, _ => "{}"), "missing"),
         new("an empty object", "settings/build.json", p => Text(p, _ => "{}"), "missing"),
         new("the file holds null", "data/LootData.json", p => Text(p, _ => "null"), "the file holds null"),
-        new("an empty list", "data/NPCData.json", p => Json(p, "npcDataSetList", new JsonArray()), "$.npcDataSetList: 0 items; at least 1 is needed"),
-        new("an empty list", "data/NPCData.json", p => Json(p, "npcDataSetList[2].npcDataList", new JsonArray()), "$.npcDataSetList[2].npcDataList: 0 items"),
         new("a missing list", "data/PlayerStats.json", p => Json(p, "playerStatsDataList", Remove), "'playerStatsDataList' missing"),
-        new("an empty list", "data/ObjectiveCollection.json", p => Json(p, "objectiveLevelList[3].objectiveList", new JsonArray()), "$.objectiveLevelList[3].objectiveList: 0 items"),
-        new("no set for a world", "data/NPCData.json", p => Json(p, "npcDataSetList[2].levelNumber", 7), "no set for world 3"),
-        new("no set for a world", "data/PlayerStats.json", p => Json(p, "playerStatsDataList[4]", Remove), "no set for world 5"),
-        new("no set for a world", "data/ObjectiveCollection.json", p => Json(p, "objectiveLevelList[0].levelNumber", 2), "no set for world 1"),
-        new("no rope", "data/PlayerStats.json", p => Json(p, "playerStatsDataList[1].playerStats.maxRopes", 0), "$.playerStatsDataList[1].playerStats.maxRopes: 0 is outside 1 to 100"),
-        new("a workout that fills nothing", "data/ObjectiveCollection.json", p => Json(p, "objectiveLevelList[2].objectiveList[1].divideTotal", 0), "divideTotal: 0 is outside 1 to"),
-        new("a workout no play can pay", "data/ObjectiveCollection.json", p => Json(p, "objectiveLevelList[4].objectiveList[0].deductCoin", 100000000), "$.objectiveLevelList[4]: filling world 5's strength bar costs at least"),
-        new("workouts that cannot fill the bar", "data/PlayerStats.json", p => Json(p, "playerStatsDataList[0].playerStats.unlockedValue", 5000), "the workouts of world 1 give at most 100 strength; its bar needs 5000"),
-        new("no one to rope for cash", "data/NPCData.json", p => Json(p, "npcDataSetList[1].npcDataList", People(p, 1, "playerLevelRequired", 9)), "no one at the spawn points of Level2 can be roped in world 2"),
+        // figures below what any rule plays (0 is played: no ropes, nothing to unlock, a workout that adds nothing)
+        new("a negative rope count", "data/PlayerStats.json", p => Json(p, "playerStatsDataList[1].playerStats.maxRopes", -1), "$.playerStatsDataList[1].playerStats.maxRopes: -1 is outside 0 to 100"),
+        new("a negative workout", "data/ObjectiveCollection.json", p => Json(p, "objectiveLevelList[2].objectiveList[1].earnedPlayerStrength", -5), "earnedPlayerStrength: -5 is outside 0 to"),
         new("the player off the ground", "levels/Level2.json", p => Json(p, "player", new JsonArray(9999, 9999)), "$.player: (9999, 9999) is off the ground"),
         new("a trigger off the ground", "levels/Level4.json", p => Json(p, "gym.trigger", new JsonArray(9999, 9999)), "$.gym.trigger: (9999, 9999) is off the ground"),
         new("a spawn point off the ground", "levels/Level1.json", p => Json(p, "npcSpawns[3].position", new JsonArray(-9999, 40)), "$.npcSpawns[3].position: (-9999, 40) is off the ground"),
@@ -231,17 +223,6 @@ public class BadFileTable
     private static JsonNode Step(JsonNode node, string step) => step.StartsWith('[')
         ? node.AsArray()[int.Parse(step[1..^1], System.Globalization.CultureInfo.InvariantCulture)]!
         : node.AsObject()[step]!;
-
-    // the people of one world with a field set on every record
-    private static JsonArray People(string path, int set, string field, int value)
-    {
-        var list = JsonNode.Parse(File.ReadAllText(path))!["npcDataSetList"]![set]!["npcDataList"]!.AsArray();
-        foreach (var p in list)
-        {
-            p![field] = value;
-        }
-        return JsonNode.Parse(list.ToJsonString())!.AsArray();
-    }
 
     // the town's areas with a ring of water around the warehouse's divider
     private static JsonArray WaterAround(string path)

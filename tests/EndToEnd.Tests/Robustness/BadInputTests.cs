@@ -64,6 +64,22 @@ public class BadInputTests
         Assert.Equal("99", AppProcess.Run("prefs", "get", "Game_Level_Pref", "--data-dir", dir.Path).Out.Trim());
     }
 
+    [Fact]
+    public void A_stored_tutorial_flag_of_minus_one_counts_as_shown_and_stays_as_written()
+    {
+        using var dir = new TempDir();
+        var (setExit, _, setErr) = AppProcess.Run("prefs", "set", "tut_show", "int", "-1", "--data-dir", dir.Path);
+        Assert.True(setExit == 0, setErr);
+
+        // the bot answers the consent dialog and taps the start screen; people stand about once play has begun
+        using var report = System.Text.Json.JsonDocument.Parse(Report(dir, "--headless", "--autoplay", "--seconds", "8"));
+
+        Assert.True(report.RootElement.GetProperty("people").GetInt32() > 0, "play did not begin");
+        // the tutorial, had it been shown, would have written 1
+        Assert.Equal("-1", AppProcess.Run("prefs", "get", "tut_show", "--data-dir", dir.Path).Out.Trim());
+        Assert.DoesNotContain("'tut_show'", File.ReadAllText(dir.File("log.txt")), StringComparison.Ordinal);
+    }
+
     private static string Report(TempDir dir, params string[] args)
     {
         var report = dir.File("report.json");

@@ -102,7 +102,7 @@ public class ShippedDataTests
         Assert.All(layout.LootSpawns, point => Assert.Contains(loot, l => l.lootItemType == point.Kind));
         // one name for the world: the town's theme and the world's record agree
         Assert.Equal(layout.Theme, _stats.GetCurrentDataSet(world).name);
-        // worlds 2 and 3 play the transition; world 1 shows the warehouse and the gym in the same wait
-        Assert.Equal(layout.IsCutScene, world is 1 or 2 or 3);
+        // worlds 2 and 3 play the transition; the others start at once
+        Assert.Equal(layout.IsCutScene, world is 2 or 3);
     }
 }

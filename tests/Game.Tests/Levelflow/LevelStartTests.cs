@@ -52,6 +52,8 @@ public class LevelStartTests
 
         Assert.True(RealScenes.Logged(log, "LEvel StartTED 9"));
         Assert.Equal(completionView, gameplay.cameraFollow!.isLevelCompletionCam);
+        // no other shot takes the camera either: world 1's start with a cut scene only waits
+        Assert.Equal(CameraShots.Shot.None, gameplay.cameraFollow.GetComponent<CameraShots>()!.Playing);
         if (delay == 0.0)
         {
             Assert.True(InputLayer.ActiveSelf, "without a cut scene input comes on at the end of the starting frame");
@@ -121,8 +123,7 @@ public class LevelStartTests
         var stats = DataManager.Instance!.playerStats.GetCurrentDataSet(world);
 
         RealScenes.InNextFrame(Gameplay.Instance!.StartGame);
-        // world 1 waits for its view of the town first
-        Frames.RunSeconds(world == 1 ? 2.1 : 0.1);
+        Frames.RunSeconds(0.1);
 
         Assert.Equal(stats, PlayerController.Instance!.playerCurrentDataSet);
         Assert.Equal(stats, StrengthManager.Instance!.playerStatsStuct);
@@ -133,7 +134,7 @@ public class LevelStartTests
             Assert.Equal(i == world - 1, looks[i].ActiveSelf);
         }
         Assert.True(UIManager.Instance!.playerProfile!.ActiveSelf);
-        Assert.Equal("Level 12", UIManager.Instance.curPlayerLevel!.Value);
+        Assert.Equal("Lvl 12", UIManager.Instance.curPlayerLevel!.Value);
         foreach (var point in SpawnManager.Instance!.spawnerList)
         {
             Assert.Equal(point.itemType, point.npcStruct.npcItemType);

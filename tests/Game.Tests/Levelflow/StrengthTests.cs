@@ -148,8 +148,8 @@ public class StrengthTests
     {
         var (strength, _) = StartedWorld(5);
 
-        Assert.Equal("Level 7", strength.curLev!.Value);
-        Assert.Equal("Level 8", strength.nextLev!.Value);
+        Assert.Equal("Lvl 7", strength.curLev!.Value);
+        Assert.Equal("Lvl 8", strength.nextLev!.Value);
     }
 
     [Fact]

@@ -182,6 +182,10 @@ public class SpawnManagerTests
         Assert.Equal(NPCItemType.TWENTY_YEARS, young.npcStruct.npcItemType);
         Assert.Empty(level.Spawner.vehicles);
         Assert.False(young.isOccupied);
+        // the one person asked for after a start that made nobody cannot be made either: nothing keeps trying
+        Frames.Run(10);
+        Assert.Empty(level.Spawner.vehicles);
+        Assert.Equal(0, World.Current.RoutineCount);
     }
 
     [Theory]
@@ -202,6 +206,39 @@ public class SpawnManagerTests
 
         var person = Assert.Single(level.Spawner.vehicles);
         Assert.Same(thirties, person.itemSpawner);
+        Assert.Equal(0, World.Current.RoutineCount);
+    }
+
+    [Theory]
+    [InlineData(NPCItemType.TWENTY_YEARS)]
+    [InlineData(NPCItemType.NONE)]
+    [InlineData(NPCItemType.SHEIKH)]
+    public void A_replacement_with_only_points_that_can_make_nobody_free_ends_and_the_next_one_lands_when_a_point_can(NPCItemType deadKind)
+    {
+        // the youngest kind at a chance of 0 %, a point of no kind, or a kind that the world has no record of
+        var level = new LevelFixture();
+        level.AddNpcKind(NPCItemType.TWENTY_YEARS, percentage: 0);
+        level.AddNpcKind(NPCItemType.MOGUL);
+        var mogul = level.AddPoint(NPCItemType.MOGUL, new Vector3(9f, 0f, 0f));
+        level.AddPoint(deadKind, Vector3.Zero);
+        level.AddPoint(deadKind, Vector3.UnitX);
+        level.Spawner.spawnNumber = 1;
+        level.Generate();
+        Frames.Run(10);
+        var person = Assert.Single(level.Spawner.vehicles);
+        Assert.Same(mogul, person.itemSpawner);
+
+        level.Spawner.InstantiateItem();
+        Frames.Run(10);
+        Assert.Equal(0, World.Current.RoutineCount);
+        Assert.Single(level.Spawner.vehicles);
+
+        // the mogul's delivery frees its point and asks again
+        mogul.isOccupied = false;
+        level.Spawner.InstantiateItem();
+        Frames.Run(10);
+        Assert.Equal(2, level.Spawner.vehicles.Count);
+        Assert.Same(mogul, level.Spawner.vehicles[1].itemSpawner);
         Assert.Equal(0, World.Current.RoutineCount);
     }
 

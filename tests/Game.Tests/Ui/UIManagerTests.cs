@@ -105,28 +105,27 @@ public class UIManagerTests
     [Theory]
     [InlineData(7, 1)]
     [InlineData(8, 4)]
-    public void Every_level_label_names_the_level_counter_alike_and_all_count_one_up_after_the_upgrade(int counter, int world)
+    public void Every_level_label_names_the_level_counter_with_its_prefix_and_all_count_one_up_after_the_upgrade(int counter, int world)
     {
         var ui = Boot(world, counter, tutShow: 1);
         Assert.Equal("Level " + counter, ui.levelNumberText!.Value);
         Assert.Equal("Level " + counter, ui.currentLevelText!.Value);
         Assert.False(ui.playerProfile!.ActiveSelf);
 
-        // world 1 opens with its view of the town first
         RealScenes.InNextFrame(() => ui.tapButton!.Press());
-        Frames.RunSeconds(2.5, Dt);
+        Frames.RunSeconds(0.5, Dt);
         Assert.True(ui.playerProfile.ActiveSelf);
-        Assert.Equal("Level " + counter, ui.curPlayerLevel!.Value);
-        Assert.Equal("Level " + counter, StrengthManager.Instance!.curLev!.Value);
-        Assert.Equal("Level " + (counter + 1), StrengthManager.Instance.nextLev!.Value);
+        Assert.Equal("Lvl " + counter, ui.curPlayerLevel!.Value);
+        Assert.Equal("Lvl " + counter, StrengthManager.Instance!.curLev!.Value);
+        Assert.Equal("Lvl " + (counter + 1), StrengthManager.Instance.nextLev!.Value);
 
         Upgrade();
-        // the card names the level reached, as the badge and the header then say it, whatever the world
+        // the card names the level reached, one up from the counter (not the world: world 5 is played again and again)
         Assert.Equal("LEVEL " + (counter + 1), ui.charLevelText!.Value);
         Assert.False(ui.playerUpgradePanel!.ActiveSelf);
-        Assert.Equal("Level " + (counter + 1), ui.curPlayerLevel.Value);
+        Assert.Equal("Lvl " + (counter + 1), ui.curPlayerLevel.Value);
         Assert.Equal("Level " + (counter + 1), ui.currentLevelText.Value);
-        Assert.Equal("Level " + (counter + 1), StrengthManager.Instance.nextLev.Value);
+        Assert.Equal("Lvl " + (counter + 1), StrengthManager.Instance.nextLev.Value);
     }
 
     [Fact]

@@ -131,26 +131,40 @@ public class MAXManTests
         Assert.Equal(expected, MAXMan.SkipInterstitialUntil > 0f);
     }
 
-    [Fact]
-    public void A_caller_that_asks_again_from_inside_its_answer_gets_a_new_ad_not_the_pending_refusal()
+    [Theory]
+    [InlineData("reward", true)]
+    [InlineData("hidden", false)]
+    [InlineData("failed", false)]
+    public void A_request_made_from_inside_the_answer_is_refused_as_still_pending(string end, bool expected)
     {
         Start();
-        Frames.RunSeconds(1);
-        // an interstitial on screen: the rewarded ad, loaded, fails to display and is answered false
-        MAXMan.ShowInterstitial();
+        MAXMan.rewarded!.log = true;
         Frames.Step();
-        Assert.True(AdMediationService.IsShowingFullScreenAd);
         var answers = new List<string>();
         MAXMan.ShowRV(first =>
         {
             answers.Add("first " + first);
             MAXMan.ShowRV(second => answers.Add("second " + second));
-            answers.Add("pending " + MAXMan.rewarded!.requestPending);
+            answers.Add("pending " + MAXMan.rewarded.requestPending);
         });
-        Frames.Run(3);
+        var info = new AdInfo(Rv, AdFormat.Rewarded, "", 0);
+        switch (end)
+        {
+            case "reward":
+                AdMediationService.Rewarded.RaiseReward(Rv, new Reward("coins", 1), info);
+                break;
+            case "hidden":
+                AdMediationService.Rewarded.RaiseHidden(Rv, info);
+                break;
+            default:
+                AdMediationService.Rewarded.RaiseDisplayFailed(Rv, new ErrorInfo(1, "x"), info);
+                break;
+        }
 
-        Assert.Equal(["first False", "pending True", "second False"], answers);
-        Assert.Equal(2, EventJournal.Of(AdMediationService.Name, "ShowRewarded").Count);
+        Assert.Equal(["first " + expected, "second False", "pending True"], answers);
+        Assert.Contains(_log.Lines(Tugtown.Engine.LogLevel.Info), l => l.Contains("Previous request pending...", StringComparison.Ordinal));
+        Assert.False(MAXMan.rewarded.requestPending, "the request ends once its answer has been heard");
+        Assert.Single(EventJournal.Of(AdMediationService.Name, "ShowRewarded"));
     }
 
     [Fact]

@@ -102,10 +102,10 @@ public static class LevelCanvas
         var strength = Rect("StrengthRow", u, Top, new Vector2(1020f, 60f), new Vector2(0f, -140f));
         var curBadge = Rect("CurLevBadge", strength.Transform, Left, new Vector2(180f, 60f), Vector2.Zero);
         Paint(curBadge, Color.FromHex("#5e35b1").WithAlpha(0.9f), 30f);
-        parts.curLev = Label("CurLev", curBadge.Transform, Centre, new Vector2(166f, 48f), Vector2.Zero, "Level 1", 34f, Color.White, outline: true);
+        parts.curLev = Label("CurLev", curBadge.Transform, Centre, new Vector2(166f, 48f), Vector2.Zero, "Lvl 1", 34f, Color.White, outline: true);
         var nextBadge = Rect("NextLevBadge", strength.Transform, Right, new Vector2(180f, 60f), Vector2.Zero);
         Paint(nextBadge, Color.FromHex("#8e24aa").WithAlpha(0.9f), 30f);
-        parts.nextLev = Label("NextLev", nextBadge.Transform, Centre, new Vector2(166f, 48f), Vector2.Zero, "Level 2", 34f, Color.White, outline: true);
+        parts.nextLev = Label("NextLev", nextBadge.Transform, Centre, new Vector2(166f, 48f), Vector2.Zero, "Lvl 2", 34f, Color.White, outline: true);
         parts.strengthBar = Bar("StrengthBar", strength.Transform, Centre, new Vector2(630f, 52f), Vector2.Zero,
             Color.FromHex("#ffb300"), new Color(0.08f, 0.1f, 0.2f, 0.75f));
         var bt = parts.strengthBar.Transform;
@@ -118,7 +118,7 @@ public static class LevelCanvas
         Paint(profile, new Color(0.08f, 0.1f, 0.2f, 0.72f), 44f, blocks: true);
         var avatar = Picture("Avatar", profile.Transform, Sprite.Create(TexturePainter.Avatar("player")), Left, 76f, new Vector2(6f, 0f));
         avatar.Sprite!.Name = "player_avatar";
-        ui.curPlayerLevel = Label("CurPlayerLevel", profile.Transform, Right, new Vector2(180f, 64f), new Vector2(-10f, 0f), "Level 1", 42f,
+        ui.curPlayerLevel = Label("CurPlayerLevel", profile.Transform, Right, new Vector2(180f, 64f), new Vector2(-10f, 0f), "Lvl 1", 42f,
             Color.White, outline: true);
         SocialProfileScreen.LinkBadge(profile);
         profile.SetActive(false);
