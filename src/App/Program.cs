@@ -32,7 +32,8 @@ internal static class Program
             }
             if (options.Version)
             {
-                Terminal.Out.WriteLine("tugtown " + Application.Version);
+                // the executable carries the package's name
+                Terminal.Out.WriteLine(typeof(Program).Assembly.GetName().Name + " " + Application.Version);
                 return ExitDone;
             }
             runner = new GameRunner(options);
