@@ -24,6 +24,10 @@ internal static class Program
             {
                 return PrefsCommand.Run(args.Skip(1).ToArray(), Terminal.Out, Terminal.Error);
             }
+            if (args.Length > 0 && args[0] == "stats")
+            {
+                return StatsCommand.Run(args.Skip(1).ToArray(), Terminal.Out);
+            }
             var options = CommandLine.Parse(args);
             if (options.Help)
             {

@@ -234,6 +234,7 @@ public class UIManager : Component
             {
                 station.ResetGymObjectiveValue();
             }
+            LifetimeStats.FinishWorld(LevelManager.Instance?.GetCurrentLevel() ?? 0);
         }
         var progress = Progress();
         AnalyticsAssitantGM.ReportLevelCompleted(progress);
@@ -310,6 +311,7 @@ public class UIManager : Component
         {
             levels.IncreaseGameLevel();
             StrengthManager.Instance?.ResetStreght();
+            LifetimeStats.BeginNextWorld();
         }
         levels.GetCurrentLevel();
         Gameplay.Instance?.GotoNextLevel();
