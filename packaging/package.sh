@@ -1,22 +1,91 @@
 #!/usr/bin/env bash
-# Builds the player's package: a self-contained linux-x64 publish of the game (its own .NET runtime,
-# ReadyToRun code, only this platform's native libraries) with the launcher, the assets, an icon and a
-# menu entry, packed as one tarball.
-#   bash packaging/package.sh [OUT_DIR]      (default: artifacts/) -> OUT_DIR/tugtown-linux-x64.tar.gz
+# Builds the player's packages from one self-contained linux-x64 publish of the game (its own .NET runtime,
+# ReadyToRun code, only this platform's native libraries):
+#   OUT_DIR/NAME-linux-x64.tar.gz    the game with its launcher, menu entry, icons and AppStream file: unpack
+#                                    anywhere; install-desktop.sh puts it in the user's menu
+#   OUT_DIR/NAME_VERSION_amd64.deb   the same game under /opt/NAME, /usr/bin/NAME, the menu entry, the icons and
+#                                    the AppStream file in /usr/share
+# NAME and VERSION are the package name and version set in Directory.Build.props.
+#   bash packaging/package.sh [OUT_DIR]      (default: artifacts/)
+# The last line on stdout is the tarball's path (CI reads it). Needs the .NET SDK, rsvg-convert (librsvg2-bin) and
+# dpkg-deb.
 set -euo pipefail
+umask 022
 repo=$(cd "$(dirname "$0")/.." && pwd)
 out=$(mkdir -p "${1:-$repo/artifacts}" && cd "${1:-$repo/artifacts}" && pwd)
+for tool in rsvg-convert dpkg-deb; do
+  command -v "$tool" >/dev/null 2>&1 || { echo "package.sh: $tool is missing (Debian: apt-get install librsvg2-bin dpkg)" >&2; exit 2; }
+done
 stage=$(mktemp -d "${TMPDIR:-/tmp}/tugtown-package.XXXXXX")
 trap 'rm -rf "$stage"' EXIT
 
 export DOTNET_CLI_TELEMETRY_OPTOUT=1 DOTNET_NOLOGO=1
-dotnet publish "$repo/src/App/Tugtown.App.csproj" -c Release -r linux-x64 \
-  -o "$stage/tugtown/lib" -nologo -v quiet
+project="$repo/src/App/Tugtown.App.csproj"
+name=$(dotnet msbuild "$project" -getProperty:TugtownPackage)
+version=$(dotnet msbuild "$project" -getProperty:Version)
+case "$name" in ''|*[!a-z0-9.+-]*) echo "package.sh: the package name '$name' is not a Debian package name" >&2; exit 3 ;; esac
+case "$version" in ''|*[!A-Za-z0-9.+~-]*) echo "package.sh: the version '$version' is not a Debian version" >&2; exit 3 ;; esac
+metainfo_name=town.tugtown.game.metainfo.xml
 
-root="$stage/tugtown"
-cp "$repo/packaging/linux/tugtown" "$root/tugtown"
-cp "$repo/packaging/linux/install-desktop.sh" "$repo/packaging/linux/tugtown.desktop" "$repo/packaging/linux/tugtown.png" "$root/"
-chmod 755 "$root/tugtown" "$root/install-desktop.sh" "$root/lib/tugtown"
-tar -C "$stage" --owner=0 --group=0 --numeric-owner -czf "$out/tugtown-linux-x64.tar.gz.part" tugtown
-mv "$out/tugtown-linux-x64.tar.gz.part" "$out/tugtown-linux-x64.tar.gz"
-echo "$out/tugtown-linux-x64.tar.gz"
+dotnet publish "$project" -c Release -r linux-x64 -o "$stage/$name/lib" -nologo -v quiet
+
+# the tarball: everything in one folder
+root="$stage/$name"
+cp "$repo/packaging/linux/tugtown" "$root/$name"
+cp "$repo/packaging/linux/install-desktop.sh" "$repo/packaging/linux/uninstall-desktop.sh" \
+  "$repo/packaging/linux/tugtown.desktop" "$repo/LICENSE" "$repo/CHANGELOG.md" "$root/"
+bash "$repo/packaging/icons/render.sh" --hicolor "$root/icons/hicolor"
+bash "$repo/packaging/metainfo.sh" >"$root/$metainfo_name"
+chmod -R u=rwX,go=rX "$root"
+chmod 755 "$root/$name" "$root/install-desktop.sh" "$root/uninstall-desktop.sh" "$root/lib/$name"
+tar -C "$stage" --owner=0 --group=0 --numeric-owner -czf "$out/$name-linux-x64.tar.gz.part" "$name"
+
+# the Debian package: the game under /opt, the rest where the desktop looks for it
+deb="$stage/deb"
+mkdir -p "$deb/opt/$name" "$deb/usr/bin" "$deb/usr/share/applications" "$deb/usr/share/metainfo" \
+  "$deb/usr/share/icons" "$deb/usr/share/doc/$name" "$deb/DEBIAN"
+cp -al "$root/lib" "$deb/opt/$name/lib"
+cp -p "$root/$name" "$deb/opt/$name/$name"
+ln -s "/opt/$name/$name" "$deb/usr/bin/$name"
+cp -p "$root/tugtown.desktop" "$deb/usr/share/applications/$name.desktop"
+cp -al "$root/icons/hicolor" "$deb/usr/share/icons/hicolor"
+cp -p "$root/$metainfo_name" "$deb/usr/share/metainfo/$metainfo_name"
+cp -p "$root/CHANGELOG.md" "$deb/usr/share/doc/$name/CHANGELOG.md"
+{
+  echo "Tugtown"
+  echo
+  cat "$repo/LICENSE"
+  echo
+  echo "The fonts in /opt/$name/lib/assets/fonts:"
+  echo
+  cat "$repo/assets/fonts/LICENSE-DejaVu.txt"
+} >"$deb/usr/share/doc/$name/copyright"
+chmod 644 "$deb/usr/share/doc/$name/copyright"
+# what the native libraries need: the C library of the README's requirements, the C++ runtime of .NET, and
+# the GL and X11 libraries the window library opens; sound is welcome but optional
+installed_kb=$(du -sk --exclude=DEBIAN "$deb" | cut -f1)
+cat >"$deb/DEBIAN/control" <<EOF
+Package: $name
+Version: $version
+Architecture: amd64
+Maintainer: The Tugtown authors <tugtown@example.org>
+Installed-Size: $installed_kb
+Depends: libc6 (>= 2.35), libgcc-s1, libstdc++6, libgl1, libx11-6, libxcursor1, libxext6, libxi6, libxinerama1, libxrandr2
+Recommends: libasound2 | libpulse0
+Section: games
+Priority: optional
+Homepage: https://tugtown.example.org
+Description: casual 3D game: rope the people of a small town
+ Steer your character through a small town with the on-screen joystick, charm
+ the people who stand about until they are ready, rope them and drag them into
+ the warehouse for cash. Pick up loot, train at the gym to fill the strength
+ bar, and unlock five themed worlds one after another.
+ .
+ The game carries its own .NET runtime under /opt/$name; the save is kept in
+ the player's home.
+EOF
+dpkg-deb --root-owner-group -Zxz --build "$deb" "$out/${name}_${version}_amd64.deb.part" >/dev/null
+mv "$out/${name}_${version}_amd64.deb.part" "$out/${name}_${version}_amd64.deb"
+mv "$out/$name-linux-x64.tar.gz.part" "$out/$name-linux-x64.tar.gz"
+echo "$out/${name}_${version}_amd64.deb"
+echo "$out/$name-linux-x64.tar.gz"

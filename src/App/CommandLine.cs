@@ -9,7 +9,8 @@ internal static class CommandLine
         "usage: tugtown [--headless] [--frames N | --seconds S] [--autoplay] [--until-world N | --until-text TEXT] [--seed N] [--data-dir DIR] "
         + "[--scene NAME] [--size WxH] [--screenshot FILE] [--report FILE] [--record-audio FILE.wav] [--verbose]\n"
         + "       tugtown prefs list|get KEY|set KEY int|float|string VALUE|delete KEY|reset [--data-dir DIR]\n"
-        + "       tugtown check-data [DIR]";
+        + "       tugtown check-data [DIR]\n"
+        + "       tugtown stats [--data-dir DIR]";
 
     /// <summary>What <c>--help</c> prints: the usage, then one line per option.</summary>
     public static string Help => Usage + "\n\n" + string.Join("\n", Options.Select(static o => $"  {o.Form,-24} {o.Meaning}")) + "\n";

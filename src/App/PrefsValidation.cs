@@ -10,7 +10,7 @@ namespace Tugtown.App;
 internal static class PrefsValidation
 {
     /// <summary>Known keys and their ranges; a new key of the game gets a row here.</summary>
-    public static readonly Dictionary<string, PrefRange> Ranges = new(StringComparer.Ordinal)
+    public static readonly Dictionary<string, PrefRange> Ranges = WithStats(new(StringComparer.Ordinal)
     {
         // a stored world of 0 reads as world 1 and one of 5 or more as world 5, so any count from 0 up is a
         // world the game can open; a negative one names no level scene
@@ -36,7 +36,17 @@ internal static class PrefsValidation
         [VARN.GameSettings.EffectsVolumeKey] = PrefRange.Float(0, 1),
         [VARN.GameSettings.MutedKey] = PrefRange.Int(0, 1),
         [VARN.GameSettings.FullscreenKey] = PrefRange.Int(0, 1),
-    };
+    });
+
+    // the stats card's counts and times (whole seconds) only grow from nothing
+    private static Dictionary<string, PrefRange> WithStats(Dictionary<string, PrefRange> ranges)
+    {
+        foreach (var key in VARN.LifetimeStats.Keys)
+        {
+            ranges[key] = PrefRange.Int(0, int.MaxValue);
+        }
+        return ranges;
+    }
 
     /// <summary>What the game will make of an accepted value, when that differs from what was written.</summary>
     public static string? Note(string key, int value) => key switch

@@ -28,6 +28,10 @@ internal static class Program
             {
                 return CheckDataCommand.Run(args.Skip(1).ToArray(), Terminal.Out);
             }
+            if (args.Length > 0 && args[0] == "stats")
+            {
+                return StatsCommand.Run(args.Skip(1).ToArray(), Terminal.Out);
+            }
             var options = CommandLine.Parse(args);
             if (options.Help)
             {
@@ -36,7 +40,8 @@ internal static class Program
             }
             if (options.Version)
             {
-                Terminal.Out.WriteLine("tugtown " + Application.Version);
+                // the executable carries the package's name
+                Terminal.Out.WriteLine(typeof(Program).Assembly.GetName().Name + " " + Application.Version);
                 return ExitDone;
             }
             runner = new GameRunner(options);

@@ -10,7 +10,8 @@ internal static class Report
     private static readonly string[] _gameKeys =
     [
         "world", "progress", "cash", "cashShown", "strength", "strengthShown", "gymAttraction", "gymSpeed", "gymCapacity",
-        "people", "loot", "deliveries", "lootPicked", "purchases", "consentOpen", "firstFrameMillis", "playableMillis",
+        "people", "loot", "deliveries", "lootPicked", "purchases", "roped", "cashEarned", "playSeconds", "consentOpen", "firstFrameMillis",
+        "playableMillis",
     ];
 
     public static JsonObject Build(RunStats stats)

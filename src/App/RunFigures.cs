@@ -31,6 +31,9 @@ internal static class RunFigures
         ReportValues.Register("deliveries", static () => PlayCounts.Deliveries);
         ReportValues.Register("lootPicked", static () => PlayCounts.LootPicked);
         ReportValues.Register("purchases", static () => PlayCounts.Purchases);
+        ReportValues.Register("roped", static () => PlayCounts.Roped);
+        ReportValues.Register("cashEarned", static () => PlayCounts.CashEarned);
+        ReportValues.Register("playSeconds", static () => Math.Round(PlayCounts.PlaySeconds, 3));
     }
 
     // the spawners may report their own counts; theirs are the ones to keep

@@ -3,9 +3,10 @@ using Tugtown.Engine;
 namespace VARN;
 
 /// <summary>
-/// What has happened in the run, counted by the game's code where it happens: people and cycles delivered into
-/// the warehouse, loot picked up, gym workouts bought. The counts belong to the current world, so a fresh start
-/// counts from 0; the run report and the soak's samples read them.
+/// What has happened in the run, counted by the game's code where it happens: people and cycles roped and
+/// delivered into the warehouse, the cash their deliveries and loot paid, loot picked up, gym workouts bought,
+/// and the game time spent in levels. The counts belong to the current world, so a fresh start counts from 0;
+/// the run report and the soak's samples read them (<see cref="LifetimeStats"/> keeps the same over all play).
 /// </summary>
 public static class PlayCounts
 {
@@ -14,6 +15,9 @@ public static class PlayCounts
         public int Deliveries;
         public int LootPicked;
         public int Purchases;
+        public int Roped;
+        public long CashEarned;
+        public double PlaySeconds;
     }
 
     private static PerWorld S => World.Current.Own<PerWorld>();
@@ -27,9 +31,36 @@ public static class PlayCounts
     /// <summary>Gym workouts bought (attraction, speed or capacity).</summary>
     public static int Purchases => S.Purchases;
 
+    /// <summary>People and cycles roped.</summary>
+    public static int Roped => S.Roped;
+
+    /// <summary>Cash paid by deliveries and loot.</summary>
+    public static long CashEarned => S.CashEarned;
+
+    /// <summary>Game seconds spent in level scenes (a paused game spends none).</summary>
+    public static double PlaySeconds => S.PlaySeconds;
+
     internal static void CountDelivery() => S.Deliveries++;
 
     internal static void CountLootPicked() => S.LootPicked++;
 
     internal static void CountPurchase() => S.Purchases++;
+
+    internal static void CountRoped() => S.Roped++;
+
+    internal static void EarnCash(int amount)
+    {
+        if (amount > 0)
+        {
+            S.CashEarned += amount;
+        }
+    }
+
+    internal static void AddPlayTime(float seconds)
+    {
+        if (seconds > 0f)
+        {
+            S.PlaySeconds += seconds;
+        }
+    }
 }

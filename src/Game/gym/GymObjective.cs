@@ -174,6 +174,10 @@ public class GymObjective : Component
             PlayerPrefs.SetInt(GAME_OBJECTIVE_UPDATE_VALUE, updatedValue);
             PlayerController.Instance?.PlayGymMenu(gymMenu);
             Currency.Transaction(CurrencyType.CASH, -objective.deductCoin);
+            if (gymMenu != PlayerUpgrade.NONE)
+            {
+                LifetimeStats.CountWorkout();
+            }
         }
         UIManager.Instance?.DeactivateGymObjectList();
     }

@@ -209,6 +209,7 @@ public class Vehicle : Component, IBlinking
             }
             isDividerCalled = true;
             PlayCounts.CountDelivery();
+            LifetimeStats.CountDelivery();
             Log.Info("Collided " + other.GameObject.Name);
             targetTrans = other.GetComponent<Divider>()?.warehouseTrans;
             if (itemSpawner is not null)
@@ -278,6 +279,8 @@ public class Vehicle : Component, IBlinking
         }
         StartScaleDown();
         Currency.Transaction(CurrencyType.CASH, vehicleCoinValue);
+        PlayCounts.EarnCash(vehicleCoinValue);
+        LifetimeStats.EarnCash(vehicleCoinValue);
         GameNotices.Raise(GameNotice.CashPaid);
         yield return _payWait;
     }

@@ -68,6 +68,8 @@ public partial class PlayerController : IBlinking
         other.Transform.GetChild(0).GameObject.GetComponent<GrapplingHook>()?.ThrowHook();
         isRopeAttached = true;
         attachedRopeCounter++;
+        PlayCounts.CountRoped();
+        LifetimeStats.CountRoped();
         var body = other.GetComponent<Rigidbody>();
         if (body is not null)
         {

@@ -36,6 +36,7 @@ public partial class PlayerController
         if (loot.lootItemType != LootItemType.NONE)
         {
             PlayCounts.CountLootPicked();
+            LifetimeStats.CountLootPicked();
         }
         SendLootEvent(loot.lootItemType);
         RaiseLootNotice(loot.lootItemType);
@@ -87,6 +88,8 @@ public partial class PlayerController
     private IEnumerator CashRoutine(int coinValue)
     {
         Currency.Transaction(CurrencyType.CASH, coinValue);
+        PlayCounts.EarnCash(coinValue);
+        LifetimeStats.EarnCash(coinValue);
         yield return _cashWait;
     }
 }

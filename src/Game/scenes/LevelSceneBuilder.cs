@@ -41,6 +41,7 @@ public static class LevelSceneBuilder
         WireHouses(managers, houses, coinBurst);
         WireSpawning(l, managers, npcSpawners, lootSpawners);
         BuildEnvLoader(l);
+        new GameObject("StatsClock").AddComponent<StatsClock>();
     }
 
     private static void BuildLight(LayoutPalette p)

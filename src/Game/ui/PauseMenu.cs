@@ -7,8 +7,9 @@ namespace VARN;
 /// The pause panel of a level: Escape (with nothing else open), P, a gamepad's Start, the HUD's pause button
 /// or the window losing focus pause the game (game time stops, so physics, the rope, animation and the game's
 /// routines stand still; the window keeps drawing and routines on real time go on) and open the panel:
-/// resume, music and effects volume, sound on or off, full screen, the controls card and "start over", which
-/// after a confirmation deletes the save and starts the game afresh. The consent dialog and ads keep their own
+/// resume, music and effects volume, sound on or off, full screen, the controls card, the stats card and "start
+/// over", which after a confirmation deletes the save (keeping the player's stats, or not, as asked) and starts
+/// the game afresh. The consent dialog and ads keep their own
 /// pauses, so the panel does not open over them.
 /// </summary>
 public class PauseMenu : Component
@@ -17,6 +18,7 @@ public class PauseMenu : Component
     public GameObject? card;
     public GameObject? controlsCard;
     public GameObject? confirmCard;
+    public GameObject? statsCard;
     public Button? hudButton;
     public Button? resumeButton;
     public Button? musicDown;
@@ -27,8 +29,11 @@ public class PauseMenu : Component
     public Button? fullscreenButton;
     public Button? controlsButton;
     public Button? controlsBackButton;
+    public Button? statsButton;
+    public Button? statsBackButton;
     public Button? startOverButton;
     public Button? confirmYesButton;
+    public Button? confirmKeepStatsButton;
     public Button? confirmNoButton;
     public Image? musicBar;
     public Image? effectsBar;
@@ -92,9 +97,12 @@ public class PauseMenu : Component
         fullscreenButton?.OnClick.AddListener(ToggleFullscreen);
         controlsButton?.OnClick.AddListener(ShowControls);
         controlsBackButton?.OnClick.AddListener(ShowCard);
+        statsButton?.OnClick.AddListener(ShowStats);
+        statsBackButton?.OnClick.AddListener(ShowCard);
         startOverButton?.OnClick.AddListener(AskStartOver);
         confirmNoButton?.OnClick.AddListener(ShowCard);
         confirmYesButton?.OnClick.AddListener(StartOver);
+        confirmKeepStatsButton?.OnClick.AddListener(StartOverKeepingStats);
         panel?.SetActive(false);
     }
 
@@ -165,10 +173,10 @@ public class PauseMenu : Component
         Log.Info("game resumed");
     }
 
-    /// <summary>One step back: from the controls card or the question to the panel, from the panel to the game.</summary>
+    /// <summary>One step back: from the controls card, the stats card or the question to the panel, from the panel to the game.</summary>
     public void Back()
     {
-        if (controlsCard is { ActiveSelf: true } || confirmCard is { ActiveSelf: true })
+        if (controlsCard is { ActiveSelf: true } || confirmCard is { ActiveSelf: true } || statsCard is { ActiveSelf: true })
         {
             ShowCard();
             return;
@@ -181,6 +189,14 @@ public class PauseMenu : Component
     {
         Log.Info("start over: every key of the save deleted, the game starts afresh");
         PlayerPrefs.DeleteAll();
+        Application.Restart();
+    }
+
+    /// <summary>Deletes every key of the save but the player's stats, in one step, and starts the game afresh.</summary>
+    public void StartOverKeepingStats()
+    {
+        Log.Info("start over: every key of the save but the stats deleted, the game starts afresh");
+        LifetimeStats.DeleteAllButStats();
         Application.Restart();
     }
 
@@ -200,6 +216,12 @@ public class PauseMenu : Component
 
     private void AskStartOver() => Show(confirmCard);
 
+    private void ShowStats()
+    {
+        Show(statsCard);
+        statsCard?.GetComponent<StatsCard>()?.Refresh();
+    }
+
     private void ShowCard() => Show(card);
 
     private void Show(GameObject? which)
@@ -207,6 +229,7 @@ public class PauseMenu : Component
         card?.SetActive(ReferenceEquals(which, card));
         controlsCard?.SetActive(ReferenceEquals(which, controlsCard));
         confirmCard?.SetActive(ReferenceEquals(which, confirmCard));
+        statsCard?.SetActive(ReferenceEquals(which, statsCard));
         Refresh();
     }
 
@@ -229,7 +252,7 @@ public class PauseMenu : Component
         var height = canvas.CanvasRect.Size.Y;
         var scale = Math.Clamp((height - 80f) / CardHeight, 0.3f, 1f);
         var fit = new System.Numerics.Vector3(scale, scale, 1f);
-        foreach (var holder in (ReadOnlySpan<GameObject?>)[card, controlsCard, confirmCard])
+        foreach (var holder in (ReadOnlySpan<GameObject?>)[card, controlsCard, confirmCard, statsCard])
         {
             if (holder is not null && holder.Transform.LocalScale != fit)
             {

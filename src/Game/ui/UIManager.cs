@@ -240,6 +240,7 @@ public class UIManager : Component
             {
                 station.ResetGymObjectiveValue();
             }
+            LifetimeStats.FinishWorld(LevelManager.Instance?.GetCurrentLevel() ?? 0);
         }
         var progress = Progress();
         AnalyticsAssitantGM.ReportLevelCompleted(progress);
@@ -317,6 +318,7 @@ public class UIManager : Component
         {
             levels.IncreaseGameLevel();
             StrengthManager.Instance?.ResetStreght();
+            LifetimeStats.BeginNextWorld();
         }
         levels.GetCurrentLevel();
         Gameplay.Instance?.GotoNextLevel();

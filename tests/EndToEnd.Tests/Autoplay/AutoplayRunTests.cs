@@ -10,7 +10,7 @@ namespace Tugtown.Tests.EndToEnd.Autoplay;
 public class AutoplayRunTests
 {
     [Fact]
-    public void From_a_fresh_save_the_bot_reaches_world_2_within_6_game_minutes()
+    public void From_a_fresh_save_the_bot_reaches_world_2_within_6_game_minutes_and_the_saves_stats_are_the_runs_figures()
     {
         const int world = 2, seconds = 360, seed = 1;
         using var dir = new TempDir();
@@ -29,6 +29,30 @@ public class AutoplayRunTests
         Assert.True(r.GetProperty("purchases").GetInt32() > 0);
         Journal.Check(Journal.Read(dir.File("events.jsonl")), unlockedWorlds: world - 1);
         GameLog.CheckNoFaults(dir.File("log.txt"));
+
+        // a fresh save has seen only this run: its stats card is the run's figures, stored and shown
+        var played = (int)r.GetProperty("playSeconds").GetDouble();
+        var expected = new (string Key, string Label, int Value, string Shown)[]
+        {
+            (VARN.LifetimeStats.DeliveriesKey, "DELIVERIES", r.GetProperty("deliveries").GetInt32(), r.GetProperty("deliveries").GetInt32().ToString("N0", CultureInfo.InvariantCulture)),
+            (VARN.LifetimeStats.RopedKey, "PEOPLE ROPED", r.GetProperty("roped").GetInt32(), r.GetProperty("roped").GetInt32().ToString("N0", CultureInfo.InvariantCulture)),
+            (VARN.LifetimeStats.CashEarnedKey, "CASH EARNED", r.GetProperty("cashEarned").GetInt32(), r.GetProperty("cashEarned").GetInt32().ToString("N0", CultureInfo.InvariantCulture)),
+            (VARN.LifetimeStats.LootPickedKey, "LOOT PICKED", r.GetProperty("lootPicked").GetInt32(), r.GetProperty("lootPicked").GetInt32().ToString("N0", CultureInfo.InvariantCulture)),
+            (VARN.LifetimeStats.WorkoutsKey, "WORKOUTS", r.GetProperty("purchases").GetInt32(), r.GetProperty("purchases").GetInt32().ToString("N0", CultureInfo.InvariantCulture)),
+            (VARN.LifetimeStats.SecondsPlayedKey, "TIME PLAYED", played, VARN.LifetimeStats.Clock(played)),
+        };
+        using (var save = Tugtown.Engine.PreferenceStore.OpenReadOnly(dir.File("prefs.db")))
+        {
+            Assert.All(expected, e => Assert.True(save.GetInt(e.Key, -1) == e.Value, $"{e.Key} is {save.GetInt(e.Key, -1)}, the run's figure {e.Value}"));
+            // world 1 was the only world played: all of its time, as far as the level's clock goes
+            Assert.InRange(save.GetInt(VARN.LifetimeStats.BestSecondsKeys[0], -1), played - 2, played);
+            Assert.False(save.HasKey(VARN.LifetimeStats.BestSecondsKeys[1]), "world 2 was not finished");
+        }
+        var stats = AppProcess.Run("stats", "--data-dir", dir.Path);
+        Assert.True(stats.Exit == 0, stats.Err);
+        var shown = stats.Out.Split('\n', StringSplitOptions.RemoveEmptyEntries).Select(l => l.Split("  ", 2, StringSplitOptions.TrimEntries)).ToDictionary(p => p[0], p => p[1].Trim());
+        Assert.All(expected, e => Assert.Equal(e.Shown, shown[e.Label]));
+        Assert.Equal("not finished yet", shown["BEST DESERT OASIS"]);
     }
 
     [Fact]

@@ -36,6 +36,7 @@ public class CommandLineTests
     [InlineData("prefs", "frobnicate")]
     [InlineData("prefs", "set", "k", "int", "1.5")]
     [InlineData("prefs", "set", "k", "double", "1")]
+    [InlineData("stats", "--bogus")]
     public void A_bad_command_line_gives_one_line_naming_the_problem_and_exit_code_2(params string[] args)
     {
         using var dir = new TempDir();
@@ -111,5 +112,25 @@ public class CommandLineTests
         Assert.Equal(1, AppProcess.Run("prefs", "get", "name", "--data-dir", dir.Path).Exit);
         Assert.Equal(0, AppProcess.Run("prefs", "reset", "--data-dir", dir.Path).Exit);
         Assert.Equal("", AppProcess.Run("prefs", "list", "--data-dir", dir.Path).Out.Trim());
+    }
+
+    [Fact]
+    public void Stats_read_a_save_without_changing_it_and_show_a_never_played_one_as_nothing_yet()
+    {
+        using var dir = new TempDir();
+        var fresh = AppProcess.Run("stats", "--data-dir", dir.Path);
+        Assert.Equal((0, ""), (fresh.Exit, fresh.Err));
+        Assert.Contains("DELIVERIES", fresh.Out);
+        Assert.Contains("BEST HARBOUR TOWN", fresh.Out);
+        Assert.Empty(Directory.EnumerateFileSystemEntries(dir.Path));
+
+        Assert.Equal(0, AppProcess.Run("prefs", "set", VARN.LifetimeStats.SecondsPlayedKey, "int", "3725", "--data-dir", dir.Path).Exit);
+        Assert.Equal(2, AppProcess.Run("prefs", "set", VARN.LifetimeStats.RopedKey, "int", "-1", "--data-dir", dir.Path).Exit);
+        var before = File.ReadAllBytes(dir.File("prefs.db"));
+        var played = AppProcess.Run("stats", "--data-dir", dir.Path);
+        Assert.Equal(0, played.Exit);
+        Assert.Contains(played.Out.Split('\n'), l => l.StartsWith("TIME PLAYED ", StringComparison.Ordinal) && l.EndsWith(" 1:02:05", StringComparison.Ordinal));
+        Assert.Contains(played.Out.Split('\n'), l => l.StartsWith("PEOPLE ROPED ", StringComparison.Ordinal) && l.EndsWith(" 0", StringComparison.Ordinal));
+        Assert.Equal(before, File.ReadAllBytes(dir.File("prefs.db")));
     }
 }

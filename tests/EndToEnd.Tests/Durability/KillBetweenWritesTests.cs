@@ -30,6 +30,11 @@ public partial class KillBetweenWritesTests(ITestOutputHelper output)
     private const string StrengthKey = "current_stregth";
     private const string CashKey = "BALANCE_CurrencyType_CASH";
     private static readonly string[] _stations = ["gym_attraction_value", "gym_speed_value", "gym_capacity_value"];
+
+    // the player's stats that belong to an event: the workout counted with its purchase, the world's best time
+    // with its finish, the world's clock cleared with the change
+    private const string WorkoutsKey = "tugtown_stats_workouts";
+    private const string WorldClockKey = "tugtown_stats_world_seconds";
     private static readonly TimeSpan _limit = TimeSpan.FromSeconds(90);
 
     private enum Kind
@@ -175,23 +180,26 @@ public partial class KillBetweenWritesTests(ITestOutputHelper output)
             case Kind.Purchase:
                 var station = Assert.Single(_stations, s => changed.Contains(s));
                 var (earned, cost) = worlds.Station(world, Array.IndexOf(_stations, station));
-                Assert.True(changed.SetEquals([station, StrengthKey, CashKey]), shown);
+                Assert.True(changed.SetEquals([station, StrengthKey, CashKey, WorkoutsKey]), shown);
+                Assert.True(Int(after, WorkoutsKey) - Int(before, WorkoutsKey) == 1, shown);
                 Assert.True(Int(after, station) - Int(before, station) == earned, shown);
                 Assert.True(Int(after, StrengthKey) - Int(before, StrengthKey) == earned, shown);
                 Assert.True(Int(before, CashKey) - Int(after, CashKey) == cost, shown);
                 break;
             case Kind.StationsCleared:
-                Assert.True(changed.SetEquals(_stations.Where(before.ContainsKey)), shown);
+                Assert.True(changed.Except([BestKey(world)]).ToHashSet().SetEquals(_stations.Where(before.ContainsKey)), shown);
                 Assert.True(_stations.All(s => !after.ContainsKey(s)), shown);
                 break;
             default:
-                Assert.True(changed.IsSubsetOf([WorldKey, ProgressKey, StrengthKey]) && changed.Contains(WorldKey), shown);
+                Assert.True(changed.IsSubsetOf([WorldKey, ProgressKey, StrengthKey, WorldClockKey]) && changed.Contains(WorldKey), shown);
                 Assert.True(World(after) == Math.Min(world + 1, 5), shown);
                 Assert.True(Int(after, ProgressKey) == Math.Max(Int(before, ProgressKey), 1) + 1, shown);
                 Assert.False(after.ContainsKey(StrengthKey), shown);
                 break;
         }
     }
+
+    private static string BestKey(int world) => "tugtown_stats_best_world" + Math.Clamp(world, 1, 5).ToString(CultureInfo.InvariantCulture);
 
     // the events still to come in this world: its last workout, then the stations cleared, then the change
     private static Kind[] Reachable(Dictionary<string, string> state, int unlock)
@@ -233,7 +241,9 @@ public partial class KillBetweenWritesTests(ITestOutputHelper output)
         {
             return Kind.Purchase;
         }
-        return writes.Count == 3 && writes.All(w => w.Value is null && _stations.Contains(w.Key)) ? Kind.StationsCleared : null;
+        // the stations cleared, and the world's best time when the finish beat it
+        var cleared = writes.Where(static w => !w.Key.StartsWith("tugtown_stats_best_world", StringComparison.Ordinal)).ToList();
+        return cleared.Count == 3 && cleared.All(w => w.Value is null && _stations.Contains(w.Key)) ? Kind.StationsCleared : null;
     }
 
     // "[warning] Preference commit of 3 write(s), slowed for a test by 40 ms a write: a=int 1, -b, c=int 2"

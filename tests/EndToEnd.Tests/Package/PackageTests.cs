@@ -2,16 +2,21 @@ using System.Diagnostics;
 using System.Formats.Tar;
 using System.IO.Compression;
 using System.Text.Json;
+using System.Xml.Linq;
 
 namespace Tugtown.Tests.EndToEnd.Package;
 
 /// <summary>
-/// The player's package: the tarball that <c>packaging/package.sh</c> makes, unpacked into an empty folder and
-/// started from there by its launcher, with no .NET on the PATH. CI makes the tarball once before the tests and
-/// names it in <c>TUGTOWN_PACKAGE</c>; without it the fixture makes one itself.
+/// The player's packages that <c>packaging/package.sh</c> makes: the tarball, unpacked into an empty folder and
+/// started from there by its launcher with no .NET on the PATH, and the Debian package beside it. CI makes them
+/// once before the tests and names the tarball in <c>TUGTOWN_PACKAGE</c>; without it the fixture makes them itself.
 /// </summary>
-public sealed class PackageTests : IClassFixture<PackageTests.Unpacked>
+public sealed partial class PackageTests : IClassFixture<PackageTests.Unpacked>
 {
+    private static readonly int[] IconSizes = [16, 24, 32, 48, 64, 128, 256];
+
+    private const string MetainfoName = "town.tugtown.game.metainfo.xml";
+
     private readonly Unpacked _package;
 
     public PackageTests(Unpacked package) => _package = package;
@@ -72,30 +77,111 @@ public sealed class PackageTests : IClassFixture<PackageTests.Unpacked>
             .ToList();
         Assert.NotEmpty(natives);
         Assert.All(natives, f => Assert.True(IsElfX64(f), $"{Path.GetRelativePath(_package.Root, f)} is not a linux-x64 library"));
-        foreach (var f in new[] { "tugtown", "tugtown.desktop", "tugtown.png", "install-desktop.sh", "lib/assets/data/NPCData.json", "lib/assets/fonts" })
+        foreach (var f in new[] { "tugtown", "tugtown.desktop", "install-desktop.sh", "uninstall-desktop.sh", "LICENSE", "CHANGELOG.md", MetainfoName, "lib/assets/data/NPCData.json", "lib/assets/fonts" })
         {
             Assert.True(File.Exists(Path.Combine(_package.Root, f)) || Directory.Exists(Path.Combine(_package.Root, f)), $"the package lacks {f}");
         }
     }
 
     [Fact]
-    public async Task The_menu_entry_installer_points_the_entry_at_the_unpacked_folder()
+    public void The_packaged_native_code_needs_no_glibc_newer_than_the_readme_requires()
+    {
+        var floor = Repo.DocumentedGlibcFloor();
+        var lib = Path.Combine(_package.Root, "lib");
+        var needs = Directory.GetFiles(lib, "*.so").Append(Path.Combine(lib, "tugtown"))
+            .Select(f => (File: Path.GetFileName(f), Glibc: ElfVersions.NewestGlibc(f)))
+            .ToList();
+        // the runtime itself needs some glibc: finding none means the reading went wrong, not that all is well
+        Assert.Contains(needs, n => n.File == "libcoreclr.so" && n.Glibc is not null);
+        var over = needs.Where(n => n.Glibc > floor).Select(n => $"{n.File} needs GLIBC_{n.Glibc}").ToList();
+        Assert.True(over.Count == 0, $"README.md says glibc {floor} or newer, but {string.Join(", ", over)}");
+    }
+
+    [Fact]
+    public void The_menu_entry_installs_every_icon_size_on_a_fresh_home_and_uninstalling_takes_away_exactly_that()
     {
         using var home = new TempDir();
-        var psi = new ProcessStartInfo("sh") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        psi.ArgumentList.Add(Path.Combine(_package.Root, "install-desktop.sh"));
-        psi.Environment["XDG_DATA_HOME"] = home.Path;
-        using var p = Process.Start(psi)!;
-        var err = p.StandardError.ReadToEndAsync();
-        Assert.True(p.WaitForExit(TimeSpan.FromSeconds(30)));
-        Assert.True(p.ExitCode == 0, await err);
+        // what was there before stays: another program's entry in a folder the installer finds made
+        var other = Path.Combine(home.Path, ".local", "share", "applications", "other.desktop");
+        Directory.CreateDirectory(Path.GetDirectoryName(other)!);
+        File.WriteAllText(other, "[Desktop Entry]\n");
+        var before = Listing(home.Path);
 
-        var entry = File.ReadAllLines(Path.Combine(home.Path, "applications", "tugtown.desktop"));
+        RunScript("install-desktop.sh", home.Path);
+        var data = Path.Combine(home.Path, ".local", "share");
+        var entry = File.ReadAllLines(Path.Combine(data, "applications", "tugtown.desktop"));
         Assert.Contains($"Exec=\"{Path.Combine(_package.Root, "tugtown")}\"", entry);
-        Assert.Contains($"Icon={Path.Combine(home.Path, "icons", "hicolor", "256x256", "apps", "tugtown.png")}", entry);
+        Assert.Contains("Icon=tugtown", entry);
+        Assert.Contains("StartupWMClass=tugtown", entry);
         Assert.Contains("Type=Application", entry);
-        Assert.True(File.Exists(Path.Combine(home.Path, "icons", "hicolor", "256x256", "apps", "tugtown.png")));
+        foreach (var size in IconSizes)
+        {
+            var icon = Path.Combine(data, "icons", "hicolor", $"{size}x{size}", "apps", "tugtown.png");
+            Assert.True(File.Exists(icon), $"no {size}x{size} icon installed");
+            Assert.Equal((size, size), PngSize.Of(icon));
+        }
+        Assert.True(File.Exists(Path.Combine(data, "icons", "hicolor", "scalable", "apps", "tugtown.svg")));
+        // a second install over the first is the same install
+        RunScript("install-desktop.sh", home.Path);
+
+        RunScript("uninstall-desktop.sh", home.Path);
+        Assert.Equal(before, Listing(home.Path));
     }
+
+    [Fact]
+    public void The_packaged_icons_are_the_drawing_rendered_at_every_menu_size()
+    {
+        var hicolor = Path.Combine(_package.Root, "icons", "hicolor");
+        Assert.Equal(
+            IconSizes.Select(s => $"{s}x{s}").Append("scalable").Order(StringComparer.Ordinal),
+            Directory.GetDirectories(hicolor).Select(Path.GetFileName).Order(StringComparer.Ordinal));
+        foreach (var size in IconSizes)
+        {
+            Assert.Equal((size, size), PngSize.Of(Path.Combine(hicolor, $"{size}x{size}", "apps", "tugtown.png")));
+        }
+        Assert.Equal(
+            File.ReadAllBytes(Path.Combine(Repo.Root, "packaging", "icons", "tugtown.svg")),
+            File.ReadAllBytes(Path.Combine(hicolor, "scalable", "apps", "tugtown.svg")));
+    }
+
+    [Fact]
+    public void The_appstream_file_lists_the_changelogs_releases_and_passes_appstreamcli_where_it_is_installed()
+    {
+        var path = Path.Combine(_package.Root, MetainfoName);
+        var component = XDocument.Load(path).Root!;
+        Assert.Equal("town.tugtown.game", component.Element("id")?.Value);
+        Assert.Equal("tugtown.desktop", component.Element("launchable")?.Value);
+        Assert.NotEmpty(component.Element("screenshots")!.Elements("screenshot"));
+        var releases = component.Element("releases")!.Elements("release")
+            .Select(r => ((string)r.Attribute("version")!, (string)r.Attribute("date")!))
+            .ToList();
+        Assert.Equal(Repo.Releases(), releases);
+        Assert.Contains(releases, r => r.Item1 == Repo.Version);
+
+        // Debian's appstream package brings the validator; .ci/run installs it
+        if (FindOnPath("appstreamcli") is { } validator)
+        {
+            var (exit, output, err) = Tool.Run(validator, "validate", "--no-net", "--explain", path);
+            Assert.True(exit == 0, $"appstreamcli validate: exit {exit}\n{err}{output}");
+        }
+    }
+
+    private void RunScript(string script, string home)
+    {
+        var (exit, output, err) = Tool.Run("sh", TimeSpan.FromSeconds(30), new Dictionary<string, string> { ["HOME"] = home, ["XDG_DATA_HOME"] = "" }, Path.Combine(_package.Root, script));
+        Assert.True(exit == 0, $"{script}: exit {exit}: {err}{output}");
+    }
+
+    private static List<string> Listing(string root) =>
+        Directory.EnumerateFileSystemEntries(root, "*", SearchOption.AllDirectories)
+            .Select(p => Path.GetRelativePath(root, p))
+            .Order(StringComparer.Ordinal)
+            .ToList();
+
+    private static string? FindOnPath(string tool) =>
+        (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':', StringSplitOptions.RemoveEmptyEntries)
+            .Select(d => Path.Combine(d, tool))
+            .FirstOrDefault(File.Exists);
 
     // managed assemblies are .dll files too: only one that the runtime cannot read is a native library
     private static bool IsNative(string path) => !path.EndsWith(".dll", StringComparison.Ordinal) || !IsManaged(path);
@@ -128,7 +214,7 @@ public sealed class PackageTests : IClassFixture<PackageTests.Unpacked>
         return buf[..read];
     }
 
-    /// <summary>The tarball unpacked once into an empty folder for all the cases.</summary>
+    /// <summary>The tarball unpacked once into an empty folder for all the cases, and the Debian package beside it.</summary>
     public sealed class Unpacked : IDisposable
     {
         private readonly string _folder = Directory.CreateTempSubdirectory("tugtown-package-").FullName;
@@ -140,6 +226,8 @@ public sealed class PackageTests : IClassFixture<PackageTests.Unpacked>
             {
                 tarball = Make(Path.Combine(_folder, "made"));
             }
+            // package.sh writes the Debian package beside the tarball
+            Deb = Path.Combine(Path.GetDirectoryName(tarball)!, $"{Repo.PackageName}_{Repo.Version}_amd64.deb");
             var into = Path.Combine(_folder, "unpacked");
             Directory.CreateDirectory(into);
             using (var file = File.OpenRead(tarball))
@@ -147,11 +235,14 @@ public sealed class PackageTests : IClassFixture<PackageTests.Unpacked>
             {
                 TarFile.ExtractToDirectory(gz, into, overwriteFiles: false);
             }
-            Root = Path.Combine(into, "tugtown");
+            Root = Path.Combine(into, Repo.PackageName);
         }
 
         /// <summary>The package's top folder (the launcher, the menu entry, lib/).</summary>
         public string Root { get; }
+
+        /// <summary>The Debian package made with the tarball.</summary>
+        public string Deb { get; }
 
         public void Dispose()
         {
@@ -166,22 +257,13 @@ public sealed class PackageTests : IClassFixture<PackageTests.Unpacked>
 
         private static string Make(string outDir)
         {
-            var repo = AppContext.BaseDirectory;
-            while (!File.Exists(Path.Combine(repo, "Tugtown.sln")))
+            var (exit, output, err) = Tool.Run("bash", TimeSpan.FromMinutes(10), null, Path.Combine(Repo.Root, "packaging", "package.sh"), outDir);
+            if (exit != 0)
             {
-                repo = Path.GetDirectoryName(repo) ?? throw new InvalidOperationException("the repository holding Tugtown.sln was not found above the test's folder");
+                throw new InvalidOperationException($"packaging/package.sh failed (exit {exit}): {err}{output}");
             }
-            var psi = new ProcessStartInfo("bash") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-            psi.ArgumentList.Add(Path.Combine(repo, "packaging", "package.sh"));
-            psi.ArgumentList.Add(outDir);
-            using var p = Process.Start(psi)!;
-            var stdout = p.StandardOutput.ReadToEndAsync();
-            var stderr = p.StandardError.ReadToEndAsync();
-            if (!p.WaitForExit(TimeSpan.FromMinutes(10)) || p.ExitCode != 0)
-            {
-                throw new InvalidOperationException($"packaging/package.sh failed: {stderr.Result}{stdout.Result}");
-            }
-            return Path.Combine(outDir, "tugtown-linux-x64.tar.gz");
+            // its last line on stdout names the tarball, as CI reads it
+            return output.TrimEnd('\n').Split('\n')[^1];
         }
     }
 }

@@ -175,6 +175,48 @@ public class PauseMenuTests
         Assert.True(Application.RestartRequested);
     }
 
+    [Fact]
+    public void Start_over_keeping_the_stats_deletes_every_other_key_and_keeps_each_stat_as_it_was()
+    {
+        PlayerPrefs.SetInt(LifetimeStats.DeliveriesKey, 7);
+        PlayerPrefs.SetInt(LifetimeStats.BestSecondsKeys[2], 321);
+        PlayerPrefs.SetInt(LifetimeStats.WorldSecondsKey, 40);
+        Currency.Transaction(CurrencyType.CASH, 500);
+        Frames.RunSeconds(1.5);
+        var stats = PlayerPrefs.Store.All().Where(p => p.Key.StartsWith("tugtown_stats_", StringComparison.Ordinal) && p.Key != LifetimeStats.WorldSecondsKey).ToList();
+        Assert.Contains(stats, p => p.Key == LifetimeStats.SecondsPlayedKey);
+
+        Key(Tugtown.Engine.Key.P);
+        RealScenes.InNextFrame(() => Menu.startOverButton!.Press());
+        RealScenes.InNextFrame(() => Menu.confirmKeepStatsButton!.Press());
+
+        Assert.True(Application.RestartRequested);
+        // the stats stay, and nothing else: not the cash, nor the clock of the world that was being played
+        Assert.Equal(stats, PlayerPrefs.Store.All());
+    }
+
+    [Fact]
+    public void The_stats_card_shows_the_saves_figures_and_goes_back_to_the_panel()
+    {
+        PlayerPrefs.SetInt(LifetimeStats.CashEarnedKey, 12345);
+        PlayerPrefs.SetInt(LifetimeStats.BestSecondsKeys[0], 3725);
+        Key(Tugtown.Engine.Key.P);
+        RealScenes.InNextFrame(() => Menu.statsButton!.Press());
+
+        Assert.True(Menu.statsCard!.ActiveInHierarchy);
+        Assert.False(Menu.card!.ActiveSelf);
+        var card = Menu.statsCard.GetComponent<StatsCard>()!;
+        var rows = card.labels.Zip(card.values, (l, v) => (l!.Value, v!.Value)).ToList();
+        Assert.Contains(("CASH EARNED", "12,345"), rows);
+        Assert.Contains(("BEST HARBOUR TOWN", "1:02:05"), rows);
+        Assert.Contains(("BEST NEON CITY", "not finished yet"), rows);
+
+        Key(Tugtown.Engine.Key.Escape);
+        Assert.True(Menu.card.ActiveInHierarchy);
+        Assert.False(Menu.statsCard.ActiveSelf);
+        Assert.True(PauseMenu.IsPaused);
+    }
+
     private sealed class Waits : Component
     {
         private static readonly WaitForSecondsRealtime _real = new(0.5f);

@@ -6,7 +6,8 @@ namespace VARN;
 
 /// <summary>
 /// The pause button on the HUD and the pause panel over the whole level canvas: its main card (resume, the two
-/// volumes, sound, full screen, controls, start over), the controls card and the start-over question.
+/// volumes, sound, full screen, controls, stats, start over), the controls card, the stats card and the
+/// start-over question.
 /// </summary>
 public static class PausePanel
 {
@@ -38,6 +39,7 @@ public static class PausePanel
         MakeCard(p, menu);
         MakeControls(p, menu);
         MakeConfirm(p, menu);
+        (menu.statsCard, _, menu.statsBackButton) = StatsPanel.Make(p);
         panel.SetActive(false);
         return menu;
     }
@@ -54,7 +56,8 @@ public static class PausePanel
         menu.soundCaption = menu.soundButton.GetComponentInChildren<Text>();
         menu.fullscreenButton = PushButton("FullscreenButton", c, Top, new Vector2(420f, 140f), new Vector2(225f, -800f), Teal, "FULL SCREEN: OFF", 50f);
         menu.fullscreenCaption = menu.fullscreenButton.GetComponentInChildren<Text>();
-        menu.controlsButton = PushButton("ControlsButton", c, Top, new Vector2(640f, 140f), new Vector2(0f, -990f), Purple, "CONTROLS", 70f);
+        menu.controlsButton = PushButton("ControlsButton", c, Top, new Vector2(420f, 140f), new Vector2(-225f, -990f), Purple, "CONTROLS", 64f);
+        menu.statsButton = PushButton("StatsButton", c, Top, new Vector2(420f, 140f), new Vector2(225f, -990f), Purple, "STATS", 64f);
         menu.startOverButton = PushButton("StartOverButton", c, Top, new Vector2(640f, 140f), new Vector2(0f, -1180f), Red, "START OVER", 70f);
         Label("Hint", c, Bottom, new Vector2(860f, 110f), new Vector2(0f, 40f), "Esc, P or Start: back to the game  ·  M: sound on/off", 36f, Grey, bold: false);
         // Enter resumes, Tab walks the card's buttons; Escape stays the panel's own (one step back)
@@ -105,13 +108,14 @@ public static class PausePanel
 
     private static void MakeConfirm(Transform panel, PauseMenu menu)
     {
-        var (holder, c) = Card("ConfirmCard", panel, new Vector2(900f, 900f));
+        var (holder, c) = Card("ConfirmCard", panel, new Vector2(900f, 1080f));
         menu.confirmCard = holder;
         Label("Title", c, Top, new Vector2(800f, 140f), new Vector2(0f, -50f), "START OVER?", 96f, Red);
         Label("Text", c, Top, new Vector2(800f, 220f), new Vector2(0f, -210f),
-            "Every world, your cash and your workouts will be deleted. This cannot be undone.", 48f, Ink, bold: false);
-        menu.confirmYesButton = PushButton("ConfirmYesButton", c, Bottom, new Vector2(700f, 150f), new Vector2(0f, 250f), Red, "DELETE AND START OVER", 56f);
-        menu.confirmNoButton = PushButton("ConfirmNoButton", c, Bottom, new Vector2(700f, 150f), new Vector2(0f, 70f), Green, "KEEP MY GAME", 64f);
+            "Every world, your cash and your workouts will be deleted. This cannot be undone. Your stats can stay.", 48f, Ink, bold: false);
+        menu.confirmKeepStatsButton = PushButton("ConfirmKeepStatsButton", c, Bottom, new Vector2(780f, 150f), new Vector2(0f, 430f), Red, "START OVER, KEEP MY STATS", 50f);
+        menu.confirmYesButton = PushButton("ConfirmYesButton", c, Bottom, new Vector2(780f, 150f), new Vector2(0f, 250f), Red, "DELETE ALL AND START OVER", 50f);
+        menu.confirmNoButton = PushButton("ConfirmNoButton", c, Bottom, new Vector2(780f, 150f), new Vector2(0f, 70f), Green, "KEEP MY GAME", 64f);
         // Enter keeps the game: deleting it takes Tab to its button first
         Keys(holder, submit: menu.confirmNoButton, tab: true);
         holder.SetActive(false);

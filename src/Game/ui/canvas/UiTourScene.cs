@@ -9,7 +9,7 @@ namespace VARN;
 public static class UiTourScene
 {
     /// <summary>The screens, by the scene name that shows each.</summary>
-    public static readonly string[] Names = ["ui-start", "ui-tutorial", "ui-gym", "ui-upgrade", "ui-newworld", "ui-pause"];
+    public static readonly string[] Names = ["ui-start", "ui-tutorial", "ui-gym", "ui-upgrade", "ui-newworld", "ui-pause", "ui-stats"];
 
     /// <summary>Builds the scene that shows the screen named in <paramref name="scene"/>.</summary>
     public static void Build(Scene scene)
@@ -66,6 +66,10 @@ public static class UiTourScene
                         break;
                     case "pause":
                         PauseMenu.Instance?.Pause();
+                        break;
+                    case "stats":
+                        PauseMenu.Instance?.Pause();
+                        PauseMenu.Instance?.statsButton?.Press();
                         break;
                 }
             }
