@@ -11,7 +11,11 @@ public partial class PlayerController : IBlinking
     private readonly WaitForSeconds _followWait = new(0.1f);
     private readonly WaitForSeconds _blinkWait = new(0.15f);
 
-    protected override void OnCollisionStay(Collision collision) => TouchContinued(collision.GameObject);
+    protected override void OnCollisionStay(Collision collision)
+    {
+        NoteBlocker(collision);
+        TouchContinued(collision.GameObject);
+    }
 
     /// <summary>True while the rope count differs from the world's rope limit.</summary>
     public bool IsConnectRope() => attachedRopeCounter != RopeLimit();

@@ -12,6 +12,7 @@ public partial class PlayerController
 
     protected override void OnCollisionEnter(Collision collision)
     {
+        NoteBlocker(collision);
         TouchStarted(collision.GameObject);
     }
 

@@ -71,6 +71,7 @@ public partial class PlayerController : Component
             {
                 SetTrigger(SIT);
             }
+            _blockerCount = 0;
             return;
         }
         var x = dynamicJoystick is not null ? dynamicJoystick.Horizontal : 0f;
@@ -92,8 +93,9 @@ public partial class PlayerController : Component
         }
         if (isTakingInput && Body() is { } body)
         {
-            body.Velocity = step * playerMovement;
+            body.Velocity = Steer(step * playerMovement);
         }
+        _blockerCount = 0;
     }
 
     /// <summary>Level start: input on, the world's player record taken, the world's look shown.</summary>

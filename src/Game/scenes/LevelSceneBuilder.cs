@@ -427,7 +427,7 @@ public static class LevelSceneBuilder
         }
     }
 
-    private static GameObject BuildBuilding(string name, Transform parent, float[] position, float[] size, float heading, string style, Color wall, Color roof, LayoutPalette p)
+    internal static GameObject BuildBuilding(string name, Transform parent, float[] position, float[] size, float heading, string style, Color wall, Color roof, LayoutPalette p)
     {
         var go = Shapes.Node(name, parent, Shapes.Ground(position), heading);
         var t = go.Transform;
@@ -483,7 +483,7 @@ public static class LevelSceneBuilder
         return go;
     }
 
-    private static void BuildTree(LayoutTree tree, int index, Transform parent, LayoutPalette p)
+    internal static void BuildTree(LayoutTree tree, int index, Transform parent, LayoutPalette p)
     {
         var go = Shapes.Node("Tree" + index, parent, Shapes.Ground(tree.Position));
         go.Transform.LocalScale = new Vector3(tree.Scale);
@@ -529,7 +529,7 @@ public static class LevelSceneBuilder
         go.Layer = SceneryLayer;
     }
 
-    private static void BuildProp(LayoutProp prop, int index, Transform parent, LayoutPalette p)
+    internal static void BuildProp(LayoutProp prop, int index, Transform parent, LayoutPalette p)
     {
         var go = Shapes.Node(prop.Kind + index, parent, Shapes.Ground(prop.Position), prop.Heading);
         var t = go.Transform;

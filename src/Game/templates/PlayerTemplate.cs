@@ -23,6 +23,8 @@ public static class PlayerTemplate
         var body = root.AddComponent<Rigidbody>();
         body.Mass = 1f;
         body.Constraints = RigidbodyConstraints.FreezeRotation;
+        // the player slides along whatever it touches: nothing it brushes past holds it back
+        body.Friction = 0f;
         var capsule = root.AddComponent<CapsuleCollider>();
         capsule.Radius = 0.4f;
         capsule.Height = 1.8f;
