@@ -103,6 +103,7 @@ public class RopeFullNote : Component
         var size = canvas.CanvasRect.Size;
         at.X = Math.Clamp(at.X, half.X + 10f, Math.Max(half.X + 10f, size.X - half.X - 10f));
         at.Y = Math.Clamp(at.Y, 10f, Math.Max(10f, size.Y - box.SizeDelta.Y - 260f));
-        box.AnchoredPosition = at;
+        // the box hangs from the canvas's centre
+        box.AnchoredPosition = at - size / 2f;
     }
 }

@@ -301,7 +301,8 @@ public static class LevelSceneBuilder
     private static void BuildRopeFullNote(PlayerController player, LevelCanvasParts canvas)
     {
         var box = new GameObject("RopeFullNote", canvas.Transform);
-        var rect = box.AddComponent<RectTransform>().Place(Vector2.Zero, new Vector2(0.5f, 0f), new Vector2(660f, 160f), Vector2.Zero);
+        // placed from the canvas's centre; the note moves it over the player's head as it shows
+        var rect = box.AddComponent<RectTransform>().Place(UiKit.Centre, new Vector2(0.5f, 0f), new Vector2(660f, 160f), Vector2.Zero);
         UiKit.Paint(box, new Color(0.08f, 0.1f, 0.2f, 0.85f), 44f);
         var title = UiKit.Label("RopeFullTitle", box.Transform, UiKit.Top, new Vector2(620f, 84f), new Vector2(0f, -12f), "", 60f, Color.White);
         var line = UiKit.Label("RopeFullLine", box.Transform, UiKit.Bottom, new Vector2(620f, 56f), new Vector2(0f, 14f), "", 42f, Color.FromHex("#ffd54f"), bold: false);
