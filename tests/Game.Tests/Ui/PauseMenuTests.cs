@@ -163,15 +163,22 @@ public class PauseMenuTests
     }
 
     [Fact]
-    public void Start_over_deletes_every_key_of_the_save_only_after_the_question_and_asks_for_a_fresh_start()
+    public void Start_over_deletes_the_save_but_for_the_settings_only_after_the_question_and_asks_for_a_fresh_start()
     {
         Currency.Transaction(CurrencyType.CASH, 500);
+        GameSettings.MusicVolume = 0.2f;
+        GameSettings.Muted = true;
         Key(Tugtown.Engine.Key.P);
         RealScenes.InNextFrame(() => Menu.startOverButton!.Press());
-        Assert.NotEmpty(PlayerPrefs.Store.All());
+        Assert.Contains(PlayerPrefs.Store.All(), p => p.Key.StartsWith("BALANCE_", StringComparison.Ordinal));
         Assert.False(Application.RestartRequested);
         RealScenes.InNextFrame(() => Menu.confirmYesButton!.Press());
-        Assert.Empty(PlayerPrefs.Store.All());
+        // the player's own settings stay; everything of the game's progress goes
+        var left = PlayerPrefs.Store.All().Select(p => p.Key).ToList();
+        Assert.All(left, key => Assert.StartsWith(GameSettings.KeyPrefix, key));
+        Assert.Contains(GameSettings.MusicVolumeKey, left);
+        Assert.Equal(0.2f, PlayerPrefs.GetFloat(GameSettings.MusicVolumeKey, -1f));
+        Assert.Equal(1, PlayerPrefs.GetInt(GameSettings.MutedKey, -1));
         Assert.True(Application.RestartRequested);
     }
 
