@@ -547,6 +547,11 @@ public static class LevelSceneBuilder
         collider.Size = new Vector3(0.5f, 2f, 0.5f);
         collider.Center = new Vector3(0f, 1f, 0f);
         go.Layer = SceneryLayer;
+        // a crown low enough to reach a person dragged under it is kept clear of like the trunk
+        if (Canopy.LowReach(tree.Kind, tree.Scale) is > 0f and var reach)
+        {
+            go.AddComponent<Canopy>().radius = reach;
+        }
     }
 
     internal static void BuildProp(LayoutProp prop, int index, Transform parent, LayoutPalette p)
