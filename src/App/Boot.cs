@@ -73,7 +73,7 @@ internal static class Boot
         RunFigures.Register();
         if (options.Autoplay)
         {
-            AutoplayBot.Install(options.Seed ?? 0);
+            AutoplayBot.Install(options.Seed ?? 0, options.Bot);
         }
         World.Current.Own<Goal>().Reached = options.UntilWorld is { } world ? WorldOpened("Level" + world)
             : options.UntilText is { } text ? TextShown(text)

@@ -31,6 +31,7 @@ internal static class RunFigures
         ReportValues.Register("deliveries", static () => PlayCounts.Deliveries);
         ReportValues.Register("lootPicked", static () => PlayCounts.LootPicked);
         ReportValues.Register("purchases", static () => PlayCounts.Purchases);
+        ReportValues.Register("stuckSecondsMax", static () => Math.Round(PlayCounts.StuckSecondsMax, 2));
     }
 
     // the spawners may report their own counts; theirs are the ones to keep

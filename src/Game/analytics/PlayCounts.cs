@@ -4,7 +4,7 @@ namespace VARN;
 
 /// <summary>
 /// What has happened in the run, counted by the game's code where it happens: people and cycles delivered into
-/// the warehouse, loot picked up, gym workouts bought. The counts belong to the current world, so a fresh start
+/// the warehouse, loot picked up, gym workouts bought, the longest time the player stood stuck. The counts belong to the current world, so a fresh start
 /// counts from 0; the run report and the soak's samples read them.
 /// </summary>
 public static class PlayCounts
@@ -14,6 +14,7 @@ public static class PlayCounts
         public int Deliveries;
         public int LootPicked;
         public int Purchases;
+        public float StuckSecondsMax;
     }
 
     private static PerWorld S => World.Current.Own<PerWorld>();
@@ -27,7 +28,22 @@ public static class PlayCounts
     /// <summary>Gym workouts bought (attraction, speed or capacity).</summary>
     public static int Purchases => S.Purchases;
 
+    /// <summary>
+    /// The longest stretch, in game seconds, in which the player pushed the stick but moved less than a tenth
+    /// of the speed it asked for.
+    /// </summary>
+    public static float StuckSecondsMax => S.StuckSecondsMax;
+
     internal static void CountDelivery() => S.Deliveries++;
+
+    internal static void NoteStuck(float seconds)
+    {
+        var s = S;
+        if (seconds > s.StuckSecondsMax)
+        {
+            s.StuckSecondsMax = seconds;
+        }
+    }
 
     internal static void CountLootPicked() => S.LootPicked++;
 

@@ -36,6 +36,45 @@ public partial class PlayerController
     private int _blockerCount;
     private CapsuleCollider? _capsule;
 
+    // the player stands stuck while it pushes the stick and moves less than this share of the speed it asks for
+    private const float StuckShare = 0.1f;
+    private Vector3 _pushedFrom;
+    private float _pushedSpeed;
+    private float _stuckFor;
+
+    /// <summary>
+    /// Measures, once a physics step, how far the body got in the step before against the speed the stick asked
+    /// for then, and counts the stretch in which it stood stuck; <paramref name="asked"/> is this step's speed
+    /// (0 with no input taken).
+    /// </summary>
+    private void MeasureStuck(float asked)
+    {
+        if (playerObject is null)
+        {
+            return;
+        }
+        var at = playerObject.Transform.Position;
+        if (_pushedSpeed > 0f)
+        {
+            var moved = new Vector2(at.X - _pushedFrom.X, at.Z - _pushedFrom.Z).Length();
+            if (moved < StuckShare * _pushedSpeed * Time.DeltaTime)
+            {
+                _stuckFor += Time.DeltaTime;
+                PlayCounts.NoteStuck(_stuckFor);
+            }
+            else
+            {
+                _stuckFor = 0f;
+            }
+        }
+        else
+        {
+            _stuckFor = 0f;
+        }
+        _pushedFrom = at;
+        _pushedSpeed = asked;
+    }
+
     // a static thing touched beside the player in this step (the ground, met from above, is not one)
     private void NoteBlocker(Collision collision)
     {

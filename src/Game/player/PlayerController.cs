@@ -72,6 +72,7 @@ public partial class PlayerController : Component
                 SetTrigger(SIT);
             }
             _blockerCount = 0;
+            MeasureStuck(0f);
             return;
         }
         var x = dynamicJoystick is not null ? dynamicJoystick.Horizontal : 0f;
@@ -91,6 +92,8 @@ public partial class PlayerController : Component
         {
             SetTrigger(IDLE);
         }
+        var asked = isTakingInput ? step.Length() * playerMovement : 0f;
+        MeasureStuck(asked);
         if (isTakingInput && Body() is { } body)
         {
             body.Velocity = Steer(step * playerMovement);

@@ -128,14 +128,17 @@ public class SlidingTests
         PlayScene.RunSeconds(2);
         var then = _s.Player.Transform.Position;
 
+        // the run's figure of standing stuck with the stick held: the whole push, or nothing
         if (gonePast)
         {
             Assert.True(then.Z > 8f + Radius, $"round the end of the wall and on: at {then}");
+            Assert.True(PlayCounts.StuckSecondsMax < 0.1f, $"stuck for {PlayCounts.StuckSecondsMax} s");
         }
         else
         {
             Assert.True(Vector3.Distance(at, then) < 0.05f, $"pushed into the middle of the wall it stands: {at} then {then}");
             Assert.Equal(x, then.X, 2);
+            Assert.InRange(PlayCounts.StuckSecondsMax, 2f, 2.5f);
         }
     }
 
