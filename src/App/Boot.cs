@@ -30,6 +30,7 @@ internal static class Boot
         new SceneEntry(SdkShowcaseScenes.ConsentOptions, SdkShowcaseScenes.BuildConsentOptions),
         new SceneEntry(SdkShowcaseScenes.Interstitial, SdkShowcaseScenes.BuildInterstitial),
         .. UiTourScene.Names.Select(static name => new SceneEntry(name, UiTourScene.Build)),
+        .. MovementScenes.Entries(),
     ];
 
     /// <summary>The scene names of the normal build, in build order.</summary>

@@ -43,6 +43,19 @@ public static class LevelSceneBuilder
         BuildEnvLoader(l);
     }
 
+    /// <summary>
+    /// The level's town alone, for developer scenes that stage a moment of play in it: the light, the ground and
+    /// everything standing on it, the houses of its worlds, the warehouse with its gate and the gym.
+    /// </summary>
+    internal static void BuildStage(LevelLayout l)
+    {
+        BuildLight(l.Palette);
+        BuildTown(l);
+        BuildHouses(l);
+        BuildWarehouse(l.Warehouse, l.Palette);
+        BuildGym(l.Gym, l.Palette);
+    }
+
     private static void BuildLight(LayoutPalette p)
     {
         var lightGo = new GameObject("Directional Light");
