@@ -9,7 +9,8 @@ namespace VARN;
 /// It never swings through the player when the player turns round, so nobody is pulled through the player.
 /// Where a solid thing (a house, a trunk, a lamp post, a bench, a tree crown that hangs low) stands between the person and that point, the
 /// end moves back along the way the player walked, to the latest place the person can reach in a straight
-/// line, so the person is led round it instead of through it; with no such place the person stays caught.
+/// line, so the person is led round it instead of through it; with no such place the person stays caught for a
+/// moment, and is then pulled straight on rather than left behind.
 /// </summary>
 public class RopeEndTrail : Component
 {
@@ -27,10 +28,11 @@ public class RopeEndTrail : Component
     private const float HalfWidth = 0.45f;
     private const float LookAhead = 0.8f;
     private const float LookHeight = 0.45f;
-    // the way is looked at in every frame: a person dragged at a slant past a trunk's corner would otherwise
-    // clip into it between two looks, and one inside a trunk finds no way out
-    private const int LookEvery = 1;
-    private const int LookEveryOnDetour = 1;
+    // the way is looked at every other frame (a person covers a fifth of the look-ahead in between): looked at
+    // more rarely, a person dragged at a slant past a trunk's corner clipped into it between two looks, and one
+    // inside a trunk finds no way out
+    private const int LookEvery = 2;
+    private const int LookEveryOnDetour = 2;
 
     private readonly Vector3[] _crumbs = new Vector3[CrumbCount];
     private int _crumbNext;
@@ -41,6 +43,11 @@ public class RopeEndTrail : Component
     private Vector3 _detour;
     private Vector3 _lastPlace;
     private float _canopySide;
+    private float _caughtSince = float.NaN;
+    // a standing body's half-width, and how long a person may stay caught before it is pulled on regardless
+    private const float StandingHalfWidth = 0.3f;
+    private const float CaughtSeconds = 1f;
+    private bool _onCrumb;
 
     protected override void Update()
     {
@@ -75,13 +82,13 @@ public class RopeEndTrail : Component
 
     // no solid thing on the way: five rays a quarter of the width apart, so that nothing as thin as a lamp
     // post slips between two of them
-    private static bool NothingSolid(Vector3 from, Vector3 to)
+    private static bool NothingSolid(Vector3 from, Vector3 to, float halfWidth = HalfWidth)
     {
         if (!Way(from, to, out var dir, out var length))
         {
             return true;
         }
-        var side = new Vector3(-dir.Z, 0f, dir.X) * (HalfWidth / 2f);
+        var side = new Vector3(-dir.Z, 0f, dir.X) * (halfWidth / 2f);
         var mask = 1 << LevelSceneBuilder.SceneryLayer;
         // the person's body rides higher once limp: the look goes from the ground below it, which is the ground
         // the way leads over
@@ -127,9 +134,9 @@ public class RopeEndTrail : Component
         }
         if (_frames++ % (_straight ? LookEvery : LookEveryOnDetour) == 0)
         {
-            var solidFree = NothingSolid(person, place);
-            var canopy = solidFree ? CanopyOver(person, place) : null;
-            _straight = solidFree && canopy is null;
+            // the crowns first: that look is arithmetic, the rays are not
+            var canopy = CanopyOver(person, place);
+            _straight = canopy is null && NothingSolid(person, place);
             if (canopy is null)
             {
                 _canopySide = 0f;
@@ -137,10 +144,12 @@ public class RopeEndTrail : Component
             if (canopy is not null && RoundCanopy(person, place, canopy, ref _canopySide) is { } round)
             {
                 _detour = round;
+                _onCrumb = false;
             }
             else if (!_straight)
             {
                 _detour = Detour(person, place.Y);
+                _onCrumb = true;
             }
         }
         return _straight ? place : _detour;
@@ -186,18 +195,43 @@ public class RopeEndTrail : Component
         return NothingSolid(person, target) ? target : null;
     }
 
+    // a crumb of the player's way that the person walks to is kept until it is reached or blocked: looking
+    // for the latest open one costs a look along the way for every crumb
+    private bool StillOnCrumb(Vector3 person)
+    {
+        if (!_onCrumb)
+        {
+            return false;
+        }
+        var left = _detour - person;
+        left.Y = 0f;
+        return left.LengthSquared() > CrumbSpacing * CrumbSpacing && NothingSolid(person, _detour);
+    }
+
+    // the latest crumb the person can walk to, a limp body wide; pressed against something (a bench's end, a
+    // trunk), where every way a body wide grazes it, the latest it can a standing body wide; and caught for
+    // longer than a moment even so, the place itself: better dragged past a corner than left behind for good
     private Vector3 Detour(Vector3 person, float y)
     {
-        for (var k = 1; k <= _crumbCount; k++)
+        for (var pass = 0; pass < 2; pass++)
         {
-            var crumb = _crumbs[(_crumbNext - k + CrumbCount) % CrumbCount];
-            // the player's own way: where it leads under a low crown the person follows rather than stays caught
-            if (NothingSolid(person, crumb))
+            var width = pass == 0 ? HalfWidth : StandingHalfWidth;
+            for (var k = 1; k <= _crumbCount; k++)
             {
-                return new Vector3(crumb.X, y, crumb.Z);
+                var crumb = _crumbs[(_crumbNext - k + CrumbCount) % CrumbCount];
+                // the player's own way: where it leads under a low crown the person follows rather than stays caught
+                if (NothingSolid(person, crumb, width))
+                {
+                    _caughtSince = float.NaN;
+                    return new Vector3(crumb.X, y, crumb.Z);
+                }
             }
         }
-        return person;
+        if (float.IsNaN(_caughtSince))
+        {
+            _caughtSince = Time.Now;
+        }
+        return Time.Now - _caughtSince > CaughtSeconds ? new Vector3(_place.X, y, _place.Z) : person;
     }
 
     private void DropCrumb(Vector3 at)
