@@ -127,8 +127,9 @@ public class Rigidbody : Component
     }
 
     /// <summary>
-    /// Friction of the body's contacts, 0 or more: 0 slides without loss along whatever it touches (a pair of
-    /// bodies rubs with the smaller of their two values, so one slippery body is enough).
+    /// Friction of the body's contacts with static colliders, 0 or more: 0 slides without loss along the scenery
+    /// (the static side counts as <see cref="DefaultFriction"/> and the pair takes the smaller value). Two bodies
+    /// rub with the larger of their two values.
     /// </summary>
     public float Friction
     {

@@ -31,12 +31,16 @@ public sealed partial class PhysicsWorld
                 continue;
             }
             var pair = Touch(cd.Key.Key1, cd.Key.Key2, a.Component, b.Component, false);
-            // the library rubs a pair with the larger of its bodies' frictions; a slippery body is meant to slide
-            // along everything, so the pair takes the smaller (from the next step on: this one is solved)
-            var friction = MathF.Min(FrictionOf(a), FrictionOf(b));
-            if (cd.Friction != friction)
+            // the library rubs a pair with the larger of its bodies' frictions; against something static a body
+            // rubs with its own friction, so that a slippery one slides along the scenery (from the next step on:
+            // this one is solved). Two bodies keep the library's rule
+            if (a.Owner is null || b.Owner is null)
             {
-                cd.Friction = friction;
+                var friction = MathF.Min(FrictionOf(a), FrictionOf(b));
+                if (cd.Friction != friction)
+                {
+                    cd.Friction = friction;
+                }
             }
             ref var c0 = ref FirstContact(ref cd);
             var b1 = cd.Body1.Data.Position.ToN();
