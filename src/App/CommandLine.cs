@@ -1,4 +1,5 @@
 using System.Globalization;
+using Tugtown.App.Autoplay;
 
 namespace Tugtown.App;
 
@@ -6,7 +7,7 @@ namespace Tugtown.App;
 internal static class CommandLine
 {
     public const string Usage =
-        "usage: tugtown [--headless] [--frames N | --seconds S] [--autoplay] [--until-world N | --until-text TEXT] [--seed N] [--data-dir DIR] "
+        "usage: tugtown [--headless] [--frames N | --seconds S] [--autoplay [--bot planner|walker]] [--until-world N | --until-text TEXT] [--seed N] [--data-dir DIR] "
         + "[--scene NAME] [--size WxH] [--screenshot FILE] [--report FILE] [--record-audio FILE.wav] [--verbose]\n"
         + "       tugtown prefs list|get KEY|set KEY int|float|string VALUE|delete KEY|reset [--data-dir DIR]\n"
         + "       tugtown check-data [DIR]\n"
@@ -22,6 +23,7 @@ internal static class CommandLine
         ("--frames N", "stop after N frames"),
         ("--seconds S", "stop after S seconds (game seconds headless, real seconds in the window)"),
         ("--autoplay", "let the bot play"),
+        ("--bot planner|walker", "with --autoplay: the planning bot (the default), or one that walks straight at the guide arrow's target"),
         ("--until-world N", "end with exit code 0 once world N (1 to 5) has opened, 1 if it has not by the end"),
         ("--until-text TEXT", "end the same way once a label reading TEXT is on screen"),
         ("--seed N", "the seed of the game's random choices"),
@@ -57,6 +59,18 @@ internal static class CommandLine
                     break;
                 case "--verbose":
                     o = o with { Verbose = true };
+                    break;
+                case "--bot":
+                    var bot = Value(args, ref i);
+                    o = o with
+                    {
+                        Bot = bot switch
+                        {
+                            "planner" => BotKind.Planner,
+                            "walker" => BotKind.Walker,
+                            _ => throw new UsageException($"--bot: '{bot}' is not a bot (planner or walker)"),
+                        },
+                    };
                     break;
                 case "--frames":
                     o = o with { Frames = PositiveInt(a, Value(args, ref i)) };
@@ -115,6 +129,10 @@ internal static class CommandLine
         if (o.Frames is not null && o.Seconds is not null)
         {
             throw new UsageException("--frames and --seconds: give one of them, not both");
+        }
+        if (given.Contains("--bot") && !o.Autoplay)
+        {
+            throw new UsageException("--bot: it chooses the autoplay bot; give it with --autoplay");
         }
         if (o.UntilWorld is not null && o.UntilText is not null)
         {

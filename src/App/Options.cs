@@ -1,3 +1,5 @@
+using Tugtown.App.Autoplay;
+
 namespace Tugtown.App;
 
 /// <summary>The command line of a game run.</summary>
@@ -10,6 +12,8 @@ internal sealed record Options
     public double? Seconds { get; init; }
 
     public bool Autoplay { get; init; }
+
+    public BotKind Bot { get; init; } = BotKind.Planner;
 
     public int? UntilWorld { get; init; }
 

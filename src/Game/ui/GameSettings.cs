@@ -9,6 +9,9 @@ namespace VARN;
 /// </summary>
 public static class GameSettings
 {
+    /// <summary>What every setting's key begins with: the player's settings, apart from the game's progress.</summary>
+    public const string KeyPrefix = "tugtown_";
+
     public const string MusicVolumeKey = "tugtown_music_volume";
     public const string EffectsVolumeKey = "tugtown_effects_volume";
     public const string MutedKey = "tugtown_muted";
@@ -88,6 +91,9 @@ public static class GameSettings
         _ = Muted;
         _ = Fullscreen;
     }
+
+    /// <summary>True for a key of the player's settings (kept when the game starts over); the stats are not settings.</summary>
+    public static bool IsSetting(string key) => key.StartsWith(KeyPrefix, StringComparison.Ordinal) && !LifetimeStats.IsStatsKey(key);
 
     // a number out of range reads as the nearest end, one that is not a number as the default
     private static float InRange(float v, float fallback) => float.IsFinite(v) ? Math.Clamp(v, 0f, 1f) : fallback;

@@ -184,18 +184,30 @@ public class PauseMenu : Component
         Resume();
     }
 
-    /// <summary>Deletes every key of the save (as <c>tugtown prefs reset</c> does) and starts the game afresh.</summary>
+    /// <summary>
+    /// Deletes the game's progress from the save, every key but the player's settings (the volumes, sound, full
+    /// screen: the <see cref="GameSettings.KeyPrefix"/> keys), in one commit, and starts the game afresh.
+    /// </summary>
     public void StartOver()
     {
-        Log.Info("start over: every key of the save deleted, the game starts afresh");
-        PlayerPrefs.DeleteAll();
+        Log.Info("start over: the save deleted but for the settings, the game starts afresh");
+        using (PlayerPrefs.Transaction())
+        {
+            foreach (var (key, _) in PlayerPrefs.Store.All())
+            {
+                if (!GameSettings.IsSetting(key))
+                {
+                    PlayerPrefs.DeleteKey(key);
+                }
+            }
+        }
         Application.Restart();
     }
 
-    /// <summary>Deletes every key of the save but the player's stats, in one step, and starts the game afresh.</summary>
+    /// <summary>Deletes the game's progress, every key but the player's stats and settings, in one step, and starts the game afresh.</summary>
     public void StartOverKeepingStats()
     {
-        Log.Info("start over: every key of the save but the stats deleted, the game starts afresh");
+        Log.Info("start over: the save deleted but for the stats and the settings, the game starts afresh");
         LifetimeStats.DeleteAllButStats();
         Application.Restart();
     }

@@ -32,6 +32,8 @@ public class CommandLineTests
     [InlineData("--until-text")]
     [InlineData("--headless", "--headless")]
     [InlineData("--seed", "1", "--frames", "9", "--seed", "2")]
+    [InlineData("--autoplay", "--bot", "runner")]
+    [InlineData("--bot", "walker")]
     [InlineData("-h", "--help")]
     [InlineData("prefs", "frobnicate")]
     [InlineData("prefs", "set", "k", "int", "1.5")]

@@ -125,7 +125,9 @@ public class UIManagerTests
         Assert.False(ui.playerUpgradePanel!.ActiveSelf);
         Assert.Equal("Lvl " + (counter + 1), ui.curPlayerLevel.Value);
         Assert.Equal("Level " + (counter + 1), ui.currentLevelText.Value);
-        Assert.Equal("Lvl " + (counter + 1), StrengthManager.Instance.nextLev.Value);
+        // the strength bar counts from the level reached too, as the next world's bar will
+        Assert.Equal("Lvl " + (counter + 1), StrengthManager.Instance.curLev.Value);
+        Assert.Equal("Lvl " + (counter + 2), StrengthManager.Instance.nextLev.Value);
     }
 
     [Fact]

@@ -31,6 +31,17 @@ public sealed partial class PhysicsWorld
                 continue;
             }
             var pair = Touch(cd.Key.Key1, cd.Key.Key2, a.Component, b.Component, false);
+            // the library rubs a pair with the larger of its bodies' frictions; against something static a body
+            // rubs with its own friction, so that a slippery one slides along the scenery (from the next step on:
+            // this one is solved). Two bodies keep the library's rule
+            if (a.Owner is null || b.Owner is null)
+            {
+                var friction = MathF.Min(FrictionOf(a), FrictionOf(b));
+                if (cd.Friction != friction)
+                {
+                    cd.Friction = friction;
+                }
+            }
             ref var c0 = ref FirstContact(ref cd);
             var b1 = cd.Body1.Data.Position.ToN();
             var point = b1 + c0.RelativePosition1.ToN();
@@ -47,6 +58,8 @@ public sealed partial class PhysicsWorld
             pair.ForB.RelativeVelocity = aIsBody1 ? -relVel : relVel;
         }
     }
+
+    private static float FrictionOf(ColliderRecord r) => (r.Owner?.Body ?? r.StaticBody)?.Friction ?? Rigidbody.DefaultFriction;
 
     // bits 4-7 of the usage mask: the points used by the last solve
     private const uint SolvedAll = ContactData.MaskContactAll << 4;
