@@ -35,6 +35,10 @@ internal static class PrefsValidation
         [VARN.GameSettings.EffectsVolumeKey] = PrefRange.Float(0, 1),
         [VARN.GameSettings.MutedKey] = PrefRange.Int(0, 1),
         [VARN.GameSettings.FullscreenKey] = PrefRange.Int(0, 1),
+        // -1 the display's refresh rate, 0 no limit, else frames a second
+        [VARN.GameSettings.FrameRateKey] = PrefRange.Int(-1, VARN.GameSettings.MaxFrameRate),
+        [VARN.GameSettings.VSyncKey] = PrefRange.Int(0, 1),
+        [VARN.GameSettings.UiScaleKey] = PrefRange.Float(Tugtown.Engine.Screen.MinUiScale, Tugtown.Engine.Screen.MaxUiScale),
     };
 
     /// <summary>What the game will make of an accepted value, when that differs from what was written.</summary>

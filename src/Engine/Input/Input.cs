@@ -27,6 +27,9 @@ public static class Input
     /// <summary>True while any key or mouse button is held.</summary>
     public static bool AnyKey => S.AnyKey;
 
+    /// <summary>True when this frame's input holds a key, button, finger or stick, turned the wheel or moved the pointer.</summary>
+    public static bool AnyActivity => S.AnyActivity;
+
     /// <summary>The touch at <paramref name="index"/> (0 to <see cref="TouchCount"/> − 1).</summary>
     public static Touch GetTouch(int index) => S.GetTouch(index);
 

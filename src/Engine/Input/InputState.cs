@@ -28,6 +28,9 @@ internal sealed class InputState
     /// <summary>Mouse-wheel notches turned this frame: positive away from the user, negative towards.</summary>
     public float MouseScrollDelta { get; private set; }
 
+    /// <summary>True when this frame's input holds a key, button, finger or stick, turned the wheel or moved the pointer.</summary>
+    public bool AnyActivity { get; private set; }
+
     /// <summary>True while any key or mouse button is held.</summary>
     public bool AnyKey
     {
@@ -84,6 +87,7 @@ internal sealed class InputState
     /// </summary>
     public void Apply(InputFeed feed)
     {
+        var pointerBefore = MousePosition;
         Array.Copy(_keys, _keysBefore, _keys.Length);
         Array.Copy(feed.Keys, _keys, _keys.Length);
         Array.Copy(_buttons, _buttonsBefore, _buttons.Length);
@@ -101,6 +105,8 @@ internal sealed class InputState
             stick = Vector2.Normalize(stick);
         }
         GamepadLeftStick = stick;
+        AnyActivity = MousePosition != pointerBefore || MouseScrollDelta != 0f || stick != Vector2.Zero || feed.TouchCount > 0
+            || Array.IndexOf(_keys, true) >= 0 || Array.IndexOf(_buttons, true) >= 0 || Array.IndexOf(_pad, true) >= 0;
 
         Array.Copy(_touches, _touchesBefore, _touchCount);
         _touchCountBefore = _touchCount;

@@ -72,6 +72,7 @@ public class GameSound : Component
         mixer.SetLevels(GameSettings.MusicVolume, GameSettings.EffectsVolume, GameSettings.Muted);
         Screen.FullScreen = GameSettings.Fullscreen;
         _screenWas = Screen.FullScreen;
+        GameSettings.ApplyToScreen();
         _onNotice ??= OnNotice;
         _onPressed ??= OnPressed;
         GameNotices.Raised += _onNotice;
@@ -160,6 +161,7 @@ public class GameSound : Component
             Screen.FullScreen = GameSettings.Fullscreen;
         }
         _screenWas = Screen.FullScreen;
+        GameSettings.ApplyToScreen();
     }
 
     private void OnNotice(GameNotice notice) => Play(notice);

@@ -133,6 +133,7 @@ public class PauseMenu : Component
         if (_paused)
         {
             Time.TimeScale = _timeScaleBefore;
+            Application.IsIdle = false;
         }
     }
 
@@ -146,6 +147,7 @@ public class PauseMenu : Component
         _paused = true;
         _timeScaleBefore = Time.TimeScale;
         Time.TimeScale = 0f;
+        Application.IsIdle = true;
         panel?.SetActive(true);
         ShowCard();
         FitToScreen();
@@ -161,6 +163,7 @@ public class PauseMenu : Component
         }
         _paused = false;
         Time.TimeScale = _timeScaleBefore;
+        Application.IsIdle = false;
         panel?.SetActive(false);
         Log.Info("game resumed");
     }

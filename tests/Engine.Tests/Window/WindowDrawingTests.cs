@@ -69,13 +69,17 @@ public class WindowDrawingTests : IDisposable
 
     [Theory]
     // asked size (0: none) on a work area → the window's size, and whether it was reduced
-    [InlineData(0, 0, 1366, 768, 388, 691, false)]
-    [InlineData(0, 0, 1920, 1080, 546, 972, false)]
-    [InlineData(0, 0, 1280, 1024, 518, 921, false)]
+    [InlineData(0, 0, 1366, 768, 1228, 691, false)]
+    [InlineData(0, 0, 1280, 800, 1152, 648, false)]
+    [InlineData(0, 0, 1920, 1080, 1728, 972, false)]
+    [InlineData(0, 0, 2560, 1440, 2304, 1296, false)]
+    [InlineData(0, 0, 1080, 1920, 972, 1728, false)]
+    [InlineData(0, 0, 1280, 1024, 1152, 648, false)]
+    [InlineData(0, 0, 1024, 1024, 920, 518, false)]
     [InlineData(720, 1280, 1366, 768, 388, 691, true)]
     [InlineData(540, 960, 1920, 1200, 540, 960, false)]
     [InlineData(1600, 900, 1366, 768, 1228, 691, true)]
-    public void The_window_fits_nine_tenths_of_the_screen_in_an_upright_shape_or_the_one_asked(int w, int h, int areaW, int areaH, int expectW, int expectH, bool reduced)
+    public void The_window_fits_nine_tenths_of_the_screen_in_the_screen_s_own_shape_or_the_one_asked(int w, int h, int areaW, int areaH, int expectW, int expectH, bool reduced)
     {
         var size = GameWindow.SizeFor(w == 0 ? null : w, h == 0 ? null : h, areaW, areaH);
         Assert.Equal((expectW, expectH, reduced), size);
