@@ -479,7 +479,7 @@ internal sealed class GameRunner
     private static void WaitForNextFrame(FramePacer pacer, Stopwatch clock, GameWindow window, bool idleScreen)
     {
         var idle = idleScreen || !window.IsFocused || window.IsMinimised;
-        var rate = FramePacer.RateFor(Time.TargetFrameRate, Screen.RefreshRate, idle);
+        var rate = FramePacer.RateFor(Time.TargetFrameRate, Screen.RefreshRate, still: idle);
         var until = clock.Elapsed.TotalSeconds;
         until += pacer.Delay(until, rate);
         var sound = AudioSystem.Current;

@@ -48,6 +48,7 @@ public sealed class GameWindow : IFrameDrawer, IDisposable
             throw new WindowUnavailableException("the window could not be opened (no display or no OpenGL 3.3)");
         }
         _open = true;
+        ApplyGamepadMappings();
         Raylib.SetExitKey(KeyboardKey.Null);
         // the run loop holds the frame rate itself (FramePacer), feeding the sound while it waits: raylib must not wait too
         Raylib.SetTargetFPS(0);
@@ -266,6 +267,30 @@ public sealed class GameWindow : IFrameDrawer, IDisposable
         }
         _drewFrame = true;
         FramesDrawn++;
+    }
+
+    /// <summary>Mappings of the player's gamepads applied at the start (from <see cref="GamepadMappings.Variable"/>), or 0.</summary>
+    public int GamepadMappingsApplied { get; private set; }
+
+    // a pad that the window layer's own list does not know works once the player's mapping for it is applied
+    private void ApplyGamepadMappings()
+    {
+        var reading = GamepadMappings.Read(Environment.GetEnvironmentVariable(GamepadMappings.Variable));
+        foreach (var problem in reading.Problems)
+        {
+            Log.Warning($"gamepad mappings: {problem}");
+        }
+        if (reading.Count == 0)
+        {
+            return;
+        }
+        if (Raylib.SetGamepadMappings(reading.Text) == 0)
+        {
+            Log.Warning($"gamepad mappings: the {reading.Count} of {reading.Source} were refused");
+            return;
+        }
+        GamepadMappingsApplied = reading.Count;
+        Log.Info($"gamepad mappings: {reading.Count} from {reading.Source} applied");
     }
 
     private void ReadRefreshRate()

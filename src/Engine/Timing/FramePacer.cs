@@ -19,13 +19,13 @@ public sealed class FramePacer
     /// <summary>
     /// The frames a second to hold to, or 0 for no limit. <paramref name="target"/> is what the game asks for
     /// (<see cref="Time.TargetFrameRate"/>: −1 the display's refresh rate, 0 no limit, else that rate);
-    /// <paramref name="refreshRate"/> is the display's (0 or less when unknown); <paramref name="idle"/> holds
+    /// <paramref name="refreshRate"/> is the display's (0 or less when unknown); <paramref name="still"/> holds
     /// the rate at <see cref="IdleFrameRate"/> or below.
     /// </summary>
-    public static int RateFor(int target, int refreshRate, bool idle)
+    public static int RateFor(int target, int refreshRate, bool still)
     {
         var rate = target < 0 ? (refreshRate > 0 ? refreshRate : UnknownRefreshRate) : target;
-        if (idle)
+        if (still)
         {
             return rate == 0 ? IdleFrameRate : Math.Min(rate, IdleFrameRate);
         }

@@ -68,6 +68,7 @@ public class GameSound : Component
         }
         _instance = this;
         GameSettings.Load();
+        GameControls.Load();
         var mixer = AudioSystem.Current.Mixer;
         mixer.SetLevels(GameSettings.MusicVolume, GameSettings.EffectsVolume, GameSettings.Muted);
         Screen.FullScreen = GameSettings.Fullscreen;
@@ -81,7 +82,7 @@ public class GameSound : Component
 
     protected override void Update()
     {
-        if (Input.GetKeyDown(Key.M))
+        if (GameControls.Sound.Down)
         {
             GameSettings.Muted = !GameSettings.Muted;
         }
