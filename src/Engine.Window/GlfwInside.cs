@@ -20,6 +20,7 @@ internal static unsafe class GlfwInside
     private static nint _getMonitors;
     private static nint _getMonitorWorkarea;
     private static nint _getKeyName;
+    private static nint _getKeyScancode;
     private static nint _getX11Display;
     private static nint _getX11Window;
 
@@ -79,7 +80,8 @@ internal static unsafe class GlfwInside
     public static int KeyCharacter(int key)
     {
         Look();
-        if (_getKeyName == 0)
+        // a key this keyboard lacks has no scancode, and asking its name would be an error line of the window layer
+        if (_getKeyName == 0 || _getKeyScancode == 0 || ((delegate* unmanaged[Cdecl]<int, int>)_getKeyScancode)(key) < 0)
         {
             return 0;
         }
@@ -152,7 +154,7 @@ internal static unsafe class GlfwInside
         }
         if (Problem is not null)
         {
-            _setMouseButtonCallback = _getMonitors = _getMonitorWorkarea = _getKeyName = _getX11Display = _getX11Window = 0;
+            _setMouseButtonCallback = _getMonitors = _getMonitorWorkarea = _getKeyName = _getKeyScancode = _getX11Display = _getX11Window = 0;
             Log.Info($"window: raylib's window layer is not reachable ({Problem}); clicks are read once per frame");
         }
     }
@@ -169,7 +171,7 @@ internal static unsafe class GlfwInside
             return "libraylib.so is not among the loaded libraries";
         }
         var symbols = ElfSymbols.Read(path, ["InitWindow", "CloseWindow", "glfwSetMouseButtonCallback", "glfwGetMonitors", "glfwGetMonitorWorkarea",
-            "glfwGetKeyName", "glfwGetX11Display", "glfwGetX11Window"]);
+            "glfwGetKeyName", "glfwGetKeyScancode", "glfwGetX11Display", "glfwGetX11Window"]);
         var handle = NativeLibrary.Load(path);
         // the exported functions tell where the library was placed; two of them must agree
         if (!symbols.TryGetValue("InitWindow", out var init) || !symbols.TryGetValue("CloseWindow", out var close))
@@ -190,8 +192,9 @@ internal static unsafe class GlfwInside
         _setMouseButtonCallback = bias + (nint)set;
         _getMonitors = bias + (nint)monitors;
         _getMonitorWorkarea = bias + (nint)area;
-        // these three are a bonus: without them keys go by their place and the window keeps the layer's class
+        // these are a bonus: without them keys go by their place and the window keeps the layer's class
         _getKeyName = symbols.TryGetValue("glfwGetKeyName", out var keyName) ? bias + (nint)keyName : 0;
+        _getKeyScancode = symbols.TryGetValue("glfwGetKeyScancode", out var scancode) ? bias + (nint)scancode : 0;
         _getX11Display = symbols.TryGetValue("glfwGetX11Display", out var x11Display) ? bias + (nint)x11Display : 0;
         _getX11Window = symbols.TryGetValue("glfwGetX11Window", out var x11Window) ? bias + (nint)x11Window : 0;
         return null;
