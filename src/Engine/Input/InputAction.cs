@@ -51,15 +51,18 @@ public sealed class InputAction
     /// <summary>Where its key sits now (see <see cref="InputBindings.PlaceOf(InputAction)"/>).</summary>
     public Key Place => Owner is { } owner ? owner.PlaceOf(this) : ByPlace ? Key : Input.Layout.PlaceOf(Key);
 
+    // while a controls panel waits for a new key, no action fires
+    private bool Quiet => Owner is { Capturing: true };
+
     /// <summary>True while its key or its button is held.</summary>
-    public bool Held => KeyHeld || (Pad != GamepadButton.None && Input.GetGamepadButton(Pad));
+    public bool Held => KeyHeld || (Pad != GamepadButton.None && !Quiet && Input.GetGamepadButton(Pad));
 
     /// <summary>True in the frame its key or its button went down.</summary>
-    public bool Down => (Key != Key.None && Input.GetKeyDownAt(Place)) || PadDown;
+    public bool Down => (Key != Key.None && !Quiet && Input.GetKeyDownAt(Place)) || PadDown;
 
     /// <summary>True in the frame its button went down.</summary>
-    public bool PadDown => Pad != GamepadButton.None && Input.GetGamepadButtonDown(Pad);
+    public bool PadDown => Pad != GamepadButton.None && !Quiet && Input.GetGamepadButtonDown(Pad);
 
     /// <summary>True while its key is held.</summary>
-    public bool KeyHeld => Key != Key.None && Input.GetKeyAt(Place);
+    public bool KeyHeld => Key != Key.None && !Quiet && Input.GetKeyAt(Place);
 }

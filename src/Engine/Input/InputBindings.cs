@@ -44,6 +44,26 @@ public sealed class InputBindings
     /// <summary>Closes a panel or goes one step back (Escape on the keyboard).</summary>
     public InputAction Back { get; }
 
+    private bool _capturing;
+    private int _captureEndedFrame = -1;
+
+    /// <summary>
+    /// True while a controls panel waits for the player's new key or button, and in the frame in which it stopped:
+    /// no action fires and the menus take no keys or buttons, so the key pressed does only that.
+    /// </summary>
+    public bool Capturing
+    {
+        get => _capturing || _captureEndedFrame == Time.FrameCount;
+        set
+        {
+            if (_capturing && !value)
+            {
+                _captureEndedFrame = Time.FrameCount;
+            }
+            _capturing = value;
+        }
+    }
+
     /// <summary>Every action, in order.</summary>
     public IReadOnlyList<InputAction> All => _all;
 

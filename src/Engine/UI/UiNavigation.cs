@@ -51,6 +51,11 @@ public sealed class UiNavigation
                 Focused = null;
             }
         }
+        if (InputBindings.Current.Capturing)
+        {
+            // the key or button pressed is the controls panel's new binding, not a move between buttons
+            return;
+        }
         var alt = Input.GetKeyAt(Key.LeftAlt) || Input.GetKeyAt(Key.RightAlt);
         var shift = Input.GetKeyAt(Key.LeftShift) || Input.GetKeyAt(Key.RightShift);
         var actions = InputBindings.Current;

@@ -40,6 +40,9 @@ public static class GameSettings
         public HardData<int>? _frameRate;
         public HardData<bool>? _vsync;
         public HardData<float>? _uiScale;
+        public int? _appliedRate;
+        public bool? _appliedVSync;
+        public float? _appliedScale;
     }
 
     private static PerWorld S => World.Current.Own<PerWorld>();
@@ -124,12 +127,29 @@ public static class GameSettings
         return FrameRateChoices[(at + 1) % FrameRateChoices.Length];
     }
 
-    /// <summary>Hands the display settings to the window (which follows at its next frame).</summary>
+    /// <summary>
+    /// Hands the display settings to the window (which follows at its next frame) when they have changed since the
+    /// last call, so that a frame-rate overlay that lifts the cap for itself keeps it.
+    /// </summary>
     public static void ApplyToScreen()
     {
-        Time.TargetFrameRate = FrameRate;
-        Screen.VSync = VSync;
-        Screen.UiScale = UiScale;
+        var s = S;
+        var (rate, vsync, scale) = (FrameRate, VSync, UiScale);
+        if (s._appliedRate != rate)
+        {
+            s._appliedRate = rate;
+            Time.TargetFrameRate = rate;
+        }
+        if (s._appliedVSync != vsync)
+        {
+            s._appliedVSync = vsync;
+            Screen.VSync = vsync;
+        }
+        if (s._appliedScale != scale)
+        {
+            s._appliedScale = scale;
+            Screen.UiScale = scale;
+        }
     }
 
     /// <summary>Reads every setting (writing the defaults of those not yet in the save, so that <c>prefs list</c> shows them).</summary>

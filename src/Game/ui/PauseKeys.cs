@@ -11,6 +11,9 @@ internal static class PauseKeys
     /// <summary>The pause action's key or button went down this frame.</summary>
     public static bool Toggle => GameControls.Pause.Down;
 
-    /// <summary>Escape went down this frame and no open panel took it (the gym closes on it, not the game pauses).</summary>
-    public static bool Back => Input.GetKeyDownAt(Key.Escape) && !InputSystem.Current.Navigation.CancelTaken;
+    /// <summary>
+    /// Escape went down this frame and no open panel took it (the gym closes on it, not the game pauses), and the
+    /// controls card was not waiting for a new key (there Escape keeps the old one).
+    /// </summary>
+    public static bool Back => Input.GetKeyDownAt(Key.Escape) && !InputSystem.Current.Navigation.CancelTaken && !InputBindings.Current.Capturing;
 }
