@@ -10,13 +10,17 @@ namespace VARN;
 /// </summary>
 public class ControlsPanel : Component
 {
-    /// <summary>One action's row: its key button and its gamepad button, each with its caption.</summary>
-    public sealed record Row(InputAction Action, Button Key, Text KeyCaption, Button Pad, Text PadCaption);
-
-    public readonly List<Row> rows = new();
+    // the rows, one per action, in the card's order: the action's name, its key button and gamepad button, each
+    // with its caption (lists of the card's own objects, so that a copy of the card finds its own)
+    public List<string> actionNames = new();
+    public List<Button> keyButtons = new();
+    public List<Text> keyCaptions = new();
+    public List<Button> padButtons = new();
+    public List<Text> padCaptions = new();
     public Text? status;
     public Button? resetButton;
 
+    private readonly List<Row> rows = new();
     private Row? _waiting;
     private bool _waitingForPad;
     private int _waitingSince;
@@ -25,8 +29,21 @@ public class ControlsPanel : Component
     /// <summary>True while the card waits for a new key or button.</summary>
     public bool Waiting => _waiting is not null;
 
+    private sealed record Row(InputAction Action, Button Key, Text KeyCaption, Button Pad, Text PadCaption);
+
+    /// <summary>Adds a row for the action named <paramref name="action"/>.</summary>
+    public void AddRow(string action, Button key, Text keyCaption, Button pad, Text padCaption)
+    {
+        actionNames.Add(action);
+        keyButtons.Add(key);
+        keyCaptions.Add(keyCaption);
+        padButtons.Add(pad);
+        padCaptions.Add(padCaption);
+    }
+
     protected override void Start()
     {
+        MakeRows();
         foreach (var row in rows)
         {
             var r = row;
@@ -39,6 +56,10 @@ public class ControlsPanel : Component
 
     protected override void OnEnable()
     {
+        if (rows.Count == 0)
+        {
+            MakeRows();
+        }
         Stop("");
         Refresh();
     }
@@ -87,8 +108,35 @@ public class ControlsPanel : Component
         Stop(refusedKey ?? $"{row.Action.Label}: {KeyNames.Of(row.Action)}");
     }
 
-    /// <summary>Waits for the new key (or, with <paramref name="pad"/>, button) of the row's action.</summary>
-    public void Wait(Row row, bool pad)
+    // the actions of this world (the card's copy names them; each world has its own)
+    private void MakeRows()
+    {
+        rows.Clear();
+        // the game's actions join the engine's on first use
+        _ = GameControls.All;
+        for (var i = 0; i < actionNames.Count; i++)
+        {
+            if (InputBindings.Current.Find(actionNames[i]) is { } action)
+            {
+                rows.Add(new Row(action, keyButtons[i], keyCaptions[i], padButtons[i], padCaptions[i]));
+            }
+        }
+    }
+
+    /// <summary>Waits for the new key (or, with <paramref name="pad"/>, button) of the action named <paramref name="action"/>.</summary>
+    public void Wait(string action, bool pad)
+    {
+        foreach (var row in rows)
+        {
+            if (row.Action.Name == action)
+            {
+                Wait(row, pad);
+                return;
+            }
+        }
+    }
+
+    private void Wait(Row row, bool pad)
     {
         if (ReferenceEquals(_waiting, row) && _waitingForPad == pad)
         {

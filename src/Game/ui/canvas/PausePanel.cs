@@ -109,7 +109,7 @@ public static class PausePanel
             var keyCaption = Label("Caption", key.Transform, Centre, new Vector2(214f, 60f), Vector2.Zero, "", 44f, Color.White, outline: true);
             var pad = PushButton("Pad", r, Left, new Vector2(270f, 66f), new Vector2(662f, 4f), Grey, "", 44f);
             var padCaption = Label("Caption", pad.Transform, Centre, new Vector2(254f, 60f), Vector2.Zero, "", 44f, Color.White, outline: true);
-            controls.rows.Add(new ControlsPanel.Row(actions[i], key, keyCaption, pad, padCaption));
+            controls.AddRow(actions[i].Name, key, keyCaption, pad, padCaption);
         }
         var below = -230f - actions.Count * rowHeight;
         controls.status = Label("Status", c, Top, new Vector2(940f, 110f), new Vector2(0f, below - 20f), "", 44f, Ink, bold: false);
