@@ -141,6 +141,10 @@ internal sealed class GameRunner
         var sound = AudioSystem.Current;
         sound.Device = _sound;
         sound.Recorder = _recording;
+        if (TestPadPresses.Install(TestSettings.PadPresses) is { } problem)
+        {
+            Log.ForUser(LogLevel.Warning, problem);
+        }
     }
 
     // the runner's own figures in the report: those of the start-up and of the save

@@ -22,6 +22,13 @@ public sealed class FitInCanvas : Component
     /// <summary>The room kept free at each edge (canvas units).</summary>
     public float Margin { get; set; } = 30f;
 
+    /// <summary>
+    /// For an object stretched over the canvas (a HUD): the width in canvas units it keeps laid out at. On a
+    /// narrower canvas it is laid out this wide and shrunk to fit, so that its edges stay at the canvas's edges;
+    /// 0 leaves it to <see cref="Extent"/>.
+    /// </summary>
+    public float MinWidth { get; set; }
+
     /// <summary>The least scale (a very small window crops rather than shrinks the text away).</summary>
     public float MinScale { get; set; } = 0.3f;
 
@@ -31,9 +38,34 @@ public sealed class FitInCanvas : Component
     /// <inheritdoc />
     protected override void LateUpdate() => Fit();
 
+    private void KeepWidth()
+    {
+        if (GetComponentInParent<Canvas>() is not { } canvas || GetComponent<RectTransform>() is not { } rect)
+        {
+            return;
+        }
+        var width = canvas.CanvasRect.Size.X;
+        var k = width < MinWidth ? Math.Max(MinScale, width / MinWidth) : 1f;
+        var extra = new Vector2(width < MinWidth ? MinWidth - width : 0f, rect.SizeDelta.Y);
+        if (rect.SizeDelta != extra)
+        {
+            rect.SizeDelta = extra;
+        }
+        var scale = new Vector3(k, k, 1f);
+        if (Transform.LocalScale != scale)
+        {
+            Transform.LocalScale = scale;
+        }
+    }
+
     /// <summary>Sets the scale for the canvas as it is now.</summary>
     public void Fit()
     {
+        if (MinWidth > 0f)
+        {
+            KeepWidth();
+            return;
+        }
         if (Content is { } content && content.IsAlive)
         {
             var p = content.AnchoredPosition;

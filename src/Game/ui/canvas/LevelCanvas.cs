@@ -71,6 +71,9 @@ public static class LevelCanvas
     {
         var upper = Fill("UpperPanel", root);
         upper.AddComponent<CanvasGroup>();
+        // a narrow canvas (an upright window at a large UI scale) has no room for a wider bar: it keeps the width
+        upper.GetComponent<RectTransform>()!.Pivot = new Vector2(0.5f, 1f);
+        upper.AddComponent<FitInCanvas>().MinWidth = Canvas.DefaultReference.X;
         var upperAnimator = upper.AddComponent<Animator>();
         upperAnimator.Controller = AnimatorControllers.Panel(PanelSlide.FromTop, startsShown: true, distance: 500f);
         ui.upperPanelAnimator = upperAnimator;
