@@ -67,6 +67,29 @@ public class WindowDrawingTests : IDisposable
         Assert.True(redX > 135, $"the box at +x shows right of the centre (x {redX})");
     }
 
+    [WindowFact]
+    public void The_players_gamepad_mappings_are_applied_as_the_window_opens_and_a_bad_line_is_named()
+    {
+        const string good = "030000005e0400008e02000014010000,Test Pad,a:b0,b:b1,x:b2,y:b3,start:b7,leftshoulder:b4,rightshoulder:b5,";
+        var before = Environment.GetEnvironmentVariable(GamepadMappings.Variable);
+        Environment.SetEnvironmentVariable(GamepadMappings.Variable, good + "\nnot a mapping\n");
+        var log = Log.StartCapture();
+        try
+        {
+            using (DisplayLock.Take())
+            using (var window = GameWindow.Open(270, 480, "test", FontFolder(), captureFrames: false))
+            {
+                Assert.Equal(1, window.GamepadMappingsApplied);
+            }
+            Assert.Contains(log, e => e.Level == LogLevel.Warning && e.Message.Contains("line 2: not a mapping", StringComparison.Ordinal));
+            Assert.Contains(log, e => e.Message == $"gamepad mappings: 1 from {GamepadMappings.Variable} applied");
+        }
+        finally
+        {
+            Environment.SetEnvironmentVariable(GamepadMappings.Variable, before);
+        }
+    }
+
     [Theory]
     // asked size (0: none) on a work area → the window's size, and whether it was reduced
     [InlineData(0, 0, 1366, 768, 1228, 691, false)]
