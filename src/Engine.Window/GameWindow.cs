@@ -76,6 +76,9 @@ public sealed class GameWindow : IFrameDrawer, IDisposable
         Screen.Width = Raylib.GetScreenWidth();
         Screen.Height = Raylib.GetScreenHeight();
         ReadRefreshRate();
+        Log.Info(Screen.RefreshRate > 0
+            ? $"window: {Screen.Width}x{Screen.Height}, the display refreshes {Screen.RefreshRate} times a second"
+            : $"window: {Screen.Width}x{Screen.Height}, the display's refresh rate is not known: {FramePacer.UnknownRefreshRate} frames a second at most");
     }
 
     /// <summary>
