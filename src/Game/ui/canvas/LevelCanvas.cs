@@ -229,7 +229,7 @@ public static class LevelCanvas
         Paint(shade, Shade, blocks: true);
         var card = FittedCard("GymCard", gym.Transform, new Vector2(1010f, 1300f), new Vector2(0f, -190f));
         // a wide window is short: the card comes up under the strength bar, which stays in sight
-        WideCard(card, new Vector2(1010f, 1300f), new Vector2(0f, -100f));
+        WideCard(card, new Vector2(1010f, 1300f), new Vector2(0f, -140f));
         var c = card.Transform;
         var header = Rect("Header", c, Top, new Vector2(1010f, 170f), Vector2.Zero);
         Paint(header, Color.FromHex("#5e35b1"), 56f);
@@ -245,8 +245,8 @@ public static class LevelCanvas
         close.OneTap = true;
         ui.gymCloseButton = close;
         Keys(gym, cancel: close, tab: true);
-        Label("Hint", c, Bottom, new Vector2(940f, 120f), new Vector2(0f, 16f), "Each workout adds strength. Fill the bar to unlock the next world!",
-            48f, Color.FromHex("#607d8b"), bold: false);
+        Label("Hint", c, Bottom, new Vector2(940f, 124f), new Vector2(0f, 14f), "Each workout adds strength. Fill the bar to unlock the next world!",
+            50f, Color.FromHex("#607d8b"), bold: false);
         gym.SetActive(false);
         ui.gymPanel = gym;
     }
@@ -270,7 +270,7 @@ public static class LevelCanvas
         }, Left, 190f, new Vector2(24f, 0f));
         station.itemIcon = icon;
         Label("Name", r, TopLeft, new Vector2(420f, 70f), new Vector2(232f, -26f), name.ToUpperInvariant(), 52f, Ink, TextAlignment.Left);
-        station.description = Label("Description", r, TopLeft, new Vector2(420f, 116f), new Vector2(232f, -92f), "", 48f,
+        station.description = Label("Description", r, TopLeft, new Vector2(420f, 120f), new Vector2(232f, -90f), "", 50f,
             Color.FromHex("#546e7a"), TextAlignment.Left, bold: false);
         station.barUI = Bar("ProgressBar", r, new Vector2(0f, 0f), new Vector2(420f, 48f), new Vector2(232f, 34f),
             Color.FromHex("#66bb6a"), Color.FromHex("#cfd8dc"));
