@@ -8,7 +8,7 @@ internal static class CommandLine
 {
     public const string Usage =
         "usage: tugtown [--headless] [--frames N | --seconds S] [--autoplay [--bot planner|walker]] [--until-world N | --until-text TEXT] [--seed N] [--data-dir DIR] "
-        + "[--scene NAME] [--size WxH] [--screenshot FILE] [--report FILE] [--record-audio FILE.wav] [--verbose]\n"
+        + "[--scene NAME] [--size WxH] [--fullscreen | --windowed] [--screenshot FILE] [--report FILE] [--record-audio FILE.wav] [--verbose]\n"
         + "       tugtown prefs list|get KEY|set KEY int|float|string VALUE|delete KEY|reset [--data-dir DIR]\n"
         + "       tugtown check-data [DIR]\n"
         + "       tugtown stats [--data-dir DIR]";
@@ -30,6 +30,8 @@ internal static class CommandLine
         ("--data-dir DIR", "the folder of the save, the log and the journal (default ~/.local/share/tugtown)"),
         ("--scene NAME", "open this scene first: one of the build or a developer scene"),
         ("--size WxH", "the window's size, each side 64 to 8192 (default: fits the screen; headless 540x960)"),
+        ("--fullscreen", "fill the whole screen (the choice is kept for the next start)"),
+        ("--windowed", "open in a window (the choice is kept for the next start)"),
         ("--screenshot FILE", "save the last frame drawn as a PNG (in the window only)"),
         ("--report FILE", "write the run's figures as one JSON object at exit"),
         ("--record-audio FILE.wav", "record the game's sound (headless: on game time)"),
@@ -106,6 +108,13 @@ internal static class CommandLine
                 case "--size":
                     var (wd, ht) = Size(Value(args, ref i));
                     o = o with { Width = wd, Height = ht, SizeGiven = true };
+                    break;
+                case "--fullscreen" or "--windowed":
+                    if (o.Fullscreen is not null)
+                    {
+                        throw new UsageException("--fullscreen and --windowed: give one of them, not both");
+                    }
+                    o = o with { Fullscreen = a == "--fullscreen" };
                     break;
                 case "--screenshot":
                     o = o with { Screenshot = NonEmpty(a, Value(args, ref i)) };

@@ -87,6 +87,11 @@ internal sealed class GameRunner
                     WriteDelay = TestSettings.StoreWriteDelay,
                 }));
                 OpenLogAndJournal(folder);
+                if (_options.Fullscreen is { } fullscreen)
+                {
+                    // kept like the pause panel's choice, so the next start opens the same way
+                    VARN.GameSettings.Fullscreen = fullscreen;
+                }
                 started = true;
                 _stats = stats;
                 RegisterRunFigures();
@@ -136,6 +141,10 @@ internal sealed class GameRunner
         var sound = AudioSystem.Current;
         sound.Device = _sound;
         sound.Recorder = _recording;
+        if (TestPadPresses.Install(TestSettings.PadPresses) is { } problem)
+        {
+            Log.ForUser(LogLevel.Warning, problem);
+        }
     }
 
     // the runner's own figures in the report: those of the start-up and of the save
@@ -436,6 +445,8 @@ internal sealed class GameRunner
             var sampler = new RunSampler();
             var clock = Stopwatch.StartNew();
             var last = clock.Elapsed.TotalSeconds;
+            var pacer = new FramePacer();
+            var touchedAt = double.NegativeInfinity;
             stats.Begin();
             for (var i = 0; i < frames && !Application.QuitRequested && !window.CloseRequested && !Stopping; i++)
             {
@@ -449,6 +460,11 @@ internal sealed class GameRunner
                 {
                     break;
                 }
+                if (Input.AnyActivity)
+                {
+                    touchedAt = now;
+                }
+                WaitForNextFrame(pacer, clock, window, idleScreen: Application.IsIdle && now - touchedAt > IdleAfterTouchSeconds);
             }
             sampler.Close();
             if (_options.Screenshot is { } shot && !window.SaveScreenshot(shot))
@@ -457,6 +473,30 @@ internal sealed class GameRunner
             }
         }
     }
+
+    // a paused panel that the player works answers at full rate, and drops back this long after the last touch
+    private const double IdleAfterTouchSeconds = 0.5;
+
+    // the window never draws faster than asked (by default the display's refresh rate, whether or not the driver
+    // waits for it), and slowly while it is behind others, minimised or paused; the wait goes in short sleeps
+    // that keep the sound device fed, so the sound goes on smoothly however slow the frames are
+    private static void WaitForNextFrame(FramePacer pacer, Stopwatch clock, GameWindow window, bool idleScreen)
+    {
+        var idle = idleScreen || !window.IsFocused || window.IsMinimised;
+        var rate = FramePacer.RateFor(Time.TargetFrameRate, Screen.RefreshRate, still: idle);
+        var until = clock.Elapsed.TotalSeconds;
+        until += pacer.Delay(until, rate);
+        var sound = AudioSystem.Current;
+        for (var left = until - clock.Elapsed.TotalSeconds; left > 0.0005; left = until - clock.Elapsed.TotalSeconds)
+        {
+            // whole milliseconds, at least one: an oversleep is made up by the next frame's wait
+            Thread.Sleep(Math.Max(1, (int)(Math.Min(left, SoundSlice) * 1000)));
+            sound.TopUp();
+        }
+    }
+
+    // the device holds about 90 ms of sound: a wait checks it at least this often
+    private const double SoundSlice = 0.01;
 
     private int ExitCode()
     {

@@ -32,6 +32,9 @@ internal sealed record Options
     /// <summary>True when --size was given; without it the window fits the screen (headless keeps 540×960).</summary>
     public bool SizeGiven { get; init; }
 
+    /// <summary>True for --fullscreen, false for --windowed, null to keep the saved choice.</summary>
+    public bool? Fullscreen { get; init; }
+
     public string? Screenshot { get; init; }
 
     public string? Report { get; init; }

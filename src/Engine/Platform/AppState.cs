@@ -22,6 +22,8 @@ internal sealed class AppState
 
     public bool RestartRequested;
 
+    public bool IsIdle;
+
     // a fresh start within the run keeps who the app is and where its data lives; links and requests start over
     public void TakeIdentity(AppState old)
     {

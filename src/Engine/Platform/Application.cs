@@ -89,6 +89,16 @@ public static class Application
     /// <summary>Asks the app to start afresh at the end of the frame.</summary>
     public static void Restart() => S.RestartRequested = true;
 
+    /// <summary>
+    /// True while the game shows a still screen (its pause panel): nothing moves but what the player touches, so
+    /// the window draws only a few frames a second (see <see cref="FramePacer.IdleFrameRate"/>).
+    /// </summary>
+    public static bool IsIdle
+    {
+        get => S.IsIdle;
+        set => S.IsIdle = value;
+    }
+
     /// <summary>Sends the pause notice (focus lost, or exit) or the resume notice to every component.</summary>
     public static void NotifyPause(bool paused) => World.Current.NotifyPause(paused);
 }

@@ -30,6 +30,7 @@ public class CommandLineTests
     [InlineData("--frames", "5", "--seconds", "5")]
     [InlineData("--until-world", "2", "--until-text", "GYM")]
     [InlineData("--until-text")]
+    [InlineData("--fullscreen", "--windowed")]
     [InlineData("--headless", "--headless")]
     [InlineData("--seed", "1", "--frames", "9", "--seed", "2")]
     [InlineData("--autoplay", "--bot", "runner")]
@@ -49,6 +50,19 @@ public class CommandLineTests
     }
 
     [Fact]
+    public void Fullscreen_and_windowed_are_kept_in_the_save_for_the_next_start()
+    {
+        using var dir = new TempDir();
+        foreach (var (option, stored) in new[] { ("--fullscreen", "1"), ("--windowed", "0") })
+        {
+            var run = AppProcess.Run("--headless", "--frames", "3", option, "--data-dir", dir.Path);
+            Assert.True(run.Exit == 0, $"{option}: exit {run.Exit}: {run.Err}");
+            var kept = AppProcess.Run("prefs", "get", "tugtown_fullscreen", "--data-dir", dir.Path);
+            Assert.Equal((0, stored), (kept.Exit, kept.Out.Trim()));
+        }
+    }
+
+    [Fact]
     public void Help_prints_the_usage_and_a_line_per_option_and_version_the_builds_version_both_on_stdout_with_exit_0()
     {
         var help = AppProcess.Run("--help");
@@ -56,7 +70,7 @@ public class CommandLineTests
         Assert.StartsWith("usage: tugtown ", help.Out, StringComparison.Ordinal);
         var lines = help.Out.Split('\n');
         foreach (var option in new[] { "--headless", "--frames N", "--seconds S", "--autoplay", "--until-world N", "--until-text TEXT", "--seed N",
-            "--data-dir DIR", "--scene NAME", "--size WxH", "--screenshot FILE", "--report FILE", "--record-audio FILE.wav", "--verbose", "--version", "--help, -h" })
+            "--data-dir DIR", "--scene NAME", "--size WxH", "--fullscreen", "--windowed", "--screenshot FILE", "--report FILE", "--record-audio FILE.wav", "--verbose", "--version", "--help, -h" })
         {
             Assert.Single(lines, l => l.StartsWith("  " + option + " ", StringComparison.Ordinal));
         }

@@ -67,15 +67,42 @@ public class WindowDrawingTests : IDisposable
         Assert.True(redX > 135, $"the box at +x shows right of the centre (x {redX})");
     }
 
+    [WindowFact]
+    public void The_players_gamepad_mappings_are_applied_as_the_window_opens_and_a_bad_line_is_named()
+    {
+        const string good = "030000005e0400008e02000014010000,Test Pad,a:b0,b:b1,x:b2,y:b3,start:b7,leftshoulder:b4,rightshoulder:b5,";
+        var before = Environment.GetEnvironmentVariable(GamepadMappings.Variable);
+        Environment.SetEnvironmentVariable(GamepadMappings.Variable, good + "\nnot a mapping\n");
+        var log = Log.StartCapture();
+        try
+        {
+            using (DisplayLock.Take())
+            using (var window = GameWindow.Open(270, 480, "test", FontFolder(), captureFrames: false))
+            {
+                Assert.Equal(1, window.GamepadMappingsApplied);
+            }
+            Assert.Contains(log, e => e.Level == LogLevel.Warning && e.Message.Contains("line 2: not a mapping", StringComparison.Ordinal));
+            Assert.Contains(log, e => e.Message == $"gamepad mappings: 1 from {GamepadMappings.Variable} applied");
+        }
+        finally
+        {
+            Environment.SetEnvironmentVariable(GamepadMappings.Variable, before);
+        }
+    }
+
     [Theory]
     // asked size (0: none) on a work area → the window's size, and whether it was reduced
-    [InlineData(0, 0, 1366, 768, 388, 691, false)]
-    [InlineData(0, 0, 1920, 1080, 546, 972, false)]
-    [InlineData(0, 0, 1280, 1024, 518, 921, false)]
+    [InlineData(0, 0, 1366, 768, 1228, 691, false)]
+    [InlineData(0, 0, 1280, 800, 1152, 648, false)]
+    [InlineData(0, 0, 1920, 1080, 1728, 972, false)]
+    [InlineData(0, 0, 2560, 1440, 2304, 1296, false)]
+    [InlineData(0, 0, 1080, 1920, 972, 1728, false)]
+    [InlineData(0, 0, 1280, 1024, 1152, 648, false)]
+    [InlineData(0, 0, 1024, 1024, 920, 518, false)]
     [InlineData(720, 1280, 1366, 768, 388, 691, true)]
     [InlineData(540, 960, 1920, 1200, 540, 960, false)]
     [InlineData(1600, 900, 1366, 768, 1228, 691, true)]
-    public void The_window_fits_nine_tenths_of_the_screen_in_an_upright_shape_or_the_one_asked(int w, int h, int areaW, int areaH, int expectW, int expectH, bool reduced)
+    public void The_window_fits_nine_tenths_of_the_screen_in_the_screen_s_own_shape_or_the_one_asked(int w, int h, int areaW, int areaH, int expectW, int expectH, bool reduced)
     {
         var size = GameWindow.SizeFor(w == 0 ? null : w, h == 0 ? null : h, areaW, areaH);
         Assert.Equal((expectW, expectH, reduced), size);
