@@ -30,6 +30,9 @@ public static class Input
     /// <summary>True when this frame's input holds a key, button, finger or stick, turned the wheel or moved the pointer.</summary>
     public static bool AnyActivity => S.AnyActivity;
 
+    /// <summary>The kind of device the player used last: a key or pad button going down, the stick pushed, the pointer moving or pressing.</summary>
+    public static InputKind LastDevice => S.LastDevice;
+
     /// <summary>The touch at <paramref name="index"/> (0 to <see cref="TouchCount"/> − 1).</summary>
     public static Touch GetTouch(int index) => S.GetTouch(index);
 

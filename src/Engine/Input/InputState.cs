@@ -36,6 +36,9 @@ internal sealed class InputState
     /// <summary>True when this frame's input holds a key, button, finger or stick, turned the wheel or moved the pointer.</summary>
     public bool AnyActivity { get; private set; }
 
+    /// <summary>The kind of device the player used last (a key or button going down, the pointer moving or pressing, the stick leaving its rest).</summary>
+    public InputKind LastDevice { get; private set; }
+
     /// <summary>True while any key or mouse button is held.</summary>
     public bool AnyKey
     {
@@ -115,6 +118,7 @@ internal sealed class InputState
     public void Apply(InputFeed feed)
     {
         var pointerBefore = MousePosition;
+        var stickBefore = GamepadLeftStick;
         Array.Copy(_keys, _keysBefore, _keys.Length);
         Array.Copy(feed.Keys, _keys, _keys.Length);
         Array.Copy(_places, _placesBefore, _places.Length);
@@ -137,6 +141,10 @@ internal sealed class InputState
         GamepadLeftStick = stick;
         AnyActivity = MousePosition != pointerBefore || MouseScrollDelta != 0f || stick != Vector2.Zero || feed.TouchCount > 0
             || Array.IndexOf(_keys, true) >= 0 || Array.IndexOf(_places, true) >= 0 || Array.IndexOf(_buttons, true) >= 0 || Array.IndexOf(_pad, true) >= 0;
+        if (AnyActivity)
+        {
+            NoteDevice(pointerBefore, stickBefore, feed.TouchCount);
+        }
 
         Array.Copy(_touches, _touchesBefore, _touchCount);
         _touchCountBefore = _touchCount;
@@ -162,6 +170,36 @@ internal sealed class InputState
                 _touches[_touchCount++] = new Touch(before.FingerId, at, at - before.Position, TouchPhase.Ended);
             }
         }
+    }
+
+    // a press beats a movement: a key going down while the pointer drifts is the keyboard's
+    private void NoteDevice(Vector2 pointerBefore, Vector2 stickBefore, int touches)
+    {
+        const float pushed = 0.25f;
+        if (WentDown(_places, _placesBefore))
+        {
+            LastDevice = InputKind.Keyboard;
+        }
+        else if (WentDown(_pad, _padBefore) || (GamepadLeftStick.LengthSquared() > pushed && stickBefore.LengthSquared() <= pushed))
+        {
+            LastDevice = InputKind.Gamepad;
+        }
+        else if (WentDown(_buttons, _buttonsBefore) || touches > 0 || MouseScrollDelta != 0f || MousePosition != pointerBefore)
+        {
+            LastDevice = InputKind.Pointer;
+        }
+    }
+
+    private static bool WentDown(bool[] now, bool[] before)
+    {
+        for (var i = 0; i < now.Length; i++)
+        {
+            if (now[i] && !before[i])
+            {
+                return true;
+            }
+        }
+        return false;
     }
 
     private void AddHeld(int fingerId, Vector2 position)

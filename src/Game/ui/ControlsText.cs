@@ -15,13 +15,27 @@ public static class ControlsText
         return $"{KeyNames.Of(b.WalkUp)} {KeyNames.Of(b.WalkLeft)} {KeyNames.Of(b.WalkDown)} {KeyNames.Of(b.WalkRight)}";
     }
 
-    /// <summary>The how-to-play card's line on walking.</summary>
-    public static string HowToWalk() => $"Drag anywhere on the screen to walk, or use {WalkKeys()}, the arrow keys or a gamepad's stick.";
+    /// <summary>
+    /// The how-to-play card's line on walking, for the kind of device the player used last (before any, the mouse
+    /// and the keyboard both), with how to pause and, at a desk, how to fill the screen.
+    /// </summary>
+    public static string HowToWalk(InputKind device = InputKind.None) => device switch
+    {
+        InputKind.Pointer => "Press anywhere on the town and drag to walk: the knob points the way. The II button pauses; F11 fills the screen.",
+        InputKind.Keyboard => $"Walk with {WalkKeys()} or the arrow keys. Esc or {KeyNames.Of(GameControls.Pause)} pauses; F11 fills the screen.",
+        InputKind.Gamepad => $"Walk with the left stick or the cross. {KeyNames.PadLabel(GameControls.Pause.Pad)} pauses; {KeyNames.PadLabel(GamepadButton.A)} presses a button.",
+        _ => $"Drag anywhere on the screen to walk, or use {WalkKeys()} or the arrow keys. Esc pauses; F11 fills the screen.",
+    };
 
-    /// <summary>The how-to-play card's line on roping.</summary>
-    public static string HowToRope() =>
+    /// <summary>The how-to-play card's line on roping, naming how the rope's length changes on the device used last.</summary>
+    public static string HowToRope(InputKind device = InputKind.None) =>
         "Stay close to someone until the ring under them fills, then touch them to tie them to your rope "
-        + $"({KeyNames.Of(GameControls.RopeIn)} and {KeyNames.Of(GameControls.RopeOut)} or the wheel change its length).";
+        + device switch
+        {
+            InputKind.Pointer => "(the mouse wheel changes its length).",
+            InputKind.Gamepad => $"({KeyNames.PadLabel(GameControls.RopeIn.Pad)} and {KeyNames.PadLabel(GameControls.RopeOut.Pad)} change its length).",
+            _ => $"({KeyNames.Of(GameControls.RopeIn)} and {KeyNames.Of(GameControls.RopeOut)} or the wheel change its length).",
+        };
 
     /// <summary>The pause panel's hint at its foot.</summary>
     public static string PauseHint() =>

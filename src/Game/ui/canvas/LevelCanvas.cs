@@ -201,16 +201,21 @@ public static class LevelCanvas
             (UpgradeIcons.HowToRope, ControlsText.HowToRope()),
             (UpgradeIcons.HowToDeliver, "Pull them through the gate into the warehouse for cash, then spend it in the gym."),
         ];
+        var texts = new Text[steps.Length];
         for (var i = 0; i < steps.Length; i++)
         {
             var row = Rect("Step" + (i + 1), c, Top, new Vector2(880f, 300f), new Vector2(0f, -180f - i * 316f));
             Paint(row, Color.FromHex("#eef3f8"), 40f);
             Picture("Art", row.Transform, steps[i].Art, Left, 230f, new Vector2(20f, 0f));
             var text = Label("Text", row.Transform, Right, new Vector2(600f, 284f), new Vector2(-20f, 0f), steps[i].Text, 50f, Ink, TextAlignment.Left, bold: false);
+            texts[i] = text;
             // a wide window has room for the lines side by side with their pictures
             WidePlacement.On(row.Transform, new Vector2(1500f, 236f), new Vector2(0f, -170f - i * 252f));
             WidePlacement.On(text, new Vector2(1180f, 220f), new Vector2(-30f, 0f));
         }
+        var howTo = tut.AddComponent<HowToPlayCard>();
+        howTo.walkText = texts[0];
+        howTo.ropeText = texts[1];
         ui.playButton = PushButton("PlayButton", c, Bottom, new Vector2(560f, 150f), new Vector2(0f, 50f), Green, "PLAY", 86f);
         ui.playButton.OneTap = true;
         Keys(tut, submit: ui.playButton);
