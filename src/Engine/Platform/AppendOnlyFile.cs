@@ -22,16 +22,21 @@ public sealed class AppendOnlyFile : IDisposable
     /// <summary>The file.</summary>
     public string Path { get; }
 
-    /// <summary>Opens (or creates) the file for appending; throws <see cref="IOException"/> with the system's reason.</summary>
+    /// <summary>
+    /// Opens (or creates) the file for appending; throws <see cref="IOException"/> with the system's reason. A
+    /// link is never written through: a link at the path (even one that leads nowhere) is refused, and its
+    /// target is neither written nor made.
+    /// </summary>
     public static AppendOnlyFile Open(string path)
     {
         var file = new AppendOnlyFile(path);
         if (Posix.Available)
         {
-            file._fd = Posix.Open(path, Posix.OWrOnly | Posix.OAppend | Posix.OCreat | Posix.OCloExec, 0x1A4);
+            file._fd = Posix.Open(path, Posix.OWrOnly | Posix.OAppend | Posix.OCreat | Posix.OCloExec | Posix.ONoFollow, 0x1A4);
             if (file._fd < 0)
             {
-                throw new IOException($"{path}: {Posix.Describe(Marshal.GetLastPInvokeError())}");
+                var errno = Marshal.GetLastPInvokeError();
+                throw new IOException(errno == Posix.ELoop ? $"{path} is a link; the game does not write through links" : $"{path}: {Posix.Describe(errno)}");
             }
         }
         else

@@ -262,6 +262,7 @@ public static class DataFileReader
         "System.Boolean" => "true or false",
         _ when typeName.EndsWith("[]", StringComparison.Ordinal) || typeName.Contains("List`1", StringComparison.Ordinal) => "a list",
         _ when typeName.Contains("Dictionary`2", StringComparison.Ordinal) => "an object of named values",
-        _ => "a " + typeName[(typeName.LastIndexOf('.') + 1)..],
+        // a record of the file's own: its type's name means nothing to whoever edits the file
+        _ => "an object",
     };
 }

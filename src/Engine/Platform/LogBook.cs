@@ -10,7 +10,7 @@ namespace Tugtown.Engine;
 internal sealed class LogBook
 {
     private readonly object _gate = new();
-    private LogFile? _file;
+    private RollingFile? _file;
     private List<LogEntry>? _capture;
     private bool _dirty;
     // lines written before the file opens, kept for it (see HoldLinesForFile)
@@ -23,8 +23,8 @@ internal sealed class LogBook
     public LogBook()
     {
         _fileFolder = new(
-            line => KeepInFile(Format(line.Level, line.Text)),
-            (period, repeats, _) => KeepInFile(LineFolder.CountLine(period, repeats)));
+            line => KeepInFile(Format(line.Level, line.Text, stamped: true)),
+            (period, repeats, _) => KeepInFile(Format(LogLevel.Info, LineFolder.CountLine(period, repeats), stamped: true)));
         _consoleFolder = new(WriteConsole,
             (period, repeats, first) => ConsoleOf(first).WriteLine(LineFolder.CountLine(period, repeats)));
     }
@@ -35,9 +35,13 @@ internal sealed class LogBook
     /// <summary>Where this run's console lines for standard error go: the process's, unless a test gives its own.</summary>
     public TextWriter? StandardError { get; set; }
 
-    private TextWriter Out => StandardOutput ?? Console.Out;
+    // a closed or full console never stops the run: such a write is dropped
+    private readonly GuardedWriter _stdout = new(Console.Out);
+    private readonly GuardedWriter _stderr = new(Console.Error);
 
-    private TextWriter Err => StandardError ?? Console.Error;
+    private TextWriter Out => StandardOutput ?? _stdout;
+
+    private TextWriter Err => StandardError ?? _stderr;
 
     /// <summary>Write to the console at all (tests switch it off). On by default.</summary>
     public bool ToConsole { get; set; } = true;
@@ -46,7 +50,7 @@ internal sealed class LogBook
     public bool Verbose { get; set; }
 
     /// <summary>The size at which log.txt rolls over to log.txt.1 (tests make it small).</summary>
-    internal long RollOverBytes { get; set; } = LogFile.RollOverBytes;
+    internal long RollOverBytes { get; set; } = RollingFile.DefaultBytes;
 
     /// <summary>Raised for every line (after it was written).</summary>
     public event Action<LogEntry>? LineWritten;
@@ -131,30 +135,42 @@ internal sealed class LogBook
             Err.WriteLine(end < 0 ? words + line.Text : words + line.Text[..end].TrimEnd() + " (the rest is in log.txt)");
             return;
         }
-        ConsoleOf(line).WriteLine(Format(line.Level, line.Text));
+        ConsoleOf(line).WriteLine(Format(line.Level, line.Text, stamped: false));
     }
 
-    // the line as it is written (under _gate: the buffer is shared)
-    private ReadOnlySpan<char> Format(LogLevel level, string message)
+    // the line as it is written (under _gate: the buffer is shared): in the file after its time (ISO 8601, local,
+    // with the offset) and its level; on the console after its level, warnings and errors only
+    private ReadOnlySpan<char> Format(LogLevel level, string message, bool stamped)
     {
-        var prefix = level switch
+        var tag = level switch
         {
             LogLevel.Warning => "[warning] ",
             LogLevel.Error => "[error] ",
-            _ => "",
+            _ => stamped ? "[info] " : "",
         };
-        if (prefix.Length == 0)
+        if (!stamped && tag.Length == 0)
         {
             return message;
         }
-        var length = prefix.Length + message.Length;
+        const int stampLength = 30;
+        var length = (stamped ? stampLength : 0) + tag.Length + message.Length;
         if (_line.Length < length)
         {
             _line = new char[Math.Max(length, _line.Length * 2)];
         }
-        prefix.CopyTo(_line);
-        message.CopyTo(_line.AsSpan(prefix.Length));
-        return _line.AsSpan(0, length);
+        var at = 0;
+        if (stamped)
+        {
+            var utc = DateTime.UtcNow;
+            var local = new DateTimeOffset(utc).ToOffset(TimeZoneInfo.Local.GetUtcOffset(utc));
+            local.TryFormat(_line, out var written, "yyyy-MM-ddTHH:mm:ss.fffzzz", System.Globalization.CultureInfo.InvariantCulture);
+            _line[written] = ' ';
+            at = written + 1;
+        }
+        tag.CopyTo(_line.AsSpan(at));
+        at += tag.Length;
+        message.CopyTo(_line.AsSpan(at));
+        return _line.AsSpan(0, at + message.Length);
     }
 
     /// <summary>Starts keeping every line in memory; returns the list (tests read it).</summary>
@@ -192,15 +208,15 @@ internal sealed class LogBook
 
     /// <summary>
     /// Appends lines to log.txt in <paramref name="folder"/> from now on. The file is opened for appending
-    /// (O_APPEND), so lines from anyone else who appends to it are never torn or overwritten. Throws
-    /// <see cref="IOException"/> when the file cannot be opened.
+    /// (O_APPEND), so lines from anyone else who appends to it are never torn or overwritten, and never through
+    /// a link. Throws <see cref="IOException"/> when the file cannot be opened.
     /// </summary>
     public void OpenFile(string folder)
     {
         lock (_gate)
         {
             CloseFileLocked();
-            _file = new LogFile(folder, RollOverBytes);
+            _file = RollingFile.Open(Path.Combine(folder, Log.FileName), RollOverBytes);
             _dirty = false;
             if (_held is { } held)
             {

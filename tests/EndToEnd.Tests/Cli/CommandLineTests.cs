@@ -75,7 +75,7 @@ public class CommandLineTests
         Assert.Equal(0, exit);
         Assert.Equal("", output);
         Assert.Equal("", err);
-        var log = File.ReadAllLines(dir.File("log.txt"));
+        var log = LogLines.Read(dir.File("log.txt"));
         Assert.Contains("LEvel StartTED 1", log);
         Assert.Contains("1 Cur LEv", log.Select(l => l.Replace("[error] ", "", StringComparison.Ordinal)));
         Assert.Contains(log, l => l.StartsWith("Collided ", StringComparison.Ordinal));
