@@ -13,6 +13,8 @@ internal sealed class LogBook
     private RollingFile? _file;
     private List<LogEntry>? _capture;
     private bool _dirty;
+    // the file stopped taking lines (they are kept for it)
+    private bool _stalled;
     // lines written before the file opens, kept for it (see HoldLinesForFile)
     private List<LineFolder.Line>? _held;
     // a line is put together in one kept buffer (some lines come every physics step)
@@ -113,7 +115,7 @@ internal sealed class LogBook
         }
         catch (IOException e)
         {
-            LoseFile(e);
+            Stalled(e);
         }
     }
 
@@ -255,10 +257,20 @@ internal sealed class LogBook
             try
             {
                 _file?.Flush();
+                if (_stalled && _file is not null)
+                {
+                    _stalled = false;
+                    if (ToConsole)
+                    {
+                        Err.WriteLine("tugtown: the log file takes lines again; what was kept meanwhile is in it");
+                    }
+                }
             }
             catch (IOException e)
             {
-                LoseFile(e);
+                // kept, and tried again at the next frame's end
+                _dirty = true;
+                Stalled(e);
             }
         }
     }
@@ -282,27 +294,27 @@ internal sealed class LogBook
         }
         catch (IOException e)
         {
-            LoseFile(e);
+            if (ToConsole)
+            {
+                Err.WriteLine($"tugtown: error: the last lines of the log could not be written ({e.Message})");
+            }
         }
         _file = null;
+        _stalled = false;
     }
 
-    // a log file that stops taking lines (a full disk) is given up with one line; the game goes on
-    private void LoseFile(IOException e)
+    // a log file that stops taking lines (a full disk) keeps them in memory (bounded) and is tried again at the
+    // end of every frame; the console says so once, and once more when the file takes them again
+    private void Stalled(IOException e)
     {
-        var file = _file;
-        _file = null;
-        try
+        if (_stalled)
         {
-            file?.Dispose();
+            return;
         }
-        catch (IOException)
-        {
-            // the same fault again; the file is closed all the same
-        }
+        _stalled = true;
         if (ToConsole)
         {
-            Err.WriteLine($"tugtown: error: the log file can no longer be written ({e.Message}); lines go to the console only with --verbose");
+            Err.WriteLine($"tugtown: error: the log file cannot be written just now ({e.Message}); its lines are kept and written once it takes them again");
         }
     }
 }

@@ -35,7 +35,8 @@ public static class PathAccess
         if (fd < 0)
         {
             var errno = Marshal.GetLastPInvokeError();
-            return errno == 17 ? null : Posix.Describe(errno);
+            // a folder that takes no new names (as those of /proc) says the file is not there
+            return errno == 17 ? null : errno == Posix.ENoEnt ? "no file can be made in it" : Posix.Describe(errno);
         }
         _ = Posix.Close(fd);
         _ = Posix.Unlink(probe);

@@ -132,6 +132,30 @@ internal static unsafe partial class Posix
         return 0;
     }
 
+    /// <summary>Writes as much of <paramref name="bytes"/> as the file takes (a write cut short by a signal goes on); returns the errno (0 when all went) and the bytes written.</summary>
+    public static (int Errno, int Written) WriteSome(int fd, ReadOnlySpan<byte> bytes)
+    {
+        fixed (byte* start = bytes)
+        {
+            var done = 0;
+            while (done < bytes.Length)
+            {
+                var n = Write(fd, start + done, bytes.Length - done);
+                if (n < 0)
+                {
+                    var errno = Marshal.GetLastPInvokeError();
+                    if (errno == EIntr)
+                    {
+                        continue;
+                    }
+                    return (errno, done);
+                }
+                done += (int)n;
+            }
+            return (0, done);
+        }
+    }
+
     /// <summary>Reads up to <paramref name="buffer"/>'s length from the start of the file; returns the count, or -1.</summary>
     public static int ReadFromStart(int fd, Span<byte> buffer)
     {

@@ -109,10 +109,17 @@ public sealed class PreferenceStore : IDisposable
             store.Disconnect();
             return store.MoveAsideAndStartFresh(e);
         }
+        catch (SqliteException e) when (IsNoRoom(e) && File.Exists(path) && JournalIsEmpty(path))
+        {
+            // a full disk (or one that fails) cannot even open the journal: a save that was closed properly is
+            // read as it lies, and its writes wait until the file can be opened for them
+            store.Disconnect();
+            return store.ReadAndWait(e);
+        }
         catch (SqliteException e)
         {
             store.Disconnect();
-            throw new SaveUnusableException($"{path} cannot be opened ({Reason(e.SqliteErrorCode, e.Message)}); nothing was changed", e);
+            throw new SaveUnusableException($"{path} cannot be opened ({Reason(path, e.SqliteErrorCode, e.Message)}); nothing was changed", e);
         }
         catch
         {
@@ -120,6 +127,38 @@ public sealed class PreferenceStore : IDisposable
             throw;
         }
         return store;
+    }
+
+    // no journal, or one that holds nothing (the failed opening may have made it): the file holds everything
+    private static bool JournalIsEmpty(string path)
+    {
+        var wal = new FileInfo(path + "-wal");
+        return !wal.Exists || wal.Length == 0;
+    }
+
+    private static bool IsNoRoom(SqliteException e) => (e.SqliteErrorCode & 0xFF) is raw.SQLITE_FULL or raw.SQLITE_IOERR;
+
+    private PreferenceStore ReadAndWait(SqliteException e)
+    {
+        try
+        {
+            Connect(readOnly: true, asItLies: true);
+        }
+        catch (SqliteException again)
+        {
+            throw new SaveUnusableException($"{Path} cannot be opened ({Reason(Path, again.SqliteErrorCode, again.Message)}); nothing was changed", again);
+        }
+        catch (NotAStoreException again)
+        {
+            throw new SaveUnusableException($"{Path} cannot be opened ({Reason(Path, e.SqliteErrorCode, e.Message)}) nor read ({again.Message}); nothing was changed", again);
+        }
+        finally
+        {
+            Disconnect();
+        }
+        _reconnect = true;
+        StartWaiting(e.SqliteErrorCode);
+        return this;
     }
 
     /// <summary>
@@ -154,7 +193,7 @@ public sealed class PreferenceStore : IDisposable
         catch (SqliteException e)
         {
             store.Disconnect();
-            throw new SaveUnusableException($"{path} cannot be read just now ({Reason(e.SqliteErrorCode, e.Message)})", e);
+            throw new SaveUnusableException($"{path} cannot be read just now ({Reason(path, e.SqliteErrorCode, e.Message)})", e);
         }
         catch
         {
@@ -231,7 +270,7 @@ public sealed class PreferenceStore : IDisposable
         catch (SqliteException again)
         {
             fresh.Disconnect();
-            throw new SaveUnusableException($"a fresh store {path} cannot be made ({Reason(again.SqliteErrorCode, again.Message)}); the old one is kept as {aside}", again);
+            throw new SaveUnusableException($"a fresh store {path} cannot be made ({Reason(path, again.SqliteErrorCode, again.Message)}); the old one is kept as {aside}", again);
         }
         catch
         {
@@ -268,9 +307,11 @@ public sealed class PreferenceStore : IDisposable
     }
 
     // what a failed write or opening means, in the player's words
-    private static string Reason(int rc, string? message = null) => (rc & 0xFF) switch
+    private static string Reason(string? file, int rc, string? message = null) => (rc & 0xFF) switch
     {
         raw.SQLITE_FULL => "the disk is full",
+        // a journal that cannot grow on a full disk is an I/O error to SQLite
+        raw.SQLITE_IOERR when DiskIsFull(file) => "the disk is full",
         raw.SQLITE_READONLY => "the save file cannot be written",
         raw.SQLITE_PERM => "the save file cannot be written",
         raw.SQLITE_IOERR => "the disk reports an input/output error",
@@ -278,6 +319,19 @@ public sealed class PreferenceStore : IDisposable
         raw.SQLITE_BUSY or raw.SQLITE_LOCKED => "another program keeps the save locked",
         _ => "the save cannot be written (" + FirstLine(message ?? raw.sqlite3_errstr(rc).utf8_to_string()) + ")",
     };
+
+    private static bool DiskIsFull(string? file)
+    {
+        try
+        {
+            var folder = file is null ? null : System.IO.Path.GetDirectoryName(System.IO.Path.GetFullPath(file));
+            return folder is not null && new DriveInfo(folder).AvailableFreeSpace < 64 * 1024;
+        }
+        catch (Exception e) when (e is IOException or ArgumentException or UnauthorizedAccessException)
+        {
+            return false;
+        }
+    }
 
     private void Connect(bool readOnly, bool asItLies = false, bool skipRead = false)
     {
@@ -609,7 +663,8 @@ public sealed class PreferenceStore : IDisposable
 
     private void Pend(string? key, PrefValue? value)
     {
-        if (_db is null || IsReadOnly)
+        // a store in memory has nowhere to write; one whose file is not open just now keeps its writes for it
+        if (Path is null || IsReadOnly)
         {
             return;
         }
@@ -715,7 +770,7 @@ public sealed class PreferenceStore : IDisposable
     private void StartWaiting(int rc)
     {
         var locked = rc is raw.SQLITE_BUSY or raw.SQLITE_LOCKED;
-        var reason = Reason(rc);
+        var reason = Reason(Path, rc);
         if (_waitReason is null)
         {
             Waits++;

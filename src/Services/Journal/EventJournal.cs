@@ -31,6 +31,7 @@ public static class EventJournal
         public RollingFile? File;
         public long RollOverBytes = RollingFile.DefaultBytes;
         public long DroppedFromMemory;
+        public bool Stalled;
         public string? FilePath;
 
         public void Close()
@@ -105,12 +106,21 @@ public static class EventJournal
                 try
                 {
                     file.Write(s.Line.WrittenSpan);
+                    if (s.Stalled)
+                    {
+                        s.Stalled = false;
+                        Log.Info("The journal takes lines again; the calls kept meanwhile are in it");
+                    }
                 }
                 catch (IOException e)
                 {
-                    // a journal that stops taking lines (a full disk) is given up with one line; memory keeps recording
-                    s.Close();
-                    Log.Error($"The journal can no longer be written ({e.Message}); calls are kept in memory only");
+                    // a journal that stops taking lines (a full disk) keeps them (bounded) for the next call that
+                    // finds room; the log says so once
+                    if (!s.Stalled)
+                    {
+                        s.Stalled = true;
+                        Log.Error($"The journal cannot be written just now ({e.Message}); its lines are kept and written once it takes them again");
+                    }
                 }
             }
         }
