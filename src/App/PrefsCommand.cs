@@ -219,6 +219,11 @@ internal static class PrefsCommand
         // an import is read and checked whole before the save is touched
         var imported = verb == "import" ? ReadImport(rest[1]) : null;
         var folder = folders.Data;
+        // a file that this user may not write is refused before it is opened (opening makes its journal files)
+        if (File.Exists(file) && PathAccess.WhyNotWritable(file) is { } denied)
+        {
+            throw new UsageException($"prefs {verb}: {file} cannot be written ({denied}); nothing was changed");
+        }
         using var folderLock = StartChecks.OpenDataFolder(folders);
         using var store = PreferenceStore.Open(file, StoreOptions(cancel));
         if (store.MovedAsidePath is { } aside)

@@ -176,9 +176,10 @@ public sealed class PreferenceStore : IDisposable
         }
         try
         {
-            // a store without a journal is closed, with everything in the file: it is read as it lies, so that
-            // reading leaves no journal files behind; a store in use is read through its journal
-            store.Connect(readOnly: true, asItLies: !File.Exists(path + "-wal"));
+            // a store without a journal (or with an empty one) is closed, with everything in the file: it is read as
+            // it lies, so that reading leaves no journal files behind (and needs no room); a store in use is read
+            // through its journal
+            store.Connect(readOnly: true, asItLies: JournalIsEmpty(path));
         }
         catch (Exception e) when (IsLocked(e))
         {

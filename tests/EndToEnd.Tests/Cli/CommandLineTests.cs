@@ -112,4 +112,139 @@ public class CommandLineTests
         Assert.Equal(0, AppProcess.Run("prefs", "reset", "--data-dir", dir.Path).Exit);
         Assert.Equal("", AppProcess.Run("prefs", "list", "--data-dir", dir.Path).Out.Trim());
     }
+
+    public static TheoryData<string, string> NameEqualsValue => new()
+    {
+        { "--frames", "10" }, { "--seconds", "2.5" }, { "--until-world", "3" }, { "--until-text", "GYM = 2" }, { "--seed", "-7" },
+        { "--data-dir", "/tmp/a=b" }, { "--scene", "demo" }, { "--size", "600x900" }, { "--screenshot", "/tmp/x.png" },
+        { "--report", "/tmp/r.json" }, { "--record-audio", "/tmp/run.wav" },
+    };
+
+    [Theory]
+    [MemberData(nameof(NameEqualsValue))]
+    public void Every_option_that_takes_a_value_takes_it_after_an_equals_sign_too(string option, string value)
+    {
+        Assert.Equal(Tugtown.App.CommandLine.Parse([option, value]), Tugtown.App.CommandLine.Parse([$"{option}={value}"]));
+        Assert.Throws<Tugtown.App.UsageException>(() => Tugtown.App.CommandLine.Parse([$"{option}={value}", option, value]));
+    }
+
+    [Theory]
+    [InlineData("--headless=yes", "--headless: takes no value")]
+    [InlineData("--frames=", "--frames: '' is not a positive whole number")]
+    [InlineData("--data-dir=", "--data-dir: the value is empty")]
+    [InlineData("--bogus=1", "unknown option '--bogus'")]
+    public void An_equals_sign_where_it_does_not_belong_is_refused_naming_the_option(string arg, string says)
+        => Assert.Contains(says, Assert.Throws<Tugtown.App.UsageException>(() => Tugtown.App.CommandLine.Parse([arg])).Message, StringComparison.Ordinal);
+
+    [Fact]
+    public void A_run_and_the_prefs_command_take_their_options_as_name_equals_value()
+    {
+        using var dir = new TempDir();
+        var report = dir.File("r.json");
+        var (exit, _, err) = AppProcess.Run("--headless", "--frames=90", "--seed=3", $"--report={report}", $"--data-dir={dir.Path}");
+        Assert.True(exit == 0, err);
+        using (var doc = JsonDocument.Parse(File.ReadAllText(report)))
+        {
+            Assert.Equal(90, doc.RootElement.GetProperty("frames").GetInt32());
+        }
+        Assert.Equal(0, AppProcess.Run("prefs", "set", "tut_show", "int", "1", $"--data-dir={dir.Path}").Exit);
+        Assert.Equal("1", AppProcess.Run("prefs", "get", "tut_show", $"--data-dir={dir.Path}").Out.Trim());
+    }
+
+    [Fact]
+    public void Prefs_help_and_help_prefs_print_the_prefs_commands_on_stdout_with_exit_0()
+    {
+        foreach (var args in new[] { new[] { "prefs", "--help" }, ["prefs", "-h"], ["help", "prefs"] })
+        {
+            var (exit, stdout, err) = AppProcess.Run(args);
+            Assert.Equal((0, ""), (exit, err));
+            Assert.StartsWith("usage: tugtown prefs ", stdout, StringComparison.Ordinal);
+            foreach (var command in new[] { "list", "get KEY", "set KEY", "delete KEY", "reset", "export FILE.json", "import FILE.json", "--data-dir DIR" })
+            {
+                Assert.Contains("\n  " + command, stdout, StringComparison.Ordinal);
+            }
+        }
+    }
+
+    [Fact]
+    public void A_save_exported_and_imported_into_another_folder_is_the_same_save_to_the_last_bit()
+    {
+        using var from = new TempDir();
+        using var to = new TempDir();
+        using (var store = Tugtown.Engine.PreferenceStore.Open(from.File("prefs.db")))
+        {
+            store.SetInt("Game_Level_Pref", 3);
+            store.SetInt("BALANCE_CurrencyType_CASH", int.MaxValue);
+            store.SetInt("an_unknown_count", int.MinValue);
+            store.SetFloat("tugtown_music_volume", 0.7f);
+            store.SetFloat("a_tiny_float", 1.401298E-45f);
+            store.SetFloat("a_huge_float", -float.MaxValue);
+            store.SetString("FACEBOOK_USER_NAME", "Ann \"Lee\" ünïcødé 🎣\nsecond line\ttab");
+            store.SetString("empty", "");
+        }
+        // the folder it goes into holds another save, which the import replaces whole
+        Assert.Equal(0, AppProcess.Run("prefs", "set", "tut_show", "int", "1", "--data-dir", to.Path).Exit);
+        var file = from.File("save.json");
+
+        var export = AppProcess.Run("prefs", "export", file, "--data-dir", from.Path);
+        var import = AppProcess.Run("prefs", "import", file, "--data-dir", to.Path);
+
+        Assert.True(export.Exit == 0, export.Err);
+        Assert.True(import.Exit == 0, import.Err);
+        Assert.Equal(Rows(from.File("prefs.db")), Rows(to.File("prefs.db")));
+        using var doc = JsonDocument.Parse(File.ReadAllText(file));
+        Assert.Equal("tugtown", doc.RootElement.GetProperty("game").GetString());
+        Assert.Equal(AppProcess.Run("--version").Out.Trim(), "tugtown " + doc.RootElement.GetProperty("version").GetString());
+    }
+
+    public static TheoryData<string, string, string> BadEntries => new()
+    {
+        // what the entry becomes, the place named, the problem named
+        { "{\"key\": \"BALANCE_CurrencyType_CASH\", \"kind\": \"int\", \"value\": -5}", "$.keys[1]", "-5 is outside 0..2147483647" },
+        { "{\"key\": \"tut_show\", \"kind\": \"string\", \"value\": \"1\"}", "$.keys[1]", "stores this key as int" },
+        { "{\"key\": \"x\", \"kind\": \"double\", \"value\": 1}", "$.keys[1].kind", "kind 'double'" },
+        { "{\"key\": \"x\", \"kind\": \"int\", \"value\": 1.5}", "$.keys[1].value", "1.5 is not a 32-bit whole number" },
+        { "{\"key\": \"x\", \"kind\": \"float\", \"value\": \"NaN\"}", "$.keys[1].value", "is not a finite number" },
+        { "{\"key\": \"Game_Level_Pref\", \"kind\": \"int\", \"value\": 4}", "$.keys[1].key", "given twice" },
+        { "{\"key\": \"a\\nb\", \"kind\": \"int\", \"value\": 1}", "$.keys[1].key", "control character" },
+        { "{\"key\": \"gym_speed_value\", \"kind\": \"int\", \"value\": 100}", "$.keys[1]", "past this station's total in world 2 (0..40)" },
+        { "{\"key\": \"x\", \"kind\": \"int\"}", "($.keys[1])", "'value' missing" },
+    };
+
+    [Theory]
+    [MemberData(nameof(BadEntries))]
+    public void An_import_with_one_bad_entry_changes_nothing_and_names_it_in_one_line_with_exit_3(string entry, string place, string problem)
+    {
+        using var dir = new TempDir();
+        Assert.Equal(0, AppProcess.Run("prefs", "set", "BALANCE_CurrencyType_CASH", "int", "685", "--data-dir", dir.Path).Exit);
+        var before = Rows(dir.File("prefs.db"));
+        var file = dir.File("save.json");
+        File.WriteAllText(file, "{\"game\": \"tugtown\", \"version\": \"1\", \"keys\": [{\"key\": \"Game_Level_Pref\", \"kind\": \"int\", \"value\": 2}, "
+            + entry + ", {\"key\": \"tut_show\", \"kind\": \"int\", \"value\": 1}]}");
+
+        var (exit, stdout, err) = AppProcess.Run("prefs", "import", file, "--data-dir", dir.Path);
+
+        Assert.True(exit == 3, $"exit {exit}: {err}{stdout}");
+        var line = Assert.Single(err.Trim().Split('\n'));
+        Assert.StartsWith($"tugtown: bad data: {file}: ", line, StringComparison.Ordinal);
+        Assert.Contains(place, line, StringComparison.Ordinal);
+        Assert.Contains(problem, line, StringComparison.Ordinal);
+        Assert.Equal(before, Rows(dir.File("prefs.db")));
+    }
+
+    // every row of a store file, exactly as SQLite holds it
+    private static List<string> Rows(string file)
+    {
+        using var c = new Microsoft.Data.Sqlite.SqliteConnection($"Data Source={file};Mode=ReadOnly;Pooling=False");
+        c.Open();
+        using var cmd = c.CreateCommand();
+        cmd.CommandText = "SELECT key, kind, quote(ival), quote(fval), quote(sval) FROM prefs ORDER BY key;";
+        using var r = cmd.ExecuteReader();
+        var rows = new List<string>();
+        while (r.Read())
+        {
+            rows.Add(string.Join("|", Enumerable.Range(0, 5).Select(i => Convert.ToString(r.GetValue(i), System.Globalization.CultureInfo.InvariantCulture))));
+        }
+        return rows;
+    }
 }
