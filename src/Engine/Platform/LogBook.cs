@@ -13,6 +13,9 @@ internal sealed class LogBook
     private RollingFile? _file;
     private List<LogEntry>? _capture;
     private bool _dirty;
+    private long _stampSecond = -1;
+    private readonly char[] _stampSeconds = new char[19];
+    private readonly char[] _stampOffset = new char[6];
     // the file stopped taking lines (they are kept for it)
     private bool _stalled;
     // lines written before the file opens, kept for it (see HoldLinesForFile)
@@ -163,16 +166,36 @@ internal sealed class LogBook
         var at = 0;
         if (stamped)
         {
-            var utc = DateTime.UtcNow;
-            var local = new DateTimeOffset(utc).ToOffset(TimeZoneInfo.Local.GetUtcOffset(utc));
-            local.TryFormat(_line, out var written, "yyyy-MM-ddTHH:mm:ss.fffzzz", System.Globalization.CultureInfo.InvariantCulture);
-            _line[written] = ' ';
-            at = written + 1;
+            at = Stamp(_line);
         }
         tag.CopyTo(_line.AsSpan(at));
         at += tag.Length;
         message.CopyTo(_line.AsSpan(at));
         return _line.AsSpan(0, at + message.Length);
+    }
+
+    // the time a line begins with: the date, the time to the second and the offset are made once a second,
+    // the milliseconds for every line (lines come every frame)
+    private int Stamp(Span<char> into)
+    {
+        var utc = DateTime.UtcNow;
+        var second = utc.Ticks / TimeSpan.TicksPerSecond;
+        if (second != _stampSecond)
+        {
+            _stampSecond = second;
+            var local = new DateTimeOffset(utc).ToOffset(TimeZoneInfo.Local.GetUtcOffset(utc));
+            local.TryFormat(_stampSeconds, out _, "yyyy-MM-ddTHH:mm:ss", System.Globalization.CultureInfo.InvariantCulture);
+            local.TryFormat(_stampOffset, out _, "zzz", System.Globalization.CultureInfo.InvariantCulture);
+        }
+        _stampSeconds.CopyTo(into);
+        var ms = (int)(utc.Ticks % TimeSpan.TicksPerSecond / TimeSpan.TicksPerMillisecond);
+        into[19] = '.';
+        into[20] = (char)('0' + ms / 100);
+        into[21] = (char)('0' + ms / 10 % 10);
+        into[22] = (char)('0' + ms % 10);
+        _stampOffset.CopyTo(into[23..]);
+        into[29] = ' ';
+        return 30;
     }
 
     /// <summary>Starts keeping every line in memory; returns the list (tests read it).</summary>

@@ -21,6 +21,7 @@ internal static class Playability
     {
         var peopleFile = new DataChecker(GameAssets.Shown(GameAssets.DataFile("NPCData")));
         var gymFile = new DataChecker(GameAssets.Shown(GameAssets.DataFile("ObjectiveCollection")));
+        var statsFile = new DataChecker(GameAssets.Shown(GameAssets.DataFile("PlayerStats")));
         for (var w = 1; w <= DataSchemas.Worlds; w++)
         {
             var bestPay = BestPay(people.GetNPCSturctListBasedOnLevel(w), layout(w), w);
@@ -39,7 +40,23 @@ internal static class Playability
             }
             if (most < unlock)
             {
-                gymFile.Fail(at, string.Create(CultureInfo.InvariantCulture, $"the workouts of world {w} give at most {most} strength; its bar needs {unlock} (PlayerStats' unlockedValue)"));
+                // the file at fault: the player's record when its bar asks for more than the gym's own target for
+                // the world, else the gym, whose workouts fall short of it
+                var target = 0;
+                foreach (var level in gym.objectiveLevelList)
+                {
+                    target = level.levelNumber == w ? level.levelCompletionStrength : target;
+                }
+                var problem = string.Create(CultureInfo.InvariantCulture, $"the workouts of world {w} give at most {most} strength; its bar needs {unlock}");
+                if (unlock > target)
+                {
+                    statsFile.Fail(At("$.playerStatsDataList", LastIndex(stats.playerStatsDataList, s => s.levelNumber == w)) + ".playerStats.unlockedValue",
+                        problem + string.Create(CultureInfo.InvariantCulture, $" (ObjectiveCollection's target for the world is {target})"));
+                }
+                else
+                {
+                    gymFile.Fail(at, problem + " (PlayerStats' unlockedValue)");
+                }
             }
             var cost = LeastCost(objectives, unlock);
             if (cost > (double)MaxDeliveriesToUnlock * bestPay)

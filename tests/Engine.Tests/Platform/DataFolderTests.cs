@@ -42,6 +42,8 @@ public sealed class DataFolderTests : IDisposable
     [InlineData("the folder's lock", false)]
     [InlineData("an appended file", true)]
     [InlineData("an appended file", false)]
+    [InlineData("a file written whole", true)]
+    [InlineData("a file written whole", false)]
     public void A_file_of_the_folder_is_never_written_through_a_link_and_a_link_that_leads_nowhere_makes_nothing(string file, bool targetExists)
     {
         var target = Path.Combine(_dir, "elsewhere", "precious.txt");
@@ -59,9 +61,13 @@ public sealed class DataFolderTests : IDisposable
             {
                 DataFolderLock.Take(_dir).Dispose();
             }
-            else
+            else if (file == "an appended file")
             {
                 AppendOnlyFile.Open(Path.Combine(_dir, name)).Dispose();
+            }
+            else
+            {
+                OwnFile.WriteAllBytes(Path.Combine(_dir, name), "a picture"u8);
             }
         });
 
