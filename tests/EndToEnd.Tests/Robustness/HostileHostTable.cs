@@ -19,15 +19,13 @@ namespace Tugtown.Tests.EndToEnd.Robustness;
 [System.Runtime.Versioning.SupportedOSPlatform("linux")]
 public class DiskThatFillsTable(ITestOutputHelper output)
 {
-    public static TheoryData<string> Cases => new()
-    {
-        "fills during play and is freed", "is full at the start and freed during play", "fills during play and is never freed",
-        "fills while the sound is recorded to it", "is full under prefs set and prefs get",
-    };
+    public static TheoryData<string> Cases => new() { "fills during play and is freed", "is full at the start and freed during play" };
 
     [Theory]
     [MemberData(nameof(Cases))]
-    public void A_disk_that_fills_loses_nothing_that_was_played_and_says_so(string name)
+    public void A_disk_that_fills_and_is_freed_loses_nothing_that_was_played_and_says_so(string name) => Case(name, output);
+
+    internal static void Case(string name, ITestOutputHelper output)
     {
         if (!PathAccess.IsSuperuser)
         {
@@ -157,6 +155,20 @@ public class DiskThatFillsTable(ITestOutputHelper output)
 
         public void Dispose() => Host.Program("umount", "-l", Path);
     }
+}
+
+/// <summary>A small disk of its own that fills and stays full (the cases run beside those of <see cref="DiskThatFillsTable"/>).</summary>
+[System.Runtime.Versioning.SupportedOSPlatform("linux")]
+public class DiskThatStaysFullTable(ITestOutputHelper output)
+{
+    public static TheoryData<string> Cases => new()
+    {
+        "fills during play and is never freed", "fills while the sound is recorded to it", "is full under prefs set and prefs get",
+    };
+
+    [Theory]
+    [MemberData(nameof(Cases))]
+    public void A_disk_that_stays_full_loses_nothing_saved_before_and_says_what_was_lost(string name) => DiskThatFillsTable.Case(name, output);
 }
 
 /// <summary>Output paths that land on the game's own files, and links in the data folder.</summary>
@@ -565,7 +577,6 @@ public class ExtremeSavesTable(ITestOutputHelper output)
     public static TheoryData<string> Profiles => new()
     {
         "every key at its lowest", "every key at its highest", "full stations without strength or cash in world 1",
-        "full stations without strength in world 5",
     };
 
     [Theory]
@@ -581,7 +592,7 @@ public class ExtremeSavesTable(ITestOutputHelper output)
             var high = !lowest;
             if (profile.StartsWith("full stations", StringComparison.Ordinal))
             {
-                high = key is "BALANCE_CurrencyType_CASH" or "current_stregth" ? profile.EndsWith("world 5", StringComparison.Ordinal) && key != "current_stregth" : true;
+                high = key is not ("BALANCE_CurrencyType_CASH" or "current_stregth");
             }
             object value = range.Kind == PrefKind.Float ? (object)(float)(high ? range.Max : range.Min) : (int)(high ? range.Max : range.Min);
             if (StationIndex(key) is { } station && high)

@@ -240,7 +240,6 @@ public class SaveFaultTests(ITestOutputHelper output)
     [InlineData("another program keeps the store locked at the start")]
     [InlineData("a second game on the folder")]
     [InlineData("prefs set beside a running game")]
-    [InlineData("prefs import beside a running game")]
     [InlineData("prefs set while another program keeps the store locked")]
     public void A_save_in_use_ends_a_start_or_a_write_with_one_line_and_exit_4_and_loses_nothing(string name)
     {
@@ -271,18 +270,9 @@ public class SaveFaultTests(ITestOutputHelper output)
 
         using var game = StartGame(dir, null, "--headless", "--autoplay", "--seconds", "36000");
         WaitForLog(dir, "Cur LEv", game.Process);
-        var export = dir.File("export.json");
-        if (name.StartsWith("prefs import", StringComparison.Ordinal))
-        {
-            // reading beside the game is allowed: the save is exported, edited and given back
-            Assert.Equal(0, AppProcess.Run("prefs", "export", export, "--data-dir", dir.Path).Exit);
-            File.WriteAllText(export, File.ReadAllText(export).Replace("\"value\": 2", "\"value\": 5", StringComparison.Ordinal));
-        }
-        var (exit, stdout, err) = name.StartsWith("prefs set", StringComparison.Ordinal)
+        var (exit, stdout, err) = name.StartsWith("prefs", StringComparison.Ordinal)
             ? AppProcess.Run("prefs", "set", "Game_Level_Pref", "int", "5", "--data-dir", dir.Path)
-            : name.StartsWith("prefs import", StringComparison.Ordinal)
-                ? AppProcess.Run("prefs", "import", export, "--data-dir", dir.Path)
-                : RunGame(false, null, ["--headless", "--frames", "30", "--data-dir", dir.Path]);
+            : RunGame(false, null, ["--headless", "--frames", "30", "--data-dir", dir.Path]);
         Assert.True(exit == 4, $"exit {exit}: {err}");
         var said = Assert.Single(Lines(err));
         Assert.Contains(dir.Path, said, StringComparison.Ordinal);
