@@ -69,7 +69,14 @@ public sealed class RollingFile : IDisposable
     {
         if (_bytes > 0 && _bytes + bytes > _rollOverBytes)
         {
-            _file.Dispose();
+            try
+            {
+                _file.Dispose();
+            }
+            catch (IOException)
+            {
+                // lines kept for a full disk are lost with the file that rolls over; the new one goes on
+            }
             // a rename replaces a link at FILE.1 itself, never what it points to
             File.Move(Path, Path + ".1", overwrite: true);
             _file = AppendOnlyFile.Open(Path);

@@ -36,7 +36,15 @@ public static class EventJournal
 
         public void Close()
         {
-            File?.Dispose();
+            try
+            {
+                File?.Dispose();
+            }
+            catch (IOException e)
+            {
+                // the lines kept for a full disk go with it; the calls stay in memory
+                Log.Error($"The journal's last lines could not be written ({e.Message})");
+            }
             File = null;
             FilePath = null;
         }

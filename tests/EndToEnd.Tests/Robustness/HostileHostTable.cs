@@ -33,7 +33,8 @@ public class DiskThatFillsTable(ITestOutputHelper output)
             return;
         }
         using var dir = new TempDir();
-        using var disk = new SmallDisk(dir.File("disk"), name.Contains("recorded", StringComparison.Ordinal) ? "256k" : "512k");
+        // room for a long run's log; the filler takes what is left
+        using var disk = new SmallDisk(dir.File("disk"), name.Contains("recorded", StringComparison.Ordinal) ? "256k" : "8m");
         var save = Path.Combine(disk.Path, "save");
         Host.MakeSave(save, ("Game_Level_Pref", 2), ("Game_Level_Con", 2), ("BALANCE_CurrencyType_CASH", 40));
         var report = dir.File("report.json");
@@ -57,8 +58,11 @@ public class DiskThatFillsTable(ITestOutputHelper output)
                     disk.Free();
                     var exit = game.WaitForExit();
                     Assert.True(exit == 0, game.Says(exit));
-                    Assert.Single(game.ErrLines, l => l.Contains("Preferences wait:", StringComparison.Ordinal) && l.Contains("the disk is full", StringComparison.Ordinal));
-                    Assert.Single(game.ErrLines, l => l.Contains("Preferences stored again", StringComparison.Ordinal));
+                    // writes waited (the journal folded back may have let some land before the disk was freed, and the
+                    // disk may have filled again meanwhile): every time they began to wait, they landed again
+                    var waits = game.ErrLines.Count(l => l.Contains("Preferences wait:", StringComparison.Ordinal) && l.Contains("the disk is full", StringComparison.Ordinal));
+                    Assert.True(waits >= 1, game.Says(exit));
+                    Assert.Equal(waits, game.ErrLines.Count(l => l.Contains("Preferences stored again", StringComparison.Ordinal)));
                     // the store holds what the run says it reached
                     Host.StoreHoldsTheReport(save, report);
                     break;
@@ -69,9 +73,13 @@ public class DiskThatFillsTable(ITestOutputHelper output)
                     game.WaitForErr("Cur LEv", inLog: Path.Combine(save, "log.txt"));
                     disk.Fill();
                     game.WaitForErr("Preferences wait:");
-                    // the journal folded back at the first failure freed its room: that is taken too, and kept
-                    disk.Fill("filler-2");
-                    var exit = game.Stop(Host.SigTerm);
+                    // the journal folded back at the first failure frees its room: that is taken too, as soon as it
+                    // is free, until the game has ended
+                    int exit;
+                    using (disk.KeepFull())
+                    {
+                        exit = game.Stop(Host.SigTerm);
+                    }
                     Assert.True(exit == 4, game.Says(exit));
                     var lost = Assert.Single(game.ErrLines, l => l.Contains("could not be stored", StringComparison.Ordinal));
                     Assert.Matches(@"Preferences: \d+ write\(s\) could not be stored in .*: the disk is full", lost);
@@ -142,6 +150,39 @@ public class DiskThatFillsTable(ITestOutputHelper output)
             catch (IOException)
             {
                 // full
+            }
+        }
+
+        /// <summary>Takes any room that comes free on the disk, until disposed.</summary>
+        public IDisposable KeepFull() => new Hog(System.IO.Path.Combine(Path, "filler-hog"));
+
+        private sealed class Hog : IDisposable
+        {
+            private readonly CancellationTokenSource _stop = new();
+            private readonly Task _task;
+
+            public Hog(string file) => _task = Task.Run(() =>
+            {
+                // unbuffered: a write that fails keeps nothing back for the closing to fail on
+                using var f = new FileStream(file, FileMode.Create, FileAccess.Write, FileShare.None, bufferSize: 0);
+                var chunk = new byte[512];
+                while (!_stop.IsCancellationRequested)
+                {
+                    try
+                    {
+                        f.Write(chunk);
+                    }
+                    catch (IOException)
+                    {
+                        Thread.Sleep(1);
+                    }
+                }
+            });
+
+            public void Dispose()
+            {
+                _stop.Cancel();
+                _task.Wait(TimeSpan.FromSeconds(10));
             }
         }
 
