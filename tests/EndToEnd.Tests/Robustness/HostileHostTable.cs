@@ -71,13 +71,17 @@ public class DiskThatFillsTable(ITestOutputHelper output)
                 {
                     using var game = Host.Start(null, "--headless", "--autoplay", "--seconds", "36000", "--report", report, "--data-dir", save);
                     game.WaitForErr("Cur LEv", inLog: Path.Combine(save, "log.txt"));
-                    disk.Fill();
-                    game.WaitForErr("Preferences wait:");
-                    // the journal folded back at the first failure frees its room: that is taken too, as soon as it
-                    // is free, until the game has ended
+                    // and it never comes back: folding the journal back would free its room, so a reader keeps it
+                    // from being folded (as a `prefs list` beside the game may) until the game has ended
                     int exit;
-                    using (disk.KeepFull())
+                    using (var reader = new SqliteConnection($"Data Source={Path.Combine(save, "prefs.db")};Mode=ReadOnly;Pooling=False"))
                     {
+                        reader.Open();
+                        using var read = reader.CreateCommand();
+                        read.CommandText = "BEGIN; SELECT count(*) FROM prefs;";
+                        read.ExecuteScalar();
+                        disk.Fill();
+                        game.WaitForErr("Preferences wait:");
                         exit = game.Stop(Host.SigTerm);
                     }
                     Assert.True(exit == 4, game.Says(exit));
@@ -150,39 +154,6 @@ public class DiskThatFillsTable(ITestOutputHelper output)
             catch (IOException)
             {
                 // full
-            }
-        }
-
-        /// <summary>Takes any room that comes free on the disk, until disposed.</summary>
-        public IDisposable KeepFull() => new Hog(System.IO.Path.Combine(Path, "filler-hog"));
-
-        private sealed class Hog : IDisposable
-        {
-            private readonly CancellationTokenSource _stop = new();
-            private readonly Task _task;
-
-            public Hog(string file) => _task = Task.Run(() =>
-            {
-                // unbuffered: a write that fails keeps nothing back for the closing to fail on
-                using var f = new FileStream(file, FileMode.Create, FileAccess.Write, FileShare.None, bufferSize: 0);
-                var chunk = new byte[512];
-                while (!_stop.IsCancellationRequested)
-                {
-                    try
-                    {
-                        f.Write(chunk);
-                    }
-                    catch (IOException)
-                    {
-                        Thread.Sleep(1);
-                    }
-                }
-            });
-
-            public void Dispose()
-            {
-                _stop.Cancel();
-                _task.Wait(TimeSpan.FromSeconds(10));
             }
         }
 
@@ -517,6 +488,13 @@ public class SignalsTable(ITestOutputHelper output)
             Assert.True(DateTime.UtcNow < deadline, "the program never took its signals");
             Thread.Sleep(1);
         }
+        if ((Host.IgnoredSignals(game.Process.Id) & (1UL << (signal - 1))) != 0)
+        {
+            // nohup, or a background job of a shell, starts the test run with the signal ignored; the game keeps
+            // it so, as a program started that way should
+            output.WriteLine($"signal {signal}: skipped: whoever started the test run had the signal ignored");
+            return;
+        }
 
         Assert.Equal(0, Host.Kill(game.Process.Id, signal));
         var exit = game.WaitForExit();
@@ -807,15 +785,20 @@ internal static class Host
     }
 
     /// <summary>The signals a process catches (its SigCgt mask: bit n-1 for signal n).</summary>
-    public static ulong CaughtSignals(int pid)
+    public static ulong CaughtSignals(int pid) => SignalMask(pid, "SigCgt:");
+
+    /// <summary>The signals a process ignores (its SigIgn mask).</summary>
+    public static ulong IgnoredSignals(int pid) => SignalMask(pid, "SigIgn:");
+
+    private static ulong SignalMask(int pid, string field)
     {
         try
         {
             foreach (var line in File.ReadLines($"/proc/{pid}/status"))
             {
-                if (line.StartsWith("SigCgt:", StringComparison.Ordinal))
+                if (line.StartsWith(field, StringComparison.Ordinal))
                 {
-                    return Convert.ToUInt64(line["SigCgt:".Length..].Trim(), 16);
+                    return Convert.ToUInt64(line[field.Length..].Trim(), 16);
                 }
             }
         }
