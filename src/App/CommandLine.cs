@@ -9,12 +9,14 @@ internal static class CommandLine
     public const string Usage =
         "usage: tugtown [--headless] [--frames N | --seconds S] [--autoplay [--bot planner|walker]] [--until-world N | --until-text TEXT] [--seed N] [--data-dir DIR] "
         + "[--scene NAME] [--size WxH] [--fullscreen | --windowed] [--screenshot FILE] [--report FILE] [--record-audio FILE.wav] [--verbose]\n"
-        + "       tugtown prefs list|get KEY|set KEY int|float|string VALUE|delete KEY|reset [--data-dir DIR]\n"
+        + "       tugtown prefs list|get KEY|set KEY int|float|string VALUE|delete KEY|reset|export FILE.json|import FILE.json [--data-dir DIR]\n"
+        + "       tugtown help prefs\n"
         + "       tugtown check-data [DIR]\n"
         + "       tugtown stats [--data-dir DIR]";
 
     /// <summary>What <c>--help</c> prints: the usage, then one line per option.</summary>
-    public static string Help => Usage + "\n\n" + string.Join("\n", Options.Select(static o => $"  {o.Form,-24} {o.Meaning}")) + "\n";
+    public static string Help => Usage + "\n\n" + string.Join("\n", Options.Select(static o => $"  {o.Form,-24} {o.Meaning}")) + "\n\n"
+        + "Every option that takes a value may also be written --name=value. tugtown help prefs describes the prefs commands.\n";
 
     /// <summary>Every option: how it is written and what it does.</summary>
     public static readonly (string Form, string Meaning)[] Options =
@@ -27,7 +29,7 @@ internal static class CommandLine
         ("--until-world N", "end with exit code 0 once world N (1 to 5) has opened, 1 if it has not by the end"),
         ("--until-text TEXT", "end the same way once a label reading TEXT is on screen"),
         ("--seed N", "the seed of the game's random choices"),
-        ("--data-dir DIR", "the folder of the save, the log and the journal (default ~/.local/share/tugtown)"),
+        ("--data-dir DIR", "one folder for the save, the log and the journal (default: the save in ~/.local/share/tugtown, the log in ~/.local/state/tugtown)"),
         ("--scene NAME", "open this scene first: one of the build or a developer scene"),
         ("--size WxH", "the window's size, each side 64 to 8192 (default: fits the screen; headless 540x960)"),
         ("--fullscreen", "fill the whole screen (the choice is kept for the next start)"),
@@ -46,7 +48,8 @@ internal static class CommandLine
         var given = new HashSet<string>(StringComparer.Ordinal);
         for (var i = 0; i < args.Count; i++)
         {
-            var a = args[i];
+            // "--name=value" is the same as "--name value"
+            var (a, inline) = Split(args[i]);
             if (!given.Add(a == "-h" ? "--help" : a))
             {
                 throw new UsageException($"{a}: given twice; give each option once");
@@ -54,16 +57,19 @@ internal static class CommandLine
             switch (a)
             {
                 case "--headless":
+                    NoValue(a, inline);
                     o = o with { Headless = true };
                     break;
                 case "--autoplay":
+                    NoValue(a, inline);
                     o = o with { Autoplay = true };
                     break;
                 case "--verbose":
+                    NoValue(a, inline);
                     o = o with { Verbose = true };
                     break;
                 case "--bot":
-                    var bot = Value(args, ref i);
+                    var bot = Value(args, ref i, inline);
                     o = o with
                     {
                         Bot = bot switch
@@ -75,13 +81,13 @@ internal static class CommandLine
                     };
                     break;
                 case "--frames":
-                    o = o with { Frames = PositiveInt(a, Value(args, ref i)) };
+                    o = o with { Frames = PositiveInt(a, Value(args, ref i, inline)) };
                     break;
                 case "--seconds":
-                    o = o with { Seconds = PositiveDouble(a, Value(args, ref i)) };
+                    o = o with { Seconds = PositiveDouble(a, Value(args, ref i, inline)) };
                     break;
                 case "--until-world":
-                    var w = PositiveInt(a, Value(args, ref i));
+                    var w = PositiveInt(a, Value(args, ref i, inline));
                     if (w > 5)
                     {
                         throw new UsageException($"--until-world: {w} is past the last world (1 to 5)");
@@ -89,10 +95,10 @@ internal static class CommandLine
                     o = o with { UntilWorld = w };
                     break;
                 case "--until-text":
-                    o = o with { UntilText = NonEmpty(a, Value(args, ref i)) };
+                    o = o with { UntilText = NonEmpty(a, Value(args, ref i, inline)) };
                     break;
                 case "--seed":
-                    var s = Value(args, ref i);
+                    var s = Value(args, ref i, inline);
                     if (!int.TryParse(s, NumberStyles.Integer, CultureInfo.InvariantCulture, out var seed))
                     {
                         throw new UsageException($"--seed: '{s}' is not a whole number");
@@ -100,13 +106,13 @@ internal static class CommandLine
                     o = o with { Seed = seed };
                     break;
                 case "--data-dir":
-                    o = o with { DataDir = NonEmpty(a, Value(args, ref i)) };
+                    o = o with { DataDir = NonEmpty(a, Value(args, ref i, inline)) };
                     break;
                 case "--scene":
-                    o = o with { Scene = Scene(NonEmpty(a, Value(args, ref i))) };
+                    o = o with { Scene = Scene(NonEmpty(a, Value(args, ref i, inline))) };
                     break;
                 case "--size":
-                    var (wd, ht) = Size(Value(args, ref i));
+                    var (wd, ht) = Size(Value(args, ref i, inline));
                     o = o with { Width = wd, Height = ht, SizeGiven = true };
                     break;
                 case "--fullscreen" or "--windowed":
@@ -117,18 +123,20 @@ internal static class CommandLine
                     o = o with { Fullscreen = a == "--fullscreen" };
                     break;
                 case "--screenshot":
-                    o = o with { Screenshot = NonEmpty(a, Value(args, ref i)) };
+                    o = o with { Screenshot = NonEmpty(a, Value(args, ref i, inline)) };
                     break;
                 case "--report":
-                    o = o with { Report = NonEmpty(a, Value(args, ref i)) };
+                    o = o with { Report = NonEmpty(a, Value(args, ref i, inline)) };
                     break;
                 case "--record-audio":
-                    o = o with { RecordAudio = NonEmpty(a, Value(args, ref i)) };
+                    o = o with { RecordAudio = NonEmpty(a, Value(args, ref i, inline)) };
                     break;
                 case "--help" or "-h":
+                    NoValue(a, inline);
                     o = o with { Help = true };
                     break;
                 case "--version":
+                    NoValue(a, inline);
                     o = o with { Version = true };
                     break;
                 default:
@@ -161,14 +169,37 @@ internal static class CommandLine
             + $"developer scenes: {string.Join(", ", Boot.DevScenes.Select(static d => d.Name))}");
     }
 
-    private static string Value(IReadOnlyList<string> args, ref int i)
+    /// <summary>An argument as an option's name and the value written after '=' in it, if any.</summary>
+    public static (string Name, string? Value) Split(string arg)
     {
+        if (arg.StartsWith("--", StringComparison.Ordinal) && arg.IndexOf('=', StringComparison.Ordinal) is var eq and > 2)
+        {
+            return (arg[..eq], arg[(eq + 1)..]);
+        }
+        return (arg, null);
+    }
+
+    /// <summary>The option's value: the one after '=', else the next argument (which must not be an option).</summary>
+    public static string Value(IReadOnlyList<string> args, ref int i, string? inline)
+    {
+        if (inline is not null)
+        {
+            return inline;
+        }
         if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal))
         {
             throw new UsageException($"{args[i]}: a value is missing");
         }
         i++;
         return args[i];
+    }
+
+    private static void NoValue(string option, string? inline)
+    {
+        if (inline is not null)
+        {
+            throw new UsageException($"{option}: takes no value (got '{inline}')");
+        }
     }
 
     private static int PositiveInt(string option, string value)
@@ -189,7 +220,7 @@ internal static class CommandLine
         return d;
     }
 
-    private static string NonEmpty(string option, string value)
+    public static string NonEmpty(string option, string value)
     {
         if (string.IsNullOrWhiteSpace(value))
         {

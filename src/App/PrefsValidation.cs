@@ -19,7 +19,8 @@ internal static class PrefsValidation
         ["current_stregth"] = PrefRange.Int(0, int.MaxValue),
         // the tutorial was shown when the flag holds anything but 0: every stored number has that meaning
         ["tut_show"] = PrefRange.Int(int.MinValue, int.MaxValue),
-        // the gym stations' progress: workouts done at each station in this world
+        // the gym stations' progress in this world: prefs set also keeps each within its station's total for the
+        // save's world, and the level's start reads it so (VARN.GymProgress)
         ["gym_attraction_value"] = PrefRange.Int(0, int.MaxValue),
         ["gym_speed_value"] = PrefRange.Int(0, int.MaxValue),
         ["gym_capacity_value"] = PrefRange.Int(0, int.MaxValue),

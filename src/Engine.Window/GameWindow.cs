@@ -326,13 +326,48 @@ public sealed class GameWindow : IFrameDrawer, IDisposable
         }
         var image = Raylib.LoadImageFromTexture(_target.Texture);
         Raylib.ImageFlipVertical(ref image);
-        var ok = Raylib.ExportImage(image, full);
+        var png = EncodePng(image);
         Raylib.UnloadImage(image);
-        if (!ok)
+        // written here rather than by the library, whose writer does not see a write that fails (a full disk)
+        string? why = png is null ? "the picture could not be made" : null;
+        if (png is not null)
         {
-            Log.Error($"screenshot {full} could not be written");
+            try
+            {
+                File.WriteAllBytes(full, png);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                why = e.Message;
+            }
         }
-        return ok;
+        if (why is not null)
+        {
+            Log.Error($"screenshot {full} could not be written ({why})");
+        }
+        return why is null;
+    }
+
+    private static unsafe byte[]? EncodePng(Raylib_cs.Image image)
+    {
+        var size = 0;
+        byte* data;
+        fixed (byte* type = ".png\0"u8)
+        {
+            data = Raylib.ExportImageToMemory(image, (sbyte*)type, &size);
+        }
+        if (data is null || size <= 0)
+        {
+            return null;
+        }
+        try
+        {
+            return new ReadOnlySpan<byte>(data, size).ToArray();
+        }
+        finally
+        {
+            Raylib.MemFree(data);
+        }
     }
 
     /// <inheritdoc />

@@ -14,6 +14,8 @@ internal sealed class AppState
 
     public string? DataPath;
 
+    public string? StatePath;
+
     public Func<Uri, bool>? UrlOpener;
 
     public readonly List<string> OpenedUrls = new();
@@ -32,5 +34,6 @@ internal sealed class AppState
         Version = old.Version;
         IsHeadless = old.IsHeadless;
         DataPath = old.DataPath;
+        StatePath = old.StatePath;
     }
 }

@@ -21,6 +21,11 @@ public static class LevelSceneBuilder
     public static void Build(LevelLayout l)
     {
         GameScenes.EnsureLongLivedManagers();
+        // the stations read the save as the level's objects wake: what they may say is settled first
+        if (Resources.Load("ObjectiveCollection") is ObjectiveCollection gym && Resources.Load("PlayerStats") is PlayerStats stats)
+        {
+            GymProgress.Reconcile(gym, stats);
+        }
         BuildLight(l.Palette);
         BuildTown(l);
         var houses = BuildHouses(l);

@@ -101,7 +101,7 @@ internal static class GameLog
 
     public static void CheckNoFaults(string logFile)
     {
-        var faults = File.ReadLines(logFile)
+        var faults = LogLines.Read(logFile)
             .Where(l => l.StartsWith("[error]", StringComparison.Ordinal) && !Diagnostic.IsMatch(l))
             .Take(5)
             .ToList();

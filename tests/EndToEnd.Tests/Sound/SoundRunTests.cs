@@ -80,7 +80,7 @@ public class SoundRunTests
         Assert.True(exit == 0, err);
         // no sound library talks on the console
         Assert.DoesNotContain("ALSA", err + stdout);
-        var lines = File.ReadAllLines(dir.File("log.txt")).Where(l => l.Contains("sound", StringComparison.OrdinalIgnoreCase)).ToList();
+        var lines = LogLines.Read(dir.File("log.txt")).Where(l => l.Contains("sound", StringComparison.OrdinalIgnoreCase)).ToList();
         Assert.Single(lines);
         if (!HasSoundDevice())
         {

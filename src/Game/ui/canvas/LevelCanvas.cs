@@ -40,11 +40,25 @@ public static class LevelCanvas
         MakeLevelComplete(t, ui);
         MakeLevelFailed(t, ui);
         PausePanel.Make(t, t.Find("UpperPanel")!);
+        MakeSaveNotice(t);
         ui.OnGameStartEvent.AddSceneListener(parts.DismissStartPanel);
 
         var energy = Rect("EnergyParticle", t, Centre, new Vector2(10f, 10f), Vector2.Zero);
         ui.energyParticle = ParticlePresets.UpgradeBurst(energy.Transform);
         return root;
+    }
+
+    // over everything, taking no presses: progress that waits for the save is news the player must not miss
+    private static void MakeSaveNotice(Transform root)
+    {
+        // the notice watches from a holder that stays active while the strip itself comes and goes
+        var holder = Rect("SaveNotice", root, Top, new Vector2(1000f, 72f), new Vector2(0f, -350f));
+        var notice = holder.AddComponent<SaveNotice>();
+        var strip = Rect("Strip", holder.Transform, Centre, new Vector2(1000f, 72f), Vector2.Zero);
+        Paint(strip, Red.WithAlpha(0.92f), 36f);
+        notice.strip = strip;
+        notice.label = Label("SaveNoticeText", strip.Transform, Centre, new Vector2(960f, 60f), Vector2.Zero,
+            SaveNotice.TextFor("the disk is full"), 36f, Color.White, outline: true);
     }
 
     // the whole screen takes joystick presses; what lies over it and takes presses itself keeps them
