@@ -1,7 +1,7 @@
 #!/usr/bin/env bash
-# Builds the player's package: a self-contained linux-x64 publish of the game (its own .NET runtime,
-# ReadyToRun code, only this platform's native libraries) with the launcher, the assets, an icon and a
-# menu entry, packed as one tarball.
+# Builds the player's package: the game compiled ahead of time to one native linux-x64 executable (trimmed, no
+# .NET runtime needed), only this platform's native libraries, with the launcher, the assets, an icon and a menu
+# entry, packed as one tarball.
 #   bash packaging/package.sh [OUT_DIR]      (default: artifacts/) -> OUT_DIR/tugtown-linux-x64.tar.gz
 set -euo pipefail
 repo=$(cd "$(dirname "$0")/.." && pwd)
@@ -10,8 +10,10 @@ stage=$(mktemp -d "${TMPDIR:-/tmp}/tugtown-package.XXXXXX")
 trap 'rm -rf "$stage"' EXIT
 
 export DOTNET_CLI_TELEMETRY_OPTOUT=1 DOTNET_NOLOGO=1
-dotnet publish "$repo/src/App/Tugtown.App.csproj" -c Release -r linux-x64 \
+dotnet publish "$repo/src/App/Tugtown.App.csproj" -c Release -r linux-x64 -p:PublishAot=true \
   -o "$stage/tugtown/lib" -nologo -v quiet
+# the native executable's symbols and the assemblies' debug files are for developers, not for the player
+rm -f "$stage/tugtown/lib/"*.dbg "$stage/tugtown/lib/"*.pdb
 
 root="$stage/tugtown"
 cp "$repo/packaging/linux/tugtown" "$root/tugtown"

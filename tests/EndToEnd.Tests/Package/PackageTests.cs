@@ -55,21 +55,19 @@ public sealed class PackageTests : IClassFixture<PackageTests.Unpacked>
     }
 
     [Fact]
-    public void The_package_carries_its_own_runtime_and_only_this_platforms_native_libraries()
+    public void The_package_is_one_native_executable_with_only_this_platforms_native_libraries()
     {
         var lib = Path.Combine(_package.Root, "lib");
-        using (var config = JsonDocument.Parse(File.ReadAllText(Path.Combine(lib, "tugtown.runtimeconfig.json"))))
-        {
-            Assert.True(config.RootElement.GetProperty("runtimeOptions").TryGetProperty("includedFrameworks", out _), "the runtime is not part of the package");
-        }
-        Assert.True(File.Exists(Path.Combine(lib, "libcoreclr.so")));
+        Assert.True(IsElfX64(Path.Combine(lib, "tugtown")), "lib/tugtown is not a linux-x64 executable");
+        // compiled ahead of time: no runtime, no assemblies, no runtime configuration beside it
+        Assert.False(File.Exists(Path.Combine(lib, "tugtown.runtimeconfig.json")), "the package carries a runtime configuration: it is not the native build");
+        Assert.False(File.Exists(Path.Combine(lib, "libcoreclr.so")), "the package carries the JIT runtime");
+        var files = Directory.GetFiles(_package.Root, "*", SearchOption.AllDirectories);
+        Assert.DoesNotContain(files, f => f.EndsWith(".dll", StringComparison.Ordinal) || f.EndsWith(".pdb", StringComparison.Ordinal) || f.EndsWith(".dbg", StringComparison.Ordinal));
         Assert.True(File.Exists(Path.Combine(lib, "libraylib.so")), "the window library is missing");
         Assert.True(File.Exists(Path.Combine(lib, "libe_sqlite3.so")), "the save's library is missing");
         Assert.False(Directory.Exists(Path.Combine(lib, "runtimes")), "native libraries of other platforms are in the package");
-        var natives = Directory.GetFiles(_package.Root, "*", SearchOption.AllDirectories)
-            .Where(f => f.EndsWith(".so", StringComparison.Ordinal) || f.EndsWith(".dll", StringComparison.Ordinal) || f.EndsWith(".dylib", StringComparison.Ordinal))
-            .Where(IsNative)
-            .ToList();
+        var natives = files.Where(f => f.EndsWith(".so", StringComparison.Ordinal) || f.EndsWith(".dylib", StringComparison.Ordinal)).ToList();
         Assert.NotEmpty(natives);
         Assert.All(natives, f => Assert.True(IsElfX64(f), $"{Path.GetRelativePath(_package.Root, f)} is not a linux-x64 library"));
         foreach (var f in new[] { "tugtown", "tugtown.desktop", "tugtown.png", "install-desktop.sh", "lib/assets/data/NPCData.json", "lib/assets/fonts" })
@@ -95,22 +93,6 @@ public sealed class PackageTests : IClassFixture<PackageTests.Unpacked>
         Assert.Contains($"Icon={Path.Combine(home.Path, "icons", "hicolor", "256x256", "apps", "tugtown.png")}", entry);
         Assert.Contains("Type=Application", entry);
         Assert.True(File.Exists(Path.Combine(home.Path, "icons", "hicolor", "256x256", "apps", "tugtown.png")));
-    }
-
-    // managed assemblies are .dll files too: only one that the runtime cannot read is a native library
-    private static bool IsNative(string path) => !path.EndsWith(".dll", StringComparison.Ordinal) || !IsManaged(path);
-
-    private static bool IsManaged(string path)
-    {
-        try
-        {
-            System.Reflection.AssemblyName.GetAssemblyName(path);
-            return true;
-        }
-        catch (BadImageFormatException)
-        {
-            return false;
-        }
     }
 
     private static bool IsElfX64(string path)
