@@ -328,6 +328,16 @@ internal sealed unsafe class MeshBatcher : IDisposable
             Rlgl.SetVertexAttributeDivisor((uint)p.Color, 1);
             Rlgl.DrawVertexArrayElementsInstanced(0, mesh.TriangleCount * 3, null, group.Count);
             DrawCalls++;
+            // the mesh's vertex array keeps no instance arrays: one left on (at another shader's locations, or at
+            // an offset past what the next draw wrote) would be read past the buffer's end by the next draw
+            for (var c = 0; c < 4; c++)
+            {
+                var loc = (uint)(p.Transform + c);
+                Rlgl.SetVertexAttributeDivisor(loc, 0);
+                Rlgl.DisableVertexAttribute(loc);
+            }
+            Rlgl.SetVertexAttributeDivisor((uint)p.Color, 0);
+            Rlgl.DisableVertexAttribute((uint)p.Color);
         }
         Rlgl.DisableVertexArray();
         Rlgl.DisableVertexBuffer();
