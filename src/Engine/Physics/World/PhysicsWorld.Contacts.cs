@@ -116,10 +116,10 @@ public sealed partial class PhysicsWorld
             {
                 return false;
             }
-            // nor do the parts of two ragdolls: people dragged on ropes bunch up behind the player, and every overlap
-            // of their limbs was a deep contact for the solver to resolve each step (a free rig's parts still meet the
-            // ground, the props and every body that is not a ragdoll's part, such as a standing person)
-            if (rb.Rig is { } other && rig != ra && other != rb)
+            // nor do the free parts of two ragdolls: people dragged on ropes bunch up behind the player, and every
+            // overlap of their limbs was a deep contact for the solver to resolve each step (a free rig's parts still
+            // meet the ground, the props, a held rig such as the player's, and every body that is no ragdoll's part)
+            if (rb.Rig is { } other && rig != ra && other != rb && ba.MotionType == MotionType.Dynamic && bb.MotionType == MotionType.Dynamic)
             {
                 return false;
             }
