@@ -147,7 +147,7 @@ def busy(side):
 def crowd(side, k):
     r = scenario(side, "crowd", str(k))
     expect_ropes(r, 10)
-    return {f"crowd{k}Mean": r["meanMicros"], f"crowd{k}P99": r["p99Micros"]}
+    return {f"crowd{k}Mean": r["meanMicros"], f"crowd{k}P50": r["p50Micros"], f"crowd{k}P99": r["p99Micros"]}
 
 
 def burst(side):
@@ -235,7 +235,7 @@ ROWS = [
     ("idle", "idleBytesPerFrame", "idle Level1, people standing: bytes per frame", "{:.1f}"),
 ] + [
     (f"crowd{k}", f"crowd{k}{m}", f"crowd layout, {k * 5} standing + 10 roped: frame {m.lower()} µs", "{:.0f}")
-    for k in (1, 5, 10, 50) for m in ("Mean", "P99")
+    for k in (1, 5, 10, 50) for m in ("Mean", "P50", "P99")
 ] + [
     ("burst", f"spawnAt{n}", f"spawn burst: µs per spawn with {n}–{n + 24} people in town", "{:.0f}")
     for n in (250, 275, 300, 325)
