@@ -32,9 +32,17 @@ internal sealed unsafe class MeshBatcher : IDisposable
     private uint _buffer;
     private int _bufferInstances;
     private Matrix4x4 _viewProjection;
+    private Vector3 _eye;
+    private Vector3 _lightDirection;
+    private Vector3 _lightColor;
+    private Vector3 _ambient;
+    private Vector3 _fogColor;
+    private float _fogDistance;
 
     private sealed class Program
     {
+        public bool Faceted;
+        public bool Textured;
         public Shader Shader;
         public int Transform;
         public int Color;
@@ -77,17 +85,19 @@ internal sealed unsafe class MeshBatcher : IDisposable
 
     public void Load()
     {
+        // the programs are built when first drawn with: a software GL driver takes a while over each, and the first
+        // frame (the splash) draws no mesh
         for (var i = 0; i < _programs.Length; i++)
         {
-            var faceted = (i & 2) != 0;
-            LoadProgram(_programs[i], faceted ? LitShader.FacetedVertex : LitShader.SmoothVertex, LitShader.Fragment(textured: (i & 1) != 0, faceted));
+            _programs[i].Faceted = (i & 2) != 0;
+            _programs[i].Textured = (i & 1) != 0;
         }
         EnsureBuffer(256);
     }
 
-    private static void LoadProgram(Program p, string vertex, string fragment)
+    private void LoadProgram(Program p)
     {
-        p.Shader = Raylib.LoadShaderFromMemory(vertex, fragment);
+        p.Shader = Raylib.LoadShaderFromMemory(p.Faceted ? LitShader.FacetedVertex : LitShader.SmoothVertex, LitShader.Fragment(p.Textured, p.Faceted));
         p.Transform = Raylib.GetShaderLocationAttrib(p.Shader, "instanceTransform");
         p.Color = Raylib.GetShaderLocationAttrib(p.Shader, "instanceColor");
         p.ViewProjection = Raylib.GetShaderLocation(p.Shader, "viewProjection");
@@ -104,6 +114,18 @@ internal sealed unsafe class MeshBatcher : IDisposable
         {
             throw new WindowUnavailableException("the surface shader could not be built (OpenGL 3.3 is needed)");
         }
+        SetFrameUniforms(p);
+    }
+
+    private void SetFrameUniforms(Program p)
+    {
+        var (eye, lightDirection, lightColor, ambient, fogColor, fogDistance) = (_eye, _lightDirection, _lightColor, _ambient, _fogColor, _fogDistance);
+        Raylib.SetShaderValue(p.Shader, p.LightDir, &lightDirection, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(p.Shader, p.LightColor, &lightColor, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(p.Shader, p.Ambient, &ambient, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(p.Shader, p.View, &eye, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(p.Shader, p.Fog, &fogColor, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(p.Shader, p.FogDistance, &fogDistance, ShaderUniformDataType.Float);
     }
 
     /// <summary>
@@ -113,14 +135,13 @@ internal sealed unsafe class MeshBatcher : IDisposable
     public void BeginFrame(Vector3 eye, Vector3 lightDirection, Vector3 lightColor, Vector3 ambient, Vector3 fogColor, float fogDistance, int maxInstances)
     {
         _viewProjection = Raymath.MatrixMultiply(Rlgl.GetMatrixModelview(), Rlgl.GetMatrixProjection());
+        (_eye, _lightDirection, _lightColor, _ambient, _fogColor, _fogDistance) = (eye, lightDirection, lightColor, ambient, fogColor, fogDistance);
         foreach (var p in _programs)
         {
-            Raylib.SetShaderValue(p.Shader, p.LightDir, &lightDirection, ShaderUniformDataType.Vec3);
-            Raylib.SetShaderValue(p.Shader, p.LightColor, &lightColor, ShaderUniformDataType.Vec3);
-            Raylib.SetShaderValue(p.Shader, p.Ambient, &ambient, ShaderUniformDataType.Vec3);
-            Raylib.SetShaderValue(p.Shader, p.View, &eye, ShaderUniformDataType.Vec3);
-            Raylib.SetShaderValue(p.Shader, p.Fog, &fogColor, ShaderUniformDataType.Vec3);
-            Raylib.SetShaderValue(p.Shader, p.FogDistance, &fogDistance, ShaderUniformDataType.Float);
+            if (p.Shader.Id != 0)
+            {
+                SetFrameUniforms(p);
+            }
         }
         _written = 0;
         if (_instances.Length < maxInstances * FloatsPerInstance)
@@ -292,6 +313,10 @@ internal sealed unsafe class MeshBatcher : IDisposable
             if (!ReferenceEquals(p, current))
             {
                 current = p;
+                if (p.Shader.Id == 0)
+                {
+                    LoadProgram(p);
+                }
                 Rlgl.EnableShader(p.Shader.Id);
                 Rlgl.SetUniformMatrix(p.ViewProjection, _viewProjection);
                 if (p.Texture >= 0)
