@@ -114,9 +114,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
             Queue(_order[i]);
             _order[i] = null!;
         }
+        // opaque surfaces and the sky replace what is under them: blending them would only read the frame back
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableColorBlend();
         _batcher.Flush(keepOrder: false);
-
         DrawSky(t, far, width / (float)Math.Max(1, height), top, horizon);
+        Rlgl.EnableColorBlend();
         DrawShadows(renderers);
         DrawSeeThrough();
 
@@ -234,7 +237,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
             }
             Queue(r);
         }
+        Rlgl.DisableColorBlend();
         _batcher.Flush(keepOrder: false);
+        Rlgl.EnableColorBlend();
         _seeThroughOrder.Clear();
         _seeThrough.Clear();
     }
