@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using Raylib_cs;
 using EColor = Tugtown.Engine.Color;
@@ -25,6 +24,8 @@ internal sealed unsafe class MeshBatcher : IDisposable
     private readonly Program[] _programs = [new(), new(), new(), new()];
     private readonly Dictionary<Key, int> _groupOf = new();
     private readonly List<Group> _groups = new();
+    private readonly List<Group> _groupsScratch = new();
+    private int[] _remap = new int[64];
     private Item[] _items = new Item[256];
     private int _count;
     private float[] _instances = new float[256 * FloatsPerInstance];
@@ -249,46 +250,32 @@ internal sealed unsafe class MeshBatcher : IDisposable
     private void MoveBackdropsLast()
     {
         var n = _groups.Count;
-        var front = 0;
-        Span<int> remap = n <= 512 ? stackalloc int[n] : new int[n];
-        var order = 0;
+        if (_remap.Length < n)
+        {
+            _remap = new int[n * 2];
+        }
+        var next = 0;
         for (var pass = 0; pass < 2; pass++)
         {
             for (var g = 0; g < n; g++)
             {
                 if (_groups[g].Key.Backdrop == (pass == 1))
                 {
-                    remap[g] = order++;
+                    _remap[g] = next++;
                 }
             }
         }
+        _groupsScratch.Clear();
+        _groupsScratch.AddRange(_groups);
         for (var g = 0; g < n; g++)
         {
-            front += _groups[g].Key.Backdrop ? 0 : 1;
+            _groups[_remap[g]] = _groupsScratch[g];
         }
-        if (front == n || front == 0)
-        {
-            return;
-        }
-        var copy = _groupsScratch;
-        copy.Clear();
-        for (var g = 0; g < n; g++)
-        {
-            copy.Add(default);
-        }
-        for (var g = 0; g < n; g++)
-        {
-            copy[remap[g]] = _groups[g];
-        }
-        _groups.Clear();
-        _groups.AddRange(copy);
         for (var i = 0; i < _count; i++)
         {
-            _items[i].Group = remap[_items[i].Group];
+            _items[i].Group = _remap[_items[i].Group];
         }
     }
-
-    private readonly List<Group> _groupsScratch = new();
 
     private void Write(int slot, in Matrix4x4 world, EColor color)
     {
