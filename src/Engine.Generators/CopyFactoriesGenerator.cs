@@ -12,11 +12,16 @@ namespace Tugtown.Engine.Generators;
 /// (and the [Serializable] classes they hold) keep in their fields, and registers them with the engine's copier when
 /// the assembly loads. A copy of an object tree then makes each list as <c>new List&lt;T&gt;(n)</c> in code compiled
 /// ahead of time, instead of finding a constructor at run time, which a trimmed or ahead-of-time build cannot.
+/// It also names the [Serializable] classes and the structs whose fields the copier walks by reflection, so that a
+/// trimmed build keeps those fields.
 /// </summary>
 [Generator(LanguageNames.CSharp)]
 public sealed class CopyFactoriesGenerator : IIncrementalGenerator
 {
     private const string ComponentName = "Tugtown.Engine.Component";
+
+    // marks a type whose fields the copier walks by reflection (a serializable class or a struct of the assembly)
+    private const string KeepPrefix = "keep:";
 
     public void Initialize(IncrementalGeneratorInitializationContext context)
     {
@@ -57,6 +62,12 @@ public sealed class CopyFactoriesGenerator : IIncrementalGenerator
             }
             for (var t = type; t is not null && !SymbolEqualityComparer.Default.Equals(t, component); t = t.BaseType)
             {
+                // a serializable class's fields (and its bases') are walked by the copier at run time: keep them
+                if (!DerivesFrom(type, component) && SymbolEqualityComparer.Default.Equals(t.ContainingAssembly, compilation.Assembly)
+                    && t.SpecialType != SpecialType.System_Object && Reachable(t, compilation) && !t.IsGenericType)
+                {
+                    found.Add(KeepPrefix + t.ToDisplayString(SymbolDisplayFormat.FullyQualifiedFormat));
+                }
                 Fields(t, compilation, list, dictionary, found, seen);
             }
         }
@@ -100,6 +111,10 @@ public sealed class CopyFactoriesGenerator : IIncrementalGenerator
                 }
                 return;
             case INamedTypeSymbol { TypeKind: TypeKind.Struct } s when SymbolEqualityComparer.Default.Equals(s.ContainingAssembly, compilation.Assembly):
+                if (Reachable(s, compilation) && !s.IsGenericType)
+                {
+                    found.Add(KeepPrefix + s.ToDisplayString(SymbolDisplayFormat.FullyQualifiedFormat));
+                }
                 Fields(s, compilation, list, dictionary, found, seen);
                 return;
         }
@@ -164,7 +179,11 @@ public sealed class CopyFactoriesGenerator : IIncrementalGenerator
         sb.AppendLine("        {");
         foreach (var c in collections)
         {
-            if (c.StartsWith("global::System.Collections.Generic.List<", System.StringComparison.Ordinal))
+            if (c.StartsWith(KeepPrefix, System.StringComparison.Ordinal))
+            {
+                sb.AppendLine($"            global::Tugtown.Engine.CopyFactories.KeepFields<{c.Substring(KeepPrefix.Length)}>();");
+            }
+            else if (c.StartsWith("global::System.Collections.Generic.List<", System.StringComparison.Ordinal))
             {
                 sb.AppendLine($"            global::Tugtown.Engine.CopyFactories.AddList<{c}>(static n => new {c}(n));");
             }

@@ -41,6 +41,11 @@ public sealed class GameWindow : IFrameDrawer, IDisposable
         // opened hidden in any case: the screen's size is known only once the window layer runs, and the window
         // is sized and centred before it shows
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.HiddenWindow);
+        if (!GlfwInside.StartWindowLayer())
+        {
+            fonts.ContinueWith(static t => { if (t.IsCompletedSuccessfully) { UiFont.Free(t.Result.Regular); UiFont.Free(t.Result.Bold); } }, TaskScheduler.Default);
+            throw new WindowUnavailableException("the display refused the window's connection");
+        }
         Raylib.InitWindow(width ?? 540, height ?? 960, title);
         if (!Raylib.IsWindowReady())
         {

@@ -10,7 +10,8 @@ namespace Tugtown.Engine.Window;
 /// pressed and released between two frames is lost), the monitor's work area (the screen less its panels),
 /// the character each key types in the keyboard layout in use, and the X window (to name its class).
 /// The library keeps those functions out of its export table but lists them in its symbol table; they are
-/// found there and placed by the offset of an exported function. Where that fails (another platform, a
+/// found there and placed by the offset of an exported function. It is also started here before raylib starts
+/// it, so that a display that refuses the connection is an error and not a crash. Where that fails (another platform, a
 /// stripped library) every address is zero and the window works as raylib gives it.
 /// </summary>
 internal static unsafe class GlfwInside
@@ -23,6 +24,7 @@ internal static unsafe class GlfwInside
     private static nint _getKeyScancode;
     private static nint _getX11Display;
     private static nint _getX11Window;
+    private static nint _init;
 
     /// <summary>Why the functions were not found, or null when they were (or nobody has asked yet).</summary>
     public static string? Problem { get; private set; }
@@ -51,6 +53,31 @@ internal static unsafe class GlfwInside
         {
             ((delegate* unmanaged[Cdecl]<nint, nint, nint>)_setMouseButtonCallback)(window, previous);
         }
+    }
+
+    /// <summary>
+    /// Starts the window layer before raylib does, trying a few times: a display under load can refuse a new
+    /// connection for a moment, and raylib carries on after a window layer that failed to start and crashes in its
+    /// first graphics call. True once it runs (or where this cannot be done here: raylib then starts it itself).
+    /// Only on an X11 session (no Wayland display named), where raylib's own start would choose X11 too.
+    /// </summary>
+    public static bool StartWindowLayer()
+    {
+        Look();
+        if (_init == 0 || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
+        {
+            return true;
+        }
+        var init = (delegate* unmanaged[Cdecl]<int>)_init;
+        for (var attempt = 0; attempt < 5; attempt++)
+        {
+            if (init() != 0)
+            {
+                return true;
+            }
+            Thread.Sleep(40 * (attempt + 1));
+        }
+        return false;
     }
 
     /// <summary>The work area of monitor <paramref name="index"/> (screen pixels), or null where it cannot be read.</summary>
@@ -154,7 +181,7 @@ internal static unsafe class GlfwInside
         }
         if (Problem is not null)
         {
-            _setMouseButtonCallback = _getMonitors = _getMonitorWorkarea = _getKeyName = _getKeyScancode = _getX11Display = _getX11Window = 0;
+            _setMouseButtonCallback = _getMonitors = _getMonitorWorkarea = _getKeyName = _getKeyScancode = _getX11Display = _getX11Window = _init = 0;
             Log.Info($"window: raylib's window layer is not reachable ({Problem}); clicks are read once per frame");
         }
     }
@@ -171,7 +198,7 @@ internal static unsafe class GlfwInside
             return "libraylib.so is not among the loaded libraries";
         }
         var symbols = ElfSymbols.Read(path, ["InitWindow", "CloseWindow", "glfwSetMouseButtonCallback", "glfwGetMonitors", "glfwGetMonitorWorkarea",
-            "glfwGetKeyName", "glfwGetKeyScancode", "glfwGetX11Display", "glfwGetX11Window"]);
+            "glfwGetKeyName", "glfwGetKeyScancode", "glfwGetX11Display", "glfwGetX11Window", "glfwInit"]);
         var handle = NativeLibrary.Load(path);
         // the exported functions tell where the library was placed; two of them must agree
         if (!symbols.TryGetValue("InitWindow", out var init) || !symbols.TryGetValue("CloseWindow", out var close))
@@ -197,6 +224,7 @@ internal static unsafe class GlfwInside
         _getKeyScancode = symbols.TryGetValue("glfwGetKeyScancode", out var scancode) ? bias + (nint)scancode : 0;
         _getX11Display = symbols.TryGetValue("glfwGetX11Display", out var x11Display) ? bias + (nint)x11Display : 0;
         _getX11Window = symbols.TryGetValue("glfwGetX11Window", out var x11Window) ? bias + (nint)x11Window : 0;
+        _init = symbols.TryGetValue("glfwInit", out var start) ? bias + (nint)start : 0;
         return null;
     }
 

@@ -266,7 +266,9 @@ public static class DataFileReader
         _ => TypeNamed(typeName) is { IsEnum: true } e ? "one of " + string.Join(", ", Enum.GetNames(e)) : "an object",
     };
 
-    // the type the serializer named (only on the way to an error message)
+    // the type the serializer named (only on the way to an error message); in a trimmed build a type the trimmer
+    // took away is not found, and the message then says "an object"
+    [System.Diagnostics.CodeAnalysis.UnconditionalSuppressMessage("Trimming", "IL2026", Justification = "only names a kind in an error message; a type not found reads as an object")]
     private static Type? TypeNamed(string typeName)
     {
         foreach (var assembly in AppDomain.CurrentDomain.GetAssemblies())

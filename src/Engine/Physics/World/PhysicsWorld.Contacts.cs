@@ -123,9 +123,19 @@ public sealed partial class PhysicsWorld
         var bb = sb.RigidBody;
         // the parts of one ragdoll do not collide with each other: they overlap at every joint, and keeping
         // them apart is the joints' work
-        if (ba.Tag is BodyRecord ra && bb.Tag is BodyRecord rb && ra.Rig is { } rig && rig == rb.Rig)
+        if (ba.Tag is BodyRecord ra && bb.Tag is BodyRecord rb && ra.Rig is { } rig)
         {
-            return false;
+            if (rig == rb.Rig)
+            {
+                return false;
+            }
+            // nor do the free parts of two ragdolls: people dragged on ropes bunch up behind the player, and every
+            // overlap of their limbs was a deep contact for the solver to resolve each step (a free rig's parts still
+            // meet the ground, the props, a held rig such as the player's, and every body that is no ragdoll's part)
+            if (rb.Rig is { } other && rig != ra && other != rb && ba.MotionType == MotionType.Dynamic && bb.MotionType == MotionType.Dynamic)
+            {
+                return false;
+            }
         }
         // kinematic and static colliders do not meet each other
         if (ba.MotionType != MotionType.Dynamic && bb.MotionType != MotionType.Dynamic)
