@@ -14,6 +14,9 @@ internal static class AppProcess
         ? Path.GetFullPath(app)
         : Path.Combine(AppContext.BaseDirectory, "tugtown.dll");
 
+    /// <summary>The app as words of a shell command (for <c>$TUGTOWN args</c>; the path holds no blank): <c>dotnet tugtown.dll</c>, or the executable's path.</summary>
+    public static string ShellCommand => AppDll.EndsWith(".dll", StringComparison.Ordinal) ? $"dotnet {AppDll}" : AppDll;
+
     public static (int Exit, string Out, string Err) Run(params string[] args) => Run(TimeSpan.FromMinutes(3), args);
 
     public static (int Exit, string Out, string Err) Run(TimeSpan timeout, params string[] args) => RunDll(AppDll, timeout, args);

@@ -29,7 +29,7 @@ public class ControlsPanel : Component
     /// <summary>True while the card waits for a new key or button.</summary>
     public bool Waiting => _waiting is not null;
 
-    private sealed record Row(InputAction Action, Button Key, Text KeyCaption, Button Pad, Text PadCaption);
+    internal sealed record Row(InputAction Action, Button Key, Text KeyCaption, Button Pad, Text PadCaption);
 
     /// <summary>Adds a row for the action named <paramref name="action"/>.</summary>
     public void AddRow(string action, Button key, Text keyCaption, Button pad, Text padCaption)

@@ -233,7 +233,7 @@ public class OutputsAndLinksTable(ITestOutputHelper output)
                 extra = ["--report", dir.File("report.json")];
                 break;
             case "--report into the game's own folder":
-                mustNotExist = Path.Combine(AppContext.BaseDirectory, $"report-{Guid.NewGuid():N}.json");
+                mustNotExist = Path.Combine(Path.GetDirectoryName(AppProcess.AppDll)!, $"report-{Guid.NewGuid():N}.json");
                 extra = ["--report", mustNotExist];
                 break;
             case "--screenshot without .png":
@@ -577,7 +577,7 @@ public class ClosedConsoleTable
         var psi = new ProcessStartInfo("sh") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         psi.ArgumentList.Add("-c");
         psi.ArgumentList.Add(line);
-        psi.Environment["TUGTOWN"] = $"dotnet {AppProcess.AppDll}";
+        psi.Environment["TUGTOWN"] = AppProcess.ShellCommand;
         psi.Environment["DIR"] = dir.Path;
         using var p = Process.Start(psi)!;
         var err = p.StandardError.ReadToEndAsync();
