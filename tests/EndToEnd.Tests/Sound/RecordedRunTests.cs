@@ -30,14 +30,15 @@ public class RecordedRunTests(ITestOutputHelper output)
             }
         }
         var log = new List<LogEntry>();
-        var exit = new GameRunner(new Options { Headless = true, Autoplay = true, Seconds = 60, Seed = 3, DataDir = dir.Path, RecordAudio = wav })
+        using var runner = new GameRunner(new Options { Headless = true, Autoplay = true, Seconds = 60, Seed = 3, DataDir = dir.Path, RecordAudio = wav })
         {
             OnWorldMade = () =>
             {
                 Log.ToConsole = false;
                 log = Log.StartCapture();
             },
-        }.Run();
+        };
+        var exit = runner.Run();
         Assert.Equal(0, exit);
         var mixer = AudioSystem.Current.Mixer;
         Assert.Same(WorldTunes.Harbour, mixer.Music);
