@@ -25,9 +25,9 @@ public class WorldTitle : Component
 
     protected override void Awake() => banner?.SetActive(false);
 
-    protected override void OnEnable() => GameNotices.LevelStarting += OnLevelStarting;
+    protected override void OnEnable() => GameNotices.Current.LevelStarting += OnLevelStarting;
 
-    protected override void OnDisable() => GameNotices.LevelStarting -= OnLevelStarting;
+    protected override void OnDisable() => GameNotices.Current.LevelStarting -= OnLevelStarting;
 
     protected override void Start()
     {

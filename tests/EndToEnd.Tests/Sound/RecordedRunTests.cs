@@ -47,10 +47,11 @@ public class RecordedRunTests(ITestOutputHelper output)
         Assert.Equal(60 * Rate, recorded.Length);
 
         var tune = MusicAlone(mixer.MusicStartedAt, recorded.Length);
-        var till = CueAlone(GameCues.CashPaid);
+        var cashPaid = GameCues.For(GameNotice.CashPaid)!;
+        var till = CueAlone(cashPaid);
         // a delivery logs its gate; it pays at the end of its glide, in the frame in which the glide's time is up
         var paid = log.Where(e => e.Message.StartsWith("Collided ", StringComparison.Ordinal)).Select(e => e.Frame * Frame + Glide)
-            .Where(t => t + GameCues.CashPaid.Length < 60).ToList();
+            .Where(t => t + cashPaid.Length < 60).ToList();
         Assert.True(paid.Count >= 1, $"the bot delivers people in its first minute ({paid.Count})");
         foreach (var at in paid)
         {

@@ -143,7 +143,7 @@ public class CameraShotTests
         var shots = Gameplay.Instance!.cameraFollow!.GetComponent<CameraShots>()!;
         var canvas = ui.GetComponent<LevelCanvasParts>()!;
         var newLooks = 0;
-        GameNotices.NewLookShown += () => newLooks++;
+        GameNotices.Current.NewLookShown += () => newLooks++;
         RealScenes.InNextFrame(Gameplay.Instance.StartGame);
         Frames.RunSeconds(2.5);
         Currency.Transaction(CurrencyType.CASH, 1000);
