@@ -213,10 +213,11 @@ internal static partial class Cloner
             object mapped;
             if (f.EngineObjectsOnly)
             {
-                if (!context.Map.TryGetValue(value, out mapped!))
+                if (!context.Map.TryGetValue(value, out var inTree))
                 {
                     continue;
                 }
+                mapped = inTree;
             }
             else
             {

@@ -11,7 +11,17 @@ public sealed partial class PreferenceStore
     private const string CreateTable = "CREATE TABLE prefs (key TEXT PRIMARY KEY NOT NULL, kind INTEGER NOT NULL, ival INTEGER, fval REAL, sval TEXT) WITHOUT ROWID;";
     private SqliteConnection? _connection;
     private sqlite3? _db;
-    private sqlite3_stmt? _begin, _commit, _rollback, _upsert, _delete, _clear;
+    private Statements? _statements;
+
+    // the connection and the statements are there whenever the file is open for writing, and only a store with a
+    // file reaches for them: one that does otherwise has lost track of its own state
+    private SqliteConnection Connection => _connection ?? throw NotOpen();
+
+    private Statements Sql => _statements ?? throw NotOpen();
+
+    private string FilePath => Path ?? throw new InvalidOperationException("a preference store in memory has no file");
+
+    private InvalidOperationException NotOpen() => new($"the preference store {Path} is not open for writing");
 
     /// <summary>
     /// Opens (or creates) the store in <paramref name="path"/> for reading and writing. Throws
@@ -166,7 +176,7 @@ public sealed partial class PreferenceStore
 
     private SaveInUseException InUse()
     {
-        var folder = System.IO.Path.GetDirectoryName(System.IO.Path.GetFullPath(Path!)) ?? Path!;
+        var folder = System.IO.Path.GetDirectoryName(System.IO.Path.GetFullPath(FilePath)) ?? FilePath;
         return new SaveInUseException(
             $"the save in {folder} is in use: another program keeps {System.IO.Path.GetFileName(Path)} locked "
             + $"(waited {_options.LockWait.TotalSeconds.ToString("0.#", CultureInfo.InvariantCulture)} s); nothing was changed",
@@ -175,7 +185,7 @@ public sealed partial class PreferenceStore
 
     private PreferenceStore MoveAsideAndStartFresh(Exception e)
     {
-        var path = Path!;
+        var path = FilePath;
         var aside = AsidePath(path);
         try
         {
@@ -268,7 +278,7 @@ public sealed partial class PreferenceStore
     {
         var csb = new SqliteConnectionStringBuilder
         {
-            DataSource = asItLies ? new Uri(System.IO.Path.GetFullPath(Path!)).AbsoluteUri + "?immutable=1" : Path,
+            DataSource = asItLies ? new Uri(System.IO.Path.GetFullPath(FilePath)).AbsoluteUri + "?immutable=1" : FilePath,
             Mode = readOnly ? SqliteOpenMode.ReadOnly : SqliteOpenMode.ReadWriteCreate,
             Pooling = false,
             // the statements of the opening give up on a locked file at once: the opening's own loop waits
@@ -341,16 +351,7 @@ public sealed partial class PreferenceStore
         }
     }
 
-    private void Prepare()
-    {
-        _begin = Statement("BEGIN IMMEDIATE;");
-        _commit = Statement("COMMIT;");
-        _rollback = Statement("ROLLBACK;");
-        _upsert = Statement("INSERT INTO prefs(key, kind, ival, fval, sval) VALUES (?1, ?2, ?3, ?4, ?5) "
-            + "ON CONFLICT(key) DO UPDATE SET kind = excluded.kind, ival = excluded.ival, fval = excluded.fval, sval = excluded.sval;");
-        _delete = Statement("DELETE FROM prefs WHERE key = ?1;");
-        _clear = Statement("DELETE FROM prefs;");
-    }
+    private void Prepare() => _statements = new Statements(Statement);
 
     private sqlite3_stmt Statement(string sql)
     {
@@ -368,23 +369,24 @@ public sealed partial class PreferenceStore
     {
         try
         {
-            var rc = Step(_begin!);
+            var sql = Sql;
+            var rc = Step(sql.Begin);
             if (rc is raw.SQLITE_BUSY or raw.SQLITE_LOCKED)
             {
                 throw new SqliteException("database is locked", rc);
             }
             if (rc == raw.SQLITE_DONE)
             {
-                rc = Step(_commit!);
+                rc = Step(sql.Commit);
                 if (rc is raw.SQLITE_BUSY or raw.SQLITE_LOCKED)
                 {
-                    Step(_rollback!);
+                    Step(sql.Rollback);
                     throw new SqliteException("database is locked", rc);
                 }
             }
             if (rc != raw.SQLITE_DONE)
             {
-                Step(_rollback!);
+                Step(sql.Rollback);
                 StartWaiting(rc);
             }
             else if (_db is not null && raw.sqlite3_db_readonly(_db, "main") == 1)
@@ -404,27 +406,80 @@ public sealed partial class PreferenceStore
 
     private void Exec(string sql)
     {
-        using var cmd = _connection!.CreateCommand();
+        using var cmd = Connection.CreateCommand();
         cmd.CommandText = sql;
         cmd.ExecuteNonQuery();
     }
 
     private object? Scalar(string sql)
     {
-        using var cmd = _connection!.CreateCommand();
+        using var cmd = Connection.CreateCommand();
         cmd.CommandText = sql;
         return cmd.ExecuteScalar();
     }
 
     private void Disconnect()
     {
-        foreach (var s in new[] { _begin, _commit, _rollback, _upsert, _delete, _clear })
-        {
-            s?.Dispose();
-        }
-        _begin = _commit = _rollback = _upsert = _delete = _clear = null;
+        _statements?.Dispose();
+        _statements = null;
         _connection?.Dispose();
         _connection = null;
         _db = null;
+    }
+
+    // the statements a write needs, made once the file is open for writing (all of them, or none)
+    private sealed class Statements : IDisposable
+    {
+        public Statements(Func<string, sqlite3_stmt> prepare)
+        {
+            var made = new List<sqlite3_stmt>(6);
+            sqlite3_stmt Make(string sql)
+            {
+                var statement = prepare(sql);
+                made.Add(statement);
+                return statement;
+            }
+            try
+            {
+                Begin = Make("BEGIN IMMEDIATE;");
+                Commit = Make("COMMIT;");
+                Rollback = Make("ROLLBACK;");
+                Upsert = Make("INSERT INTO prefs(key, kind, ival, fval, sval) VALUES (?1, ?2, ?3, ?4, ?5) "
+                    + "ON CONFLICT(key) DO UPDATE SET kind = excluded.kind, ival = excluded.ival, fval = excluded.fval, sval = excluded.sval;");
+                Delete = Make("DELETE FROM prefs WHERE key = ?1;");
+                Clear = Make("DELETE FROM prefs;");
+            }
+            catch
+            {
+                foreach (var statement in made)
+                {
+                    statement.Dispose();
+                }
+                throw;
+            }
+            _all = made;
+        }
+
+        private readonly List<sqlite3_stmt> _all;
+
+        public sqlite3_stmt Begin { get; }
+
+        public sqlite3_stmt Commit { get; }
+
+        public sqlite3_stmt Rollback { get; }
+
+        public sqlite3_stmt Upsert { get; }
+
+        public sqlite3_stmt Delete { get; }
+
+        public sqlite3_stmt Clear { get; }
+
+        public void Dispose()
+        {
+            foreach (var statement in _all)
+            {
+                statement.Dispose();
+            }
+        }
     }
 }

@@ -34,17 +34,18 @@ public sealed partial class PreferenceStore
             Log.Warning($"Preference commit of {_pending.Count} write(s), slowed for a test by {_options.WriteDelay.TotalMilliseconds.ToString(CultureInfo.InvariantCulture)} ms a write: {Describe(_pending)}");
             Log.Flush();
         }
-        var rc = Step(_begin!);
+        var sql = Sql;
+        var rc = Step(sql.Begin);
         if (rc != raw.SQLITE_DONE)
         {
             return rc;
         }
         foreach (var (key, value) in _pending)
         {
-            rc = WriteOne(key, value);
+            rc = WriteOne(sql, key, value);
             if (rc != raw.SQLITE_DONE)
             {
-                Step(_rollback!);
+                Step(sql.Rollback);
                 return rc;
             }
             if (_options.WriteDelay > TimeSpan.Zero)
@@ -52,26 +53,26 @@ public sealed partial class PreferenceStore
                 Thread.Sleep(_options.WriteDelay);
             }
         }
-        rc = Step(_commit!);
+        rc = Step(sql.Commit);
         if (rc != raw.SQLITE_DONE)
         {
-            Step(_rollback!);
+            Step(sql.Rollback);
         }
         return rc;
     }
 
-    private int WriteOne(string? key, PrefValue? value)
+    private static int WriteOne(Statements sql, string? key, PrefValue? value)
     {
         if (key is null)
         {
-            return Step(_clear!);
+            return Step(sql.Clear);
         }
         if (value is not { } v)
         {
-            raw.sqlite3_bind_text(_delete, 1, key);
-            return Step(_delete!);
+            raw.sqlite3_bind_text(sql.Delete, 1, key);
+            return Step(sql.Delete);
         }
-        var s = _upsert!;
+        var s = sql.Upsert;
         raw.sqlite3_bind_text(s, 1, key);
         raw.sqlite3_bind_int64(s, 2, (int)v.Kind);
         _ = v.Kind == PrefKind.Int ? raw.sqlite3_bind_int64(s, 3, v.Int) : raw.sqlite3_bind_null(s, 3);

@@ -11,7 +11,7 @@ public sealed partial class PreferenceStore
     private bool CheckSchema()
     {
         var tables = new List<string>();
-        using (var list = _connection!.CreateCommand())
+        using (var list = Connection.CreateCommand())
         {
             list.CommandText = "SELECT name FROM sqlite_master WHERE type = 'table' AND name NOT LIKE 'sqlite_%' ORDER BY name;";
             using var r = list.ExecuteReader();
@@ -29,7 +29,7 @@ public sealed partial class PreferenceStore
             return false;
         }
         var columns = new HashSet<string>(StringComparer.OrdinalIgnoreCase);
-        using (var info = _connection!.CreateCommand())
+        using (var info = Connection.CreateCommand())
         {
             info.CommandText = "SELECT name FROM pragma_table_info('prefs');";
             using var r = info.ExecuteReader();
@@ -49,11 +49,11 @@ public sealed partial class PreferenceStore
     }
 
     private DataFileException Foreign(string what) =>
-        new(Path!, "", what + "; the game neither reads nor writes it (give --data-dir another folder, or move the file away)");
+        new(FilePath, "", what + "; the game neither reads nor writes it (give --data-dir another folder, or move the file away)");
 
     private void ReadAll()
     {
-        using var read = _connection!.CreateCommand();
+        using var read = Connection.CreateCommand();
         read.CommandText = "SELECT key, kind, ival, fval, sval FROM prefs;";
         using var r = read.ExecuteReader();
         while (r.Read())

@@ -55,9 +55,9 @@ public class WorldTitle : Component
         {
             return "";
         }
-        var world = levels!.GetCurrentLevel();
-        var next = Math.Min(world + 1, Math.Max(world, gameplay!.GameMaxUpgradeLevel()));
-        return data!.GetPlayerStatsCurrentLevel(next).name ?? "";
+        var world = levels.GetCurrentLevel();
+        var next = Math.Min(world + 1, Math.Max(world, gameplay.GameMaxUpgradeLevel()));
+        return data.GetPlayerStatsCurrentLevel(next).name ?? "";
     }
 
     protected override void Update()
