@@ -60,7 +60,7 @@ public class CameraShotTests
         RealScenes.InNextFrame(() => UIManager.Instance!.tapButton!.Press());
         Frames.RunSeconds(0.5);
         Assert.False(UIManager.Instance!.tutObject!.ActiveSelf);
-        Assert.True(Gameplay.Instance!.inputObject!.ActiveSelf);
+        Assert.True(Gameplay.Instance.inputObject.ActiveSelf);
         Assert.Equal(CameraShots.Shot.None, Gameplay.Instance.cameraFollow!.GetComponent<CameraShots>()!.Playing);
     }
 
