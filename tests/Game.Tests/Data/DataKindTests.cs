@@ -26,6 +26,9 @@ public partial class DataKindTests
     public void A_kind_is_loaded_at_start_into_its_record_and_every_record_in_it_must_be_written_whole(string name)
     {
         var kind = GameAssets.DataKinds.Single(k => k.Name == name);
+        // the JSON source generator reads its list of records at build time: a row cannot give it one
+        Assert.True(GameJsonContext.Default.GetTypeInfo(kind.Record) is not null,
+            $"{kind.Record.Name} has no generated reader: give GameJsonContext [JsonSerializable(typeof({kind.Record.Name}))]");
         GameScenes.Install();
         Assert.IsType(kind.Record, Resources.Load(name));
 
