@@ -91,6 +91,9 @@ public sealed class CharacterJoint : Component, ICopyHook
             }
             else if (!(_ownHeld && !own.IsKinematic) && !(_connectedHeld && ConnectedBody is { IsKinematic: false }))
             {
+                // held again after it was let go: when it is let go once more, the joint is set up from that pose
+                _ownHeld |= own.IsKinematic;
+                Hold(own.IsKinematic);
                 return false;
             }
         }
@@ -122,8 +125,23 @@ public sealed class CharacterJoint : Component, ICopyHook
         _twist.Initialize(axis.ToJ(), axis.ToJ(), AngularLimit.FromDegree(low, high));
         _ownHeld = own.IsKinematic;
         _connectedHeld = ConnectedBody is { IsKinematic: true };
+        Hold(_ownHeld);
         PairKey = (Math.Min(b1.RigidBodyId, b2.RigidBodyId), Math.Max(b1.RigidBodyId, b2.RigidBodyId));
         return true;
+    }
+
+    // a held part is posed by its owner relative to the body it hangs from, and moves with that body already; its
+    // joint would pull the body after every pose the animation gives the part (a person's hips, bending as it falls,
+    // drag the person's whole body along the ground), so it holds only while the part is simulated
+    private void Hold(bool ownHeld)
+    {
+        var on = !ownHeld;
+        if (_socket is { IsValid: true } s && s.IsEnabled != on)
+        {
+            s.IsEnabled = on;
+            _cone!.IsEnabled = on;
+            _twist!.IsEnabled = on;
+        }
     }
 
     internal void DropConstraints(JWorld world)

@@ -32,6 +32,32 @@ public class RagdollBuilderTests
     }
 
     [Fact]
+    public void A_held_part_posed_by_its_owner_leaves_the_body_it_hangs_from_where_it_is_and_hangs_from_it_once_let_go()
+    {
+        var body = new GameObject("body");
+        var rig = RagdollBuilder.Build(body, _pendulum, mass: 10f);
+        var root = body.GetComponent<Rigidbody>()!;
+        root.UseGravity = false;
+        Frames.Run(2);
+        // an animation swings the held top part about under the body, as a gesture or a fall moves the hips
+        for (var i = 0; i < 120; i++)
+        {
+            rig[0].Transform.LocalPosition = new Vector3(0.3f * MathF.Sin(i * 0.3f), 2f - 0.4f * (i / 120f), 0.2f * MathF.Cos(i * 0.2f));
+            Frames.Step();
+        }
+        Assert.True(body.Transform.Position.Length() < 1e-3f, $"the body was pulled to {body.Transform.Position}");
+
+        // let go, the parts hang from the body, held in place by its own owner now, instead of falling away
+        root.IsKinematic = true;
+        foreach (var part in rig)
+        {
+            part.IsKinematic = false;
+        }
+        Frames.RunSeconds(1.0);
+        Assert.True(rig[0].Transform.Position.Y > 1f, $"the top part fell off the body to {rig[0].Transform.Position}");
+    }
+
+    [Fact]
     public void A_part_listed_before_its_parent_is_refused_with_its_name()
     {
         RigPart[] backwards = [_pendulum[0] with { Parent = 1 }, _pendulum[1]];

@@ -14,6 +14,8 @@ public class LevelWalkTests
     public LevelWalkTests()
     {
         World.Begin();
+        // the person greets the player with a gesture drawn from the run's random source
+        Rng.SetSeed(1);
         _s = PlayScene.Build(world: 1, maxRopes: 2, fromTemplate: true);
         _log = Log.StartCapture();
         var ground = new GameObject("ground");
@@ -74,16 +76,22 @@ public class LevelWalkTests
         Assert.Empty(_s.Spawns.vehicles);
     }
 
-    [Fact]
-    public void A_roped_person_stays_where_it_was_roped_until_it_is_pulled()
+    [Theory]
+    [InlineData("clap")]
+    [InlineData("flying kiss")]
+    [InlineData("wave")]
+    public void A_roped_person_stays_where_it_was_roped_until_it_is_pulled(string greeting)
     {
+        // roped in the middle of its greeting: the gesture and the fall that follows move only the figure's parts
+        Action greet = greeting switch { "clap" => _v.PlayClap, "flying kiss" => _v.PlayFlyingKiss, _ => _v.PlayWave };
+        greet();
         _s.Stick(0f, 1f);
         Assert.True(Frames.RunUntil(() => _v.isAlreadyCollided, 6, PlayScene.Step));
         _s.Stick(0f, 0f);
         var roped = _v.Transform.Position;
-        // lengthening, the release of the freeze and the fall animation: the rope and the held rig must not fling it
+        // lengthening, the release of the freeze and the fall animation: the rope and the held rig must not move it
         PlayScene.RunSeconds(1.4);
         Assert.False(_v.followTarget!.isFollow);
-        Assert.True(Vector3.Distance(roped, _v.Transform.Position) < 0.3f, $"moved from {roped} to {_v.Transform.Position}");
+        Assert.True(Vector3.Distance(roped, _v.Transform.Position) < 0.05f, $"moved from {roped} to {_v.Transform.Position}");
     }
 }
