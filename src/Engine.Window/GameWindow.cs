@@ -39,6 +39,12 @@ public sealed class GameWindow : IFrameDrawer, IDisposable
         // opened hidden in any case: the screen's size is known only once the window layer runs, and the window
         // is sized and centred before it shows
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.HiddenWindow);
+        // the display may refuse between the check above and here; raylib would go on after that and crash
+        if (GlfwInside.StartWindowLayer() is { } refused)
+        {
+            fonts.ContinueWith(static t => { if (t.IsCompletedSuccessfully) { UiFont.Free(t.Result.Regular); UiFont.Free(t.Result.Bold); } }, TaskScheduler.Default);
+            throw new WindowUnavailableException($"no display: {refused}");
+        }
         Raylib.InitWindow(width ?? 540, height ?? 960, title);
         if (!Raylib.IsWindowReady())
         {

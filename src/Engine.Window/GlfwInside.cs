@@ -7,7 +7,8 @@ namespace Tugtown.Engine.Window;
 /// <summary>
 /// The window layer (GLFW) that raylib carries inside its own library, reached for the few things raylib does
 /// not pass on: mouse-button events as they come (raylib keeps only the state at each frame, so a click
-/// pressed and released between two frames is lost) and the monitor's work area (the screen less its panels).
+/// pressed and released between two frames is lost), the monitor's work area (the screen less its panels), and
+/// the window layer's own start, whose failure raylib does not stop at.
 /// The library keeps those functions out of its export table but lists them in its symbol table; they are
 /// found there and placed by the offset of an exported function. Where that fails (another platform, a
 /// stripped library) every address is zero and the window works as raylib gives it.
@@ -18,6 +19,10 @@ internal static unsafe class GlfwInside
     private static nint _setMouseButtonCallback;
     private static nint _getMonitors;
     private static nint _getMonitorWorkarea;
+    private static nint _init;
+    // the window layer's error for a display it could not connect to
+    private const int PlatformUnavailable = 0x0001000E;
+    private static nint _getError;
 
     /// <summary>Why the functions were not found, or null when they were (or nobody has asked yet).</summary>
     public static string? Problem { get; private set; }
@@ -67,6 +72,47 @@ internal static unsafe class GlfwInside
         return w > 0 && h > 0 ? (x, y, w, h) : null;
     }
 
+    /// <summary>
+    /// Starts the window layer before raylib opens its window: raylib goes on after a failed start (the X display
+    /// refused the connection, say) and then calls graphics functions it never loaded, which kills the process. Started
+    /// here, raylib's own start finds it running and keeps the display connection made here. Gives why it could not
+    /// start, or null when it did (or when the layer is not reachable here, and raylib starts it as before).
+    /// </summary>
+    public static string? StartWindowLayer()
+    {
+        Look();
+        if (_init == 0)
+        {
+            return null;
+        }
+        string? why = null;
+        for (var attempt = 1; attempt <= DisplayProbe.Attempts; attempt++)
+        {
+            if (((delegate* unmanaged[Cdecl]<int>)_init)() != 0)
+            {
+                return null;
+            }
+            var code = 0;
+            why = "the window layer could not start";
+            if (_getError != 0)
+            {
+                byte* description = null;
+                code = ((delegate* unmanaged[Cdecl]<byte**, int>)_getError)(&description);
+                if (description != null)
+                {
+                    why = $"the window layer could not start: {Marshal.PtrToStringUTF8((nint)description)} (error {code})";
+                }
+            }
+            // only a display that hung up is worth another try (see DisplayProbe); any other failure stays
+            if (code != PlatformUnavailable)
+            {
+                break;
+            }
+            Thread.Sleep(DisplayProbe.RetryPause);
+        }
+        return why;
+    }
+
     private static void Look()
     {
         if (_looked)
@@ -84,7 +130,7 @@ internal static unsafe class GlfwInside
         }
         if (Problem is not null)
         {
-            _setMouseButtonCallback = _getMonitors = _getMonitorWorkarea = 0;
+            _setMouseButtonCallback = _getMonitors = _getMonitorWorkarea = _init = _getError = 0;
             Log.Info($"window: raylib's window layer is not reachable ({Problem}); clicks are read once per frame");
         }
     }
@@ -100,7 +146,7 @@ internal static unsafe class GlfwInside
         {
             return "libraylib.so is not among the loaded libraries";
         }
-        var symbols = ElfSymbols.Read(path, ["InitWindow", "CloseWindow", "glfwSetMouseButtonCallback", "glfwGetMonitors", "glfwGetMonitorWorkarea"]);
+        var symbols = ElfSymbols.Read(path, ["InitWindow", "CloseWindow", "glfwSetMouseButtonCallback", "glfwGetMonitors", "glfwGetMonitorWorkarea", "glfwInit", "glfwGetError"]);
         var handle = NativeLibrary.Load(path);
         // the exported functions tell where the library was placed; two of them must agree
         if (!symbols.TryGetValue("InitWindow", out var init) || !symbols.TryGetValue("CloseWindow", out var close))
@@ -121,6 +167,8 @@ internal static unsafe class GlfwInside
         _setMouseButtonCallback = bias + (nint)set;
         _getMonitors = bias + (nint)monitors;
         _getMonitorWorkarea = bias + (nint)area;
+        _init = symbols.TryGetValue("glfwInit", out var init2) ? bias + (nint)init2 : 0;
+        _getError = symbols.TryGetValue("glfwGetError", out var error) ? bias + (nint)error : 0;
         return null;
     }
 

@@ -39,21 +39,18 @@ public partial class KillRestartTests(ITestOutputHelper output)
         {
             var logFile = dir.File("log.txt");
             var logStart = File.Exists(logFile) ? new FileInfo(logFile).Length : 0;
-            var psi = AppProcess.Start(null, "--headless", "--autoplay", "--seconds", "36000", "--data-dir", dir.Path);
-            using var p = Process.Start(psi)!;
-            var err = p.StandardError.ReadToEndAsync();
-            _ = p.StandardOutput.ReadToEndAsync();
+            using var p = AppProcess.StartChild(null, "--headless", "--autoplay", "--seconds", "36000", "--data-dir", dir.Path);
             var wait = TimeSpan.FromMilliseconds(random.Next(300, 6000));
-            if (p.WaitForExit(wait))
+            if (p.TryWaitForExit(wait))
             {
-                Assert.Fail($"kill {k}: the run ended by itself with exit {p.ExitCode}: {await err}");
+                Assert.Fail($"kill {k}: the run ended by itself: {p.Describe()}");
             }
 
             // frozen first, so that what a reader sees now is exactly what had been committed at the kill
-            Assert.Equal(0, Signal(p.Id, SigStop));
+            Assert.True(p.Signal(SigStop), $"kill {k}: SIGSTOP could not be sent: {p.Describe()}");
             var committed = File.Exists(store) ? ReadCommitted(store) : new Dictionary<string, string>();
-            Assert.Equal(0, Signal(p.Id, SigKill));
-            Assert.True(p.WaitForExit(TimeSpan.FromSeconds(10)), $"kill {k}: the process did not die");
+            Assert.True(p.Signal(SigKill), $"kill {k}: SIGKILL could not be sent: {p.Describe()}");
+            Assert.True(p.TryWaitForExit(TimeSpan.FromSeconds(30)), $"kill {k}: the process did not die: {p.Describe()}");
             var at = $"kill {k} after {wait.TotalMilliseconds} ms";
 
             using (var reopened = PreferenceStore.Open(store))
@@ -96,9 +93,8 @@ public partial class KillRestartTests(ITestOutputHelper output)
         var strength = Int(stored, StrengthKey);
         var full = strength > 0 && strength >= worlds.UnlockValue(world);
         var report = dir.File("restart.json");
-        var (exit, _, err) = AppProcess.Run("--headless", "--autoplay", "--until-text", full ? UpgradeTitle : GymTitle, "--seconds", "900",
-            "--report", report, "--data-dir", dir.Path);
-        Assert.True(exit == 0, $"{at}: the restarted game did not get to the {(full ? "upgrade" : "gym")} panel (exit {exit}): {err}");
+        AppProcess.Run("--headless", "--autoplay", "--until-text", full ? UpgradeTitle : GymTitle, "--seconds", "900",
+            "--report", report, "--data-dir", dir.Path).Expect(0, $"{at}: the restarted game did not get to the {(full ? "upgrade" : "gym")} panel");
         using var doc = JsonDocument.Parse(File.ReadAllText(report));
         var r = doc.RootElement;
         var shown = $"{at}: the restarted game shows {r}\nthe save held {string.Join(", ", stored.Select(e => e.Key + "=" + e.Value))}";
@@ -186,9 +182,6 @@ public partial class KillRestartTests(ITestOutputHelper output)
 
     [GeneratedRegex(@"(-?\d+) Cur LEv")]
     private static partial Regex LoadedLine();
-
-    [DllImport("libc", EntryPoint = "kill", SetLastError = true)]
-    private static extern int Signal(int pid, int signal);
 
     /// <summary>The unlock value and the stations' totals of each world, from the data files the app ships.</summary>
     private sealed class WorldFigures

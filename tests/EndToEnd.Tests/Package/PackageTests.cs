@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Formats.Tar;
 using System.IO.Compression;
 using System.Text.Json;
@@ -17,23 +16,14 @@ public sealed class PackageTests : IClassFixture<PackageTests.Unpacked>
     public PackageTests(Unpacked package) => _package = package;
 
     [Fact]
-    public async Task The_unpacked_package_runs_60_headless_frames_without_dotnet_on_the_path()
+    public void The_unpacked_package_runs_60_headless_frames_without_dotnet_on_the_path()
     {
         using var data = new TempDir();
         using var empty = new TempDir();
         var report = data.File("r.json");
-        var psi = new ProcessStartInfo(Path.Combine(_package.Root, "tugtown"))
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-            // started from elsewhere: the launcher finds its own folder
-            WorkingDirectory = empty.Path,
-        };
-        foreach (var a in new[] { "--headless", "--frames", "60", "--data-dir", data.Path, "--report", report })
-        {
-            psi.ArgumentList.Add(a);
-        }
+        // started from elsewhere: the launcher finds its own folder
+        var psi = ChildProcess.Prepare([Path.Combine(_package.Root, "tugtown"), "--headless", "--frames", "60", "--data-dir", data.Path, "--report", report],
+            workingDirectory: empty.Path);
         foreach (var key in psi.Environment.Keys.ToList())
         {
             if (key.StartsWith("DOTNET_", StringComparison.Ordinal) || key.StartsWith("MSBUILD", StringComparison.Ordinal) || key == "PATH")
@@ -44,12 +34,7 @@ public sealed class PackageTests : IClassFixture<PackageTests.Unpacked>
         psi.Environment["PATH"] = empty.Path;
         psi.Environment["HOME"] = data.Path;
 
-        using var p = Process.Start(psi)!;
-        var stdout = p.StandardOutput.ReadToEndAsync();
-        var stderr = p.StandardError.ReadToEndAsync();
-        Assert.True(p.WaitForExit(TimeSpan.FromMinutes(2)), "the packaged game did not finish 60 frames in 2 minutes");
-
-        Assert.True(p.ExitCode == 0, $"exit {p.ExitCode}: {await stderr}{await stdout}");
+        ChildProcess.Run(psi, TimeSpan.FromMinutes(2)).Expect(0);
         using var doc = JsonDocument.Parse(File.ReadAllText(report));
         Assert.Equal(60, doc.RootElement.GetProperty("frames").GetInt32());
     }
@@ -79,16 +64,11 @@ public sealed class PackageTests : IClassFixture<PackageTests.Unpacked>
     }
 
     [Fact]
-    public async Task The_menu_entry_installer_points_the_entry_at_the_unpacked_folder()
+    public void The_menu_entry_installer_points_the_entry_at_the_unpacked_folder()
     {
         using var home = new TempDir();
-        var psi = new ProcessStartInfo("sh") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        psi.ArgumentList.Add(Path.Combine(_package.Root, "install-desktop.sh"));
-        psi.Environment["XDG_DATA_HOME"] = home.Path;
-        using var p = Process.Start(psi)!;
-        var err = p.StandardError.ReadToEndAsync();
-        Assert.True(p.WaitForExit(TimeSpan.FromSeconds(30)));
-        Assert.True(p.ExitCode == 0, await err);
+        var psi = ChildProcess.Prepare(["sh", Path.Combine(_package.Root, "install-desktop.sh")], new Dictionary<string, string?> { ["XDG_DATA_HOME"] = home.Path });
+        ChildProcess.Run(psi, TimeSpan.FromSeconds(60)).Expect(0);
 
         var entry = File.ReadAllLines(Path.Combine(home.Path, "applications", "tugtown.desktop"));
         Assert.Contains($"Exec=\"{Path.Combine(_package.Root, "tugtown")}\"", entry);
@@ -171,15 +151,10 @@ public sealed class PackageTests : IClassFixture<PackageTests.Unpacked>
             {
                 repo = Path.GetDirectoryName(repo) ?? throw new InvalidOperationException("the repository holding Tugtown.sln was not found above the test's folder");
             }
-            var psi = new ProcessStartInfo("bash") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-            psi.ArgumentList.Add(Path.Combine(repo, "packaging", "package.sh"));
-            psi.ArgumentList.Add(outDir);
-            using var p = Process.Start(psi)!;
-            var stdout = p.StandardOutput.ReadToEndAsync();
-            var stderr = p.StandardError.ReadToEndAsync();
-            if (!p.WaitForExit(TimeSpan.FromMinutes(10)) || p.ExitCode != 0)
+            using var p = ChildProcess.Start(ChildProcess.Prepare(["bash", Path.Combine(repo, "packaging", "package.sh"), outDir]));
+            if (!p.TryWaitForExit(TimeSpan.FromMinutes(10)) || p.Process.ExitCode != 0)
             {
-                throw new InvalidOperationException($"packaging/package.sh failed: {stderr.Result}{stdout.Result}");
+                throw new InvalidOperationException($"packaging/package.sh failed: {p.Describe()}");
             }
             return Path.Combine(outDir, "tugtown-linux-x64.tar.gz");
         }

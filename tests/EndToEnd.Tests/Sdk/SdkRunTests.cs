@@ -10,8 +10,7 @@ public class SdkRunTests
         var report = dir.File("r.json");
         var args = new List<string> { "--headless", "--seconds", "8", "--report", report, "--data-dir", dir.Path };
         args.AddRange(extra);
-        var (exit, _, err) = AppProcess.Run(args.ToArray());
-        Assert.True(exit == 0, err);
+        AppProcess.Run(args.ToArray()).Expect(0);
         using var doc = JsonDocument.Parse(File.ReadAllText(report));
         return doc.RootElement.Clone();
     }
@@ -58,22 +57,8 @@ public class SdkRunTests
     public void A_settings_key_of_the_wrong_shape_stops_the_start_with_exit_3_and_never_shows_the_key()
     {
         using var dir = new TempDir();
-        var psi = new System.Diagnostics.ProcessStartInfo("dotnet")
-        {
-            RedirectStandardError = true,
-            RedirectStandardOutput = true,
-            WorkingDirectory = AppContext.BaseDirectory,
-        };
-        psi.ArgumentList.Add(AppProcess.AppDll);
-        foreach (var a in new[] { "--headless", "--frames", "10", "--data-dir", dir.Path })
-        {
-            psi.ArgumentList.Add(a);
-        }
-        psi.Environment["TUGTOWN_SDK_KEY"] = "not-a-key-but-secret";
-        using var p = System.Diagnostics.Process.Start(psi)!;
-        var err = p.StandardError.ReadToEnd();
-        p.WaitForExit();
-        Assert.Equal(3, p.ExitCode);
+        var env = new Dictionary<string, string?> { ["TUGTOWN_SDK_KEY"] = "not-a-key-but-secret" };
+        var err = AppProcess.Run(AppProcess.DefaultLimit, env, "--headless", "--frames", "10", "--data-dir", dir.Path).Expect(3).Err;
         Assert.Contains("TUGTOWN_SDK_KEY", err, StringComparison.Ordinal);
         Assert.DoesNotContain("not-a-key-but-secret", err, StringComparison.Ordinal);
         Assert.Single(err.Trim().Split('\n'));

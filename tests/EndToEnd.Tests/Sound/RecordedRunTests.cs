@@ -30,15 +30,16 @@ public class RecordedRunTests(ITestOutputHelper output)
             }
         }
         var log = new List<LogEntry>();
-        var exit = new GameRunner(new Options { Headless = true, Autoplay = true, Seconds = 60, Seed = 3, DataDir = dir.Path, RecordAudio = wav })
+        var runner = new GameRunner(new Options { Headless = true, Autoplay = true, Seconds = 60, Seed = 3, DataDir = dir.Path, RecordAudio = wav })
         {
             OnWorldMade = () =>
             {
                 Log.ToConsole = false;
                 log = Log.StartCapture();
             },
-        }.Run();
-        Assert.Equal(0, exit);
+        };
+        var exit = runner.Run();
+        Assert.True(exit == 0, $"exit {exit} ({runner.Fault?.Message ?? runner.ClosingProblem ?? "no fault"}); the log ends: {string.Join(" | ", log.TakeLast(20).Select(e => e.Message))}");
         var mixer = AudioSystem.Current.Mixer;
         Assert.Same(WorldTunes.Harbour, mixer.Music);
         var (rate, recorded) = WavFile.ReadMono16(wav);

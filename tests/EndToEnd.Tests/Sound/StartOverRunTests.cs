@@ -21,7 +21,7 @@ public class StartOverRunTests
             save.SetInt("tut_show", 1);
         }
         var log = new List<LogEntry>();
-        var exit = new GameRunner(new Options { Headless = true, Autoplay = true, Frames = 900, DataDir = dir.Path, RecordAudio = dir.File("run.wav") })
+        var runner = new GameRunner(new Options { Headless = true, Autoplay = true, Frames = 900, Seed = 1, DataDir = dir.Path, RecordAudio = dir.File("run.wav") })
         {
             OnWorldMade = () =>
             {
@@ -30,8 +30,9 @@ public class StartOverRunTests
                 // the first start only: the fresh one goes on from the consent dialog
                 StartupHooks.BeforeFirstScene(static () => new GameObject("start over").AddComponent<StartOverLater>());
             },
-        }.Run();
-        Assert.Equal(0, exit);
+        };
+        var exit = runner.Run();
+        Assert.True(exit == 0, $"exit {exit} ({runner.Fault?.Message ?? runner.ClosingProblem ?? "no fault"}); the log ends: {string.Join(" | ", log.TakeLast(20).Select(e => e.Message))}");
         Assert.Single(log, e => e.Message == "start over: every key of the save deleted, the game starts afresh");
         Assert.Single(log, e => e.Message == "starting afresh");
         Assert.Single(log, e => e.Message.Contains("consent asked for the first time", StringComparison.Ordinal));

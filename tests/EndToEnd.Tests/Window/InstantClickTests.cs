@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Numerics;
 using Tugtown.Engine;
 using VARN;
@@ -25,36 +24,23 @@ public class InstantClickTests
         var (consent, play) = ButtonsAt(Width, Height);
         using var dir = new TempDir();
         var log = dir.File("log.txt");
-        var psi = AppProcess.Start(null, "--size", $"{Width}x{Height}", "--seconds", "20", "--data-dir", dir.Path, "--report", dir.File("r.json"));
-        using var game = Process.Start(psi)!;
-        var stdout = game.StandardOutput.ReadToEndAsync();
-        var stderr = game.StandardError.ReadToEndAsync();
-        try
-        {
-            var window = Xdotool("search", "--sync", "--onlyvisible", "--name", "^Tugtown$").Split('\n')[0].Trim();
-            CheckSize(window);
+        using var game = AppProcess.StartChild(null, "--size", $"{Width}x{Height}", "--seconds", "20", "--data-dir", dir.Path, "--report", dir.File("r.json"));
+        var window = Xdotool("search", "--sync", "--onlyvisible", "--name", "^Tugtown$").Split('\n')[0].Trim();
+        CheckSize(window);
 
-            WaitFor(log, "first time choice", "the consent dialog opens");
-            Thread.Sleep(500);
-            Click(window, consent);
-            WaitFor(log, "Cur LEv", "the consent answer lets the level open");
-            Thread.Sleep(700);
-            Click(window, new Vector2(Width / 2f, Height * 0.55f));
-            // the tutorial comes half a game second after the tap and then slides in; on a loaded machine the
-            // window's frames are slow, so give it room
-            Thread.Sleep(2500);
-            Click(window, play);
-            WaitFor(log, "LEvel StartTED 1", "PLAY starts the level");
-        }
-        finally
-        {
-            if (!game.WaitForExit(TimeSpan.FromSeconds(40)))
-            {
-                game.Kill(entireProcessTree: true);
-            }
-        }
+        WaitFor(log, "first time choice", "the consent dialog opens", game);
+        Thread.Sleep(500);
+        Click(window, consent);
+        WaitFor(log, "Cur LEv", "the consent answer lets the level open", game);
+        Thread.Sleep(700);
+        Click(window, new Vector2(Width / 2f, Height * 0.55f));
+        // the tutorial comes half a game second after the tap and then slides in; on a loaded machine the
+        // window's frames are slow, so give it room
+        Thread.Sleep(2500);
+        Click(window, play);
+        WaitFor(log, "LEvel StartTED 1", "PLAY starts the level", game);
+        game.WaitForExit(TimeSpan.FromSeconds(60)).Expect(0);
 
-        Assert.True(game.ExitCode == 0, stderr.Result + stdout.Result);
         var lines = File.ReadAllLines(log);
         Assert.DoesNotContain(lines, l => l.Contains("clicks are read once per frame", StringComparison.Ordinal));
         Assert.Single(lines, l => l == "LEvel StartTED 1");
@@ -98,7 +84,7 @@ public class InstantClickTests
         Assert.Equal(Height, (int)Value("HEIGHT"));
     }
 
-    private static void WaitFor(string log, string line, string what)
+    private static void WaitFor(string log, string line, string what, RunningChild game)
     {
         var until = DateTime.UtcNow + TimeSpan.FromSeconds(25);
         while (DateTime.UtcNow < until)
@@ -114,25 +100,12 @@ public class InstantClickTests
             }
             Thread.Sleep(100);
         }
-        Assert.Fail($"{what}: '{line}' never reached the log");
+        Assert.Fail($"{what}: '{line}' never reached the log: {game.Describe()}");
     }
 
     internal static string Xdotool(params string[] args)
     {
-        var psi = new ProcessStartInfo("xdotool") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (var a in args)
-        {
-            psi.ArgumentList.Add(a);
-        }
-        using var p = Process.Start(psi)!;
-        var output = p.StandardOutput.ReadToEndAsync();
-        if (!p.WaitForExit(TimeSpan.FromSeconds(30)))
-        {
-            p.Kill();
-            throw new TimeoutException("xdotool " + string.Join(' ', args));
-        }
-        Assert.True(p.ExitCode == 0, $"xdotool {string.Join(' ', args)}: {p.StandardError.ReadToEnd()}");
-        return output.Result;
+        return ChildProcess.Run(ChildProcess.Prepare(["xdotool", .. args]), TimeSpan.FromSeconds(30)).Expect(0).Out;
     }
 }
 

@@ -1,0 +1,178 @@
+using System.Diagnostics;
+using System.Runtime.InteropServices;
+using System.Text;
+
+namespace Tugtown.Tests;
+
+/// <summary>
+/// A program a test started (see <see cref="ChildProcess"/>): its standard input is closed at once, its output is
+/// gathered line by line as it comes, and whatever a test says about it carries its exit code and the last lines it
+/// wrote. Disposing it kills it (and what it started) if it is still running.
+/// </summary>
+internal sealed class RunningChild : IDisposable
+{
+    private readonly object _gate = new();
+    private readonly StringBuilder _out = new();
+    private readonly StringBuilder _err = new();
+    private readonly List<string> _outLines = new();
+    private int _ends;
+
+    public RunningChild(ProcessStartInfo psi)
+    {
+        Command = ChildProcess.CommandOf(psi);
+        Process = new Process { StartInfo = psi };
+        Process.OutputDataReceived += (_, e) => Take(e.Data, _out, _outLines);
+        Process.ErrorDataReceived += (_, e) => Take(e.Data, _err, null);
+        Process.Start();
+        if (psi.RedirectStandardInput)
+        {
+            // read from, it is at its end, as it is for a program started with its input from /dev/null
+            Process.StandardInput.Close();
+        }
+        Process.BeginOutputReadLine();
+        Process.BeginErrorReadLine();
+    }
+
+    /// <summary>The program and its arguments, for messages.</summary>
+    public string Command { get; }
+
+    public Process Process { get; }
+
+    public int Id => Process.Id;
+
+    public bool HasExited => Process.HasExited;
+
+    /// <summary>What it has written on standard output so far.</summary>
+    public string Out
+    {
+        get
+        {
+            lock (_gate)
+            {
+                return _out.ToString();
+            }
+        }
+    }
+
+    /// <summary>What it has written on standard error so far.</summary>
+    public string Err
+    {
+        get
+        {
+            lock (_gate)
+            {
+                return _err.ToString();
+            }
+        }
+    }
+
+    /// <summary>Sends a signal (2 SIGINT, 15 SIGTERM, ...); false when it could not be sent.</summary>
+    public bool Signal(int signal) => Kill(Process.Id, signal) == 0;
+
+    /// <summary>
+    /// Waits for a line of standard output that <paramref name="match"/> takes, after the first <paramref name="skip"/>
+    /// lines; returns it and its index, or fails the test (with the program's state) when the program ends or the time runs out.
+    /// </summary>
+    public (string Line, int Index) WaitForLine(Func<string, bool> match, TimeSpan timeout, int skip = 0)
+    {
+        var deadline = DateTime.UtcNow + timeout;
+        var from = skip;
+        while (true)
+        {
+            lock (_gate)
+            {
+                for (; from < _outLines.Count; from++)
+                {
+                    if (match(_outLines[from]))
+                    {
+                        return (_outLines[from], from);
+                    }
+                }
+                if (_ends == 2)
+                {
+                    Assert.Fail($"the awaited line never came: {Describe()}");
+                }
+                if (DateTime.UtcNow >= deadline)
+                {
+                    Assert.Fail($"the awaited line did not come within {timeout}: {Describe()}");
+                }
+                Monitor.Wait(_gate, TimeSpan.FromMilliseconds(200));
+            }
+        }
+    }
+
+    /// <summary>Waits for the end; false when it is still running after <paramref name="timeout"/>.</summary>
+    public bool TryWaitForExit(TimeSpan timeout)
+    {
+        if (!Process.WaitForExit(timeout))
+        {
+            return false;
+        }
+        // the output read after the exit is in by the time this returns
+        Process.WaitForExit();
+        return true;
+    }
+
+    /// <summary>Waits for the end and gives the run; one still running after <paramref name="timeout"/> is killed and fails the test.</summary>
+    public ChildRun WaitForExit(TimeSpan timeout)
+    {
+        if (!TryWaitForExit(timeout))
+        {
+            var state = Describe();
+            KillTree();
+            Assert.Fail($"did not finish within {timeout}: {state}");
+        }
+        return new ChildRun(Command, Process.ExitCode, Out, Err);
+    }
+
+    /// <summary>The command, whether it runs or how it ended, and the last lines of its output: for a failure's message.</summary>
+    public string Describe()
+    {
+        var state = Process.HasExited ? $"exit {Process.ExitCode}" : "still running";
+        return $"{Command}: {state}{ChildRun.Tail("stderr", Err)}{ChildRun.Tail("stdout", Out)}";
+    }
+
+    public override string ToString() => Describe();
+
+    public void Dispose()
+    {
+        if (!Process.HasExited)
+        {
+            KillTree();
+        }
+        Process.Dispose();
+    }
+
+    private void KillTree()
+    {
+        try
+        {
+            Process.Kill(entireProcessTree: true);
+            Process.WaitForExit();
+        }
+        catch (InvalidOperationException)
+        {
+            // it ended on its own meanwhile
+        }
+    }
+
+    private void Take(string? line, StringBuilder into, List<string>? lines)
+    {
+        lock (_gate)
+        {
+            if (line is null)
+            {
+                _ends++;
+            }
+            else
+            {
+                into.Append(line).Append('\n');
+                lines?.Add(line);
+            }
+            Monitor.PulseAll(_gate);
+        }
+    }
+
+    [DllImport("libc", EntryPoint = "kill", SetLastError = true)]
+    private static extern int Kill(int pid, int signal);
+}
