@@ -207,8 +207,7 @@ public sealed class GameWindow : IFrameDrawer, IDisposable
             _fullScreen = Screen.FullScreen;
             Raylib.ToggleBorderlessWindowed();
         }
-        Screen.Width = width;
-        Screen.Height = height;
+        // the game's idea of the screen's size comes with the frame's input (the window's own, or a replay's)
         _gpu.BeginFrame();
         if (_capture)
         {

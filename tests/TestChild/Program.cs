@@ -9,6 +9,8 @@ namespace Tugtown.TestChild;
 /// fast as it can and prints "ok N" after each write has returned, until it is killed.
 /// <c>window-layer</c>: starts the window layer on the display that DISPLAY names and prints "started", or
 /// "refused: " and why.
+/// <c>physics-poses STEPS</c>: steps a crowded physics scene and prints, every 250 steps, a hash of every body's
+/// pose and velocity and of the contact notices in the order they came (see <see cref="PhysicsPoses"/>).
 /// </summary>
 public static class Program
 {
@@ -18,9 +20,13 @@ public static class Program
         {
             return WindowLayer();
         }
+        if (args is ["physics-poses", var steps])
+        {
+            return PhysicsPoses.Run(int.Parse(steps, CultureInfo.InvariantCulture), Console.Out);
+        }
         if (args.Length != 2 || args[0] != "prefs-burst")
         {
-            Console.Error.WriteLine("usage: Tugtown.TestChild prefs-burst FILE | window-layer");
+            Console.Error.WriteLine("usage: Tugtown.TestChild prefs-burst FILE | window-layer | physics-poses STEPS");
             return 2;
         }
         Log.ToConsole = false;

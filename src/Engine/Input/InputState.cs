@@ -15,6 +15,7 @@ internal sealed class InputState
     private readonly Touch[] _touchesBefore = new Touch[InputFeed.MaxTouches * 2];
     private int _touchCount;
     private int _touchCountBefore;
+    private bool _focused = true;
 
     /// <summary>Fingers down now, plus those that went up this frame (phase Ended).</summary>
     public int TouchCount => _touchCount;
@@ -84,6 +85,7 @@ internal sealed class InputState
     /// </summary>
     public void Apply(InputFeed feed)
     {
+        ApplyWindow(feed);
         Array.Copy(_keys, _keysBefore, _keys.Length);
         Array.Copy(feed.Keys, _keys, _keys.Length);
         Array.Copy(_buttons, _buttonsBefore, _buttons.Length);
@@ -125,6 +127,26 @@ internal sealed class InputState
                 var at = before.FingerId == 0 && feed.TouchCount == 0 ? MousePosition : before.Position;
                 _touches[_touchCount++] = new Touch(before.FingerId, at, at - before.Position, TouchPhase.Ended);
             }
+        }
+    }
+
+    // what the window reported: its size, its focus (a window that loses it pauses the game), a switch of the screen
+    private void ApplyWindow(InputFeed feed)
+    {
+        if (feed.ScreenWidth > 0)
+        {
+            Screen.Width = feed.ScreenWidth;
+            Screen.Height = feed.ScreenHeight;
+        }
+        if (feed.Focused is { } focused && focused != _focused)
+        {
+            _focused = focused;
+            Log.Info(focused ? "window focus back: resuming" : "window focus lost: pausing");
+            Application.NotifyPause(!focused);
+        }
+        if (feed.FullScreenSwitches % 2 == 1)
+        {
+            Screen.FullScreen = !Screen.FullScreen;
         }
     }
 
