@@ -594,7 +594,8 @@ internal sealed class GameRunner
                 FaultForTest(i);
                 var now = clock.Elapsed.TotalSeconds;
                 // the first frame has no time before it; give it a nominal one. A replay's frames take the recorded lengths
-                var dt = i == 0 ? Tugtown.Engine.Frames.Headless : now - last;
+                // (to the microsecond: the recording writes it short, and a replay gives the frame the same length)
+                var dt = i == 0 ? Tugtown.Engine.Frames.Headless : Math.Round(now - last, 6);
                 last = now;
                 if (_replay is { } replay && !replay.TryNextFrame(out dt))
                 {

@@ -16,7 +16,7 @@ internal sealed record RecordedRun
     /// <summary>The recording's own version: a file of another one is refused.</summary>
     public const int FormatVersion = 1;
 
-    /// <summary>The most a recording may hold (a long session in the window writes about a megabyte an hour).</summary>
+    /// <summary>The most a recording may hold (an hour in the window writes about six megabytes).</summary>
     public const long MaxBytes = 256L << 20;
 
     public required string Build { get; init; }

@@ -6,12 +6,13 @@ namespace Tugtown.Engine;
 /// Writes a run's input, frame by frame, as the devices reported it (<see cref="InputFeed"/>), so that
 /// <see cref="InputReplay"/> can give a run the same frames again. The file is JSON lines: a first line that its
 /// owner writes (<see cref="WriteHeader"/>: what the run was started with), then one line for every frame whose report
-/// or length differs from the frame before, then <c>{"end":N}</c> with the number of frames. A frame line holds the
-/// frame's whole report: <c>f</c> (the frame, 1 for the first), <c>dt</c> (its length in real seconds, given when it
-/// changes), <c>keys</c> and <c>pad</c> (the names of the keys and gamepad buttons held), <c>mouse</c> (the mouse
-/// buttons held, 0 primary), <c>pointer</c> and <c>stick</c> (x, y), <c>touches</c> ([finger, x, y] each),
-/// <c>wheel</c> (notches), and from the window <c>focus</c>, <c>size</c> (width, height) and <c>fullscreen</c> (switches
-/// asked for). A frame without a line had the report and length of the one before it.
+/// or length differs from the frame before, then <c>{"end":N}</c> with the number of frames. A frame line holds
+/// <c>f</c> (the frame, 1 for the first), <c>dt</c> (its length in real seconds, given when it changes), and the frame's
+/// report: <c>keys</c> and <c>pad</c> (the names of the keys and gamepad buttons held), <c>mouse</c> (the mouse buttons
+/// held, 0 primary), <c>stick</c> (x, y), <c>touches</c> ([finger, x, y] each), <c>wheel</c> (notches) and
+/// <c>fullscreen</c> (switches asked for), each left out when nothing is held or turned; the pointer, <c>pointer</c>
+/// (x, y), and the window's <c>focus</c> and <c>size</c> (width, height) are given when they change and hold until then,
+/// as the input state keeps them. A frame without a line had the report and length of the one before it.
 /// </summary>
 public sealed class InputRecorder : IDisposable
 {
@@ -20,6 +21,10 @@ public sealed class InputRecorder : IDisposable
     private readonly Stream _stream;
     private readonly Utf8JsonWriter _json;
     private readonly InputFeed _last = new();
+    // what the file says of the pointer and the window so far: written when it changes
+    private System.Numerics.Vector2? _pointer;
+    private bool? _focus;
+    private (int W, int H) _size;
     private double _dt;
     private double _lastDt = double.NaN;
     private bool _took;
@@ -135,9 +140,10 @@ public sealed class InputRecorder : IDisposable
             }
             j.WriteEndArray();
         }
-        if (feed.MousePosition is { } p)
+        if (feed.MousePosition is { } p && p != _pointer)
         {
             Pair(j, "pointer", p.X, p.Y);
+            _pointer = p;
         }
         if (feed.TouchCount > 0)
         {
@@ -172,16 +178,18 @@ public sealed class InputRecorder : IDisposable
             }
             j.WriteEndArray();
         }
-        if (feed.Focused is { } focused)
+        if (feed.Focused is { } focused && focused != _focus)
         {
             j.WriteBoolean("focus", focused);
+            _focus = focused;
         }
-        if (feed.ScreenWidth > 0)
+        if (feed.ScreenWidth > 0 && (feed.ScreenWidth, feed.ScreenHeight) != _size)
         {
             j.WriteStartArray("size");
             j.WriteNumberValue(feed.ScreenWidth);
             j.WriteNumberValue(feed.ScreenHeight);
             j.WriteEndArray();
+            _size = (feed.ScreenWidth, feed.ScreenHeight);
         }
         if (feed.FullScreenSwitches > 0)
         {

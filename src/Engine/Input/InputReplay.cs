@@ -38,6 +38,8 @@ public sealed class InputReplay : IInputDevice
         var frames = new List<(int, double?, InputFeed)>();
         int? end = null;
         var last = 0;
+        // the pointer and the window's focus and size hold from the line that gave them
+        var held = new InputFeed();
         for (var i = 0; i < lines.Count; i++)
         {
             var text = lines[i];
@@ -72,6 +74,13 @@ public sealed class InputReplay : IInputDevice
                 {
                     throw new FormatException($"frame {frame} does not come after frame {last}");
                 }
+                feed.MousePosition ??= held.MousePosition;
+                feed.Focused ??= held.Focused;
+                if (feed.ScreenWidth == 0)
+                {
+                    (feed.ScreenWidth, feed.ScreenHeight) = (held.ScreenWidth, held.ScreenHeight);
+                }
+                feed.CopyTo(held);
                 last = frame;
                 frames.Add((frame, dt, feed));
             }

@@ -193,7 +193,9 @@ public sealed class PreferenceStore : IDisposable
     // a name no earlier broken file has taken, so a second broken store in the same second is kept as well
     private static string AsidePath(string path)
     {
+#pragma warning disable RS0030 // the name of a file for people to find, not a time the game goes by
         var stamp = path + ".broken-" + DateTime.UtcNow.ToString("yyyyMMddHHmmss", CultureInfo.InvariantCulture);
+#pragma warning restore RS0030
         var aside = stamp;
         for (var n = 2; File.Exists(aside) || File.Exists(aside + "-wal"); n++)
         {
@@ -517,9 +519,11 @@ public sealed class PreferenceStore : IDisposable
         {
             return true;
         }
+#pragma warning disable RS0030 // how long a commit held its frame, for the report; nothing in the game goes by it
         var started = System.Diagnostics.Stopwatch.GetTimestamp();
         var rc = Commit();
         LongestCommitMillis = Math.Max(LongestCommitMillis, System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds);
+#pragma warning restore RS0030
         if (rc == raw.SQLITE_DONE)
         {
             if (_waiting)
