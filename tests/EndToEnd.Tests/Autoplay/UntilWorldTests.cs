@@ -21,7 +21,7 @@ public class UntilWorldTests
         using var dir = new TempDir();
         var report = dir.File("r.json");
 
-        var (_, _, err) = AppProcess.Run("--headless", "--autoplay", "--until-world", world, "--seconds", seconds, "--report", report, "--data-dir", dir.Path).Expect(expectedExit);
+        var (_, _, err) = AppProcess.Run("--headless", "--autoplay", "--seed", "7", "--until-world", world, "--seconds", seconds, "--report", report, "--data-dir", dir.Path).Expect(expectedExit);
         using var doc = JsonDocument.Parse(File.ReadAllText(report));
         var r = doc.RootElement;
         Assert.Equal(scene, r.GetProperty("scene").GetString());
@@ -52,7 +52,7 @@ public class UntilWorldTests
         using var dir = new TempDir();
         var report = dir.File("r.json");
 
-        var (_, _, err) = AppProcess.Run("--headless", "--autoplay", "--until-text", text, "--seconds", "8", "--report", report, "--data-dir", dir.Path).Expect(expectedExit);
+        var (_, _, err) = AppProcess.Run("--headless", "--autoplay", "--seed", "7", "--until-text", text, "--seconds", "8", "--report", report, "--data-dir", dir.Path).Expect(expectedExit);
         using var doc = JsonDocument.Parse(File.ReadAllText(report));
         var r = doc.RootElement;
         if (expectedExit == 0)
@@ -73,6 +73,6 @@ public class UntilWorldTests
     {
         using var display = OneWindowAtATime.Take();
         using var dir = new TempDir();
-        var (_, _, err) = AppProcess.Run("--autoplay", "--until-world", "1", "--seconds", "30", "--data-dir", dir.Path).Expect(0);
+        var (_, _, err) = AppProcess.Run("--autoplay", "--seed", "7", "--until-world", "1", "--seconds", "30", "--data-dir", dir.Path).Expect(0);
     }
 }

@@ -68,7 +68,7 @@ public class CommandLineTests
     public void A_healthy_ten_minute_autoplay_prints_nothing_and_log_txt_keeps_every_line_with_repeats_folded()
     {
         using var dir = new TempDir();
-        var (_, output, err) = AppProcess.Run("--headless", "--autoplay", "--seconds", "600", "--data-dir", dir.Path).Expect(0);
+        var (_, output, err) = AppProcess.Run("--headless", "--autoplay", "--seed", "7", "--seconds", "600", "--data-dir", dir.Path).Expect(0);
         Assert.Equal("", output);
         Assert.Equal("", err);
         var log = File.ReadAllLines(dir.File("log.txt"));

@@ -69,7 +69,7 @@ public partial class KillBetweenWritesTests(ITestOutputHelper output)
         var records = new List<KillRecord>();
         var env = new Dictionary<string, string?> { ["TUGTOWN_TEST_STORE_WRITE_DELAY_MS"] = DelayMs.ToString(CultureInfo.InvariantCulture) };
         // the first run answers the consent dialog; then each world starts one workout away from its end
-        AppProcess.Run(_limit, "--headless", "--autoplay", "--frames", "300", "--data-dir", dir.Path).Expect(0);
+        AppProcess.Run(_limit, "--headless", "--autoplay", "--seed", "7", "--frames", "300", "--data-dir", dir.Path).Expect(0);
         OneWorkoutLeft(file, worlds, 1 + chain);
         for (var k = 0; k < KillsPerChain; k++)
         {
@@ -90,7 +90,7 @@ public partial class KillBetweenWritesTests(ITestOutputHelper output)
         var next = World(last) + 1;
         var progress = Math.Max(Int(last, ProgressKey), 1);
         string[] goal = next <= 5 ? ["--until-world", next.ToString(CultureInfo.InvariantCulture)] : ["--until-text", "Lvl " + (progress + 2).ToString(CultureInfo.InvariantCulture)];
-        AppProcess.Run(_limit, ["--headless", "--autoplay", .. goal, "--seconds", "600", "--data-dir", dir.Path])
+        AppProcess.Run(_limit, ["--headless", "--autoplay", "--seed", "7", .. goal, "--seconds", "600", "--data-dir", dir.Path])
             .Expect(0, $"chain {chain}: the game did not go on from world {next - 1}");
         Assert.Empty(Directory.GetFiles(dir.Path, "prefs.db.broken-*"));
         return records;
@@ -101,7 +101,7 @@ public partial class KillBetweenWritesTests(ITestOutputHelper output)
         var file = dir.File("prefs.db");
         var log = dir.File("log.txt");
         var from = File.Exists(log) ? new FileInfo(log).Length : 0;
-        using var p = AppProcess.StartChild(env, "--headless", "--autoplay", "--seconds", "36000", "--data-dir", dir.Path);
+        using var p = AppProcess.StartChild(env, "--headless", "--autoplay", "--seed", "7", "--seconds", "36000", "--data-dir", dir.Path);
         var at = $"chain {chain} kill {k} ({target})";
         {
             var deadline = DateTime.UtcNow + _limit;

@@ -39,7 +39,7 @@ public partial class KillRestartTests(ITestOutputHelper output)
         {
             var logFile = dir.File("log.txt");
             var logStart = File.Exists(logFile) ? new FileInfo(logFile).Length : 0;
-            using var p = AppProcess.StartChild(null, "--headless", "--autoplay", "--seconds", "36000", "--data-dir", dir.Path);
+            using var p = AppProcess.StartChild(null, "--headless", "--autoplay", "--seed", "7", "--seconds", "36000", "--data-dir", dir.Path);
             var wait = TimeSpan.FromMilliseconds(random.Next(300, 6000));
             if (p.TryWaitForExit(wait))
             {
@@ -93,7 +93,7 @@ public partial class KillRestartTests(ITestOutputHelper output)
         var strength = Int(stored, StrengthKey);
         var full = strength > 0 && strength >= worlds.UnlockValue(world);
         var report = dir.File("restart.json");
-        AppProcess.Run("--headless", "--autoplay", "--until-text", full ? UpgradeTitle : GymTitle, "--seconds", "900",
+        AppProcess.Run("--headless", "--autoplay", "--seed", "7", "--until-text", full ? UpgradeTitle : GymTitle, "--seconds", "900",
             "--report", report, "--data-dir", dir.Path).Expect(0, $"{at}: the restarted game did not get to the {(full ? "upgrade" : "gym")} panel");
         using var doc = JsonDocument.Parse(File.ReadAllText(report));
         var r = doc.RootElement;

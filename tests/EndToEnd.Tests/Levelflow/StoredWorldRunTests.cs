@@ -19,7 +19,7 @@ public class StoredWorldRunTests
         using var dir = new TempDir();
 
         // a fresh save first shows the consent dialog over the splash; the autoplay bot answers it
-        var fresh = RunAndReport(dir, "--autoplay");
+        var fresh = RunAndReport(dir, "--autoplay", "--seed", "7");
         Assert.False(fresh.GetProperty("consentOpen").GetBoolean());
         Assert.Equal("Level1", fresh.GetProperty("scene").GetString());
         Assert.Equal(1, fresh.GetProperty("world").GetInt32());
@@ -43,7 +43,7 @@ public class StoredWorldRunTests
         AppProcess.Run("prefs", "set", "current_stregth", "int", "40", "--data-dir", dir.Path).Expect(0);
 
         // the run ends on the frame in which the level scene opens; the bot only answers the consent dialog
-        var report = RunAndReport(dir, "--autoplay", "--until-world", "1");
+        var report = RunAndReport(dir, "--autoplay", "--seed", "7", "--until-world", "1");
 
         Assert.Equal("Level1", report.GetProperty("scene").GetString());
         Assert.Equal(40, report.GetProperty("strength").GetInt32());

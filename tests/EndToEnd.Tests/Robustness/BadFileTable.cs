@@ -115,7 +115,7 @@ public class BadFileTable
                 var env = new Dictionary<string, string?> { ["TUGTOWN_ASSETS"] = assets };
                 foreach (var folder in new[] { copy, fresh })
                 {
-                    var run = AppProcess.Run(TimeSpan.FromSeconds(60), env, "--headless", "--autoplay", "--seconds", "20", "--data-dir", folder);
+                    var run = AppProcess.Run(TimeSpan.FromSeconds(60), env, "--headless", "--autoplay", "--seed", "7", "--seconds", "20", "--data-dir", folder);
                     var lines = run.Err.Trim().Split('\n');
                     if (run.Exit != 3 || lines.Length != 1 || run.Out.Length != 0 || !lines[0].StartsWith("tugtown: bad data: ", StringComparison.Ordinal) || !lines[0].Contains(c.Says, StringComparison.Ordinal))
                     {

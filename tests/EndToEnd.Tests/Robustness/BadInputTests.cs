@@ -17,7 +17,7 @@ public class BadInputTests
         new Random(7).NextBytes(garbage);
         File.WriteAllBytes(dir.File("prefs.db"), garbage);
 
-        var first = AppProcess.Run(_limit, "--headless", "--autoplay", "--seconds", "8", "--data-dir", dir.Path);
+        var first = AppProcess.Run(_limit, "--headless", "--autoplay", "--seed", "7", "--seconds", "8", "--data-dir", dir.Path);
         first.Expect(0);
         var complaint = Assert.Single(first.Err.Split('\n'), l => l.Contains("could not be opened", StringComparison.Ordinal));
         Assert.Contains("moved aside", complaint, StringComparison.Ordinal);
@@ -57,7 +57,7 @@ public class BadInputTests
         using var dir = new TempDir();
         AppProcess.Run("prefs", "set", "Game_Level_Pref", "int", "99", "--data-dir", dir.Path).Expect(0);
 
-        AppProcess.Run(_limit, "--headless", "--autoplay", "--until-world", "5", "--seconds", "10", "--data-dir", dir.Path).Expect(0);
+        AppProcess.Run(_limit, "--headless", "--autoplay", "--seed", "7", "--until-world", "5", "--seconds", "10", "--data-dir", dir.Path).Expect(0);
 
         Assert.Equal("99", AppProcess.Run("prefs", "get", "Game_Level_Pref", "--data-dir", dir.Path).Out.Trim());
     }

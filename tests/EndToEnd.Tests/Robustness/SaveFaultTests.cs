@@ -261,7 +261,7 @@ public class SaveFaultTests(ITestOutputHelper output)
             return;
         }
 
-        using var game = StartGame(dir, null, "--headless", "--autoplay", "--seconds", "36000");
+        using var game = StartGame(dir, null, "--headless", "--autoplay", "--seed", "7", "--seconds", "36000");
         WaitForLog(dir, "Cur LEv", game);
         var second = (name.StartsWith("prefs", StringComparison.Ordinal)
             ? AppProcess.Run("prefs", "set", "Game_Level_Pref", "int", "5", "--data-dir", dir.Path)
@@ -289,7 +289,7 @@ public class SaveFaultTests(ITestOutputHelper output)
         using var dir = new TempDir();
         MakeSave(dir.Path, ("BALANCE_CurrencyType_CASH", 0));
         var report = dir.File("report.json");
-        using var game = StartGame(dir, null, "--headless", "--autoplay", "--seconds", "36000", "--report", report);
+        using var game = StartGame(dir, null, "--headless", "--autoplay", "--seed", "7", "--seconds", "36000", "--report", report);
         WaitForLog(dir, "Cur LEv", game);
         var locker = Locker(dir.File(Store));
         ChildRun run;
@@ -386,7 +386,7 @@ public class SaveFaultTests(ITestOutputHelper output)
     {
         using var dir = new TempDir();
         var report = dir.File("report.json");
-        using var game = StartGame(dir, null, "--headless", "--autoplay", "--seconds", "36000", "--report", report);
+        using var game = StartGame(dir, null, "--headless", "--autoplay", "--seed", "7", "--seconds", "36000", "--report", report);
         WaitForLog(dir, "Cur LEv", game);
         Assert.True(game.Signal(signal), "the signal could not be sent");
         var run = game.WaitForExit(_limit).Expect(expected);

@@ -34,7 +34,7 @@ public class SdkRunTests
     public void Autoplay_answers_the_dialog_the_services_start_in_template_order_and_the_run_reaches_Level1()
     {
         using var dir = new TempDir();
-        var r = Report(dir, "--autoplay");
+        var r = Report(dir, "--autoplay", "--seed", "7");
         Assert.False(r.GetProperty("consentOpen").GetBoolean());
         Assert.Equal("Level1", r.GetProperty("scene").GetString());
 

@@ -11,14 +11,14 @@ public class SoundRunTests
     {
         using var dir = new TempDir();
         AppProcess.Run("prefs", "set", "tugtown_muted", "int", "1", "--data-dir", dir.Path).Expect(0);
-        var (_, _, err) = AppProcess.Run("--headless", "--autoplay", "--seconds", "8", "--data-dir", dir.Path, "--record-audio", dir.File("muted.wav")).Expect(0);
+        var (_, _, err) = AppProcess.Run("--headless", "--autoplay", "--seed", "7", "--seconds", "8", "--data-dir", dir.Path, "--record-audio", dir.File("muted.wav")).Expect(0);
         var (_, samples) = WavFile.ReadMono16(dir.File("muted.wav"));
         Assert.Equal(8 * AudioMixer.SampleRate, samples.Length);
         Assert.All(samples, s => Assert.Equal(0, s));
 
         // the same run with the sound on is heard from its first second (the consent chime, then the tune)
         AppProcess.Run("prefs", "set", "tugtown_muted", "int", "0", "--data-dir", dir.Path).Expect(0);
-        AppProcess.Run("--headless", "--autoplay", "--seconds", "8", "--data-dir", dir.Path, "--record-audio", dir.File("on.wav")).Expect(0);
+        AppProcess.Run("--headless", "--autoplay", "--seed", "7", "--seconds", "8", "--data-dir", dir.Path, "--record-audio", dir.File("on.wav")).Expect(0);
         var (_, heard) = WavFile.ReadMono16(dir.File("on.wav"));
         Assert.True(heard.Skip(4 * AudioMixer.SampleRate).Count(s => s != 0) > 3 * AudioMixer.SampleRate, "the tune plays");
     }
@@ -68,7 +68,7 @@ public class SoundRunTests
     {
         using var display = OneWindowAtATime.Take();
         using var dir = new TempDir();
-        var (_, stdout, err) = AppProcess.Run("--autoplay", "--seconds", "6", "--data-dir", dir.Path, "--record-audio", dir.File("window.wav"), "--report", dir.File("r.json")).Expect(0);
+        var (_, stdout, err) = AppProcess.Run("--autoplay", "--seed", "7", "--seconds", "6", "--data-dir", dir.Path, "--record-audio", dir.File("window.wav"), "--report", dir.File("r.json")).Expect(0);
         // no sound library talks on the console
         Assert.DoesNotContain("ALSA", err + stdout);
         var lines = File.ReadAllLines(dir.File("log.txt")).Where(l => l.Contains("sound", StringComparison.OrdinalIgnoreCase)).ToList();
