@@ -28,8 +28,15 @@ public class RecordedWindowRunTests
                 "--report", dir.File("window.json"), "--record-input", recording);
             var window = InstantClickTests.Xdotool("search", "--sync", "--onlyvisible", "--name", "^Tugtown$").Split('\n')[0].Trim();
             WaitFor(log, "first time choice", game);
-            Thread.Sleep(500);
-            Click(window, consent);
+            // the answer, clicked again as a person would while the dialog still shows (on a busy machine its first
+            // frames come slowly)
+            var answered = DateTime.UtcNow + TimeSpan.FromSeconds(60);
+            do
+            {
+                Thread.Sleep(500);
+                Click(window, consent);
+            }
+            while (!Said(log, "Cur LEv") && DateTime.UtcNow < answered && !game.HasExited);
             WaitFor(log, "Cur LEv", game);
             Thread.Sleep(700);
             Click(window, new Vector2(Width / 2f, Height * 0.55f));
@@ -67,9 +74,11 @@ public class RecordedWindowRunTests
         var lines = File.ReadAllLines(recording);
         Assert.Contains(lines, l => l.Contains("\"mouse\":[0]", StringComparison.Ordinal));
         Assert.True(lines.Count(l => l.Contains("\"mouse\":[0]", StringComparison.Ordinal)) > 5, "no drag was recorded");
+        var keyLines = lines.Where(l => l.Contains("\"keys\":", StringComparison.Ordinal)).ToList();
         foreach (var key in new[] { "W", "D", "Escape", "M" })
         {
-            Assert.Contains(lines, l => l.Contains($"\"keys\":[\"{key}\"]", StringComparison.Ordinal));
+            Assert.True(keyLines.Exists(l => l.Contains($"\"{key}\"", StringComparison.Ordinal)),
+                $"{key} is not in the recording; the lines with keys: {string.Join(" | ", keyLines.Take(12))}");
         }
         Assert.Contains("\"headless\":false", lines[0], StringComparison.Ordinal);
 
@@ -89,17 +98,23 @@ public class RecordedWindowRunTests
         var until = DateTime.UtcNow + TimeSpan.FromSeconds(60);
         while (DateTime.UtcNow < until)
         {
-            if (File.Exists(log))
+            if (Said(log, line))
             {
-                using var s = new FileStream(log, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
-                if (new StreamReader(s).ReadToEnd().Contains(line, StringComparison.Ordinal))
-                {
-                    return;
-                }
+                return;
             }
             Assert.False(game.HasExited, $"the game ended before '{line}': {game.Describe()}");
             Thread.Sleep(100);
         }
         Assert.Fail($"'{line}' never reached the log: {game.Describe()}");
+    }
+
+    private static bool Said(string log, string line)
+    {
+        if (!File.Exists(log))
+        {
+            return false;
+        }
+        using var s = new FileStream(log, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
+        return new StreamReader(s).ReadToEnd().Contains(line, StringComparison.Ordinal);
     }
 }

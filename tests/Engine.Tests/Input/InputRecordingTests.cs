@@ -69,6 +69,21 @@ public class InputRecordingTests
         Assert.Equal(["{}", "{\"f\":1,\"dt\":0.016666666666666666,\"stick\":[0.5,0]}", "{\"end\":100}"], Lines(stream));
     }
 
+    [Fact]
+    public void Every_field_of_a_frames_report_is_one_the_recording_knows()
+    {
+        // a device that reports something new adds a field here: the recorder must write it, the replay read it, and
+        // InputFeed.SameAs and CopyTo carry it, or a replay would give the frame without it
+        string[] recorded =
+        [
+            "Keys", "MouseButtons", "PadButtons", "TouchIds", "TouchPositions", "TouchCount", "MousePosition", "Stick",
+            "Scroll", "Focused", "ScreenWidth", "ScreenHeight", "FullScreenSwitches",
+        ];
+        var fields = typeof(InputFeed).GetFields(System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.NonPublic)
+            .Select(f => f.Name).Order(StringComparer.Ordinal);
+        Assert.Equal(recorded.Order(StringComparer.Ordinal), fields);
+    }
+
     public static TheoryData<string, string> BadLines => new()
     {
         { "not json", "line 3: " },
