@@ -137,11 +137,13 @@ internal sealed partial class HangingUpDisplay : IDisposable
     private static void CopyCookie(string real, string file, string display)
     {
         var list = ChildProcess.Run(ChildProcess.Prepare(["xauth", "list", real]), TimeSpan.FromSeconds(30)).Expect(0).Out;
-        var line = list.Split('\n', StringSplitOptions.RemoveEmptyEntries).FirstOrDefault()
-            ?? throw new InvalidOperationException($"xauth has no cookie for {real}");
-        var parts = line.Split(' ', StringSplitOptions.RemoveEmptyEntries);
         File.WriteAllText(file, "");
-        ChildProcess.Run(ChildProcess.Prepare(["xauth", "-f", file, "add", display, parts[1], parts[2]]), TimeSpan.FromSeconds(30)).Expect(0);
+        // a display that lets local programs in without a cookie needs none here either
+        if (list.Split('\n', StringSplitOptions.RemoveEmptyEntries).FirstOrDefault() is { } line)
+        {
+            var parts = line.Split(' ', StringSplitOptions.RemoveEmptyEntries);
+            ChildProcess.Run(ChildProcess.Prepare(["xauth", "-f", file, "add", display, parts[1], parts[2]]), TimeSpan.FromSeconds(30)).Expect(0);
+        }
     }
 
     [GeneratedRegex(@"^(?:unix)?:(\d+)(?:\.\d+)?$")]
