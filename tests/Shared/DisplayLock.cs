@@ -21,8 +21,9 @@ internal static class DisplayLock
         {
             try
             {
-                // FileShare.None takes the file's exclusive lock: another process's open fails while it is held
-                return new Held(new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None));
+                // FileShare.None takes the file's exclusive lock: another process's open fails while it is held. Opened
+                // for reading, so that a lock file that another user's run made serves this one too
+                return new Held(new FileStream(path, FileMode.OpenOrCreate, FileAccess.Read, FileShare.None));
             }
             catch (IOException)
             {
