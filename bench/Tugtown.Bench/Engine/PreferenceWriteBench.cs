@@ -29,6 +29,8 @@ public class PreferenceWriteBench
         using var command = _locker.CreateCommand();
         command.CommandText = "BEGIN EXCLUSIVE;";
         command.ExecuteNonQuery();
+        // a write that met the lock and waits in memory
+        _lockedStore.SetInt("BALANCE_CurrencyType_CASH", -1);
     }
 
     [GlobalCleanup]
@@ -56,4 +58,8 @@ public class PreferenceWriteBench
 
     [Benchmark]
     public void SetIntWhileAnotherProgramHoldsTheLock() => _lockedStore.SetInt("BALANCE_CurrencyType_CASH", _i++);
+
+    // what a frame's end costs while the lock is held: one try at the file, which comes back at once
+    [Benchmark]
+    public bool TryAgainWhileAnotherProgramHoldsTheLock() => _lockedStore.RetryPending();
 }
