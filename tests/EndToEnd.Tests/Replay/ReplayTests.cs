@@ -48,6 +48,22 @@ public class ReplayTests
         Assert.True(Directory.GetDirectories(Path.GetTempPath(), "tugtown-replay-*").Length <= before, "the replay's own folder was left behind");
     }
 
+    [Tugtown.Tests.EndToEnd.Autoplay.DisplayFact]
+    public void A_headless_recording_replayed_in_the_window_is_the_same_run()
+    {
+        using var dir = new TempDir();
+        var recording = dir.File("run.rec");
+        // the bot answers the consent dialog and taps the start screen: taps that must land in the window's replay too
+        AppProcess.Run("--headless", "--autoplay", "--seed", "2", "--seconds", "3", "--data-dir", dir.File("a"), "--report", dir.File("a.json"),
+            "--record-input", recording).Expect(0);
+        Assert.Contains(File.ReadLines(recording), l => l.Contains("\"mouse\":[0]", StringComparison.Ordinal));
+        using (OneWindowAtATime.Take())
+        {
+            AppProcess.Run("--replay", recording, "--data-dir", dir.File("b"), "--report", dir.File("b.json")).Expect(0);
+        }
+        SameRun.Check("the replay in the window", (dir.File("a.json"), Path.Combine(dir.File("a"), "events.jsonl")), (dir.File("b.json"), Path.Combine(dir.File("b"), "events.jsonl")));
+    }
+
     public static TheoryData<string, int, string> Refusals => new()
     {
         { "an option the recording holds", 2, "--replay and --seed: a replay plays the recorded run's own seed" },
