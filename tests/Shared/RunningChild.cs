@@ -101,15 +101,29 @@ internal sealed class RunningChild : IDisposable
         }
     }
 
-    /// <summary>Waits for the end; false when it is still running after <paramref name="timeout"/>.</summary>
-    public bool TryWaitForExit(TimeSpan timeout)
+    /// <summary>The longest wait for the rest of the output once the program has ended.</summary>
+    public static readonly TimeSpan OutputAfterExit = TimeSpan.FromSeconds(10);
+
+    /// <summary>
+    /// Waits for the end; false when it is still running after <paramref name="timeout"/>. Then waits for the rest of
+    /// its output, at most <paramref name="outputAfterExit"/> (<see cref="OutputAfterExit"/> unless given).
+    /// </summary>
+    public bool TryWaitForExit(TimeSpan timeout, TimeSpan? outputAfterExit = null)
     {
         if (!Process.WaitForExit(timeout))
         {
             return false;
         }
-        // the output read after the exit is in by the time this returns
-        Process.WaitForExit();
+        // the output it wrote before it ended comes in a moment later; a program it left behind (a build server,
+        // say) may keep the pipes open for good, so the wait for their end is bounded
+        var until = DateTime.UtcNow + (outputAfterExit ?? OutputAfterExit);
+        lock (_gate)
+        {
+            while (_ends < 2 && DateTime.UtcNow < until)
+            {
+                Monitor.Wait(_gate, TimeSpan.FromMilliseconds(100));
+            }
+        }
         return true;
     }
 

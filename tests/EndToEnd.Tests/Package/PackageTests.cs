@@ -151,7 +151,9 @@ public sealed class PackageTests : IClassFixture<PackageTests.Unpacked>
             {
                 repo = Path.GetDirectoryName(repo) ?? throw new InvalidOperationException("the repository holding Tugtown.sln was not found above the test's folder");
             }
-            using var p = ChildProcess.Start(ChildProcess.Prepare(["bash", Path.Combine(repo, "packaging", "package.sh"), outDir]));
+            // the build leaves no servers behind it (they would keep the pipes of this run open)
+            using var p = ChildProcess.Start(ChildProcess.Prepare(["bash", Path.Combine(repo, "packaging", "package.sh"), outDir],
+                new Dictionary<string, string?> { ["MSBUILDDISABLENODEREUSE"] = "1" }));
             if (!p.TryWaitForExit(TimeSpan.FromMinutes(10)) || p.Process.ExitCode != 0)
             {
                 throw new InvalidOperationException($"packaging/package.sh failed: {p.Describe()}");
