@@ -162,7 +162,8 @@ internal sealed class RunningChild : IDisposable
         try
         {
             Process.Kill(entireProcessTree: true);
-            Process.WaitForExit();
+            // bounded: the end of the output is not waited for (see TryWaitForExit)
+            Process.WaitForExit(TimeSpan.FromSeconds(30));
         }
         catch (InvalidOperationException)
         {
