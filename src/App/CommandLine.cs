@@ -8,7 +8,8 @@ internal static class CommandLine
 {
     public const string Usage =
         "usage: tugtown [--headless] [--frames N | --seconds S] [--autoplay [--bot planner|walker]] [--until-world N | --until-text TEXT] [--seed N] [--data-dir DIR] "
-        + "[--scene NAME] [--size WxH] [--fullscreen | --windowed] [--screenshot FILE] [--report FILE] [--record-audio FILE.wav] [--verbose]\n"
+        + "[--scene NAME] [--size WxH] [--fullscreen | --windowed] [--screenshot FILE] [--report FILE] [--record-audio FILE.wav] [--record-input FILE] [--verbose]\n"
+        + "       tugtown --replay FILE [--headless] [--data-dir DIR] [--screenshot FILE] [--report FILE] [--record-audio FILE.wav] [--verbose]\n"
         + "       tugtown prefs list|get KEY|set KEY int|float|string VALUE|delete KEY|reset|export FILE.json|import FILE.json [--data-dir DIR]\n"
         + "       tugtown help prefs\n"
         + "       tugtown check-data [DIR]\n"
@@ -37,6 +38,8 @@ internal static class CommandLine
         ("--screenshot FILE", "save the last frame drawn as a PNG (in the window only)"),
         ("--report FILE", "write the run's figures as one JSON object at exit"),
         ("--record-audio FILE.wav", "record the game's sound (headless: on game time)"),
+        ("--record-input FILE", "record every frame's input, the seed and the settings, to be played back with --replay"),
+        ("--replay FILE", "play a recorded run again, headless or in the window (on a fresh data folder)"),
         ("--verbose", "show every log line on the console, not only what needs you"),
         ("--version", "print the version and stop"),
         ("--help, -h", "print this help and stop"),
@@ -131,6 +134,12 @@ internal static class CommandLine
                 case "--record-audio":
                     o = o with { RecordAudio = NonEmpty(a, Value(args, ref i, inline)) };
                     break;
+                case "--record-input":
+                    o = o with { RecordInput = NonEmpty(a, Value(args, ref i, inline)) };
+                    break;
+                case "--replay":
+                    o = o with { Replay = NonEmpty(a, Value(args, ref i, inline)) };
+                    break;
                 case "--help" or "-h":
                     NoValue(a, inline);
                     o = o with { Help = true };
@@ -155,8 +164,16 @@ internal static class CommandLine
         {
             throw new UsageException("--until-world and --until-text: give one of them, not both");
         }
+        if (o.Replay is not null && ReplaysItsOwn(given) is { } option)
+        {
+            throw new UsageException($"--replay and {option}: a replay plays the recorded run's own {option[2..]}");
+        }
         return o;
     }
+
+    // what a replay takes from its recording, so the command line may not give it
+    private static string? ReplaysItsOwn(HashSet<string> given) =>
+        Array.Find(["--seed", "--autoplay", "--scene", "--size", "--frames", "--seconds", "--until-world", "--until-text", "--record-input"], given.Contains);
 
     // a scene of the build or a developer scene; any other name is refused with both lists
     private static string Scene(string name)

@@ -8,10 +8,14 @@ namespace Tugtown.App;
 /// <summary>Sets the app up from the options, runs the frame loop, and writes the report at the end.</summary>
 internal sealed class GameRunner : IDisposable
 {
-    private readonly Options _options;
+    private Options _options;
     private readonly ShutdownSignals? _signals;
-    private IClock _clock = new ManualClock();
     private WavWriter? _recording;
+    private InputRecorder? _inputRecording;
+    private RecordedRun? _recorded;
+    private InputReplay? _replay;
+    private string? _replayFolder;
+    private int _seed;
     private RaylibAudioOutput? _sound;
     private GameWindow? _window;
     private RunStats? _stats;
@@ -49,9 +53,32 @@ internal sealed class GameRunner : IDisposable
 
     public int Run()
     {
-        var clock = _options.Headless ? (IClock)new ManualClock() : new SystemClock();
-        _clock = clock;
-        // the run's world: everything that lives for the run is its
+        try
+        {
+            return RunOnce();
+        }
+        finally
+        {
+            // a replay's own data folder goes with it
+            if (_replayFolder is not null)
+            {
+                try
+                {
+                    Directory.Delete(_replayFolder, recursive: true);
+                }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+                {
+                }
+            }
+        }
+    }
+
+    private int RunOnce()
+    {
+        // the run's world: everything that lives for the run is its. Its clocks move with the frames only (in the
+        // window by the time each frame measured), so nothing the game does reads the wall clock and a recording's
+        // frame lengths give a replay the same times
+        var clock = new ManualClock();
         World = World.Begin(clock);
         OnWorldMade?.Invoke();
         Application.IsHeadless = _options.Headless;
@@ -61,20 +88,29 @@ internal sealed class GameRunner : IDisposable
         Log.Verbose = _options.Verbose;
 
         // 1. everything that can refuse the start, decided before anything in the data folder is opened
+        if (_options.Replay is { } replay)
+        {
+            TakeRecording(replay);
+        }
         var folders = StartChecks.Check(_options.DataDir);
+        if (_recorded is not null && File.Exists(Path.Combine(folders.Data, GameFiles.PreferenceFile)))
+        {
+            throw new UsageException($"--replay: --data-dir {_options.DataDir} already holds a save; a replay starts from the recorded one, in a new or empty folder (or, without --data-dir, in one of its own)");
+        }
         StartChecks.OutputFile("--report", _options.Report, folders);
         StartChecks.OutputFile("--screenshot", _options.Screenshot, folders, ".png");
         StartChecks.OutputFile("--record-audio", _options.RecordAudio, folders);
+        StartChecks.OutputFile("--record-input", _options.RecordInput, folders);
         if (!_options.Headless)
         {
             CheckWindow();
         }
         Application.PersistentDataPath = folders.Data;
         Application.StatePath = folders.State;
-        if (_options.Seed is { } seed)
-        {
-            Rng.SetSeed(seed);
-        }
+        // a run always has its seed, so that a recording can name it: the one given, else one drawn now
+        _seed = _options.Seed ?? Random.Shared.Next();
+        Rng.SetSeed(_seed);
+        Log.Info($"Seed {_seed}{(_options.Seed is null ? " (drawn; --seed " + _seed + " plays the same choices)" : "")}");
         Screen.Width = _options.Width;
         Screen.Height = _options.Height;
         var stats = new RunStats();
@@ -121,6 +157,11 @@ internal sealed class GameRunner : IDisposable
                 started = true;
                 RegisterRunFigures();
                 _recording = OpenRecording();
+                if (_recorded is { } recorded)
+                {
+                    RestoreSave(recorded);
+                }
+                _inputRecording = OpenInputRecording();
                 StartWorld();
                 if (_options.Headless)
                 {
@@ -186,6 +227,111 @@ internal sealed class GameRunner : IDisposable
         {
             Log.ForUser(LogLevel.Warning, problem);
         }
+        var input = InputSystem.Current;
+        input.Recorder = _inputRecording;
+        input.Replay = _replay;
+        PlayAsRecorded();
+    }
+
+    // a replay runs as its recorded run ran, headless or in the window, whichever it is played in
+    private void PlayAsRecorded()
+    {
+        if (_recorded is { } recorded)
+        {
+            Application.IsHeadless = recorded.Headless;
+        }
+    }
+
+    // the recording to play: read and checked first (a bad one ends the start with exit 3); the run then takes the
+    // recorded settings, and a data folder of its own unless one is given
+    private void TakeRecording(string path)
+    {
+        var (recorded, frames) = RecordedRun.Read(path);
+        if (recorded.Build != Application.Version)
+        {
+            Log.Warning($"--replay {path}: recorded by tugtown {recorded.Build}, played by {Application.Version}; the run may part from the recorded one");
+        }
+        _recorded = recorded;
+        _replay = frames;
+        _options = _options with
+        {
+            Seed = recorded.Seed,
+            Scene = recorded.Scene,
+            Autoplay = recorded.Autoplay,
+            UntilWorld = recorded.UntilWorld,
+            UntilText = recorded.UntilText,
+            Width = recorded.ScreenWidth,
+            Height = recorded.ScreenHeight,
+            SizeGiven = true,
+        };
+        if (_options.DataDir is null)
+        {
+            _replayFolder = Directory.CreateTempSubdirectory("tugtown-replay-").FullName;
+            _options = _options with { DataDir = _replayFolder };
+        }
+    }
+
+    // the save as the recorded run found it, in the replay's fresh store, in one commit
+    private static void RestoreSave(RecordedRun recorded)
+    {
+        var store = PlayerPrefs.Store;
+        using (store.Transaction())
+        {
+            foreach (var (key, value) in recorded.Save)
+            {
+                switch (value.Kind)
+                {
+                    case PrefKind.Int:
+                        store.SetInt(key, value.Int);
+                        break;
+                    case PrefKind.Float:
+                        store.SetFloat(key, value.Float);
+                        break;
+                    default:
+                        store.SetString(key, value.String ?? "");
+                        break;
+                }
+            }
+        }
+    }
+
+    // the path was checked before anything was opened; the header takes down the save as the run finds it
+    private InputRecorder? OpenInputRecording()
+    {
+        if (_options.RecordInput is not { } path)
+        {
+            return null;
+        }
+        FileStream stream;
+        try
+        {
+            var full = Path.GetFullPath(path);
+            if (Path.GetDirectoryName(full) is { Length: > 0 } folder)
+            {
+                Directory.CreateDirectory(folder);
+            }
+            stream = new FileStream(full, FileMode.Create, FileAccess.Write, FileShare.Read);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new UsageException($"--record-input {path}: cannot be written ({e.Message})");
+        }
+        var recorder = new InputRecorder(stream);
+        var run = new RecordedRun
+        {
+            Build = Application.Version,
+            Seed = _seed,
+            Headless = _options.Headless,
+            ScreenWidth = Screen.Width,
+            ScreenHeight = Screen.Height,
+            Scene = _options.Scene,
+            Autoplay = _options.Autoplay,
+            UntilWorld = _options.UntilWorld,
+            UntilText = _options.UntilText,
+            Save = PlayerPrefs.Store.All(),
+        };
+        recorder.WriteHeader(run.Write);
+        return recorder;
     }
 
     // the runner's own figures in the report: those of the start-up and of the save
@@ -208,10 +354,7 @@ internal sealed class GameRunner : IDisposable
         Log.Info("starting afresh");
         Application.NotifyPause(true);
         World = World!.StartOver();
-        if (_options.Seed is { } seed)
-        {
-            Rng.SetSeed(seed);
-        }
+        Rng.SetSeed(_seed);
         Boot.Configure(_options);
         RegisterRunFigures();
         // the journal belongs to the world that is gone: the fresh start goes on writing the same file
@@ -320,6 +463,8 @@ internal sealed class GameRunner : IDisposable
             // the recording stopped during the run (its line said so then); the run ends as an output that failed
             RecordingFailed = recording;
         }
+        // the recording's end line says how many frames the run had
+        _inputRecording?.Dispose();
         var lost = PlayerPrefs.Close();
         EventJournal.Close();
         Log.CloseFile();
@@ -383,8 +528,14 @@ internal sealed class GameRunner : IDisposable
         for (var i = 0; i < frames && !Application.QuitRequested && !Stopping; i++)
         {
             FaultForTest(i);
+            var dt = Tugtown.Engine.Frames.Headless;
+            if (_replay is { } replay && !replay.TryNextFrame(out dt))
+            {
+                break;
+            }
+            _inputRecording?.BeginFrame(dt);
             var start = Stopwatch.GetTimestamp();
-            Tugtown.Engine.Frames.Step(Tugtown.Engine.Frames.Headless);
+            Tugtown.Engine.Frames.Step(dt);
             if (!AfterFrame(stats, sampler, Stopwatch.GetTimestamp() - start, timeUp: false))
             {
                 break;
@@ -486,6 +637,7 @@ internal sealed class GameRunner : IDisposable
     {
         window.Show();
         _window = window;
+        PlayAsRecorded();
         // with no sound device here the game says so in one line and runs silent
         _sound = RaylibAudioOutput.TryOpen();
         AudioSystem.Current.Device = _sound;
@@ -503,10 +655,17 @@ internal sealed class GameRunner : IDisposable
             {
                 FaultForTest(i);
                 var now = clock.Elapsed.TotalSeconds;
-                var start = Stopwatch.GetTimestamp();
-                // the first frame has no time before it; give it a nominal one
-                Tugtown.Engine.Frames.Step(i == 0 ? Tugtown.Engine.Frames.Headless : now - last);
+                // the first frame has no time before it; give it a nominal one. A replay's frames take the recorded lengths
+                // (to the microsecond: the recording writes it short, and a replay gives the frame the same length)
+                var dt = i == 0 ? Tugtown.Engine.Frames.Headless : Math.Round(now - last, 6);
                 last = now;
+                if (_replay is { } replay && !replay.TryNextFrame(out dt))
+                {
+                    break;
+                }
+                _inputRecording?.BeginFrame(dt);
+                var start = Stopwatch.GetTimestamp();
+                Tugtown.Engine.Frames.Step(dt);
                 if (!AfterFrame(stats, sampler, Stopwatch.GetTimestamp() - start, timeUp: now >= seconds))
                 {
                     break;

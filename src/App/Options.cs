@@ -41,6 +41,12 @@ internal sealed record Options
 
     public string? RecordAudio { get; init; }
 
+    /// <summary>Where the run's input is recorded (--record-input), or null.</summary>
+    public string? RecordInput { get; init; }
+
+    /// <summary>The recording this run plays back (--replay), or null.</summary>
+    public string? Replay { get; init; }
+
     public bool Verbose { get; init; }
 
     public bool Help { get; init; }

@@ -41,10 +41,11 @@ public sealed class GameWindow : IFrameDrawer, IDisposable
         // opened hidden in any case: the screen's size is known only once the window layer runs, and the window
         // is sized and centred before it shows
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.HiddenWindow);
-        if (!GlfwInside.StartWindowLayer())
+        // the display may refuse between the check above and here; raylib would go on after that and crash
+        if (GlfwInside.StartWindowLayer() is { } refused)
         {
             fonts.ContinueWith(static t => { if (t.IsCompletedSuccessfully) { UiFont.Free(t.Result.Regular); UiFont.Free(t.Result.Bold); } }, TaskScheduler.Default);
-            throw new WindowUnavailableException("the display refused the window's connection");
+            throw new WindowUnavailableException($"no display: {refused}");
         }
         Raylib.InitWindow(width ?? 540, height ?? 960, title);
         if (!Raylib.IsWindowReady())
@@ -247,8 +248,7 @@ public sealed class GameWindow : IFrameDrawer, IDisposable
         {
             ReadRefreshRate();
         }
-        Screen.Width = width;
-        Screen.Height = height;
+        // the game's idea of the screen's size comes with the frame's input (the window's own, or a replay's)
         _gpu.BeginFrame();
         if (_capture)
         {

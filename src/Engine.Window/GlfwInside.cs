@@ -8,7 +8,8 @@ namespace Tugtown.Engine.Window;
 /// The window layer (GLFW) that raylib carries inside its own library, reached for the few things raylib does
 /// not pass on: mouse-button events as they come (raylib keeps only the state at each frame, so a click
 /// pressed and released between two frames is lost), the monitor's work area (the screen less its panels),
-/// the character each key types in the keyboard layout in use, and the X window (to name its class).
+/// the character each key types in the keyboard layout in use, the X window (to name its class), and the window
+/// layer's own start, whose failure raylib does not stop at.
 /// The library keeps those functions out of its export table but lists them in its symbol table; they are
 /// found there and placed by the offset of an exported function. It is also started here before raylib starts
 /// it, so that a display that refuses the connection is an error and not a crash. Where that fails (another platform, a
@@ -25,6 +26,9 @@ internal static unsafe class GlfwInside
     private static nint _getX11Display;
     private static nint _getX11Window;
     private static nint _init;
+    // the window layer's error for a display it could not connect to
+    private const int PlatformUnavailable = 0x0001000E;
+    private static nint _getError;
 
     /// <summary>Why the functions were not found, or null when they were (or nobody has asked yet).</summary>
     public static string? Problem { get; private set; }
@@ -53,31 +57,6 @@ internal static unsafe class GlfwInside
         {
             ((delegate* unmanaged[Cdecl]<nint, nint, nint>)_setMouseButtonCallback)(window, previous);
         }
-    }
-
-    /// <summary>
-    /// Starts the window layer before raylib does, trying a few times: a display under load can refuse a new
-    /// connection for a moment, and raylib carries on after a window layer that failed to start and crashes in its
-    /// first graphics call. True once it runs (or where this cannot be done here: raylib then starts it itself).
-    /// Only on an X11 session (no Wayland display named), where raylib's own start would choose X11 too.
-    /// </summary>
-    public static bool StartWindowLayer()
-    {
-        Look();
-        if (_init == 0 || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
-        {
-            return true;
-        }
-        var init = (delegate* unmanaged[Cdecl]<int>)_init;
-        for (var attempt = 0; attempt < 5; attempt++)
-        {
-            if (init() != 0)
-            {
-                return true;
-            }
-            Thread.Sleep(40 * (attempt + 1));
-        }
-        return false;
     }
 
     /// <summary>The work area of monitor <paramref name="index"/> (screen pixels), or null where it cannot be read.</summary>
@@ -164,6 +143,48 @@ internal static unsafe class GlfwInside
         return cp;
     }
 
+    /// <summary>
+    /// Starts the window layer before raylib opens its window: raylib goes on after a failed start (the X display
+    /// refused the connection, say) and then calls graphics functions it never loaded, which kills the process. Started
+    /// here, raylib's own start finds it running and keeps the display connection made here. Gives why it could not
+    /// start, or null when it did (or when the layer is not reachable here, and raylib starts it as before).
+    /// </summary>
+    public static string? StartWindowLayer()
+    {
+        Look();
+        // only on an X11 session (no Wayland display named), where raylib's own start would choose X11 too
+        if (_init == 0 || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
+        {
+            return null;
+        }
+        string? why = null;
+        for (var attempt = 1; attempt <= DisplayProbe.Attempts; attempt++)
+        {
+            if (((delegate* unmanaged[Cdecl]<int>)_init)() != 0)
+            {
+                return null;
+            }
+            var code = 0;
+            why = "the window layer could not start";
+            if (_getError != 0)
+            {
+                byte* description = null;
+                code = ((delegate* unmanaged[Cdecl]<byte**, int>)_getError)(&description);
+                if (description != null)
+                {
+                    why = $"the window layer could not start: {Marshal.PtrToStringUTF8((nint)description)} (error {code})";
+                }
+            }
+            // only a display that hung up is worth another try (see DisplayProbe); any other failure stays
+            if (code != PlatformUnavailable)
+            {
+                break;
+            }
+            Thread.Sleep(DisplayProbe.RetryPause);
+        }
+        return why;
+    }
+
     private static void Look()
     {
         if (_looked)
@@ -181,7 +202,7 @@ internal static unsafe class GlfwInside
         }
         if (Problem is not null)
         {
-            _setMouseButtonCallback = _getMonitors = _getMonitorWorkarea = _getKeyName = _getKeyScancode = _getX11Display = _getX11Window = _init = 0;
+            _setMouseButtonCallback = _getMonitors = _getMonitorWorkarea = _getKeyName = _getKeyScancode = _getX11Display = _getX11Window = _init = _getError = 0;
             Log.Info($"window: raylib's window layer is not reachable ({Problem}); clicks are read once per frame");
         }
     }
@@ -198,7 +219,7 @@ internal static unsafe class GlfwInside
             return "libraylib.so is not among the loaded libraries";
         }
         var symbols = ElfSymbols.Read(path, ["InitWindow", "CloseWindow", "glfwSetMouseButtonCallback", "glfwGetMonitors", "glfwGetMonitorWorkarea",
-            "glfwGetKeyName", "glfwGetKeyScancode", "glfwGetX11Display", "glfwGetX11Window", "glfwInit"]);
+            "glfwGetKeyName", "glfwGetKeyScancode", "glfwGetX11Display", "glfwGetX11Window", "glfwInit", "glfwGetError"]);
         var handle = NativeLibrary.Load(path);
         // the exported functions tell where the library was placed; two of them must agree
         if (!symbols.TryGetValue("InitWindow", out var init) || !symbols.TryGetValue("CloseWindow", out var close))
@@ -225,6 +246,7 @@ internal static unsafe class GlfwInside
         _getX11Display = symbols.TryGetValue("glfwGetX11Display", out var x11Display) ? bias + (nint)x11Display : 0;
         _getX11Window = symbols.TryGetValue("glfwGetX11Window", out var x11Window) ? bias + (nint)x11Window : 0;
         _init = symbols.TryGetValue("glfwInit", out var start) ? bias + (nint)start : 0;
+        _getError = symbols.TryGetValue("glfwGetError", out var error) ? bias + (nint)error : 0;
         return null;
     }
 

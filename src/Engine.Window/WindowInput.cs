@@ -6,9 +6,9 @@ using Raylib_cs;
 namespace Tugtown.Engine.Window;
 
 /// <summary>
-/// Reads the window's keyboard, mouse, wheel, touch screen and gamepads each frame, sends the pause
-/// notice when the window loses focus and the resume notice when it gets it back, and turns F11 and Alt+Enter
-/// into a change of <see cref="Screen.FullScreen"/>. Mouse buttons and keys come
+/// Reads the window's keyboard, mouse, wheel, touch screen and gamepads each frame, and reports the window's
+/// focus and size and F11 or Alt+Enter (a switch between the window and the whole screen) with them, which the input
+/// state turns into the pause notice and a change of <see cref="Screen.FullScreen"/>. Mouse buttons and keys come
 /// as events (a click pressed and released between two frames still shows: the press in one frame, the
 /// release in the next), played through an <see cref="InputEventQueue"/>. Keys are reported by their place
 /// and, through the layout the window layer reads (<see cref="KeyMap"/>), by what they type. Of the gamepads
@@ -46,7 +46,6 @@ internal sealed unsafe class WindowInput : IInputDevice, IDisposable
     private readonly bool[] _padSeen = new bool[Pads];
     private int _pad = -1;
     private int _polls;
-    private bool _focused = true;
     private bool _focusedBefore = true;
     private bool _hookTried;
     private nint _raylibHandler;
@@ -63,12 +62,7 @@ internal sealed unsafe class WindowInput : IInputDevice, IDisposable
             Hook();
         }
         var focused = Raylib.IsWindowFocused();
-        if (focused != _focused)
-        {
-            _focused = focused;
-            Log.Info(focused ? "window focus back: resuming" : "window focus lost: pausing");
-            Application.NotifyPause(!focused);
-        }
+        feed.SetFocused(focused);
         var height = Raylib.GetScreenHeight();
         if (_polls++ % LayoutEvery == 0 || focused != _focusedBefore)
         {
@@ -76,7 +70,11 @@ internal sealed unsafe class WindowInput : IInputDevice, IDisposable
         }
         _focusedBefore = focused;
         feed.Layout = _layout;
-        ReadKeys();
+        feed.SetScreenSize(Raylib.GetScreenWidth(), height);
+        if (ReadKeys())
+        {
+            feed.SwitchFullScreen();
+        }
         var mouse = Raylib.GetMousePosition();
         feed.SetMousePosition(new Vector2(mouse.X, height - mouse.Y));
         if (!ClicksAsEvents)
@@ -229,8 +227,8 @@ internal sealed unsafe class WindowInput : IInputDevice, IDisposable
     }
 
     // raylib queues the keys pressed since the last frame; a key pressed and let go in between is down in
-    // that queue but up now, and becomes a press and a release
-    private void ReadKeys()
+    // that queue but up now, and becomes a press and a release. True when F11 or Alt+Enter asked for the other screen
+    private bool ReadKeys()
     {
         Array.Clear(_pressedThisFrame);
         int code;
@@ -266,10 +264,7 @@ internal sealed unsafe class WindowInput : IInputDevice, IDisposable
         }
         // F11 or Alt+Enter: the whole screen or the window (the window draws the change)
         var alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
-        if (_pressedThisFrame[(int)KeyboardKey.F11] || (alt && (_pressedThisFrame[(int)KeyboardKey.Enter] || _pressedThisFrame[(int)KeyboardKey.KpEnter])))
-        {
-            Screen.FullScreen = !Screen.FullScreen;
-        }
+        return _pressedThisFrame[(int)KeyboardKey.F11] || (alt && (_pressedThisFrame[(int)KeyboardKey.Enter] || _pressedThisFrame[(int)KeyboardKey.KpEnter]));
     }
 
     // a stick at rest reads a little off centre; that must not walk the player

@@ -1,14 +1,16 @@
-using System.Diagnostics;
-
 namespace Tugtown.Tests.EndToEnd;
 
 /// <summary>
-/// Runs the built <c>tugtown</c> as a child process with a temporary data folder: the build beside the tests
+/// Runs the built <c>tugtown</c> as a child process (started as <see cref="ChildProcess"/> starts every program: signals
+/// at their defaults, standard input at its end), usually with a temporary data folder: the build beside the tests
 /// (<c>dotnet tugtown.dll</c>), or, when <c>TUGTOWN_APP</c> names one, a native executable such as the player's
-/// package's <c>lib/tugtown</c>, so that the same cases check the build that ships.
+/// package's <c>lib/tugtown</c>, so that the same cases check the build that ships. What it gives says the command,
+/// the exit code and the last lines of output in any failure's message.
 /// </summary>
 internal static class AppProcess
 {
+    public static readonly TimeSpan DefaultLimit = TimeSpan.FromMinutes(3);
+
     /// <summary>The app the cases run: tugtown.dll beside the tests, or the executable that TUGTOWN_APP names.</summary>
     public static string AppDll { get; } = Environment.GetEnvironmentVariable("TUGTOWN_APP") is { Length: > 0 } app
         ? Path.GetFullPath(app)
@@ -17,15 +19,30 @@ internal static class AppProcess
     /// <summary>The app as words of a shell command (for <c>$TUGTOWN args</c>; the path holds no blank): <c>dotnet tugtown.dll</c>, or the executable's path.</summary>
     public static string ShellCommand => AppDll.EndsWith(".dll", StringComparison.Ordinal) ? $"dotnet {AppDll}" : AppDll;
 
-    public static (int Exit, string Out, string Err) Run(params string[] args) => Run(TimeSpan.FromMinutes(3), args);
+    /// <summary>The program and arguments that run <paramref name="appDll"/> with <paramref name="args"/>: a .dll on the dotnet host, anything else as an executable of its own.</summary>
+    public static List<string> Argv(string appDll, IEnumerable<string> args) =>
+        appDll.EndsWith(".dll", StringComparison.Ordinal) ? ["dotnet", appDll, .. args] : [appDll, .. args];
 
-    public static (int Exit, string Out, string Err) Run(TimeSpan timeout, params string[] args) => RunDll(AppDll, timeout, args);
+    public static ChildRun Run(params string[] args) => Run(DefaultLimit, args);
 
-    /// <summary>Runs with extra environment variables (null for none).</summary>
-    public static (int Exit, string Out, string Err) Run(TimeSpan timeout, IReadOnlyDictionary<string, string>? environment, params string[] args) =>
-        Wait(Start(AppDll, environment, args), timeout, args);
+    public static ChildRun Run(TimeSpan timeout, params string[] args) => RunDll(AppDll, timeout, args);
 
-    public static (int Exit, string Out, string Err) RunDll(string appDll, params string[] args) => RunDll(appDll, TimeSpan.FromMinutes(3), args);
+    /// <summary>Runs with extra environment variables (null for none; a null value removes a variable).</summary>
+    public static ChildRun Run(TimeSpan timeout, IReadOnlyDictionary<string, string?>? environment, params string[] args) =>
+        ChildProcess.Run(Start(AppDll, environment, args), timeout);
+
+    public static ChildRun RunDll(string appDll, params string[] args) => RunDll(appDll, DefaultLimit, args);
+
+    public static ChildRun RunDll(string appDll, TimeSpan timeout, params string[] args) =>
+        ChildProcess.Run(Start(appDll, null, args), timeout);
+
+    /// <summary>Starts a run of the app that the test manages itself (signals, kills, reading the log as it goes).</summary>
+    public static RunningChild StartChild(IReadOnlyDictionary<string, string?>? environment, params string[] args) =>
+        ChildProcess.Start(Start(AppDll, environment, args));
+
+    /// <summary>The start of a run of the app, for a test that changes it before it starts it.</summary>
+    public static System.Diagnostics.ProcessStartInfo Start(IReadOnlyDictionary<string, string?>? environment, params string[] args) =>
+        Start(AppDll, environment, args);
 
     /// <summary>Copies the app (its files, this platform's native libraries and the assets) into a folder; gives the app to run.</summary>
     public static string CopyApp(string folder)
@@ -57,50 +74,8 @@ internal static class AppProcess
         return copy;
     }
 
-    public static (int Exit, string Out, string Err) RunDll(string appDll, TimeSpan timeout, params string[] args) =>
-        Wait(Start(appDll, null, args), timeout, args);
-
-    /// <summary>The start of a child run of the app, for tests that manage the process themselves.</summary>
-    public static ProcessStartInfo Start(IReadOnlyDictionary<string, string>? environment, params string[] args) => Start(AppDll, environment, args);
-
-    private static ProcessStartInfo Start(string appDll, IReadOnlyDictionary<string, string>? environment, string[] args)
-    {
-        // a .dll runs on the dotnet host; anything else is an executable of its own
-        var managed = appDll.EndsWith(".dll", StringComparison.Ordinal);
-        var psi = new ProcessStartInfo(managed ? "dotnet" : appDll)
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-            WorkingDirectory = System.IO.Path.GetDirectoryName(appDll)!,
-        };
-        if (managed)
-        {
-            psi.ArgumentList.Add(appDll);
-        }
-        foreach (var a in args)
-        {
-            psi.ArgumentList.Add(a);
-        }
-        foreach (var (k, v) in environment ?? new Dictionary<string, string>())
-        {
-            psi.Environment[k] = v;
-        }
-        return psi;
-    }
-
-    private static (int Exit, string Out, string Err) Wait(ProcessStartInfo psi, TimeSpan timeout, string[] args)
-    {
-        using var p = Process.Start(psi)!;
-        var stdout = p.StandardOutput.ReadToEndAsync();
-        var stderr = p.StandardError.ReadToEndAsync();
-        if (!p.WaitForExit(timeout))
-        {
-            p.Kill(entireProcessTree: true);
-            throw new TimeoutException($"tugtown {string.Join(' ', args)} did not finish within {timeout}");
-        }
-        return (p.ExitCode, stdout.Result, stderr.Result);
-    }
+    private static System.Diagnostics.ProcessStartInfo Start(string appDll, IReadOnlyDictionary<string, string?>? environment, string[] args) =>
+        ChildProcess.Prepare(Argv(appDll, args), environment, System.IO.Path.GetDirectoryName(appDll)!);
 }
 
 /// <summary>A temporary data folder, deleted afterwards.</summary>

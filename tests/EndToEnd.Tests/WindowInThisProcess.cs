@@ -1,10 +1,9 @@
 namespace Tugtown.Tests.EndToEnd;
 
 /// <summary>
-/// The cases that open the window inside the test process itself. The window library keeps its state in the
-/// process and is not safe beside other work on other threads while it sets up its graphics (a window opened
-/// while other cases ran beside it once called a graphics function that was never loaded), so these cases run
-/// alone, after the cases that run in parallel.
+/// The cases that open the window inside the test process itself. The window library keeps one window and its
+/// graphics state per process, so these cases run one at a time and alone (after the cases that run in parallel);
+/// across processes they take the display as every window does (<see cref="DisplayLock"/>).
 /// </summary>
 [CollectionDefinition(Name, DisableParallelization = true)]
 public sealed class WindowInThisProcess

@@ -1,10 +1,10 @@
 namespace Tugtown.Tests;
 
 /// <summary>
-/// One window at a time on the test display, across every test process of the run: opening a window's graphics
-/// while another process opens one on the same virtual display has crashed a test process (a graphics function
-/// that was never loaded). The lock is a file in the temporary folder named after the display, held with an
-/// exclusive file lock, so that the kernel frees it when a process dies; runs on other displays do not wait.
+/// One window at a time on the test display, across every test process of the run: a second window would take the
+/// focus (which pauses the game) or another case's clicks. The lock is a file in the temporary folder named after
+/// the display, held with an exclusive file lock, so that the kernel frees it when a process dies; runs on other
+/// displays do not wait.
 /// </summary>
 internal static class DisplayLock
 {
@@ -21,8 +21,9 @@ internal static class DisplayLock
         {
             try
             {
-                // FileShare.None takes the file's exclusive lock: another process's open fails while it is held
-                return new Held(new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None));
+                // FileShare.None takes the file's exclusive lock: another process's open fails while it is held. Opened
+                // for reading, so that a lock file that another user's run made serves this one too
+                return new Held(new FileStream(path, FileMode.OpenOrCreate, FileAccess.Read, FileShare.None));
             }
             catch (IOException)
             {

@@ -7,7 +7,9 @@ namespace Tugtown.Engine;
 /// device polled last decides the pointer position; the stick reading with the larger deflection wins. A key is
 /// reported twice: by what it types (<see cref="SetKey"/>) and by where it sits (<see cref="SetKeyAt"/>);
 /// <see cref="SetPhysicalKey"/> does both through the device's <see cref="Layout"/>.
-/// Positions are pixels from the window's lower-left corner, y up.
+/// Positions are pixels from the window's lower-left corner, y up. The window also reports here what happened to it
+/// (its focus, its size, a switch to or from the whole screen), so that everything from outside that a frame takes
+/// passes this one place, where a recording takes it down and a replay gives it back.
 /// </summary>
 public sealed class InputFeed
 {
@@ -24,9 +26,18 @@ public sealed class InputFeed
     internal Vector2? MousePosition;
     internal Vector2 Stick;
     internal float Scroll;
+    internal bool? Focused;
+    internal int ScreenWidth;
+    internal int ScreenHeight;
+    internal int FullScreenSwitches;
+    private KeyMap? _layout;
 
     /// <summary>The keyboard layout of the device that reports keys (null: a US layout); the last one set wins.</summary>
-    public KeyMap? Layout { get; set; }
+    public KeyMap? Layout
+    {
+        get => _layout;
+        set => _layout = value;
+    }
 
     /// <summary>Reports a key as held by what it types (the key that types M).</summary>
     public void SetKey(Key key, bool held)
@@ -115,6 +126,62 @@ public sealed class InputFeed
         }
     }
 
+    /// <summary>Reports whether the window has the keyboard's focus (losing it pauses the game).</summary>
+    public void SetFocused(bool focused) => Focused = focused;
+
+    /// <summary>Reports the size of the window's drawing surface, in pixels.</summary>
+    public void SetScreenSize(int width, int height)
+    {
+        if (width > 0 && height > 0)
+        {
+            ScreenWidth = width;
+            ScreenHeight = height;
+        }
+    }
+
+    /// <summary>Reports that the player asked to switch between the window and the whole screen (F11, Alt+Enter).</summary>
+    public void SwitchFullScreen() => FullScreenSwitches++;
+
+    // the same report as another feed's, field by field (a recording writes a frame only when its report changed)
+    internal bool SameAs(InputFeed o)
+    {
+        if (TouchCount != o.TouchCount || MousePosition != o.MousePosition || Stick != o.Stick || Scroll != o.Scroll
+            || Focused != o.Focused || ScreenWidth != o.ScreenWidth || ScreenHeight != o.ScreenHeight || FullScreenSwitches != o.FullScreenSwitches
+            || !Keys.AsSpan().SequenceEqual(o.Keys) || !Places.AsSpan().SequenceEqual(o.Places) || !MouseButtons.AsSpan().SequenceEqual(o.MouseButtons)
+            || !PadButtons.AsSpan().SequenceEqual(o.PadButtons))
+        {
+            return false;
+        }
+        for (var i = 0; i < TouchCount; i++)
+        {
+            if (TouchIds[i] != o.TouchIds[i] || TouchPositions[i] != o.TouchPositions[i])
+            {
+                return false;
+            }
+        }
+        return true;
+    }
+
+    // the layout goes by reference: a recording writes it when it changes (KeyMap.Version), not as part of the report
+    internal void CopyTo(InputFeed o)
+    {
+        Array.Copy(Keys, o.Keys, Keys.Length);
+        Array.Copy(Places, o.Places, Places.Length);
+        o._layout = _layout;
+        Array.Copy(MouseButtons, o.MouseButtons, MouseButtons.Length);
+        Array.Copy(PadButtons, o.PadButtons, PadButtons.Length);
+        Array.Copy(TouchIds, o.TouchIds, TouchCount);
+        Array.Copy(TouchPositions, o.TouchPositions, TouchCount);
+        o.TouchCount = TouchCount;
+        o.MousePosition = MousePosition;
+        o.Stick = Stick;
+        o.Scroll = Scroll;
+        o.Focused = Focused;
+        o.ScreenWidth = ScreenWidth;
+        o.ScreenHeight = ScreenHeight;
+        o.FullScreenSwitches = FullScreenSwitches;
+    }
+
     internal void Clear()
     {
         Array.Clear(Keys);
@@ -126,5 +193,9 @@ public sealed class InputFeed
         TouchCount = 0;
         MousePosition = null;
         Stick = Vector2.Zero;
+        Focused = null;
+        ScreenWidth = 0;
+        ScreenHeight = 0;
+        FullScreenSwitches = 0;
     }
 }

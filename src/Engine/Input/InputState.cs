@@ -18,6 +18,7 @@ internal sealed class InputState
     private readonly Touch[] _touchesBefore = new Touch[InputFeed.MaxTouches * 2];
     private int _touchCount;
     private int _touchCountBefore;
+    private bool _focused = true;
 
     public InputState() => Layout = _usLayout;
 
@@ -117,6 +118,7 @@ internal sealed class InputState
     /// </summary>
     public void Apply(InputFeed feed)
     {
+        ApplyWindow(feed);
         var pointerBefore = MousePosition;
         var stickBefore = GamepadLeftStick;
         Array.Copy(_keys, _keysBefore, _keys.Length);
@@ -200,6 +202,26 @@ internal sealed class InputState
             }
         }
         return false;
+    }
+
+    // what the window reported: its size, its focus (a window that loses it pauses the game), a switch of the screen
+    private void ApplyWindow(InputFeed feed)
+    {
+        if (feed.ScreenWidth > 0)
+        {
+            Screen.Width = feed.ScreenWidth;
+            Screen.Height = feed.ScreenHeight;
+        }
+        if (feed.Focused is { } focused && focused != _focused)
+        {
+            _focused = focused;
+            Log.Info(focused ? "window focus back: resuming" : "window focus lost: pausing");
+            Application.NotifyPause(!focused);
+        }
+        if (feed.FullScreenSwitches % 2 == 1)
+        {
+            Screen.FullScreen = !Screen.FullScreen;
+        }
     }
 
     private void AddHeld(int fingerId, Vector2 position)

@@ -22,6 +22,15 @@ public sealed class InputSystem : IInputSource
     /// <summary>Gives the keys and the gamepad to the buttons of the screen on top.</summary>
     public UiNavigation Navigation { get; } = new();
 
+    /// <summary>Takes down every frame's input as the devices reported it, or null.</summary>
+    public InputRecorder? Recorder { get; set; }
+
+    /// <summary>
+    /// When set, the only source of input: a recording played back (<see cref="InputReplay"/>). The devices are not
+    /// asked, so nothing that happens at the machine meanwhile reaches the game.
+    /// </summary>
+    public IInputDevice? Replay { get; set; }
+
     /// <summary>Adds a device; devices added later win the pointer position.</summary>
     public void AddDevice(IInputDevice device)
     {
@@ -38,10 +47,18 @@ public sealed class InputSystem : IInputSource
     public void ReadInput()
     {
         _feed.Clear();
-        for (var i = 0; i < _devices.Count; i++)
+        if (Replay is { } replay)
         {
-            _devices[i].Poll(_feed);
+            replay.Poll(_feed);
         }
+        else
+        {
+            for (var i = 0; i < _devices.Count; i++)
+            {
+                _devices[i].Poll(_feed);
+            }
+        }
+        Recorder?.Take(_feed);
         World.Current.InputState.Apply(_feed);
         Router.Route();
         Navigation.Route();

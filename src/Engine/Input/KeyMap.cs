@@ -14,6 +14,7 @@ public sealed class KeyMap
     private readonly Key[] _typed = new Key[(int)Key.Count];
     private readonly Key[] _placeOf = new Key[(int)Key.Count];
     private readonly int[] _chars = new int[(int)Key.Count];
+    private readonly int[] _raw = new int[(int)Key.Count];
 
     private KeyMap()
     {
@@ -42,6 +43,12 @@ public sealed class KeyMap
     /// <summary>Where the key that types <paramref name="typed"/> sits (<see cref="Key.None"/> when no key of the layout types it).</summary>
     public Key PlaceOf(Key typed) => typed > Key.None && typed < Key.Count ? _placeOf[(int)typed] : Key.None;
 
+    /// <summary>Grows by one each time a reading of the layout changed what a key types (a recording writes the layout then).</summary>
+    public int Version { get; private set; }
+
+    /// <summary>The character the key at <paramref name="place"/> types as the layout gave it (0 for none), as a recording keeps it.</summary>
+    internal int RawCharacter(Key place) => place > Key.None && place < Key.Count ? _raw[(int)place] : 0;
+
     /// <summary>The character the key at <paramref name="place"/> types in upper case, for labels ("Z" for the key at W on a French layout), or 0.</summary>
     public int Character(Key place) => place > Key.None && place < Key.Count ? _chars[(int)place] : 0;
 
@@ -49,9 +56,12 @@ public sealed class KeyMap
     {
         Array.Clear(_typed);
         Array.Clear(_placeOf);
+        var changed = false;
         for (var k = Key.None + 1; k < Key.Count; k++)
         {
             var c = Printable(k) ? charOf(k) : 0;
+            changed |= _raw[(int)k] != c;
+            _raw[(int)k] = c;
             _chars[(int)k] = c;
             var typed = c >= 'a' && c <= 'z' ? Key.A + (c - 'a')
                 : c >= 'A' && c <= 'Z' ? Key.A + (c - 'A')
@@ -80,6 +90,10 @@ public sealed class KeyMap
                 : Printable(k) && _typed[(int)k] == k ? char.ToUpperInvariant((char)UsCharacter(k))
                 : 0;
         }
+        if (changed)
+        {
+            Version++;
+        }
     }
 
     private static bool IsLetter(Key k) => k >= Key.A && k <= Key.Z;
@@ -103,7 +117,8 @@ public sealed class KeyMap
         _ => Key.None,
     };
 
-    private static int UsCharacter(Key k) => k switch
+    /// <summary>What the key at <paramref name="k"/> types on a US keyboard (0 for none).</summary>
+    internal static int UsCharacter(Key k) => k switch
     {
         >= Key.A and <= Key.Z => 'a' + (k - Key.A),
         >= Key.Alpha0 and <= Key.Alpha9 => '0' + (k - Key.Alpha0),

@@ -147,7 +147,7 @@ public sealed partial class PreferenceStore
     // the opening, tried again while another program keeps the file locked, up to LockWait (or until cancelled)
     private void ConnectWaiting(bool fresh)
     {
-        var deadline = System.Diagnostics.Stopwatch.GetTimestamp() + (long)(_options.LockWait.TotalSeconds * System.Diagnostics.Stopwatch.Frequency);
+        var deadline = WallClock.In(_options.LockWait);
         while (true)
         {
             try
@@ -160,7 +160,7 @@ public sealed partial class PreferenceStore
             {
                 Disconnect();
                 _options.Cancel.ThrowIfCancellationRequested();
-                if (System.Diagnostics.Stopwatch.GetTimestamp() >= deadline)
+                if (WallClock.Now >= deadline)
                 {
                     throw InUse();
                 }
@@ -232,7 +232,7 @@ public sealed partial class PreferenceStore
     // a name no earlier broken file has taken, so a second broken store in the same second is kept as well
     private static string AsidePath(string path)
     {
-        var stamp = path + ".broken-" + DateTime.UtcNow.ToString("yyyyMMddHHmmss", CultureInfo.InvariantCulture);
+        var stamp = path + ".broken-" + WallClock.UtcDate.ToString("yyyyMMddHHmmss", CultureInfo.InvariantCulture);
         var aside = stamp;
         for (var n = 2; File.Exists(aside) || File.Exists(aside + "-wal"); n++)
         {

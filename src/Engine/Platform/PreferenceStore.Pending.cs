@@ -81,7 +81,7 @@ public sealed partial class PreferenceStore
         {
             return true;
         }
-        if (_waitReason is not null && !_locked && System.Diagnostics.Stopwatch.GetTimestamp() < _retryAt)
+        if (_waitReason is not null && !_locked && WallClock.Now < _retryAt)
         {
             return false;
         }
@@ -103,9 +103,9 @@ public sealed partial class PreferenceStore
         {
             return false;
         }
-        var started = System.Diagnostics.Stopwatch.GetTimestamp();
+        var started = WallClock.Now;
         var rc = Commit();
-        LongestCommitMillis = Math.Max(LongestCommitMillis, System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds);
+        LongestCommitMillis = Math.Max(LongestCommitMillis, WallClock.MillisecondsSince(started));
         if (rc == raw.SQLITE_DONE)
         {
             if (_waitReason is not null)
@@ -140,7 +140,7 @@ public sealed partial class PreferenceStore
         {
             return;
         }
-        _retryAt = System.Diagnostics.Stopwatch.GetTimestamp() + (long)(_options.RetryGap.TotalSeconds * System.Diagnostics.Stopwatch.Frequency);
+        _retryAt = WallClock.In(_options.RetryGap);
         if ((rc & 0xFF) is raw.SQLITE_READONLY or raw.SQLITE_PERM || (_db is not null && raw.sqlite3_db_readonly(_db, "main") == 1))
         {
             // a connection that the file's mode made read-only takes writes only once opened again

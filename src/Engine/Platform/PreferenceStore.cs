@@ -140,10 +140,10 @@ public sealed partial class PreferenceStore : IDisposable
             Log.ForUser(LogLevel.Warning, $"Preferences: {n} write(s) still wait for {Path} ({_waitReason ?? "not yet stored"}); closing waits up to {_options.CloseWait.TotalSeconds.ToString("0.#", CultureInfo.InvariantCulture)} s for it to take them");
             // the line is in the log file while the wait lasts, for whoever looks
             Log.Flush();
-            var deadline = System.Diagnostics.Stopwatch.GetTimestamp() + (long)(_options.CloseWait.TotalSeconds * System.Diagnostics.Stopwatch.Frequency);
+            var deadline = WallClock.In(_options.CloseWait);
             while (true)
             {
-                var left = (deadline - System.Diagnostics.Stopwatch.GetTimestamp()) / (double)System.Diagnostics.Stopwatch.Frequency;
+                var left = WallClock.SecondsBetween(WallClock.Now, deadline);
                 _retryAt = 0;
                 if (LandPending(TimeSpan.FromSeconds(Math.Clamp(left, 0, 0.1))) || left <= 0)
                 {

@@ -3,18 +3,22 @@
 
 namespace Tugtown.Engine;
 
-/// <summary>The current world's random source; seeded with <c>--seed</c> so that a run makes the same choices.</summary>
+/// <summary>
+/// The current world's random source; seeded with <c>--seed</c> (or a seed the run draws and names) so that a run makes
+/// the same choices. A world whose run sets no seed (a test's) draws from seed 0, so it too makes the same choices
+/// every time.
+/// </summary>
 public static class Rng
 {
     private sealed class Source
     {
-        public Random Random = new();
+        public Random Random = new(0);
         public int? Seed;
     }
 
     private static Source S => World.Current.Own<Source>();
 
-    /// <summary>The seed last set, or null when the source was seeded from the clock.</summary>
+    /// <summary>The seed last set, or null when none was (the source then runs from seed 0).</summary>
     public static int? Seed => S.Seed;
 
     /// <summary>Starts the sequence again from <paramref name="seed"/>.</summary>

@@ -1,3 +1,5 @@
+// the machine's own clock: a thread that never entered a run's world gets one; a run's world moves with its frames
+#pragma warning disable RS0030
 using System.Diagnostics;
 
 namespace Tugtown.Engine;

@@ -16,11 +16,9 @@ public class AutoplayRunTests
         using var dir = new TempDir();
         var report = dir.File("r.json");
 
-        var (exit, _, err) = AppProcess.Run(TimeSpan.FromMinutes(10), "--headless", "--autoplay", "--seed", seed.ToString(CultureInfo.InvariantCulture),
+        AppProcess.Run(TimeSpan.FromMinutes(10), "--headless", "--autoplay", "--seed", seed.ToString(CultureInfo.InvariantCulture),
             "--until-world", world.ToString(CultureInfo.InvariantCulture), "--seconds", seconds.ToString(CultureInfo.InvariantCulture),
-            "--report", report, "--data-dir", dir.Path);
-
-        Assert.True(exit == 0, $"world {world} not reached in {seconds} game seconds: {Tail(err)}");
+            "--report", report, "--data-dir", dir.Path).Expect(0, $"world {world} not reached in {seconds} game seconds");
         using var doc = JsonDocument.Parse(File.ReadAllText(report));
         var r = doc.RootElement;
         Assert.Equal(world, r.GetProperty("world").GetInt32());
@@ -61,10 +59,8 @@ public class AutoplayRunTests
         using var dir = new TempDir();
         var report = dir.File("r.json");
 
-        var (exit, _, err) = AppProcess.Run(TimeSpan.FromMinutes(10), "--headless", "--autoplay", "--bot", "walker", "--seed", "1",
-            "--until-world", "2", "--seconds", "600", "--report", report, "--data-dir", dir.Path);
-
-        Assert.True(exit == 0, $"world 2 not reached in 600 game seconds: {Tail(err)}");
+        AppProcess.Run(TimeSpan.FromMinutes(10), "--headless", "--autoplay", "--bot", "walker", "--seed", "1",
+            "--until-world", "2", "--seconds", "600", "--report", report, "--data-dir", dir.Path).Expect(0, "world 2 within 600 game seconds");
         using var doc = JsonDocument.Parse(File.ReadAllText(report));
         var r = doc.RootElement;
         Assert.Equal(2, r.GetProperty("world").GetInt32());
@@ -78,17 +74,13 @@ public class AutoplayRunTests
     {
         using var dir = new TempDir();
         var report = dir.File("r.json");
-        var (exit, _, err) = AppProcess.Run(TimeSpan.FromMinutes(15), "--headless", "--autoplay", "--seed", "3", "--seconds", "2700",
-            "--report", report, "--data-dir", dir.Path);
-
-        Assert.True(exit == 0, Tail(err));
+        AppProcess.Run(TimeSpan.FromMinutes(15), "--headless", "--autoplay", "--seed", "3", "--seconds", "2700",
+            "--report", report, "--data-dir", dir.Path).Expect(0);
         var journal = Journal.Read(dir.File("events.jsonl"));
         Assert.Contains(journal, e => e.Call == "LevelStart" && e.Level == 6);
         Journal.Check(journal, unlockedWorlds: 5);
         GameLog.CheckNoFaults(dir.File("log.txt"));
     }
-
-    private static string Tail(string text) => text.Length > 2000 ? text[^2000..] : text;
 }
 
 /// <summary>The game's log of a run.</summary>

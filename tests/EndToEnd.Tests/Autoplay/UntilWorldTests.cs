@@ -21,9 +21,7 @@ public class UntilWorldTests
         using var dir = new TempDir();
         var report = dir.File("r.json");
 
-        var (exit, _, err) = AppProcess.Run("--headless", "--autoplay", "--until-world", world, "--seconds", seconds, "--report", report, "--data-dir", dir.Path);
-
-        Assert.True(exit == expectedExit, err);
+        var (_, _, err) = AppProcess.Run("--headless", "--autoplay", "--seed", "7", "--until-world", world, "--seconds", seconds, "--report", report, "--data-dir", dir.Path).Expect(expectedExit);
         using var doc = JsonDocument.Parse(File.ReadAllText(report));
         var r = doc.RootElement;
         Assert.Equal(scene, r.GetProperty("scene").GetString());
@@ -54,9 +52,7 @@ public class UntilWorldTests
         using var dir = new TempDir();
         var report = dir.File("r.json");
 
-        var (exit, _, err) = AppProcess.Run("--headless", "--autoplay", "--until-text", text, "--seconds", "8", "--report", report, "--data-dir", dir.Path);
-
-        Assert.True(exit == expectedExit, err);
+        var (_, _, err) = AppProcess.Run("--headless", "--autoplay", "--seed", "7", "--until-text", text, "--seconds", "8", "--report", report, "--data-dir", dir.Path).Expect(expectedExit);
         using var doc = JsonDocument.Parse(File.ReadAllText(report));
         var r = doc.RootElement;
         if (expectedExit == 0)
@@ -77,7 +73,6 @@ public class UntilWorldTests
     {
         using var display = OneWindowAtATime.Take();
         using var dir = new TempDir();
-        var (exit, _, err) = AppProcess.Run("--autoplay", "--until-world", "1", "--seconds", "30", "--data-dir", dir.Path);
-        Assert.True(exit == 0, err);
+        var (_, _, err) = AppProcess.Run("--autoplay", "--seed", "7", "--until-world", "1", "--seconds", "30", "--data-dir", dir.Path).Expect(0);
     }
 }

@@ -52,7 +52,7 @@ public class CheckDataTests
         var (exit, output, err) = AppProcess.Run(_limit, "check-data", assets);
         Assert.True((exit, output, err) == (0, Line + "\n", ""), Said(exit, output, err));
 
-        var env = new Dictionary<string, string> { ["TUGTOWN_ASSETS"] = assets };
+        var env = new Dictionary<string, string?> { ["TUGTOWN_ASSETS"] = assets };
         (exit, output, err) = AppProcess.Run(_limit, env, "--headless", "--autoplay", "--seconds", "10", "--data-dir", dir.File("save"));
         Assert.True((exit, output, err) == (0, "", "tugtown: warning: " + Line + "\n"), Said(exit, output, err));
     }

@@ -9,8 +9,7 @@ public class CommandLineTests
     {
         using var dir = new TempDir();
         var report = dir.File("r.json");
-        var (exit, _, err) = AppProcess.Run("--headless", "--frames", "600", "--report", report, "--data-dir", dir.Path);
-        Assert.True(exit == 0, err);
+        var (_, _, err) = AppProcess.Run("--headless", "--frames", "600", "--report", report, "--data-dir", dir.Path).Expect(0);
         using var doc = JsonDocument.Parse(File.ReadAllText(report));
         var root = doc.RootElement;
         Assert.Equal(600, root.GetProperty("frames").GetInt32());
@@ -43,8 +42,7 @@ public class CommandLineTests
     public void A_bad_command_line_gives_one_line_naming_the_problem_and_exit_code_2(params string[] args)
     {
         using var dir = new TempDir();
-        var (exit, _, err) = AppProcess.Run([.. args, "--data-dir", dir.Path]);
-        Assert.Equal(2, exit);
+        var (_, _, err) = AppProcess.Run([.. args, "--data-dir", dir.Path]).Expect(2);
         Assert.Single(err.Trim().Split('\n'));
         Assert.StartsWith("tugtown: ", err);
     }
@@ -65,8 +63,8 @@ public class CommandLineTests
     [Fact]
     public void Help_prints_the_usage_and_a_line_per_option_and_version_the_builds_version_both_on_stdout_with_exit_0()
     {
-        var help = AppProcess.Run("--help");
-        Assert.Equal((0, ""), (help.Exit, help.Err));
+        var help = AppProcess.Run("--help").Expect(0);
+        Assert.Equal("", help.Err);
         Assert.StartsWith("usage: tugtown ", help.Out, StringComparison.Ordinal);
         var lines = help.Out.Split('\n');
         foreach (var option in new[] { "--headless", "--frames N", "--seconds S", "--autoplay", "--until-world N", "--until-text TEXT", "--seed N",
@@ -75,8 +73,8 @@ public class CommandLineTests
             Assert.Single(lines, l => l.StartsWith("  " + option + " ", StringComparison.Ordinal));
         }
 
-        var version = AppProcess.Run("--version");
-        Assert.Equal((0, ""), (version.Exit, version.Err));
+        var version = AppProcess.Run("--version").Expect(0);
+        Assert.Equal("", version.Err);
         var built = typeof(Tugtown.App.Options).Assembly
             .GetCustomAttributes(typeof(System.Reflection.AssemblyInformationalVersionAttribute), false)
             .Cast<System.Reflection.AssemblyInformationalVersionAttribute>().Single().InformationalVersion;
@@ -87,9 +85,7 @@ public class CommandLineTests
     public void A_healthy_ten_minute_autoplay_prints_nothing_and_log_txt_keeps_every_line_with_repeats_folded()
     {
         using var dir = new TempDir();
-        var (exit, output, err) = AppProcess.Run("--headless", "--autoplay", "--seconds", "600", "--data-dir", dir.Path);
-
-        Assert.Equal(0, exit);
+        var (_, output, err) = AppProcess.Run("--headless", "--autoplay", "--seed", "7", "--seconds", "600", "--data-dir", dir.Path).Expect(0);
         Assert.Equal("", output);
         Assert.Equal("", err);
         var log = LogLines.Read(dir.File("log.txt"));
@@ -104,13 +100,11 @@ public class CommandLineTests
     public void A_warning_the_user_needs_reaches_stderr_and_verbose_shows_the_games_own_lines()
     {
         using var dir = new TempDir();
-        var (exit, output, err) = AppProcess.Run("--headless", "--frames", "60", "--screenshot", dir.File("x.png"), "--data-dir", dir.Path);
-        Assert.Equal(0, exit);
+        var (_, output, err) = AppProcess.Run("--headless", "--frames", "60", "--screenshot", dir.File("x.png"), "--data-dir", dir.Path).Expect(0);
         Assert.Equal("", output);
         Assert.Equal("tugtown: warning: --screenshot: a headless run draws nothing, so no picture is saved", err.Trim());
 
-        var verbose = AppProcess.Run("--headless", "--frames", "60", "--verbose", "--data-dir", dir.Path);
-        Assert.Equal(0, verbose.Exit);
+        var verbose = AppProcess.Run("--headless", "--frames", "60", "--verbose", "--data-dir", dir.Path).Expect(0);
         Assert.Contains("Velto Created", verbose.Out, StringComparison.Ordinal);
     }
 
@@ -118,15 +112,15 @@ public class CommandLineTests
     public void The_prefs_command_sets_lists_gets_deletes_and_resets_a_save()
     {
         using var dir = new TempDir();
-        Assert.Equal(0, AppProcess.Run("prefs", "set", "Game_Level_Pref", "int", "3", "--data-dir", dir.Path).Exit);
-        Assert.Equal(0, AppProcess.Run("prefs", "set", "name", "string", "Ann Lee", "--data-dir", dir.Path).Exit);
+        AppProcess.Run("prefs", "set", "Game_Level_Pref", "int", "3", "--data-dir", dir.Path).Expect(0);
+        AppProcess.Run("prefs", "set", "name", "string", "Ann Lee", "--data-dir", dir.Path).Expect(0);
         var list = AppProcess.Run("prefs", "list", "--data-dir", dir.Path);
         Assert.Contains("Game_Level_Pref\tint\t3", list.Out);
         Assert.Contains("name\tstring\tAnn Lee", list.Out);
         Assert.Equal("3", AppProcess.Run("prefs", "get", "Game_Level_Pref", "--data-dir", dir.Path).Out.Trim());
-        Assert.Equal(0, AppProcess.Run("prefs", "delete", "name", "--data-dir", dir.Path).Exit);
-        Assert.Equal(1, AppProcess.Run("prefs", "get", "name", "--data-dir", dir.Path).Exit);
-        Assert.Equal(0, AppProcess.Run("prefs", "reset", "--data-dir", dir.Path).Exit);
+        AppProcess.Run("prefs", "delete", "name", "--data-dir", dir.Path).Expect(0);
+        AppProcess.Run("prefs", "get", "name", "--data-dir", dir.Path).Expect(1);
+        AppProcess.Run("prefs", "reset", "--data-dir", dir.Path).Expect(0);
         Assert.Equal("", AppProcess.Run("prefs", "list", "--data-dir", dir.Path).Out.Trim());
     }
 

@@ -84,13 +84,17 @@ public class SaveExportTests
         // reading beside the game is allowed: the save is exported, edited and given back
         var file = dir.File("save.json");
         Assert.Equal(0, AppProcess.Run("prefs", "export", file, "--data-dir", dir.Path).Exit);
-        File.WriteAllText(file, File.ReadAllText(file).Replace("\"value\": 2", "\"value\": 5", StringComparison.Ordinal));
+        // the game moves the world on as it plays, but it never touches the consent it was started with
+        var edited = System.Text.Json.Nodes.JsonNode.Parse(File.ReadAllText(file))!;
+        var consent = edited["keys"]!.AsArray().Single(k => (string?)k!["key"] == "VELTO_GDPR_ANALYTICS")!;
+        consent["value"] = 0;
+        File.WriteAllText(file, edited.ToJsonString());
 
         var (exit, _, err) = AppProcess.Run("prefs", "import", file, "--data-dir", dir.Path);
 
         Assert.True(exit == 4, $"exit {exit}: {err}");
         Assert.Contains($"process {game.Process.Id}", Assert.Single(err.Trim().Split('\n')), StringComparison.Ordinal);
-        Assert.Equal("2", AppProcess.Run("prefs", "get", "Game_Level_Pref", "--data-dir", dir.Path).Out.Trim());
+        Assert.Equal("1", AppProcess.Run("prefs", "get", "VELTO_GDPR_ANALYTICS", "--data-dir", dir.Path).Out.Trim());
         Assert.False(game.Process.HasExited, "the game ended");
     }
 

@@ -72,9 +72,9 @@ public partial class KillBetweenWritesTests(ITestOutputHelper output)
         var file = dir.File("prefs.db");
         var random = new Random(1800 + chain);
         var records = new List<KillRecord>();
-        var env = new Dictionary<string, string> { ["TUGTOWN_TEST_STORE_WRITE_DELAY_MS"] = DelayMs.ToString(CultureInfo.InvariantCulture) };
+        var env = new Dictionary<string, string?> { ["TUGTOWN_TEST_STORE_WRITE_DELAY_MS"] = DelayMs.ToString(CultureInfo.InvariantCulture) };
         // the first run answers the consent dialog; then each world starts one workout away from its end
-        Assert.Equal(0, AppProcess.Run(_limit, "--headless", "--autoplay", "--frames", "300", "--data-dir", dir.Path).Exit);
+        AppProcess.Run(_limit, "--headless", "--autoplay", "--seed", "7", "--frames", "300", "--data-dir", dir.Path).Expect(0);
         OneWorkoutLeft(file, worlds, 1 + chain);
         for (var k = 0; k < KillsPerChain; k++)
         {
@@ -95,30 +95,26 @@ public partial class KillBetweenWritesTests(ITestOutputHelper output)
         var next = World(last) + 1;
         var progress = Math.Max(Int(last, ProgressKey), 1);
         string[] goal = next <= 5 ? ["--until-world", next.ToString(CultureInfo.InvariantCulture)] : ["--until-text", "Lvl " + (progress + 2).ToString(CultureInfo.InvariantCulture)];
-        var (exit, _, err) = AppProcess.Run(_limit, ["--headless", "--autoplay", .. goal, "--seconds", "600", "--data-dir", dir.Path]);
-        Assert.True(exit == 0, $"chain {chain}: the game did not go on from world {next - 1}: {err}");
+        AppProcess.Run(_limit, ["--headless", "--autoplay", "--seed", "7", .. goal, "--seconds", "600", "--data-dir", dir.Path])
+            .Expect(0, $"chain {chain}: the game did not go on from world {next - 1}");
         Assert.Empty(Directory.GetFiles(dir.Path, "prefs.db.broken-*"));
         return records;
     }
 
-    private static KillRecord KillInside(int chain, int k, TempDir dir, Kind target, Random random, Worlds worlds, Dictionary<string, string> env)
+    private static KillRecord KillInside(int chain, int k, TempDir dir, Kind target, Random random, Worlds worlds, Dictionary<string, string?> env)
     {
         var file = dir.File("prefs.db");
         var log = dir.File("log.txt");
         var from = File.Exists(log) ? new FileInfo(log).Length : 0;
-        var psi = AppProcess.Start(env, "--headless", "--autoplay", "--seconds", "36000", "--data-dir", dir.Path);
-        using var p = Process.Start(psi)!;
-        _ = p.StandardOutput.ReadToEndAsync();
-        var err = p.StandardError.ReadToEndAsync();
+        using var p = AppProcess.StartChild(env, "--headless", "--autoplay", "--seed", "7", "--seconds", "36000", "--data-dir", dir.Path);
         var at = $"chain {chain} kill {k} ({target})";
-        try
         {
             var deadline = DateTime.UtcNow + _limit;
             var pending = "";
             while (true)
             {
-                Assert.True(DateTime.UtcNow < deadline, $"{at}: the game never began that commit");
-                Assert.False(p.HasExited, $"{at}: the game ended by itself: {(p.HasExited ? err.Result : "")}");
+                Assert.True(DateTime.UtcNow < deadline, $"{at}: the game never began that commit: {p.Describe()}");
+                Assert.False(p.HasExited, $"{at}: the game ended by itself: {p.Describe()}");
                 string text;
                 using (var f = new FileStream(log, FileMode.OpenOrCreate, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete))
                 {
@@ -137,15 +133,15 @@ public partial class KillBetweenWritesTests(ITestOutputHelper output)
                         continue;
                     }
                     // frozen at once: what a reader sees now is the state before the commit
-                    Assert.Equal(0, Signal(p.Id, SigStop));
+                    Assert.True(p.Signal(SigStop), $"{at}: SIGSTOP could not be sent: {p.Describe()}");
                     var before = Committed(file);
                     var after = Apply(before, writes);
                     var late = Same(before, after);
-                    Assert.Equal(0, Signal(p.Id, SigCont));
+                    Assert.True(p.Signal(SigCont), $"{at}: SIGCONT could not be sent: {p.Describe()}");
                     var wait = random.Next(0, (writes.Count + 1) * DelayMs);
                     Thread.Sleep(wait);
-                    Assert.Equal(0, Signal(p.Id, SigKill));
-                    Assert.True(p.WaitForExit(TimeSpan.FromSeconds(10)), $"{at}: the process did not die");
+                    Assert.True(p.Signal(SigKill), $"{at}: SIGKILL could not be sent: {p.Describe()}");
+                    Assert.True(p.TryWaitForExit(TimeSpan.FromSeconds(30)), $"{at}: the process did not die: {p.Describe()}");
 
                     var kept = Committed(file);
                     Assert.True(Same(kept, before) || Same(kept, after),
@@ -157,14 +153,6 @@ public partial class KillBetweenWritesTests(ITestOutputHelper output)
                     return new KillRecord(chain, k, target, wait, late ? "late" : Same(kept, before) ? "before" : "after", line[(line.IndexOf(": ", StringComparison.Ordinal) + 2)..]);
                 }
                 Thread.Sleep(2);
-            }
-        }
-        finally
-        {
-            if (!p.HasExited)
-            {
-                p.Kill(entireProcessTree: true);
-                p.WaitForExit();
             }
         }
     }
@@ -327,8 +315,6 @@ public partial class KillBetweenWritesTests(ITestOutputHelper output)
 
     private static int World(Dictionary<string, string> s) => Math.Clamp(Int(s, WorldKey), 1, 5);
 
-    [DllImport("libc", EntryPoint = "kill", SetLastError = true)]
-    private static extern int Signal(int pid, int signal);
 
     private sealed record KillRecord(int Chain, int Kill, Kind Kind, int AfterMs, string Outcome, string Writes)
     {

@@ -39,21 +39,19 @@ public partial class KillRestartTests(ITestOutputHelper output)
         {
             var logFile = dir.File("log.txt");
             var logStart = File.Exists(logFile) ? new FileInfo(logFile).Length : 0;
-            var psi = AppProcess.Start(null, "--headless", "--autoplay", "--seconds", "36000", "--data-dir", dir.Path);
-            using var p = Process.Start(psi)!;
-            var err = p.StandardError.ReadToEndAsync();
-            _ = p.StandardOutput.ReadToEndAsync();
+            using var p = AppProcess.StartChild(null, "--headless", "--autoplay", "--seed", "7", "--seconds", "36000", "--data-dir", dir.Path);
             var wait = TimeSpan.FromMilliseconds(random.Next(300, 6000));
-            if (p.WaitForExit(wait))
+            if (p.TryWaitForExit(wait))
             {
-                Assert.Fail($"kill {k}: the run ended by itself with exit {p.ExitCode}: {await err}");
+                Assert.Fail($"kill {k}: the run ended by itself: {p.Describe()}");
             }
 
             // frozen first, so that what a reader sees now is exactly what had been committed at the kill
-            Assert.Equal(0, Signal(p.Id, SigStop));
-            var committed = File.Exists(store) ? ReadCommitted(store) : new Dictionary<string, string>();
-            Assert.Equal(0, Signal(p.Id, SigKill));
-            Assert.True(p.WaitForExit(TimeSpan.FromSeconds(10)), $"kill {k}: the process did not die");
+            Assert.True(p.Signal(SigStop), $"kill {k}: SIGSTOP could not be sent: {p.Describe()}");
+            Assert.True(p.WaitUntilStopped(TimeSpan.FromSeconds(10)), $"kill {k}: the game did not stop: {p.Describe()}");
+            var committed = File.Exists(store) ? ReadOnDisk(store) : new Dictionary<string, string>();
+            Assert.True(p.Signal(SigKill), $"kill {k}: SIGKILL could not be sent: {p.Describe()}");
+            Assert.True(p.TryWaitForExit(TimeSpan.FromSeconds(30)), $"kill {k}: the process did not die: {p.Describe()}");
             var at = $"kill {k} after {wait.TotalMilliseconds} ms";
 
             using (var reopened = PreferenceStore.Open(store))
@@ -96,9 +94,8 @@ public partial class KillRestartTests(ITestOutputHelper output)
         var strength = Int(stored, StrengthKey);
         var full = strength > 0 && strength >= worlds.UnlockValue(world);
         var report = dir.File("restart.json");
-        var (exit, _, err) = AppProcess.Run("--headless", "--autoplay", "--until-text", full ? UpgradeTitle : GymTitle, "--seconds", "900",
-            "--report", report, "--data-dir", dir.Path);
-        Assert.True(exit == 0, $"{at}: the restarted game did not get to the {(full ? "upgrade" : "gym")} panel (exit {exit}): {err}");
+        AppProcess.Run("--headless", "--autoplay", "--seed", "7", "--until-text", full ? UpgradeTitle : GymTitle, "--seconds", "900",
+            "--report", report, "--data-dir", dir.Path).Expect(0, $"{at}: the restarted game did not get to the {(full ? "upgrade" : "gym")} panel");
         using var doc = JsonDocument.Parse(File.ReadAllText(report));
         var r = doc.RootElement;
         var shown = $"{at}: the restarted game shows {r}\nthe save held {string.Join(", ", stored.Select(e => e.Key + "=" + e.Value))}";
@@ -139,10 +136,28 @@ public partial class KillRestartTests(ITestOutputHelper output)
             $"{at}: world {world} holds strength {strength} for stations at {string.Join(", ", progress)} of {string.Join(", ", totals)}");
     }
 
-    private static Dictionary<string, string> ReadCommitted(string file)
+    // What the files hold at this moment, read from a copy of the database and its log without the shared index:
+    // a commit whose log frames were written but whose index entry was not yet (the writer stopped between the
+    // two) is read as the reopened store will read it, and the live files are left as the game left them.
+    private static Dictionary<string, string> ReadOnDisk(string file)
+    {
+        using var copy = new TempDir();
+        var target = copy.File(Path.GetFileName(file));
+        foreach (var suffix in new[] { "", "-wal" })
+        {
+            if (File.Exists(file + suffix))
+            {
+                File.Copy(file + suffix, target + suffix);
+            }
+        }
+        // opened for writing, so that SQLite may rebuild the index from the log as the reopened store will
+        return ReadCommitted(target, readOnly: false);
+    }
+
+    private static Dictionary<string, string> ReadCommitted(string file, bool readOnly = true)
     {
         var result = new Dictionary<string, string>(StringComparer.Ordinal);
-        using var c = new SqliteConnection($"Data Source={file};Mode=ReadOnly;Pooling=False");
+        using var c = new SqliteConnection($"Data Source={file};{(readOnly ? "Mode=ReadOnly;" : "")}Pooling=False");
         c.Open();
         using var cmd = c.CreateCommand();
         cmd.CommandText = "SELECT name FROM sqlite_master WHERE type = 'table' AND name = 'prefs';";
@@ -186,9 +201,6 @@ public partial class KillRestartTests(ITestOutputHelper output)
 
     [GeneratedRegex(@"(-?\d+) Cur LEv")]
     private static partial Regex LoadedLine();
-
-    [DllImport("libc", EntryPoint = "kill", SetLastError = true)]
-    private static extern int Signal(int pid, int signal);
 
     /// <summary>The unlock value and the stations' totals of each world, from the data files the app ships.</summary>
     private sealed class WorldFigures

@@ -11,13 +11,12 @@ public class CointestSceneTests
         var report = dir.File("r.json");
         for (var run = 1; run <= 2; run++)
         {
-            var (exit, _, err) = AppProcess.Run("--headless", "--scene", "cointest", "--frames", "10", "--data-dir", dir.Path, "--report", report);
-            Assert.True(exit == 0, err);
+            AppProcess.Run("--headless", "--scene", "cointest", "--frames", "10", "--data-dir", dir.Path, "--report", report).Expect(0);
             using var doc = JsonDocument.Parse(File.ReadAllText(report));
             Assert.Equal("cointest", doc.RootElement.GetProperty("scene").GetString());
 
             // each run's first frame credits 25 on top of what the previous run left
-            var (_, value, _) = AppProcess.Run("prefs", "get", "BALANCE_Coins_Coin0", "--data-dir", dir.Path);
+            var (_, value, _) = AppProcess.Run("prefs", "get", "BALANCE_Coins_Coin0", "--data-dir", dir.Path).Expect(0);
             Assert.Equal((25 * run).ToString(System.Globalization.CultureInfo.InvariantCulture), value.Trim());
         }
     }
@@ -26,8 +25,7 @@ public class CointestSceneTests
     public void An_unknown_scene_is_refused_with_the_builds_scenes_and_the_developer_scenes_apart()
     {
         using var dir = new TempDir();
-        var (exit, _, err) = AppProcess.Run("--headless", "--scene", "nowhere", "--frames", "1", "--data-dir", dir.Path);
-        Assert.Equal(2, exit);
+        var (_, _, err) = AppProcess.Run("--headless", "--scene", "nowhere", "--frames", "1", "--data-dir", dir.Path).Expect(2);
         var line = Assert.Single(err.Trim().Split('\n'));
         var build = line[..line.IndexOf("developer scenes", StringComparison.Ordinal)];
         Assert.Contains("the build has Splash, Loader, Level1, Level2, Level3, Level4, Level5;", build, StringComparison.Ordinal);

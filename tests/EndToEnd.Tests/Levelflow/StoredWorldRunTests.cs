@@ -8,8 +8,7 @@ public class StoredWorldRunTests
     {
         var report = dir.File("r.json");
         string[] args = ["--headless", "--seconds", "5", "--report", report, "--data-dir", dir.Path, .. extra];
-        var (exit, _, err) = AppProcess.Run(args);
-        Assert.True(exit == 0, err);
+        AppProcess.Run(args).Expect(0);
         using var doc = JsonDocument.Parse(File.ReadAllText(report));
         return doc.RootElement.Clone();
     }
@@ -20,19 +19,18 @@ public class StoredWorldRunTests
         using var dir = new TempDir();
 
         // a fresh save first shows the consent dialog over the splash; the autoplay bot answers it
-        var fresh = RunAndReport(dir, "--autoplay");
+        var fresh = RunAndReport(dir, "--autoplay", "--seed", "7");
         Assert.False(fresh.GetProperty("consentOpen").GetBoolean());
         Assert.Equal("Level1", fresh.GetProperty("scene").GetString());
         Assert.Equal(1, fresh.GetProperty("world").GetInt32());
         Assert.Equal(1, fresh.GetProperty("progress").GetInt32());
 
-        var (setExit, _, setErr) = AppProcess.Run("prefs", "set", "Game_Level_Pref", "int", "3", "--data-dir", dir.Path);
-        Assert.True(setExit == 0, setErr);
+        AppProcess.Run("prefs", "set", "Game_Level_Pref", "int", "3", "--data-dir", dir.Path).Expect(0);
         var third = RunAndReport(dir);
         Assert.Equal("Level3", third.GetProperty("scene").GetString());
         Assert.Equal(3, third.GetProperty("world").GetInt32());
 
-        AppProcess.Run("prefs", "set", "Game_Level_Pref", "int", "9", "--data-dir", dir.Path);
+        AppProcess.Run("prefs", "set", "Game_Level_Pref", "int", "9", "--data-dir", dir.Path).Expect(0);
         var beyond = RunAndReport(dir);
         Assert.Equal("Level5", beyond.GetProperty("scene").GetString());
         Assert.Equal(5, beyond.GetProperty("world").GetInt32());
@@ -42,11 +40,10 @@ public class StoredWorldRunTests
     public void After_a_restart_the_strength_bar_shows_the_stored_strength_on_the_first_level_frame()
     {
         using var dir = new TempDir();
-        var (setExit, _, setErr) = AppProcess.Run("prefs", "set", "current_stregth", "int", "40", "--data-dir", dir.Path);
-        Assert.True(setExit == 0, setErr);
+        AppProcess.Run("prefs", "set", "current_stregth", "int", "40", "--data-dir", dir.Path).Expect(0);
 
         // the run ends on the frame in which the level scene opens; the bot only answers the consent dialog
-        var report = RunAndReport(dir, "--autoplay", "--until-world", "1");
+        var report = RunAndReport(dir, "--autoplay", "--seed", "7", "--until-world", "1");
 
         Assert.Equal("Level1", report.GetProperty("scene").GetString());
         Assert.Equal(40, report.GetProperty("strength").GetInt32());
@@ -62,9 +59,8 @@ public class StoredWorldRunTests
         var stats = Path.Combine(app.Path, "assets", "data", "PlayerStats.json");
         File.WriteAllText(stats, File.ReadAllText(stats).Replace("\"maxRopes\": 1", "\"maxRopes\": true"));
 
-        var (exit, _, err) = AppProcess.RunDll(dll, "--headless", "--seconds", "1", "--data-dir", save.Path);
+        var (_, _, err) = AppProcess.RunDll(dll, "--headless", "--seconds", "1", "--data-dir", save.Path).Expect(3);
 
-        Assert.Equal(3, exit);
         var line = Assert.Single(err.Trim().Split('\n'));
         Assert.StartsWith("tugtown: bad data: assets/data/PlayerStats.json: line ", line);
         Assert.Contains("maxRopes", line);

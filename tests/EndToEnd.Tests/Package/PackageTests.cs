@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Formats.Tar;
 using System.IO.Compression;
 using System.Text.Json;
@@ -22,23 +21,14 @@ public sealed partial class PackageTests : IClassFixture<PackageTests.Unpacked>
     public PackageTests(Unpacked package) => _package = package;
 
     [Fact]
-    public async Task The_unpacked_package_runs_60_headless_frames_without_dotnet_on_the_path()
+    public void The_unpacked_package_runs_60_headless_frames_without_dotnet_on_the_path()
     {
         using var data = new TempDir();
         using var empty = new TempDir();
         var report = data.File("r.json");
-        var psi = new ProcessStartInfo(Path.Combine(_package.Root, "tugtown"))
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-            // started from elsewhere: the launcher finds its own folder
-            WorkingDirectory = empty.Path,
-        };
-        foreach (var a in new[] { "--headless", "--frames", "60", "--data-dir", data.Path, "--report", report })
-        {
-            psi.ArgumentList.Add(a);
-        }
+        // started from elsewhere: the launcher finds its own folder
+        var psi = ChildProcess.Prepare([Path.Combine(_package.Root, "tugtown"), "--headless", "--frames", "60", "--data-dir", data.Path, "--report", report],
+            workingDirectory: empty.Path);
         foreach (var key in psi.Environment.Keys.ToList())
         {
             if (key.StartsWith("DOTNET_", StringComparison.Ordinal) || key.StartsWith("MSBUILD", StringComparison.Ordinal) || key == "PATH")
@@ -49,12 +39,7 @@ public sealed partial class PackageTests : IClassFixture<PackageTests.Unpacked>
         psi.Environment["PATH"] = empty.Path;
         psi.Environment["HOME"] = data.Path;
 
-        using var p = Process.Start(psi)!;
-        var stdout = p.StandardOutput.ReadToEndAsync();
-        var stderr = p.StandardError.ReadToEndAsync();
-        Assert.True(p.WaitForExit(TimeSpan.FromMinutes(2)), "the packaged game did not finish 60 frames in 2 minutes");
-
-        Assert.True(p.ExitCode == 0, $"exit {p.ExitCode}: {await stderr}{await stdout}");
+        ChildProcess.Run(psi, TimeSpan.FromMinutes(2)).Expect(0);
         using var doc = JsonDocument.Parse(File.ReadAllText(report));
         Assert.Equal(60, doc.RootElement.GetProperty("frames").GetInt32());
     }
@@ -239,7 +224,9 @@ public sealed partial class PackageTests : IClassFixture<PackageTests.Unpacked>
 
         private static string Make(string outDir)
         {
-            var (exit, output, err) = Tool.Run("bash", TimeSpan.FromMinutes(10), null, Path.Combine(Repo.Root, "packaging", "package.sh"), outDir);
+            // the build leaves no servers behind it (they would keep the pipes of this run open)
+            var (exit, output, err) = Tool.Run("bash", TimeSpan.FromMinutes(10), new Dictionary<string, string> { ["MSBUILDDISABLENODEREUSE"] = "1" },
+                Path.Combine(Repo.Root, "packaging", "package.sh"), outDir);
             if (exit != 0)
             {
                 throw new InvalidOperationException($"packaging/package.sh failed (exit {exit}): {err}{output}");

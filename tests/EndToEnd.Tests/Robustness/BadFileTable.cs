@@ -86,10 +86,10 @@ public class BadFileTable
     {
         using var dir = new TempDir();
         var save = Path.Combine(dir.Path, "save");
-        Assert.Equal(0, AppProcess.Run("prefs", "set", "Game_Level_Pref", "int", "3", "--data-dir", save).Exit);
-        Assert.Equal(0, AppProcess.Run("prefs", "set", "BALANCE_CurrencyType_CASH", "int", "250", "--data-dir", save).Exit);
+        AppProcess.Run("prefs", "set", "Game_Level_Pref", "int", "3", "--data-dir", save).Expect(0);
+        AppProcess.Run("prefs", "set", "BALANCE_CurrencyType_CASH", "int", "250", "--data-dir", save).Expect(0);
         // a run of the game leaves its log and journal beside the store, as a player's save has them
-        Assert.Equal(0, AppProcess.Run("--headless", "--frames", "30", "--data-dir", save).Exit);
+        AppProcess.Run("--headless", "--frames", "30", "--data-dir", save).Expect(0);
         var before = Snapshot(save);
 
         var failures = new System.Collections.Concurrent.ConcurrentBag<string>();
@@ -105,14 +105,14 @@ public class BadFileTable
                 var copy = Path.Combine(root, "save");
                 CopyFolder(save, copy);
                 var fresh = Path.Combine(root, "fresh", "tugtown");
-                var env = new Dictionary<string, string> { ["TUGTOWN_ASSETS"] = assets };
+                var env = new Dictionary<string, string?> { ["TUGTOWN_ASSETS"] = assets };
                 foreach (var folder in new[] { copy, fresh })
                 {
-                    var (exit, output, err) = AppProcess.Run(TimeSpan.FromSeconds(60), env, "--headless", "--autoplay", "--seconds", "20", "--data-dir", folder);
-                    var lines = err.Trim().Split('\n');
-                    if (exit != 3 || lines.Length != 1 || output.Length != 0 || !lines[0].StartsWith("tugtown: bad data: ", StringComparison.Ordinal) || !lines[0].Contains(c.Says, StringComparison.Ordinal))
+                    var run = AppProcess.Run(TimeSpan.FromSeconds(60), env, "--headless", "--autoplay", "--seed", "7", "--seconds", "20", "--data-dir", folder);
+                    var lines = run.Err.Trim().Split('\n');
+                    if (run.Exit != 3 || lines.Length != 1 || run.Out.Length != 0 || !lines[0].StartsWith("tugtown: bad data: ", StringComparison.Ordinal) || !lines[0].Contains(c.Says, StringComparison.Ordinal))
                     {
-                        failures.Add($"{label}: exit {exit}, stdout '{output.Trim()}', stderr '{err.Trim()}' (wanted one line with '{c.Says}')");
+                        failures.Add($"{label}: wanted exit 3 and one line with '{c.Says}', got {run.Describe()}");
                         return;
                     }
                 }
@@ -177,9 +177,7 @@ public class BadFileTable
     private static void Fifo(string path)
     {
         File.Delete(path);
-        using var p = Process.Start("mkfifo", [path]);
-        p.WaitForExit();
-        Assert.Equal(0, p.ExitCode);
+        ChildProcess.Run(ChildProcess.Prepare(["mkfifo", path]), TimeSpan.FromSeconds(30)).Expect(0);
     }
 
     private static void Big(string path, int bytes) => File.WriteAllText(path, "{" + new string(' ', bytes) + "}");

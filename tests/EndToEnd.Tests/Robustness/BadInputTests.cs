@@ -17,8 +17,8 @@ public class BadInputTests
         new Random(7).NextBytes(garbage);
         File.WriteAllBytes(dir.File("prefs.db"), garbage);
 
-        var first = AppProcess.Run(_limit, "--headless", "--autoplay", "--seconds", "8", "--data-dir", dir.Path);
-        Assert.True(first.Exit == 0, first.Err);
+        var first = AppProcess.Run(_limit, "--headless", "--autoplay", "--seed", "7", "--seconds", "8", "--data-dir", dir.Path);
+        first.Expect(0);
         var complaint = Assert.Single(first.Err.Split('\n'), l => l.Contains("could not be opened", StringComparison.Ordinal));
         Assert.Contains("moved aside", complaint, StringComparison.Ordinal);
         var aside = Assert.Single(Directory.GetFiles(dir.Path, "prefs.db.broken-*"));
@@ -26,7 +26,7 @@ public class BadInputTests
 
         // the fresh store holds the consent answer: the next start neither complains nor asks again
         var second = AppProcess.Run(_limit, "--headless", "--seconds", "8", "--data-dir", dir.Path);
-        Assert.True(second.Exit == 0, second.Err);
+        second.Expect(0);
         Assert.DoesNotContain("could not be opened", second.Err, StringComparison.Ordinal);
         Assert.Contains("\"consentOpen\": false", Report(dir, "--headless", "--seconds", "2"), StringComparison.Ordinal);
     }
@@ -40,13 +40,12 @@ public class BadInputTests
     public void Prefs_set_refuses_a_value_the_game_could_never_hold_and_notes_one_it_will_cap(string key, string value, int expectedExit, string storedAfter, string said)
     {
         using var dir = new TempDir();
-        AppProcess.Run("prefs", "set", "Game_Level_Pref", "int", "3", "--data-dir", dir.Path);
-        AppProcess.Run("prefs", "set", "BALANCE_CurrencyType_CASH", "int", "250", "--data-dir", dir.Path);
-        AppProcess.Run("prefs", "set", "current_stregth", "int", "40", "--data-dir", dir.Path);
+        AppProcess.Run("prefs", "set", "Game_Level_Pref", "int", "3", "--data-dir", dir.Path).Expect(0);
+        AppProcess.Run("prefs", "set", "BALANCE_CurrencyType_CASH", "int", "250", "--data-dir", dir.Path).Expect(0);
+        AppProcess.Run("prefs", "set", "current_stregth", "int", "40", "--data-dir", dir.Path).Expect(0);
 
-        var (exit, output, err) = AppProcess.Run("prefs", "set", key, "int", value, "--data-dir", dir.Path);
+        var (_, output, err) = AppProcess.Run("prefs", "set", key, "int", value, "--data-dir", dir.Path).Expect(expectedExit);
 
-        Assert.Equal(expectedExit, exit);
         var line = Assert.Single((output + err).Trim().Split('\n'));
         Assert.Contains(said, line, StringComparison.Ordinal);
         Assert.Equal(storedAfter, AppProcess.Run("prefs", "get", key, "--data-dir", dir.Path).Out.Trim());
@@ -56,11 +55,10 @@ public class BadInputTests
     public void A_stored_world_of_99_opens_the_last_world_and_stays_as_written()
     {
         using var dir = new TempDir();
-        AppProcess.Run("prefs", "set", "Game_Level_Pref", "int", "99", "--data-dir", dir.Path);
+        AppProcess.Run("prefs", "set", "Game_Level_Pref", "int", "99", "--data-dir", dir.Path).Expect(0);
 
-        var (exit, _, err) = AppProcess.Run(_limit, "--headless", "--autoplay", "--until-world", "5", "--seconds", "10", "--data-dir", dir.Path);
+        AppProcess.Run(_limit, "--headless", "--autoplay", "--seed", "7", "--until-world", "5", "--seconds", "10", "--data-dir", dir.Path).Expect(0);
 
-        Assert.True(exit == 0, err);
         Assert.Equal("99", AppProcess.Run("prefs", "get", "Game_Level_Pref", "--data-dir", dir.Path).Out.Trim());
     }
 
@@ -83,8 +81,7 @@ public class BadInputTests
     private static string Report(TempDir dir, params string[] args)
     {
         var report = dir.File("report.json");
-        var (exit, _, err) = AppProcess.Run(_limit, [.. args, "--report", report, "--data-dir", dir.Path]);
-        Assert.True(exit == 0, err);
+        AppProcess.Run(_limit, [.. args, "--report", report, "--data-dir", dir.Path]).Expect(0);
         return File.ReadAllText(report);
     }
 }

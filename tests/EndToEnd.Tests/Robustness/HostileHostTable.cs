@@ -386,6 +386,11 @@ public class EditedSavesTable(ITestOutputHelper output)
                 }
                 else
                 {
+                    if (AsNobody.Problem is { } problem)
+                    {
+                        output.WriteLine($"{name}: not run: {problem}");
+                        return;
+                    }
                     // the folder is nobody's, the file root's and read-only: the superuser runs the command as nobody
                     File.SetUnixFileMode(dir.Path, (UnixFileMode)0x1ED);
                     Assert.Equal(0, Host.Chown(save, Host.Nobody, Host.Nobody));
@@ -571,19 +576,11 @@ public class ClosedConsoleTable
 
     [Theory]
     [MemberData(nameof(Cases))]
-    public async Task A_closed_or_full_console_never_aborts_the_program(string line, int expected)
+    public void A_closed_or_full_console_never_aborts_the_program(string line, int expected)
     {
         using var dir = new TempDir();
-        var psi = new ProcessStartInfo("sh") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        psi.ArgumentList.Add("-c");
-        psi.ArgumentList.Add(line);
-        psi.Environment["TUGTOWN"] = AppProcess.ShellCommand;
-        psi.Environment["DIR"] = dir.Path;
-        using var p = Process.Start(psi)!;
-        var err = p.StandardError.ReadToEndAsync();
-        _ = p.StandardOutput.ReadToEndAsync();
-        Assert.True(p.WaitForExit(Host.Limit), $"{line}: did not end");
-        Assert.True(p.ExitCode == expected, $"{line}: exit {p.ExitCode}: {await err}");
+        var psi = ChildProcess.Prepare(["sh", "-c", line], new Dictionary<string, string?> { ["TUGTOWN"] = AppProcess.ShellCommand, ["DIR"] = dir.Path });
+        ChildProcess.Run(psi, Host.Limit).Expect(expected, line);
     }
 }
 
@@ -749,45 +746,13 @@ internal static class Host
 
     public static Game Start(Dictionary<string, string?>? env, params string[] args) => new(Psi(env, args, false));
 
-    private static ProcessStartInfo Psi(Dictionary<string, string?>? env, string[] args, bool asNobody)
-    {
-        var psi = AppProcess.Start(null, args);
-        foreach (var (k, v) in env ?? new Dictionary<string, string?>())
-        {
-            if (v is null)
-            {
-                psi.Environment.Remove(k);
-            }
-            else
-            {
-                psi.Environment[k] = v;
-            }
-        }
-        if (asNobody && PathAccess.IsSuperuser)
-        {
-            psi.ArgumentList.Insert(0, psi.FileName);
-            foreach (var a in new[] { "--clear-groups", $"--regid={Nobody}", $"--reuid={Nobody}" })
-            {
-                psi.ArgumentList.Insert(0, a);
-            }
-            psi.FileName = "setpriv";
-        }
-        return psi;
-    }
+    // as the superuser a case about another user's files runs the game as nobody, from a copy nobody can read
+    private static ProcessStartInfo Psi(Dictionary<string, string?>? env, string[] args, bool asNobody) =>
+        asNobody && PathAccess.IsSuperuser && OperatingSystem.IsLinux() ? AsNobody.Prepare(env, args) : AppProcess.Start(env, args);
 
     /// <summary>Runs a system program (mount, umount) and fails the case if it fails.</summary>
-    public static void Program(string program, params string[] args)
-    {
-        var psi = new ProcessStartInfo(program) { RedirectStandardError = true, UseShellExecute = false };
-        foreach (var a in args)
-        {
-            psi.ArgumentList.Add(a);
-        }
-        using var p = Process.Start(psi)!;
-        var err = p.StandardError.ReadToEnd();
-        p.WaitForExit();
-        Assert.True(p.ExitCode == 0, $"{program} {string.Join(' ', args)}: {err}");
-    }
+    public static void Program(string program, params string[] args) =>
+        ChildProcess.Run(ChildProcess.Prepare([program, .. args]), Limit).Expect(0);
 
     /// <summary>The signals a process catches (its SigCgt mask: bit n-1 for signal n).</summary>
     public static ulong CaughtSignals(int pid) => SignalMask(pid, "SigCgt:");

@@ -10,8 +10,7 @@ public class SdkRunTests
         var report = dir.File("r.json");
         var args = new List<string> { "--headless", "--seconds", "8", "--report", report, "--data-dir", dir.Path };
         args.AddRange(extra);
-        var (exit, _, err) = AppProcess.Run(args.ToArray());
-        Assert.True(exit == 0, err);
+        AppProcess.Run(args.ToArray()).Expect(0);
         using var doc = JsonDocument.Parse(File.ReadAllText(report));
         return doc.RootElement.Clone();
     }
@@ -35,7 +34,7 @@ public class SdkRunTests
     public void Autoplay_answers_the_dialog_the_services_start_in_template_order_and_the_run_reaches_Level1()
     {
         using var dir = new TempDir();
-        var r = Report(dir, "--autoplay");
+        var r = Report(dir, "--autoplay", "--seed", "7");
         Assert.False(r.GetProperty("consentOpen").GetBoolean());
         Assert.Equal("Level1", r.GetProperty("scene").GetString());
 
@@ -58,12 +57,8 @@ public class SdkRunTests
     public void A_settings_key_of_the_wrong_shape_stops_the_start_with_exit_3_and_never_shows_the_key()
     {
         using var dir = new TempDir();
-        var psi = AppProcess.Start(new Dictionary<string, string> { ["TUGTOWN_SDK_KEY"] = "not-a-key-but-secret" },
-            "--headless", "--frames", "10", "--data-dir", dir.Path);
-        using var p = System.Diagnostics.Process.Start(psi)!;
-        var err = p.StandardError.ReadToEnd();
-        p.WaitForExit();
-        Assert.Equal(3, p.ExitCode);
+        var env = new Dictionary<string, string?> { ["TUGTOWN_SDK_KEY"] = "not-a-key-but-secret" };
+        var err = AppProcess.Run(AppProcess.DefaultLimit, env, "--headless", "--frames", "10", "--data-dir", dir.Path).Expect(3).Err;
         Assert.Contains("TUGTOWN_SDK_KEY", err, StringComparison.Ordinal);
         Assert.DoesNotContain("not-a-key-but-secret", err, StringComparison.Ordinal);
         Assert.Single(err.Trim().Split('\n'));

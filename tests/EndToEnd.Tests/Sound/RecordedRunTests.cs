@@ -39,7 +39,7 @@ public class RecordedRunTests(ITestOutputHelper output)
             },
         };
         var exit = runner.Run();
-        Assert.Equal(0, exit);
+        Assert.True(exit == 0, $"exit {exit} ({runner.Fault?.Message ?? runner.ClosingProblem ?? "no fault"}); the log ends: {string.Join(" | ", log.TakeLast(20).Select(e => e.Message))}");
         var mixer = AudioSystem.Current.Mixer;
         Assert.Same(WorldTunes.Harbour, mixer.Music);
         var (rate, recorded) = WavFile.ReadMono16(wav);

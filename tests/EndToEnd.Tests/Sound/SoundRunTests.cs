@@ -10,16 +10,15 @@ public class SoundRunTests
     public void A_save_set_to_mute_records_digital_silence_for_the_whole_run()
     {
         using var dir = new TempDir();
-        Assert.Equal(0, AppProcess.Run("prefs", "set", "tugtown_muted", "int", "1", "--data-dir", dir.Path).Exit);
-        var (exit, _, err) = AppProcess.Run("--headless", "--autoplay", "--seconds", "8", "--data-dir", dir.Path, "--record-audio", dir.File("muted.wav"));
-        Assert.True(exit == 0, err);
+        AppProcess.Run("prefs", "set", "tugtown_muted", "int", "1", "--data-dir", dir.Path).Expect(0);
+        var (_, _, err) = AppProcess.Run("--headless", "--autoplay", "--seed", "7", "--seconds", "8", "--data-dir", dir.Path, "--record-audio", dir.File("muted.wav")).Expect(0);
         var (_, samples) = WavFile.ReadMono16(dir.File("muted.wav"));
         Assert.Equal(8 * AudioMixer.SampleRate, samples.Length);
         Assert.All(samples, s => Assert.Equal(0, s));
 
         // the same run with the sound on is heard from its first second (the consent chime, then the tune)
-        Assert.Equal(0, AppProcess.Run("prefs", "set", "tugtown_muted", "int", "0", "--data-dir", dir.Path).Exit);
-        Assert.Equal(0, AppProcess.Run("--headless", "--autoplay", "--seconds", "8", "--data-dir", dir.Path, "--record-audio", dir.File("on.wav")).Exit);
+        AppProcess.Run("prefs", "set", "tugtown_muted", "int", "0", "--data-dir", dir.Path).Expect(0);
+        AppProcess.Run("--headless", "--autoplay", "--seed", "7", "--seconds", "8", "--data-dir", dir.Path, "--record-audio", dir.File("on.wav")).Expect(0);
         var (_, heard) = WavFile.ReadMono16(dir.File("on.wav"));
         Assert.True(heard.Skip(4 * AudioMixer.SampleRate).Count(s => s != 0) > 3 * AudioMixer.SampleRate, "the tune plays");
     }
@@ -34,8 +33,7 @@ public class SoundRunTests
     public void Prefs_set_refuses_a_setting_outside_its_range_and_leaves_the_save_as_it_was(string key, string kind, string value, string problem)
     {
         using var dir = new TempDir();
-        var (exit, _, err) = AppProcess.Run("prefs", "set", key, kind, value, "--data-dir", dir.Path);
-        Assert.Equal(2, exit);
+        var (_, _, err) = AppProcess.Run("prefs", "set", key, kind, value, "--data-dir", dir.Path).Expect(2);
         Assert.Equal($"tugtown: prefs set {key}: {problem}", err.Trim());
         Assert.Equal("", AppProcess.Run("prefs", "list", "--data-dir", dir.Path).Out.Trim());
     }
@@ -44,7 +42,7 @@ public class SoundRunTests
     public void Prefs_lists_the_settings_after_a_first_run_and_takes_a_volume_in_range()
     {
         using var dir = new TempDir();
-        Assert.Equal(0, AppProcess.Run("--headless", "--frames", "30", "--data-dir", dir.Path).Exit);
+        AppProcess.Run("--headless", "--frames", "30", "--data-dir", dir.Path).Expect(0);
         var list = AppProcess.Run("prefs", "list", "--data-dir", dir.Path).Out;
         Assert.Contains("tugtown_music_volume\tfloat\t0.7", list);
         Assert.Contains("tugtown_effects_volume\tfloat\t0.9", list);
@@ -55,7 +53,7 @@ public class SoundRunTests
         Assert.Contains("tugtown_key_rope_in\tstring\tQ", list);
         Assert.Contains("tugtown_pad_rope_in\tstring\tLeftShoulder", list);
         Assert.Contains("tugtown_key_walk_up\tstring\tW", list);
-        Assert.Equal(0, AppProcess.Run("prefs", "set", "tugtown_music_volume", "float", "0.25", "--data-dir", dir.Path).Exit);
+        AppProcess.Run("prefs", "set", "tugtown_music_volume", "float", "0.25", "--data-dir", dir.Path).Expect(0);
         Assert.Equal("0.25", AppProcess.Run("prefs", "get", "tugtown_music_volume", "--data-dir", dir.Path).Out.Trim());
     }
 
@@ -64,8 +62,7 @@ public class SoundRunTests
     {
         using var dir = new TempDir();
         File.WriteAllText(dir.File("a-file"), "");
-        var (exit, _, err) = AppProcess.Run("--headless", "--frames", "10", "--data-dir", dir.Path, "--record-audio", dir.File("a-file/run.wav"));
-        Assert.Equal(2, exit);
+        var (_, _, err) = AppProcess.Run("--headless", "--frames", "10", "--data-dir", dir.Path, "--record-audio", dir.File("a-file/run.wav")).Expect(2);
         Assert.Single(err.Trim().Split('\n'));
         Assert.Equal($"tugtown: --record-audio {dir.File("a-file/run.wav")}: {dir.File("a-file")} is not a folder", err.Trim());
         Assert.False(File.Exists(dir.File("log.txt")), "refused before anything in the data folder is opened");
@@ -76,8 +73,7 @@ public class SoundRunTests
     {
         using var display = OneWindowAtATime.Take();
         using var dir = new TempDir();
-        var (exit, stdout, err) = AppProcess.Run("--autoplay", "--seconds", "6", "--data-dir", dir.Path, "--record-audio", dir.File("window.wav"), "--report", dir.File("r.json"));
-        Assert.True(exit == 0, err);
+        var (_, stdout, err) = AppProcess.Run("--autoplay", "--seed", "7", "--seconds", "6", "--data-dir", dir.Path, "--record-audio", dir.File("window.wav"), "--report", dir.File("r.json")).Expect(0);
         // no sound library talks on the console
         Assert.DoesNotContain("ALSA", err + stdout);
         var lines = LogLines.Read(dir.File("log.txt")).Where(l => l.Contains("sound", StringComparison.OrdinalIgnoreCase)).ToList();

@@ -22,7 +22,7 @@ public class StartOverRunTests
             save.SetInt("tut_show", 1);
         }
         var log = new List<LogEntry>();
-        using var runner = new GameRunner(new Options { Headless = true, Autoplay = true, Frames = 900, DataDir = dir.Path, RecordAudio = dir.File("run.wav") })
+        using var runner = new GameRunner(new Options { Headless = true, Autoplay = true, Frames = 900, Seed = 1, DataDir = dir.Path, RecordAudio = dir.File("run.wav") })
         {
             OnWorldMade = () =>
             {
@@ -33,7 +33,7 @@ public class StartOverRunTests
             },
         };
         var exit = runner.Run();
-        Assert.Equal(0, exit);
+        Assert.True(exit == 0, $"exit {exit} ({runner.Fault?.Message ?? runner.ClosingProblem ?? "no fault"}); the log ends: {string.Join(" | ", log.TakeLast(20).Select(e => e.Message))}");
         Assert.Single(log, e => e.Message == "start over: the save deleted but for the settings, the game starts afresh");
         Assert.Single(log, e => e.Message == "starting afresh");
         Assert.Single(log, e => e.Message.Contains("consent asked for the first time", StringComparison.Ordinal));

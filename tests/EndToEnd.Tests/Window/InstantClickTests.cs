@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Numerics;
 using Tugtown.Engine;
 using VARN;
@@ -9,7 +8,9 @@ namespace Tugtown.Tests.EndToEnd.Window;
 /// <summary>
 /// The real window, clicked the way a touchpad tap or xdotool clicks: press and release between two frames.
 /// A fresh player answers the consent dialog, taps the start screen and presses the tutorial's PLAY, and the
-/// level starts once.
+/// level starts once. The player then plays on by hand (a drag on the joystick, keys held and tapped, the pause panel
+/// opened and closed, the sound switched off), and the session's recording, replayed headless, is the same run: the
+/// same game figures and the same journal, whatever the clicks hit.
 /// </summary>
 [Collection(AloneOnTheMachine.Name)]
 public class InstantClickTests
@@ -19,42 +20,36 @@ public class InstantClickTests
     private const int Height = 640;
 
     [ClickableWindowFact]
-    public void Instant_clicks_take_a_fresh_player_through_consent_start_screen_and_tutorial_into_the_level()
+    public void Instant_clicks_take_a_fresh_player_through_consent_start_screen_and_tutorial_into_the_level_and_the_session_replays()
     {
-        using var display = OneWindowAtATime.Take();
         var (consent, play) = ButtonsAt(Width, Height);
         using var dir = new TempDir();
         var log = dir.File("log.txt");
-        var psi = AppProcess.Start(null, "--size", $"{Width}x{Height}", "--seconds", "20", "--data-dir", dir.Path, "--report", dir.File("r.json"));
-        using var game = Process.Start(psi)!;
-        var stdout = game.StandardOutput.ReadToEndAsync();
-        var stderr = game.StandardError.ReadToEndAsync();
-        try
+        var recording = dir.File("session.rec");
+        using (OneWindowAtATime.Take())
         {
+            using var game = AppProcess.StartChild(null, "--size", $"{Width}x{Height}", "--seconds", "120", "--seed", "5", "--data-dir", dir.Path,
+                "--report", dir.File("r.json"), "--record-input", recording);
             var window = Xdotool("search", "--sync", "--onlyvisible", "--name", "^Tugtown$").Split('\n')[0].Trim();
             CheckSize(window);
 
-            WaitFor(log, "first time choice", "the consent dialog opens");
+            WaitFor(log, "first time choice", "the consent dialog opens", game);
             Thread.Sleep(500);
             Click(window, consent);
-            WaitFor(log, "Cur LEv", "the consent answer lets the level open");
+            WaitFor(log, "Cur LEv", "the consent answer lets the level open", game);
             Thread.Sleep(700);
             Click(window, new Vector2(Width / 2f, Height * 0.55f));
             // the tutorial comes half a game second after the tap and then slides in; on a loaded machine the
             // window's frames are slow, so give it room
             Thread.Sleep(2500);
             Click(window, play);
-            WaitFor(log, "LEvel StartTED 1", "PLAY starts the level");
-        }
-        finally
-        {
-            if (!game.WaitForExit(TimeSpan.FromSeconds(40)))
-            {
-                game.Kill(entireProcessTree: true);
-            }
+            WaitFor(log, "LEvel StartTED 1", "PLAY starts the level", game);
+            PlayOnByHand(window);
+            // the player stops here: the run ends after the frame in progress, with its report and the recording's end
+            Assert.True(game.Signal(15), "the signal could not be sent");
+            game.WaitForExit(TimeSpan.FromSeconds(60)).Expect(143);
         }
 
-        Assert.True(game.ExitCode == 0, stderr.Result + stdout.Result);
         var lines = LogLines.Read(log);
         Assert.DoesNotContain(lines, l => l.Contains("clicks are read once per frame", StringComparison.Ordinal));
         Assert.Single(lines, l => l == "LEvel StartTED 1");
@@ -65,7 +60,49 @@ public class InstantClickTests
         Assert.False(r.GetProperty("consentOpen").GetBoolean());
         Assert.Equal("Level1", r.GetProperty("scene").GetString());
         Assert.InRange(r.GetProperty("people").GetInt32(), 1, 5);
+
+        // the recording holds what was done at the window, and plays it back headless to the same run
+        var recorded = File.ReadAllLines(recording);
+        Assert.Contains("\"headless\":false", recorded[0], StringComparison.Ordinal);
+        Assert.True(recorded.Count(l => l.Contains("\"mouse\":[0]", StringComparison.Ordinal)) > 5, "no drag was recorded");
+        var keyLines = recorded.Where(l => l.Contains("\"keys\":", StringComparison.Ordinal)).ToList();
+        foreach (var key in new[] { "W", "D", "Escape", "M" })
+        {
+            Assert.True(keyLines.Exists(l => l.Contains($"\"{key}\"", StringComparison.Ordinal)),
+                $"{key} is not in the recording; the lines with keys: {string.Join(" | ", keyLines.Take(12))}");
+        }
+        var replay = dir.File("replay");
+        AppProcess.Run("--headless", "--replay", recording, "--data-dir", replay, "--report", dir.File("replay.json")).Expect(0);
+        Replay.SameRun.Check("the replay of the session", (dir.File("r.json"), dir.File("events.jsonl")), (dir.File("replay.json"), Path.Combine(replay, "events.jsonl")));
     }
+
+    // a drag on the joystick, pressed and moved a little at a time, then let go; walking held, a tap, the pause panel
+    // opened and closed, the sound off
+    private static void PlayOnByHand(string window)
+    {
+        Xdotool("mousemove", "--window", window, Px(Width / 2f), Px(Height * 0.7f), "mousedown", "1");
+        for (var y = Height * 0.7f; y > Height * 0.55f; y -= 12f)
+        {
+            Xdotool("mousemove", "--window", window, Px(Width / 2f), Px(y));
+            Thread.Sleep(40);
+        }
+        Thread.Sleep(600);
+        Xdotool("mouseup", "1");
+        Xdotool("windowfocus", window);
+        Xdotool("keydown", "w");
+        Thread.Sleep(500);
+        Xdotool("keyup", "w");
+        Xdotool("key", "d");
+        Thread.Sleep(300);
+        Xdotool("key", "Escape");
+        Thread.Sleep(500);
+        Xdotool("key", "Escape");
+        Thread.Sleep(300);
+        Xdotool("key", "m");
+        Thread.Sleep(300);
+    }
+
+    private static string Px(float v) => ((int)v).ToString(System.Globalization.CultureInfo.InvariantCulture);
 
     // where the consent dialog's main button and the tutorial's PLAY button show in a window of this size
     // (pixels from the top-left corner), read from the game's own screens laid out at that size
@@ -98,7 +135,7 @@ public class InstantClickTests
         Assert.Equal(Height, (int)Value("HEIGHT"));
     }
 
-    private static void WaitFor(string log, string line, string what)
+    private static void WaitFor(string log, string line, string what, RunningChild game)
     {
         var until = DateTime.UtcNow + TimeSpan.FromSeconds(25);
         while (DateTime.UtcNow < until)
@@ -114,25 +151,12 @@ public class InstantClickTests
             }
             Thread.Sleep(100);
         }
-        Assert.Fail($"{what}: '{line}' never reached the log");
+        Assert.Fail($"{what}: '{line}' never reached the log: {game.Describe()}");
     }
 
     internal static string Xdotool(params string[] args)
     {
-        var psi = new ProcessStartInfo("xdotool") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (var a in args)
-        {
-            psi.ArgumentList.Add(a);
-        }
-        using var p = Process.Start(psi)!;
-        var output = p.StandardOutput.ReadToEndAsync();
-        if (!p.WaitForExit(TimeSpan.FromSeconds(30)))
-        {
-            p.Kill();
-            throw new TimeoutException("xdotool " + string.Join(' ', args));
-        }
-        Assert.True(p.ExitCode == 0, $"xdotool {string.Join(' ', args)}: {p.StandardError.ReadToEnd()}");
-        return output.Result;
+        return ChildProcess.Run(ChildProcess.Prepare(["xdotool", .. args]), TimeSpan.FromSeconds(30)).Expect(0).Out;
     }
 }
 

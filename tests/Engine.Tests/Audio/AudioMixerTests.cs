@@ -166,15 +166,26 @@ public class AudioMixerTests
         Assert.All(Render(mixer, Rate), s => Assert.Equal(0, s));
     }
 
+    // compiled once, fully: a loop that the runtime compiles again while it runs (tiering, on-stack replacement) may
+    // load types on this thread, which counts as this thread's allocation depending on what ran before it
     [Fact]
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     public void Rendering_allocates_nothing_once_the_cues_are_prepared()
     {
         var mixer = new AudioMixer();
         mixer.Prepare([Beep, Loud]);
         mixer.PlayMusic(Song, 0.5f);
         var buffer = new short[368];
-        mixer.Render(buffer);
+        // a first round of the same work: what the code does once in a process (its first calls) is not the mixer's
+        PlayAndRender(mixer, buffer);
         var before = GC.GetAllocatedBytesForCurrentThread();
+        PlayAndRender(mixer, buffer);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
+    private static void PlayAndRender(AudioMixer mixer, short[] buffer)
+    {
         for (var i = 0; i < 600; i++)
         {
             if (i % 20 == 0)
@@ -185,7 +196,6 @@ public class AudioMixerTests
             mixer.Ducked = i % 200 < 100;
             mixer.Render(buffer);
         }
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
     }
 
     private static short[] Render(AudioMixer mixer, int samples)

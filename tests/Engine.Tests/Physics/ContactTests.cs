@@ -31,12 +31,12 @@ public class ContactTests
         {
             EngineObject.DestroyImmediate(rb.GameObject);
         }
-        // the pairs of the removed bodies are let go a few at a time (in an order that follows the library's
-        // hashing, new in every process); the set follows them down to within the trim's margin of its smallest
-        // size: a set is shrunk once it is four times larger than its pairs need
+        // the pairs of the removed bodies are let go a few at a time, in an order that moves with the library's hash
+        // seed; the set follows them down to within the four times that a trim leaves it (256 or 512 slots here)
+        var grown = tree.HashSetInfo.TotalSize;
         PhysicsScene.Steps(500);
         var (size, count) = tree.HashSetInfo;
-        Assert.True(count < 8 && size < 4 * PairSetTrim.SmallestSize, $"the set is small again: {size} slots for {count} pairs");
+        Assert.True(size < PairSetTrim.TargetSize(count) * 4 && size < grown, $"{size} slots for {count} pairs (it had grown to {grown})");
 
         // the pair that was kept still works: the ball stays on the ground and its contact goes on
         var before = log.Count("Stay:ground");

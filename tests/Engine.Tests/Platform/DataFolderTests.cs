@@ -17,7 +17,25 @@ public sealed class DataFolderTests : IDisposable
         Assert.Contains(_dir, refused.Message, StringComparison.Ordinal);
         Assert.Contains($"process {Environment.ProcessId}", refused.Message, StringComparison.Ordinal);
         first.Dispose();
-        using var second = DataFolderLock.Take(_dir);
+        using var second = TakeOnceFree(_dir);
+    }
+
+    // a program that another case of this process starts meanwhile holds a copy of every open file from the moment it is
+    // started until it runs its own program; a lock freed here is free once that copy is gone too
+    private static DataFolderLock TakeOnceFree(string folder)
+    {
+        var until = DateTime.UtcNow + TimeSpan.FromSeconds(30);
+        while (true)
+        {
+            try
+            {
+                return DataFolderLock.Take(folder);
+            }
+            catch (SaveInUseException) when (DateTime.UtcNow < until)
+            {
+                Thread.Sleep(20);
+            }
+        }
     }
 
     [Fact]

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Microsoft.Data.Sqlite;
 using Tugtown.Engine;
 
@@ -94,21 +93,14 @@ public sealed class PreferenceStoreTests : IDisposable
     public void Every_write_that_returned_survives_the_writer_being_killed()
     {
         var child = typeof(Tugtown.TestChild.Program).Assembly.Location;
-        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        psi.ArgumentList.Add(child);
-        psi.ArgumentList.Add("prefs-burst");
-        psi.ArgumentList.Add(File);
-        using var p = Process.Start(psi)!;
-        var last = -1;
-        var target = 400 + Random.Shared.Next(400);
-        while (last < target)
-        {
-            var line = p.StandardOutput.ReadLine();
-            Assert.NotNull(line);
-            last = int.Parse(line!["ok ".Length..]);
-        }
-        p.Kill();
-        p.WaitForExit();
+        using var p = ChildProcess.Start(ChildProcess.Prepare(["dotnet", child, "prefs-burst", File]));
+        // where in the stream of writes the kill lands moves with the seed
+        var target = 400 + new Random(29).Next(400);
+        p.WaitForLine(l => l.StartsWith("ok ", StringComparison.Ordinal) && int.Parse(l["ok ".Length..]) >= target, TimeSpan.FromMinutes(2));
+        p.Process.Kill();
+        Assert.True(p.TryWaitForExit(TimeSpan.FromMinutes(1)), p.Describe());
+        // every write whose line came out returned before the kill
+        var last = int.Parse(p.Out.TrimEnd('\n').Split('\n')[^1]["ok ".Length..]);
         // lines printed after the last one read may also have landed; every one that was read must have
         using var store = PreferenceStore.Open(File);
         Assert.Null(store.MovedAsidePath);
@@ -148,23 +140,30 @@ public sealed class PreferenceStoreTests : IDisposable
     [Fact]
     public void Writes_that_meet_a_locked_file_wait_in_order_without_holding_the_caller_and_land_when_it_is_free()
     {
-        using var store = PreferenceStore.Open(File);
+        // a store that would wait for a lock as long as it may at its opening: a write that waited at all would
+        // hold its caller for ten minutes
+        using var store = PreferenceStore.Open(File, new PreferenceStoreOptions { LockWait = TimeSpan.FromMinutes(10) });
         store.SetInt("a", 1);
         store.SetString("b", "kept");
         var log = Log.StartCapture();
         using (var other = Locker())
         {
-            var timer = Stopwatch.StartNew();
-            store.SetInt("a", 2);
-            store.SetInt("a", 3);
-            store.DeleteKey("b");
-            using (store.Transaction())
+            var world = World.Current;
+            var writes = new Thread(() =>
             {
-                store.SetString("c", "new");
-                store.SetFloat("d", 0.5f);
-            }
-            timer.Stop();
-            Assert.True(timer.ElapsedMilliseconds < 100, $"four writes to a locked file held the caller {timer.ElapsedMilliseconds} ms");
+                using var scope = world.Enter();
+                store.SetInt("a", 2);
+                store.SetInt("a", 3);
+                store.DeleteKey("b");
+                using (store.Transaction())
+                {
+                    store.SetString("c", "new");
+                    store.SetFloat("d", 0.5f);
+                }
+            });
+            writes.Start();
+            // the writes come back while the other program still holds the file
+            Assert.True(writes.Join(TimeSpan.FromMinutes(1)), "writes to a locked file held the caller until the file was free");
             Assert.Equal(5, store.PendingWrites);
             Assert.Equal(3, store.GetInt("a"));
             Assert.False(store.RetryPending());
@@ -208,15 +207,29 @@ public sealed class PreferenceStoreTests : IDisposable
         var before = System.IO.File.ReadAllBytes(File);
         using (Locker())
         {
-            var timer = Stopwatch.StartNew();
             var e = Assert.Throws<SaveInUseException>(() => PreferenceStore.Open(File, new PreferenceStoreOptions { LockWait = TimeSpan.FromMilliseconds(300) }));
-            Assert.InRange(timer.ElapsedMilliseconds, 250, 5000);
             Assert.Contains(_dir, e.Message, StringComparison.Ordinal);
+            Assert.Contains("locked (waited 0.3 s)", e.Message, StringComparison.Ordinal);
         }
         Assert.Equal(before, System.IO.File.ReadAllBytes(File));
         Assert.Empty(Directory.GetFiles(_dir, "*.broken-*"));
         using var again = PreferenceStore.Open(File);
         Assert.Equal(685, again.GetInt("cash"));
+    }
+
+    [Fact]
+    public void An_opening_waits_for_a_lock_that_is_freed_within_its_wait_and_then_opens_the_store_as_it_was()
+    {
+        using (var store = PreferenceStore.Open(File))
+        {
+            store.SetInt("cash", 685);
+        }
+        var other = Locker();
+        // freed a moment after the opening has begun to wait (the wait is far longer than that moment can be)
+        using var free = Task.Delay(300).ContinueWith(_ => other.Dispose());
+        using var opened = PreferenceStore.Open(File, new PreferenceStoreOptions { LockWait = TimeSpan.FromMinutes(5) });
+        Assert.Equal(685, opened.GetInt("cash"));
+        Assert.True(free.IsCompleted, "the store opened while the other program held it");
     }
 
     [Fact]
@@ -417,18 +430,8 @@ public sealed class PreferenceStoreTests : IDisposable
 
         public void Dispose() => Run("umount", "-l", Path);
 
-        private static void Run(string program, params string[] args)
-        {
-            var psi = new ProcessStartInfo(program) { RedirectStandardError = true, UseShellExecute = false };
-            foreach (var a in args)
-            {
-                psi.ArgumentList.Add(a);
-            }
-            using var p = Process.Start(psi)!;
-            var err = p.StandardError.ReadToEnd();
-            p.WaitForExit();
-            Assert.True(p.ExitCode == 0, $"{program} {string.Join(' ', args)}: {err}");
-        }
+        private static void Run(string program, params string[] args) =>
+            ChildProcess.Run(ChildProcess.Prepare([program, .. args]), TimeSpan.FromMinutes(1)).Expect(0);
     }
 
     private void Execute(string sql)

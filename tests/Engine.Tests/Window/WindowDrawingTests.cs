@@ -6,7 +6,6 @@ using EColor = Tugtown.Engine.Color;
 namespace Tugtown.Tests.Engine.Window;
 
 [Collection(WindowInThisProcess.Name)]
-[Trait("Window", "InProcess")]
 public class WindowDrawingTests : IDisposable
 {
     private readonly string _folder = Directory.CreateTempSubdirectory("tugtown-window-").FullName;

@@ -31,7 +31,13 @@ public sealed class WindowFactAttribute : FactAttribute
         }
         try
         {
+            // a busy virtual display may hang up on a connection now and then: a few tries before the case is skipped
             var x = XOpenDisplay(null);
+            for (var attempt = 1; x == IntPtr.Zero && attempt < 5; attempt++)
+            {
+                Thread.Sleep(200);
+                x = XOpenDisplay(null);
+            }
             if (x == IntPtr.Zero)
             {
                 return $"no display: X display '{display}' cannot be opened";
