@@ -14,6 +14,8 @@ internal static class Program
 
     public static int Main(string[] args)
     {
+        // on Windows: the terminal's console, if it was started from one, before anything is written
+        WindowsConsole.AttachToParent();
         // a fault on any other thread ends the process as one on the main thread would: one line, exit 70, and
         // the trace in the run's log
         GameRunner? runner = null;

@@ -5,11 +5,13 @@ namespace Tugtown.App;
 /// <summary>
 /// SIGINT, SIGTERM and SIGHUP ask the run to end: the frame in progress finishes, the report is written,
 /// the store and the log are closed, and the exit code says which signal it was (128 + its number). A
-/// second signal of the same kind ends the process at once, as the system would.
+/// second signal of the same kind ends the process at once, as the system would. On Windows the console's
+/// events stand for them (<see cref="WindowsConsoleSignals"/>).
 /// </summary>
 internal sealed class ShutdownSignals : IDisposable
 {
     private readonly PosixSignalRegistration[] _registrations;
+    private readonly WindowsConsoleSignals? _console;
     private volatile int _received;
 
     public ShutdownSignals()
@@ -17,6 +19,7 @@ internal sealed class ShutdownSignals : IDisposable
         _registrations = OperatingSystem.IsWindows()
             ? []
             : [Register(PosixSignal.SIGINT, 2), Register(PosixSignal.SIGTERM, 15), Register(PosixSignal.SIGHUP, 1)];
+        _console = WindowsConsoleSignals.Install(Receive);
     }
 
     /// <summary>True once a signal asked the run to end.</summary>
@@ -40,8 +43,20 @@ internal sealed class ShutdownSignals : IDisposable
         context.Cancel = true;
     });
 
+    // a Windows console event as the signal it stands for: true when it is the first
+    private bool Receive(int number)
+    {
+        if (_received != 0)
+        {
+            return false;
+        }
+        _received = number;
+        return true;
+    }
+
     public void Dispose()
     {
+        _console?.Dispose();
         foreach (var r in _registrations)
         {
             r.Dispose();

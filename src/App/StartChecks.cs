@@ -173,6 +173,14 @@ internal static class StartChecks
 
     private static void CheckLength(string named, string full, int reserve)
     {
+        if (OperatingSystem.IsWindows())
+        {
+            if (WindowsPaths.Problem(full, reserve) is { } why)
+            {
+                throw new UsageException($"{named}: {why}");
+            }
+            return;
+        }
         // a path too long to use is too long to show whole
         if (named.Length > 120)
         {

@@ -15,6 +15,13 @@ internal static class Terminal
     public static TextWriter Error => Console.Error;
 #pragma warning restore RS0030
 
-    /// <summary>One line on standard error, after the program's name.</summary>
-    public static void Problem(string line) => Error.WriteLine("tugtown: " + line);
+    /// <summary>
+    /// One line on standard error, after the program's name (on Windows, in a message box when there is
+    /// nowhere it would show: the game was started from Explorer).
+    /// </summary>
+    public static void Problem(string line)
+    {
+        Error.WriteLine("tugtown: " + line);
+        WindowsConsole.Show(line);
+    }
 }

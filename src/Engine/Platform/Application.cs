@@ -33,7 +33,10 @@ public static class Application
         set => S.IsHeadless = value;
     }
 
-    /// <summary>The folder for the save, the log and the journal: <c>--data-dir</c>, else $XDG_DATA_HOME/tugtown or ~/.local/share/tugtown.</summary>
+    /// <summary>
+    /// The folder for the save, the log and the journal: <c>--data-dir</c>, else $XDG_DATA_HOME/tugtown or
+    /// ~/.local/share/tugtown (on Windows %APPDATA%\Tugtown, <see cref="WindowsFolders"/>).
+    /// </summary>
     public static string PersistentDataPath
     {
         get => S.DataPath ??= DefaultDataPath();
@@ -43,6 +46,10 @@ public static class Application
     /// <summary>The default data folder of this user.</summary>
     public static string DefaultDataPath()
     {
+        if (OperatingSystem.IsWindows())
+        {
+            return WindowsFolders.DataPath() ?? throw new InvalidOperationException("Windows names no application data folder for this user; give one with --data-dir DIR");
+        }
         var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
         if (!string.IsNullOrWhiteSpace(xdg) && Path.IsPathRooted(xdg))
         {
