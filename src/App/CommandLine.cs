@@ -25,7 +25,7 @@ internal static class CommandLine
         ("--until-world N", "end with exit code 0 once world N (1 to 5) has opened, 1 if it has not by the end"),
         ("--until-text TEXT", "end the same way once a label reading TEXT is on screen"),
         ("--seed N", "the seed of the game's random choices"),
-        ("--data-dir DIR", "the folder of the save, the log and the journal (default ~/.local/share/tugtown)"),
+        ("--data-dir DIR", "the folder of the save, the log and the journal (default " + (OperatingSystem.IsWindows() ? @"%APPDATA%\Tugtown" : "~/.local/share/tugtown") + ")"),
         ("--scene NAME", "open this scene first: one of the build or a developer scene"),
         ("--size WxH", "the window's size, each side 64 to 8192 (default: fits the screen; headless 540x960)"),
         ("--screenshot FILE", "save the last frame drawn as a PNG (in the window only)"),
