@@ -38,22 +38,13 @@ internal static class Wine
     /// <summary>Runs <paramref name="program"/> (a Windows program, given as a Linux path) to its end.</summary>
     public static WineRun Run(string program, TimeSpan timeout, IReadOnlyDictionary<string, string>? environment, params string[] args)
     {
-        using var p = new Process { StartInfo = Start(program, environment, args) };
-        var output = new Collected(p);
-        p.Start();
-        output.Begin();
-        p.StandardInput.Close();
-        if (!p.WaitForExit(timeout))
-        {
-            p.Kill(entireProcessTree: true);
-            p.WaitForExit(TimeSpan.FromSeconds(10));
-            return new WineRun(null, output.Out, output.Err, args);
-        }
-        // a Windows program that Wine starts on the way (the desktop's window, a service) keeps the streams of the
-        // program that started it: what the game wrote is in by the time it has ended, and the rest is not waited for
-        output.WaitForEnd(TimeSpan.FromSeconds(5));
-        return new WineRun(p.ExitCode, output.Out, output.Err, args);
+        using var running = Launch(program, environment, args);
+        return running.Finish(timeout);
     }
+
+    /// <summary>Starts <paramref name="program"/> with its input at its end; the caller finishes or kills it.</summary>
+    public static Running Launch(string program, IReadOnlyDictionary<string, string>? environment, params string[] args) =>
+        new(Start(program, environment, args), args);
 
     /// <summary>The start of a Windows program under Wine, for cases that manage the process themselves.</summary>
     public static ProcessStartInfo Start(string program, IReadOnlyDictionary<string, string>? environment, params string[] args)
@@ -123,12 +114,11 @@ internal static class Wine
         RemoveStalePrefixes();
         var prefix = Directory.CreateTempSubdirectory(PrefixPattern).FullName;
         File.WriteAllText(Path.Combine(prefix, OwnerFile), Environment.ProcessId.ToString(CultureInfo.InvariantCulture));
-        // one server for the whole test process, and the prefix's services started once, all with streams of
-        // their own: a service or server that a game started would keep that game's output open
-        Quietly(prefix, null, Server, "-p");
         // no offer to fetch Wine's own .NET Framework or browser engine (a dialog on a display, a wait without
         // one); the game brings its own runtime and needs neither
         Quietly(prefix, "mscoree=d;mshtml=d", Loader!, "wineboot", "--init");
+        // until the server that made the prefix has ended and written it, a game's window takes seconds to open
+        Quietly(prefix, null, Server, "-w");
         return prefix;
     }
 
@@ -187,50 +177,71 @@ internal static class Wine
         }
     }
 
-    // a child's two streams, read as they come
-    private sealed class Collected
+    /// <summary>
+    /// A Windows program running under Wine, its two streams read as they come. A Windows program that Wine starts
+    /// on the way (the desktop's window, a service) keeps the streams of the program that started it, so the end of
+    /// the streams is waited for only briefly: what the program wrote is in by the time it has ended.
+    /// </summary>
+    public sealed class Running : IDisposable
     {
         private readonly StringBuilder _out = new();
         private readonly StringBuilder _err = new();
         private readonly CountdownEvent _ends = new(2);
-        private readonly Process _process;
+        private readonly string[] _args;
 
-        public Collected(Process process)
+        public Running(ProcessStartInfo start, string[] args)
         {
-            _process = process;
-            process.OutputDataReceived += (_, e) => Take(_out, e.Data);
-            process.ErrorDataReceived += (_, e) => Take(_err, e.Data);
+            _args = args;
+            Process = new Process { StartInfo = start };
+            Process.OutputDataReceived += (_, e) => Take(_out, e.Data);
+            Process.ErrorDataReceived += (_, e) => Take(_err, e.Data);
+            Process.Start();
+            Process.BeginOutputReadLine();
+            Process.BeginErrorReadLine();
+            Process.StandardInput.Close();
         }
 
-        public string Out
+        public Process Process { get; }
+
+        /// <summary>Waits for the end (killing the program at <paramref name="timeout"/>) and says how it ended.</summary>
+        public WineRun Finish(TimeSpan timeout)
         {
-            get
+            if (!Process.WaitForExit(timeout))
             {
-                lock (_out)
-                {
-                    return _out.ToString();
-                }
+                Process.Kill(entireProcessTree: true);
+                Process.WaitForExit(TimeSpan.FromSeconds(10));
+                return new WineRun(null, Text(_out), Text(_err), _args);
+            }
+            _ends.Wait(TimeSpan.FromSeconds(5));
+            return new WineRun(Process.ExitCode, Text(_out), Text(_err), _args);
+        }
+
+        /// <summary>Ends the program at once, as Task Manager's End task does.</summary>
+        public void Kill()
+        {
+            if (!Process.HasExited)
+            {
+                Process.Kill();
+            }
+            Process.WaitForExit(TimeSpan.FromSeconds(10));
+        }
+
+        public void Dispose()
+        {
+            if (!Process.HasExited)
+            {
+                Process.Kill(entireProcessTree: true);
+            }
+            Process.Dispose();
+        }
+
+        private static string Text(StringBuilder b)
+        {
+            lock (b)
+            {
+                return b.ToString();
             }
         }
-
-        public string Err
-        {
-            get
-            {
-                lock (_err)
-                {
-                    return _err.ToString();
-                }
-            }
-        }
-
-        public void Begin()
-        {
-            _process.BeginOutputReadLine();
-            _process.BeginErrorReadLine();
-        }
-
-        public void WaitForEnd(TimeSpan limit) => _ends.Wait(limit);
 
         private void Take(StringBuilder into, string? line)
         {

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Text.Json;
 using System.Text.RegularExpressions;
 using Tugtown.Tests.EndToEnd.Package;
@@ -86,22 +85,19 @@ public sealed partial class WineSmokeTests
     {
         using var dir = new TempDir();
         var data = Wine.WindowsPath(dir.File("save"));
-        using var holder = Process.Start(Wine.Start(WindowsZip.Exe, null, "--headless", "--autoplay", "--seconds", "1000000", "--data-dir", data))!;
-        holder.StandardInput.Close();
-        var holderOut = holder.StandardOutput.ReadToEndAsync();
-        var holderErr = holder.StandardError.ReadToEndAsync();
+        using var holder = Wine.Launch(WindowsZip.Exe, null, "--headless", "--autoplay", "--seconds", "1000000", "--data-dir", data);
         try
         {
             // the lock file names its holder once the game has the folder
             var lockFile = dir.File(Path.Combine("save", "tugtown.lock"));
             var deadline = DateTime.UtcNow + Limit;
-            while (!(File.Exists(lockFile) && HolderOf(lockFile) is not null) && !holder.HasExited && DateTime.UtcNow < deadline)
+            while (!(File.Exists(lockFile) && HolderOf(lockFile) is not null) && !holder.Process.HasExited && DateTime.UtcNow < deadline)
             {
                 Thread.Sleep(100);
             }
-            if (holder.HasExited)
+            if (holder.Process.HasExited)
             {
-                Assert.Fail($"the first game ended: exit {holder.ExitCode}: {holderErr.Result}{holderOut.Result}");
+                Assert.Fail("the first game ended: " + holder.Finish(TimeSpan.Zero));
             }
             var pid = HolderOf(lockFile);
             Assert.NotNull(pid);
@@ -114,7 +110,6 @@ public sealed partial class WineSmokeTests
         {
             // killed as Task Manager's End task or a power cut would: no chance to let go of anything
             holder.Kill();
-            holder.WaitForExit();
         }
 
         var next = Wine.Run(WindowsZip.Exe, Limit, null, "--headless", "--frames", "30", "--data-dir", data, "--report", Wine.WindowsPath(dir.File("r.json")));

@@ -54,10 +54,7 @@ public sealed class WineWindowTests
         // the interpreter goes on at once, and the game takes the console as its parent's)
         var console = Wine.Start(Path.Combine(Wine.SystemFolder, "wineconsole.exe"), null, "cmd", "/c", Wine.WindowsPath(WindowsZip.Exe),
             "--headless", "--autoplay", "--seconds", "1000000", "--data-dir", Wine.WindowsPath(data), "--report", Wine.WindowsPath(report));
-        using var shell = Process.Start(console)!;
-        shell.StandardInput.Close();
-        _ = shell.StandardOutput.ReadToEndAsync();
-        _ = shell.StandardError.ReadToEndAsync();
+        using var shell = new Wine.Running(console, []);
         try
         {
             var window = WaitForWindow("cmd.exe");
@@ -69,10 +66,7 @@ public sealed class WineWindowTests
         }
         finally
         {
-            if (!shell.WaitForExit(TimeSpan.FromSeconds(20)))
-            {
-                shell.Kill(entireProcessTree: true);
-            }
+            shell.Finish(TimeSpan.FromSeconds(20));
         }
         var lines = File.ReadAllLines(log);
         Assert.Contains(lines, l => l.StartsWith("Ended by SIGINT after frame ", StringComparison.Ordinal) && l.EndsWith("report written, save closed", StringComparison.Ordinal));
@@ -86,24 +80,13 @@ public sealed class WineWindowTests
         using var display = OneWindowAtATime.Take();
         // the shell's way of starting a program, as a double-click does: no console, no streams
         var start = Wine.Start(Path.Combine(Wine.SystemFolder, "start.exe"), null, "/wait", "/unix", WindowsZip.Exe, "--no-such-option");
-        using var shell = Process.Start(start)!;
-        shell.StandardInput.Close();
-        var err = shell.StandardError.ReadToEndAsync();
-        try
-        {
-            var box = WaitForWindow("^Tugtown$");
-            Xdotool("windowfocus", "--sync", box);
-            Xdotool("key", "--window", box, "Return");
-            Assert.True(shell.WaitForExit(TimeSpan.FromMinutes(1)), "the game did not end once its message box was answered");
-        }
-        finally
-        {
-            if (!shell.HasExited)
-            {
-                shell.Kill(entireProcessTree: true);
-            }
-        }
-        Assert.DoesNotContain("--no-such-option", err.Result, StringComparison.Ordinal);
+        using var shell = new Wine.Running(start, []);
+        var box = WaitForWindow("^Tugtown$");
+        Xdotool("windowfocus", "--sync", box);
+        Xdotool("key", "--window", box, "Return");
+        var ended = shell.Finish(TimeSpan.FromMinutes(1));
+        Assert.True(ended.Exit is not null, "the game did not end once its message box was answered");
+        Assert.DoesNotContain("--no-such-option", ended.Err + ended.Out, StringComparison.Ordinal);
     }
 
     private static string WaitForWindow(string name)
