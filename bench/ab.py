@@ -17,11 +17,21 @@ table gives the median and the range over the runs. Figures:
   idle       Level1 started, people standing: bytes allocated per frame
   startup    the window under xvfb-run: first frame and "Level1" playable, stock build (dotnet tugtown.dll) and
              the packaged one (the tarball of packaging/package.sh unpacked), on a save whose consent is answered
+  packaged   the packaged build alone on one Xvfb display kept for the whole run (3 s a start): first frame,
+             "Level1" playable and the process's peak RSS; with --load 2 (twice the cores busy) the start under load
+  draw       the packaged build drawing at 540x960 on that display under Mesa's software GL, 8 s a scene, the first
+             300 frames left out: the process's CPU time per drawn frame (every thread, the rasteriser's too), GL draw
+             calls per frame (counted by bench/drawcount, a preloaded library) and the peak RSS; two scenes: Level1's
+             start screen ("start") and autoplay, seed 3 ("auto")
+
+  --load K   keeps K x the machine's cores busy (plain spinning processes, at the lowest priority but one) while
+             measuring, to see the figures on a loaded machine
 """
 import argparse
 import json
 import os
 import resource
+import signal
 import shutil
 import statistics
 import subprocess
@@ -34,6 +44,34 @@ REPO = os.path.dirname(os.path.dirname(os.path.abspath(__file__)))
 
 def sh(cmd, **kw):
     return subprocess.run(cmd, check=True, text=True, capture_output=True, **kw)
+
+
+class Display:
+    """One Xvfb server for a whole run, so that the figures of a start do not include the server's own start."""
+
+    def __init__(self):
+        r, w = os.pipe()
+        self.proc = subprocess.Popen(["Xvfb", "-displayfd", str(w), "-screen", "0", "1280x1200x24", "-nolisten", "tcp"],
+                                     pass_fds=(w,), stdout=subprocess.DEVNULL, stderr=subprocess.DEVNULL)
+        os.close(w)
+        with os.fdopen(r) as f:
+            self.name = ":" + f.readline().strip()
+
+    def close(self):
+        self.proc.terminate()
+        self.proc.wait()
+
+
+def run_measured(cmd, env):
+    """Runs a command to its end; gives (exit code, peak RSS in MB) of that process alone."""
+    with tempfile.TemporaryFile(mode="w+") as err:
+        p = subprocess.Popen(cmd, env=env, stdout=subprocess.DEVNULL, stderr=err)
+        _, status, usage = os.wait4(p.pid, 0)
+        p.returncode = os.waitstatus_to_exitcode(status)
+        if p.returncode != 0:
+            err.seek(0)
+            print(f"{cmd[0]} ended with exit {p.returncode}: {err.read().strip()[-300:]}", file=sys.stderr)
+    return p.returncode, usage.ru_maxrss / 1024.0
 
 
 def export(ref, into):
@@ -109,7 +147,7 @@ def busy(side):
 def crowd(side, k):
     r = scenario(side, "crowd", str(k))
     expect_ropes(r, 10)
-    return {f"crowd{k}Mean": r["meanMicros"], f"crowd{k}P99": r["p99Micros"]}
+    return {f"crowd{k}Mean": r["meanMicros"], f"crowd{k}P50": r["p50Micros"], f"crowd{k}P99": r["p99Micros"]}
 
 
 def burst(side):
@@ -143,6 +181,51 @@ def startup(side, seed_save):
     return figures
 
 
+def packaged(side, seed_save, display):
+    with tempfile.TemporaryDirectory() as d:
+        data = os.path.join(d, "data")
+        shutil.copytree(seed_save, data)
+        report = os.path.join(d, "r.json")
+        env = dict(os.environ, DISPLAY=display.name)
+        code, rss = run_measured([side["packaged"], "--seconds", "3", "--data-dir", data, "--report", report], env)
+        if not os.path.exists(report):
+            raise RuntimeError(f"the packaged start wrote no report (exit {code})")
+        r = json.load(open(report))
+        return {"pkgFirstFrame": r["firstFrameMillis"], "pkgPlayable": r["playableMillis"], "pkgStartRss": rss}
+
+
+def draw(side, seed_save, display, shim):
+    figures = {}
+    for scene, extra in (("Start", []), ("Auto", ["--autoplay", "--seed", "3"])):
+        with tempfile.TemporaryDirectory() as d:
+            data = os.path.join(d, "data")
+            shutil.copytree(seed_save, data)
+            counts = os.path.join(d, "draw.jsonl")
+            env = dict(os.environ, DISPLAY=display.name, LD_PRELOAD=shim, TUGTOWN_DRAWCOUNT=counts, TUGTOWN_DRAWCOUNT_SKIP="300")
+            code, rss = run_measured([side["packaged"], *extra, "--seconds", "8", "--size", "540x960", "--data-dir", data], env)
+            if not os.path.exists(counts):
+                raise RuntimeError(f"the {scene} drawing run counted nothing (exit {code})")
+            c = json.loads(open(counts).read().splitlines()[-1])
+            figures[f"draw{scene}Cpu"] = c["cpuMillisPerFrame"]
+            figures[f"draw{scene}Calls"] = c["drawCallsPerFrame"]
+            figures[f"draw{scene}Fps"] = c["framesPerSecond"]
+            figures[f"draw{scene}Rss"] = rss
+    return figures
+
+
+class Load:
+    """K x the cores of plain spinning processes, started and ended by this script alone."""
+
+    def __init__(self, k):
+        self.procs = [subprocess.Popen(["nice", "-n", "5", "sh", "-c", "while :; do :; done"]) for _ in range(int(k * os.cpu_count()))]
+
+    def close(self):
+        for p in self.procs:
+            p.send_signal(signal.SIGTERM)
+        for p in self.procs:
+            p.wait()
+
+
 ROWS = [
     ("autoplay", "speed", "headless autoplay, 5400 game s, seed 3: × real time (wall)", "{:.0f}"),
     ("autoplay", "cpuSpeed", "the same per CPU second of the process", "{:.0f}"),
@@ -152,13 +235,22 @@ ROWS = [
     ("idle", "idleBytesPerFrame", "idle Level1, people standing: bytes per frame", "{:.1f}"),
 ] + [
     (f"crowd{k}", f"crowd{k}{m}", f"crowd layout, {k * 5} standing + 10 roped: frame {m.lower()} µs", "{:.0f}")
-    for k in (1, 5, 10, 50) for m in ("Mean", "P99")
+    for k in (1, 5, 10, 50) for m in ("Mean", "P50", "P99")
 ] + [
     ("burst", f"spawnAt{n}", f"spawn burst: µs per spawn with {n}–{n + 24} people in town", "{:.0f}")
     for n in (250, 275, 300, 325)
 ] + [
     ("startup", f"{k}{w}", f"window start-up ({k}): {'first frame' if w == 'FirstFrame' else 'Level1 playable'} ms", "{:.0f}")
     for k in ("stock", "packaged") for w in ("FirstFrame", "Playable")
+] + [
+    ("packaged", "pkgFirstFrame", "packaged build, one display for the run: first frame ms", "{:.0f}"),
+    ("packaged", "pkgPlayable", "packaged build: Level1 playable ms", "{:.0f}"),
+    ("packaged", "pkgStartRss", "packaged build: peak RSS of a 3 s start, MB", "{:.0f}"),
+] + [
+    ("draw", f"draw{s}{k}", f"window drawing, {'Level1 start screen' if s == 'Start' else 'autoplay'}: {label}", fmt)
+    for s in ("Start", "Auto")
+    for k, label, fmt in (("Cpu", "process CPU ms per drawn frame", "{:.2f}"), ("Calls", "GL draw calls per frame", "{:.0f}"),
+                          ("Fps", "frames per second", "{:.0f}"), ("Rss", "peak RSS, MB", "{:.0f}"))
 ]
 
 
@@ -177,9 +269,11 @@ def main():
     ap.add_argument("--only", default="autoplay,busy,idle,crowd1,crowd5,crowd10,crowd50,burst,startup")
     ap.add_argument("--own-bench", action="store_true")
     ap.add_argument("--out")
+    ap.add_argument("--load", type=float, default=0)
     a = ap.parse_args()
     only = a.only.split(",")
     work = tempfile.mkdtemp(prefix="tugtown-ab-")
+    burners = display = None
     try:
         base_tree, new_tree = os.path.join(work, "base"), os.path.join(work, "new")
         export(a.base, base_tree)
@@ -189,12 +283,19 @@ def main():
         # a save whose consent is answered, for the start-up runs
         seed_save = os.path.join(work, "seed-save")
         sh(["dotnet", sides["new"]["app"], "--headless", "--autoplay", "--seconds", "5", "--data-dir", seed_save])
+        display = Display() if ("packaged" in only or "draw" in only) else None
+        shim = os.path.join(work, "drawcount.so")
+        if "draw" in only:
+            sh(["gcc", "-shared", "-fPIC", "-O2", "-o", shim, os.path.join(REPO, "bench/drawcount/drawcount.c"), "-ldl"])
         measures = {
             "autoplay": autoplay, "busy": busy, "idle": idle, "burst": burst,
             "startup": lambda s: startup(s, seed_save),
+            "packaged": lambda s: packaged(s, seed_save, display),
+            "draw": lambda s: draw(s, seed_save, display, shim),
             **{f"crowd{k}": (lambda s, k=k: crowd(s, k)) for k in (1, 5, 10, 50)},
         }
         results = {"base": {}, "new": {}}
+        burners = Load(a.load) if a.load > 0 else None
         started = time.time()
         for run in range(a.runs):
             order = ["base", "new"] if run % 2 == 0 else ["new", "base"]
@@ -213,9 +314,13 @@ def main():
                     for k, v in figures.items():
                         results[side].setdefault(k, []).append(v)
             print(f"run {run + 1}/{a.runs} done ({time.time() - started:.0f} s)", file=sys.stderr)
+        if burners is not None:
+            burners.close()
+            burners = None
         load = os.getloadavg()
         lines = [f"Side by side, {a.runs} interleaved runs, {time.strftime('%Y-%m-%d %H:%M UTC', time.gmtime())}, "
-                 f"{os.cpu_count()} cores, load average at the end {load[0]:.1f}/{load[1]:.1f}/{load[2]:.1f}; "
+                 f"{os.cpu_count()} cores, load average at the end {load[0]:.1f}/{load[1]:.1f}/{load[2]:.1f}"
+                 f"{f', with {a.load:g} x the cores kept busy' if a.load > 0 else ''}; "
                  f"base = `{a.base}`, new = `{a.new}`; median (min–max).", "",
                  "| Figure | base | new |", "|---|---|---|"]
         for group, key, label, fmt in ROWS:
@@ -241,6 +346,10 @@ def main():
                 f.write(text)
         json.dump(results, open(os.path.join(tempfile.gettempdir(), "tugtown-ab-last.json"), "w"))
     finally:
+        if burners is not None:
+            burners.close()
+        if display is not None:
+            display.close()
         shutil.rmtree(work, ignore_errors=True)
 
 

@@ -1,6 +1,6 @@
 #!/usr/bin/env bash
-# Builds the player's packages from one self-contained linux-x64 publish of the game (its own .NET runtime,
-# ReadyToRun code, only this platform's native libraries):
+# Builds the player's packages from one publish of the game compiled ahead of time to a native linux-x64
+# executable (trimmed, no .NET runtime needed, only this platform's native libraries):
 #   OUT_DIR/NAME-linux-x64.tar.gz    the game with its launcher, menu entry, icons and AppStream file: unpack
 #                                    anywhere; install-desktop.sh puts it in the user's menu
 #   OUT_DIR/NAME_VERSION_amd64.deb   the same game under /opt/NAME, /usr/bin/NAME, the menu entry, the icons and
@@ -31,7 +31,9 @@ case "$name" in ''|*[!a-z0-9.+-]*) echo "package.sh: the package name '$name' is
 case "$version" in ''|*[!A-Za-z0-9.+~-]*) echo "package.sh: the version '$version' is not a Debian version" >&2; exit 3 ;; esac
 metainfo_name=town.tugtown.game.metainfo.xml
 
-dotnet publish "$project" -c Release -r linux-x64 -o "$stage/$name/lib" -nologo -v quiet
+dotnet publish "$project" -c Release -r linux-x64 -p:PublishAot=true -o "$stage/$name/lib" -nologo -v quiet
+# the native executable's symbols and the assemblies' debug files are for developers, not for the player
+rm -f "$stage/$name/lib/"*.dbg "$stage/$name/lib/"*.pdb
 
 # the tarball: everything in one folder
 root="$stage/$name"

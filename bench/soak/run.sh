@@ -29,7 +29,7 @@ cat "$data/report.json"
 
 # the game writes a few fixed diagnostic lines at error level by design (the world read at start, the
 # world raised, the rope's length, the new-world call); anything else at error level is a fault
-unexpected="$(cat "$save"/log.txt.1 "$save"/log.txt 2>/dev/null | grep '^\[error\]' | grep -v -E '^\[error\] (-?[0-9]+ Cur LEv|-?[0-9]+ CurrentLevel|-?[0-9.]+|Come s HREEr)$' || true)"
+unexpected="$(cat "$save"/log.txt.1 "$save"/log.txt 2>/dev/null | sed -E 's/^[0-9T:.+-]+ //' | grep '^\[error\]' | grep -v -E '^\[error\] (-?[0-9]+ Cur LEv|-?[0-9]+ CurrentLevel|-?[0-9.]+|Come s HREEr)$' || true)"
 if [ -n "$unexpected" ]; then
   echo "unexpected error lines:"
   echo "$unexpected" | sort | uniq -c | sort -rn | head -20

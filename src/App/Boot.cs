@@ -30,6 +30,7 @@ internal static class Boot
         new SceneEntry(SdkShowcaseScenes.ConsentOptions, SdkShowcaseScenes.BuildConsentOptions),
         new SceneEntry(SdkShowcaseScenes.Interstitial, SdkShowcaseScenes.BuildInterstitial),
         .. UiTourScene.Names.Select(static name => new SceneEntry(name, UiTourScene.Build)),
+        .. MovementScenes.Entries(),
     ];
 
     /// <summary>The scene names of the normal build, in build order.</summary>
@@ -73,7 +74,7 @@ internal static class Boot
         RunFigures.Register();
         if (options.Autoplay)
         {
-            AutoplayBot.Install(options.Seed ?? 0);
+            AutoplayBot.Install(options.Seed ?? 0, options.Bot);
         }
         World.Current.Own<Goal>().Reached = options.UntilWorld is { } world ? WorldOpened("Level" + world)
             : options.UntilText is { } text ? TextShown(text)

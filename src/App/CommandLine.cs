@@ -1,4 +1,5 @@
 using System.Globalization;
+using Tugtown.App.Autoplay;
 
 namespace Tugtown.App;
 
@@ -6,14 +7,16 @@ namespace Tugtown.App;
 internal static class CommandLine
 {
     public const string Usage =
-        "usage: tugtown [--headless] [--frames N | --seconds S] [--autoplay] [--until-world N | --until-text TEXT] [--seed N] [--data-dir DIR] "
-        + "[--scene NAME] [--size WxH] [--screenshot FILE] [--report FILE] [--record-audio FILE.wav] [--verbose]\n"
-        + "       tugtown prefs list|get KEY|set KEY int|float|string VALUE|delete KEY|reset [--data-dir DIR]\n"
+        "usage: tugtown [--headless] [--frames N | --seconds S] [--autoplay [--bot planner|walker]] [--until-world N | --until-text TEXT] [--seed N] [--data-dir DIR] "
+        + "[--scene NAME] [--size WxH] [--fullscreen | --windowed] [--screenshot FILE] [--report FILE] [--record-audio FILE.wav] [--verbose]\n"
+        + "       tugtown prefs list|get KEY|set KEY int|float|string VALUE|delete KEY|reset|export FILE.json|import FILE.json [--data-dir DIR]\n"
+        + "       tugtown help prefs\n"
         + "       tugtown check-data [DIR]\n"
         + "       tugtown stats [--data-dir DIR]";
 
     /// <summary>What <c>--help</c> prints: the usage, then one line per option.</summary>
-    public static string Help => Usage + "\n\n" + string.Join("\n", Options.Select(static o => $"  {o.Form,-24} {o.Meaning}")) + "\n";
+    public static string Help => Usage + "\n\n" + string.Join("\n", Options.Select(static o => $"  {o.Form,-24} {o.Meaning}")) + "\n\n"
+        + "Every option that takes a value may also be written --name=value. tugtown help prefs describes the prefs commands.\n";
 
     /// <summary>Every option: how it is written and what it does.</summary>
     public static readonly (string Form, string Meaning)[] Options =
@@ -22,12 +25,16 @@ internal static class CommandLine
         ("--frames N", "stop after N frames"),
         ("--seconds S", "stop after S seconds (game seconds headless, real seconds in the window)"),
         ("--autoplay", "let the bot play"),
+        ("--bot planner|walker", "with --autoplay: the planning bot (the default), or one that walks straight at the guide arrow's target"),
         ("--until-world N", "end with exit code 0 once world N (1 to 5) has opened, 1 if it has not by the end"),
         ("--until-text TEXT", "end the same way once a label reading TEXT is on screen"),
         ("--seed N", "the seed of the game's random choices"),
-        ("--data-dir DIR", "the folder of the save, the log and the journal (default " + (OperatingSystem.IsWindows() ? @"%APPDATA%\Tugtown" : "~/.local/share/tugtown") + ")"),
+        ("--data-dir DIR", "one folder for the save, the log and the journal (default: the save in "
+            + (OperatingSystem.IsWindows() ? @"%APPDATA%\Tugtown, the log in %LOCALAPPDATA%\Tugtown)" : "~/.local/share/tugtown, the log in ~/.local/state/tugtown)")),
         ("--scene NAME", "open this scene first: one of the build or a developer scene"),
         ("--size WxH", "the window's size, each side 64 to 8192 (default: fits the screen; headless 540x960)"),
+        ("--fullscreen", "fill the whole screen (the choice is kept for the next start)"),
+        ("--windowed", "open in a window (the choice is kept for the next start)"),
         ("--screenshot FILE", "save the last frame drawn as a PNG (in the window only)"),
         ("--report FILE", "write the run's figures as one JSON object at exit"),
         ("--record-audio FILE.wav", "record the game's sound (headless: on game time)"),
@@ -42,7 +49,8 @@ internal static class CommandLine
         var given = new HashSet<string>(StringComparer.Ordinal);
         for (var i = 0; i < args.Count; i++)
         {
-            var a = args[i];
+            // "--name=value" is the same as "--name value"
+            var (a, inline) = Split(args[i]);
             if (!given.Add(a == "-h" ? "--help" : a))
             {
                 throw new UsageException($"{a}: given twice; give each option once");
@@ -50,22 +58,37 @@ internal static class CommandLine
             switch (a)
             {
                 case "--headless":
+                    NoValue(a, inline);
                     o = o with { Headless = true };
                     break;
                 case "--autoplay":
+                    NoValue(a, inline);
                     o = o with { Autoplay = true };
                     break;
                 case "--verbose":
+                    NoValue(a, inline);
                     o = o with { Verbose = true };
                     break;
+                case "--bot":
+                    var bot = Value(args, ref i, inline);
+                    o = o with
+                    {
+                        Bot = bot switch
+                        {
+                            "planner" => BotKind.Planner,
+                            "walker" => BotKind.Walker,
+                            _ => throw new UsageException($"--bot: '{bot}' is not a bot (planner or walker)"),
+                        },
+                    };
+                    break;
                 case "--frames":
-                    o = o with { Frames = PositiveInt(a, Value(args, ref i)) };
+                    o = o with { Frames = PositiveInt(a, Value(args, ref i, inline)) };
                     break;
                 case "--seconds":
-                    o = o with { Seconds = PositiveDouble(a, Value(args, ref i)) };
+                    o = o with { Seconds = PositiveDouble(a, Value(args, ref i, inline)) };
                     break;
                 case "--until-world":
-                    var w = PositiveInt(a, Value(args, ref i));
+                    var w = PositiveInt(a, Value(args, ref i, inline));
                     if (w > 5)
                     {
                         throw new UsageException($"--until-world: {w} is past the last world (1 to 5)");
@@ -73,10 +96,10 @@ internal static class CommandLine
                     o = o with { UntilWorld = w };
                     break;
                 case "--until-text":
-                    o = o with { UntilText = NonEmpty(a, Value(args, ref i)) };
+                    o = o with { UntilText = NonEmpty(a, Value(args, ref i, inline)) };
                     break;
                 case "--seed":
-                    var s = Value(args, ref i);
+                    var s = Value(args, ref i, inline);
                     if (!int.TryParse(s, NumberStyles.Integer, CultureInfo.InvariantCulture, out var seed))
                     {
                         throw new UsageException($"--seed: '{s}' is not a whole number");
@@ -84,28 +107,37 @@ internal static class CommandLine
                     o = o with { Seed = seed };
                     break;
                 case "--data-dir":
-                    o = o with { DataDir = NonEmpty(a, Value(args, ref i)) };
+                    o = o with { DataDir = NonEmpty(a, Value(args, ref i, inline)) };
                     break;
                 case "--scene":
-                    o = o with { Scene = Scene(NonEmpty(a, Value(args, ref i))) };
+                    o = o with { Scene = Scene(NonEmpty(a, Value(args, ref i, inline))) };
                     break;
                 case "--size":
-                    var (wd, ht) = Size(Value(args, ref i));
+                    var (wd, ht) = Size(Value(args, ref i, inline));
                     o = o with { Width = wd, Height = ht, SizeGiven = true };
                     break;
+                case "--fullscreen" or "--windowed":
+                    if (o.Fullscreen is not null)
+                    {
+                        throw new UsageException("--fullscreen and --windowed: give one of them, not both");
+                    }
+                    o = o with { Fullscreen = a == "--fullscreen" };
+                    break;
                 case "--screenshot":
-                    o = o with { Screenshot = NonEmpty(a, Value(args, ref i)) };
+                    o = o with { Screenshot = NonEmpty(a, Value(args, ref i, inline)) };
                     break;
                 case "--report":
-                    o = o with { Report = NonEmpty(a, Value(args, ref i)) };
+                    o = o with { Report = NonEmpty(a, Value(args, ref i, inline)) };
                     break;
                 case "--record-audio":
-                    o = o with { RecordAudio = NonEmpty(a, Value(args, ref i)) };
+                    o = o with { RecordAudio = NonEmpty(a, Value(args, ref i, inline)) };
                     break;
                 case "--help" or "-h":
+                    NoValue(a, inline);
                     o = o with { Help = true };
                     break;
                 case "--version":
+                    NoValue(a, inline);
                     o = o with { Version = true };
                     break;
                 default:
@@ -115,6 +147,10 @@ internal static class CommandLine
         if (o.Frames is not null && o.Seconds is not null)
         {
             throw new UsageException("--frames and --seconds: give one of them, not both");
+        }
+        if (given.Contains("--bot") && !o.Autoplay)
+        {
+            throw new UsageException("--bot: it chooses the autoplay bot; give it with --autoplay");
         }
         if (o.UntilWorld is not null && o.UntilText is not null)
         {
@@ -134,14 +170,37 @@ internal static class CommandLine
             + $"developer scenes: {string.Join(", ", Boot.DevScenes.Select(static d => d.Name))}");
     }
 
-    private static string Value(IReadOnlyList<string> args, ref int i)
+    /// <summary>An argument as an option's name and the value written after '=' in it, if any.</summary>
+    public static (string Name, string? Value) Split(string arg)
     {
+        if (arg.StartsWith("--", StringComparison.Ordinal) && arg.IndexOf('=', StringComparison.Ordinal) is var eq and > 2)
+        {
+            return (arg[..eq], arg[(eq + 1)..]);
+        }
+        return (arg, null);
+    }
+
+    /// <summary>The option's value: the one after '=', else the next argument (which must not be an option).</summary>
+    public static string Value(IReadOnlyList<string> args, ref int i, string? inline)
+    {
+        if (inline is not null)
+        {
+            return inline;
+        }
         if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal))
         {
             throw new UsageException($"{args[i]}: a value is missing");
         }
         i++;
         return args[i];
+    }
+
+    private static void NoValue(string option, string? inline)
+    {
+        if (inline is not null)
+        {
+            throw new UsageException($"{option}: takes no value (got '{inline}')");
+        }
     }
 
     private static int PositiveInt(string option, string value)
@@ -162,7 +221,7 @@ internal static class CommandLine
         return d;
     }
 
-    private static string NonEmpty(string option, string value)
+    public static string NonEmpty(string option, string value)
     {
         if (string.IsNullOrWhiteSpace(value))
         {

@@ -9,17 +9,24 @@ namespace Tugtown.App;
 internal sealed class GameRunner
 {
     private readonly Options _options;
-    private ShutdownSignals? _signals;
+    private readonly ShutdownSignals? _signals;
     private IClock _clock = new ManualClock();
     private WavWriter? _recording;
     private RaylibAudioOutput? _sound;
     private GameWindow? _window;
     private RunStats? _stats;
 
-    public GameRunner(Options options) => _options = options;
+    public GameRunner(Options options, ShutdownSignals? signals = null)
+    {
+        _options = options;
+        _signals = signals;
+    }
 
     /// <summary>One line about a write that failed at the end of the run (the report, the picture), or null.</summary>
     public string? ClosingProblem { get; private set; }
+
+    /// <summary>Why the sound recording stopped before the end of the run (one line said so then), or null.</summary>
+    public string? RecordingFailed { get; private set; }
 
     /// <summary>Runs in the run's world as soon as it is made, before anything else (tests capture its log, add hooks).</summary>
     public Action? OnWorldMade { get; init; }
@@ -47,21 +54,24 @@ internal sealed class GameRunner
         Log.Verbose = _options.Verbose;
 
         // 1. everything that can refuse the start, decided before anything in the data folder is opened
-        var folder = StartChecks.DataFolder(_options.DataDir);
-        StartChecks.OutputFile("--report", _options.Report);
-        StartChecks.OutputFile("--screenshot", _options.Screenshot);
-        StartChecks.OutputFile("--record-audio", _options.RecordAudio);
+        var folders = StartChecks.Check(_options.DataDir);
+        StartChecks.OutputFile("--report", _options.Report, folders);
+        StartChecks.OutputFile("--screenshot", _options.Screenshot, folders, ".png");
+        StartChecks.OutputFile("--record-audio", _options.RecordAudio, folders);
         if (!_options.Headless)
         {
             CheckWindow();
         }
-        Application.PersistentDataPath = folder;
+        Application.PersistentDataPath = folders.Data;
+        Application.StatePath = folders.State;
         if (_options.Seed is { } seed)
         {
             Rng.SetSeed(seed);
         }
         Screen.Width = _options.Width;
         Screen.Height = _options.Height;
+        var stats = new RunStats();
+        _stats = stats;
         // every file the game is given is read and checked here (a bad one ends the start with exit 3); for the
         // window that happens on another thread while the window opens hidden (each takes a good part of the time
         // before the first frame), and the window shows only once everything that can refuse the start has passed
@@ -70,25 +80,38 @@ internal sealed class GameRunner
         {
             Boot.Configure(_options);
         }
+        if (Stopping)
+        {
+            // asked to end while the files were read: nothing in the data folder was opened
+            return EndedDuringStart();
+        }
 
         // 2. the data folder: its lock first (one game per folder), then the store, the log and the journal
-        using var folderLock = StartChecks.OpenDataFolder(folder);
-        using var signals = _signals = new ShutdownSignals();
-        var stats = new RunStats();
+        using var folderLock = StartChecks.OpenDataFolder(folders);
         var code = Program.ExitFault;
         var started = false;
         try
         {
             try
             {
-                PlayerPrefs.Use(PreferenceStore.Open(Path.Combine(folder, GameFiles.PreferenceFile), new PreferenceStoreOptions
+                PlayerPrefs.Use(PreferenceStore.Open(Path.Combine(folders.Data, GameFiles.PreferenceFile), new PreferenceStoreOptions
                 {
                     Ranges = PrefsValidation.Ranges,
                     WriteDelay = TestSettings.StoreWriteDelay,
+                    Cancel = _signals?.Token ?? CancellationToken.None,
                 }));
-                OpenLogAndJournal(folder);
+                var moved = StartChecks.MoveOldLog(folders);
+                OpenLogAndJournal(folders.State);
+                if (moved is not null)
+                {
+                    Log.Info(moved);
+                }
+                if (_options.Fullscreen is { } fullscreen)
+                {
+                    // kept like the pause panel's choice, so the next start opens the same way
+                    VARN.GameSettings.Fullscreen = fullscreen;
+                }
                 started = true;
-                _stats = stats;
                 RegisterRunFigures();
                 _recording = OpenRecording();
                 StartWorld();
@@ -106,7 +129,12 @@ internal sealed class GameRunner
                 }
                 code = ExitCode();
             }
-            catch (Exception e) when (e is not (UsageException or DataFileException or SaveInUseException))
+            catch (OperationCanceledException) when (Stopping)
+            {
+                // the wait for a locked save was ended by a signal: the run ends as a signal ends it
+                code = Program.ExitDone;
+            }
+            catch (Exception e) when (e is not (UsageException or DataFileException or SaveInUseException or SaveUnusableException))
             {
                 Fault = e;
                 FaultLog = Log.FilePath;
@@ -119,6 +147,17 @@ internal sealed class GameRunner
             code = Finish(stats, code, started);
         }
         return code;
+    }
+
+    // a signal came before the data folder was opened: the report (when asked) is still written, and the
+    // exit code is the signal's
+    private int EndedDuringStart()
+    {
+        if (_options.Report is { } report && Report.TryWrite(report, _stats!) is { } problem)
+        {
+            ClosingProblem = $"--report {report}: could not be written ({problem})";
+        }
+        return ClosingProblem is null ? _signals!.ExitCode : Program.ExitBadCommandLine;
     }
 
     // the game as it starts: the start-up hooks, the first scene, and where its sound goes
@@ -136,6 +175,10 @@ internal sealed class GameRunner
         var sound = AudioSystem.Current;
         sound.Device = _sound;
         sound.Recorder = _recording;
+        if (TestPadPresses.Install(TestSettings.PadPresses) is { } problem)
+        {
+            Log.ForUser(LogLevel.Warning, problem);
+        }
     }
 
     // the runner's own figures in the report: those of the start-up and of the save
@@ -165,7 +208,7 @@ internal sealed class GameRunner
         Boot.Configure(_options);
         RegisterRunFigures();
         // the journal belongs to the world that is gone: the fresh start goes on writing the same file
-        EventJournal.OpenFile(Application.PersistentDataPath);
+        EventJournal.OpenFile(Application.StatePath);
         _window?.Install();
         StartWorld();
     }
@@ -244,6 +287,10 @@ internal sealed class GameRunner
         if (started)
         {
             Guarded(static () => Application.NotifyPause(true), ref code);
+        }
+        // a run that started writes its report; so does one that a signal ended during its start
+        if (started || Stopping)
+        {
             if (_options.Report is { } report)
             {
                 string? problem = null;
@@ -254,12 +301,18 @@ internal sealed class GameRunner
                     Quietly(LogLevel.Error, ClosingProblem);
                 }
             }
-            if (_signals is { Requested: true } signals)
-            {
-                Log.Info($"Ended by {signals.Name} after frame {Time.FrameCount}: report written, save closed");
-            }
+        }
+        if (_signals is { Requested: true } signals && Log.FilePath is not null)
+        {
+            var report = _options.Report is null ? "no report asked for" : ClosingProblem is null ? "report written" : "the report could not be written";
+            Log.Info($"Ended by {signals.Name} after frame {Time.FrameCount}: {report}, save closed");
         }
         _recording?.Dispose();
+        if (_recording?.Problem is { } recording && code != Program.ExitFault)
+        {
+            // the recording stopped during the run (its line said so then); the run ends as an output that failed
+            RecordingFailed = recording;
+        }
         var lost = PlayerPrefs.Close();
         EventJournal.Close();
         Log.CloseFile();
@@ -272,7 +325,7 @@ internal sealed class GameRunner
             // the store has said so in its line
             return Program.ExitSaveInUse;
         }
-        if (ClosingProblem is not null)
+        if (ClosingProblem is not null || RecordingFailed is not null)
         {
             return Program.ExitBadCommandLine;
         }
@@ -436,6 +489,8 @@ internal sealed class GameRunner
             var sampler = new RunSampler();
             var clock = Stopwatch.StartNew();
             var last = clock.Elapsed.TotalSeconds;
+            var pacer = new FramePacer();
+            var touchedAt = double.NegativeInfinity;
             stats.Begin();
             for (var i = 0; i < frames && !Application.QuitRequested && !window.CloseRequested && !Stopping; i++)
             {
@@ -449,6 +504,11 @@ internal sealed class GameRunner
                 {
                     break;
                 }
+                if (Input.AnyActivity)
+                {
+                    touchedAt = now;
+                }
+                WaitForNextFrame(pacer, clock, window, idleScreen: Application.IsIdle && now - touchedAt > IdleAfterTouchSeconds);
             }
             sampler.Close();
             if (_options.Screenshot is { } shot && !window.SaveScreenshot(shot))
@@ -457,6 +517,30 @@ internal sealed class GameRunner
             }
         }
     }
+
+    // a paused panel that the player works answers at full rate, and drops back this long after the last touch
+    private const double IdleAfterTouchSeconds = 0.5;
+
+    // the window never draws faster than asked (by default the display's refresh rate, whether or not the driver
+    // waits for it), and slowly while it is behind others, minimised or paused; the wait goes in short sleeps
+    // that keep the sound device fed, so the sound goes on smoothly however slow the frames are
+    private static void WaitForNextFrame(FramePacer pacer, Stopwatch clock, GameWindow window, bool idleScreen)
+    {
+        var idle = idleScreen || !window.IsFocused || window.IsMinimised;
+        var rate = FramePacer.RateFor(Time.TargetFrameRate, Screen.RefreshRate, still: idle);
+        var until = clock.Elapsed.TotalSeconds;
+        until += pacer.Delay(until, rate);
+        var sound = AudioSystem.Current;
+        for (var left = until - clock.Elapsed.TotalSeconds; left > 0.0005; left = until - clock.Elapsed.TotalSeconds)
+        {
+            // whole milliseconds, at least one: an oversleep is made up by the next frame's wait
+            Thread.Sleep(Math.Max(1, (int)(Math.Min(left, SoundSlice) * 1000)));
+            sound.TopUp();
+        }
+    }
+
+    // the device holds about 90 ms of sound: a wait checks it at least this often
+    private const double SoundSlice = 0.01;
 
     private int ExitCode()
     {

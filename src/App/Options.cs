@@ -1,3 +1,5 @@
+using Tugtown.App.Autoplay;
+
 namespace Tugtown.App;
 
 /// <summary>The command line of a game run.</summary>
@@ -10,6 +12,8 @@ internal sealed record Options
     public double? Seconds { get; init; }
 
     public bool Autoplay { get; init; }
+
+    public BotKind Bot { get; init; } = BotKind.Planner;
 
     public int? UntilWorld { get; init; }
 
@@ -27,6 +31,9 @@ internal sealed record Options
 
     /// <summary>True when --size was given; without it the window fits the screen (headless keeps 540×960).</summary>
     public bool SizeGiven { get; init; }
+
+    /// <summary>True for --fullscreen, false for --windowed, null to keep the saved choice.</summary>
+    public bool? Fullscreen { get; init; }
 
     public string? Screenshot { get; init; }
 

@@ -10,7 +10,7 @@ namespace Tugtown.App;
 internal static class PrefsValidation
 {
     /// <summary>Known keys and their ranges; a new key of the game gets a row here.</summary>
-    public static readonly Dictionary<string, PrefRange> Ranges = WithStats(new(StringComparer.Ordinal)
+    public static readonly Dictionary<string, PrefRange> Ranges = WithStats(WithControls(new(StringComparer.Ordinal)
     {
         // a stored world of 0 reads as world 1 and one of 5 or more as world 5, so any count from 0 up is a
         // world the game can open; a negative one names no level scene
@@ -19,7 +19,8 @@ internal static class PrefsValidation
         ["current_stregth"] = PrefRange.Int(0, int.MaxValue),
         // the tutorial was shown when the flag holds anything but 0: every stored number has that meaning
         ["tut_show"] = PrefRange.Int(int.MinValue, int.MaxValue),
-        // the gym stations' progress: workouts done at each station in this world
+        // the gym stations' progress in this world: prefs set also keeps each within its station's total for the
+        // save's world, and the level's start reads it so (VARN.GymProgress)
         ["gym_attraction_value"] = PrefRange.Int(0, int.MaxValue),
         ["gym_speed_value"] = PrefRange.Int(0, int.MaxValue),
         ["gym_capacity_value"] = PrefRange.Int(0, int.MaxValue),
@@ -36,7 +37,11 @@ internal static class PrefsValidation
         [VARN.GameSettings.EffectsVolumeKey] = PrefRange.Float(0, 1),
         [VARN.GameSettings.MutedKey] = PrefRange.Int(0, 1),
         [VARN.GameSettings.FullscreenKey] = PrefRange.Int(0, 1),
-    });
+        // -1 the display's refresh rate, 0 no limit, else frames a second
+        [VARN.GameSettings.FrameRateKey] = PrefRange.Int(-1, VARN.GameSettings.MaxFrameRate),
+        [VARN.GameSettings.VSyncKey] = PrefRange.Int(0, 1),
+        [VARN.GameSettings.UiScaleKey] = PrefRange.Float(Tugtown.Engine.Screen.MinUiScale, Tugtown.Engine.Screen.MaxUiScale),
+    }));
 
     // the stats card's counts and times (whole seconds) only grow from nothing
     private static Dictionary<string, PrefRange> WithStats(Dictionary<string, PrefRange> ranges)
@@ -47,6 +52,20 @@ internal static class PrefsValidation
         }
         return ranges;
     }
+
+    // the key and the button of every action (the engine's and the game's rows): the name of a key or a button
+    private static Dictionary<string, PrefRange> WithControls(Dictionary<string, PrefRange> ranges)
+    {
+        foreach (var name in ControlNames())
+        {
+            ranges[VARN.GameControls.KeyPrefix + name] = PrefRange.String();
+            ranges[VARN.GameControls.PadPrefix + name] = PrefRange.String();
+        }
+        return ranges;
+    }
+
+    private static IEnumerable<string> ControlNames() =>
+        new InputBindings().All.Select(static a => a.Name).Concat(VARN.GameControls.Rows.Select(static r => r.Name));
 
     /// <summary>What the game will make of an accepted value, when that differs from what was written.</summary>
     public static string? Note(string key, int value) => key switch
@@ -81,7 +100,19 @@ internal static class PrefsValidation
                     : f < range.Min || f > range.Max ? $"{f.ToString(CultureInfo.InvariantCulture)} is outside {range}"
                     : null;
             case "string":
-                return known && range.Kind != PrefKind.String ? KindProblem(range, kind) : null;
+                if (known && range.Kind != PrefKind.String)
+                {
+                    return KindProblem(range, kind);
+                }
+                if (key.StartsWith(VARN.GameControls.KeyPrefix, StringComparison.Ordinal) && known && !VARN.GameControls.IsName(value, pad: false))
+                {
+                    return $"'{value}' is not the name of a key (such as Q, Alpha1, Semicolon or F5)";
+                }
+                if (key.StartsWith(VARN.GameControls.PadPrefix, StringComparison.Ordinal) && known && !VARN.GameControls.IsName(value, pad: true))
+                {
+                    return $"'{value}' is not the name of a gamepad button (such as A, Start, LeftShoulder or DpadUp)";
+                }
+                return null;
             default:
                 return $"kind '{kind}' is not int, float or string";
         }

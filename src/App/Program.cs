@@ -16,6 +16,11 @@ internal static class Program
     {
         // on Windows: the terminal's console, if it was started from one, before anything is written
         WindowsConsole.AttachToParent();
+        // before anything writes to the console or the runtime opens more of its own files
+        StandardStreams.Check();
+        // the signals that end a run are taken from the first moment: one that comes during the start still
+        // writes the report and ends with its own code
+        using var signals = new ShutdownSignals();
         // a fault on any other thread ends the process as one on the main thread would: one line, exit 70, and
         // the trace in the run's log
         GameRunner? runner = null;
@@ -24,7 +29,11 @@ internal static class Program
         {
             if (args.Length > 0 && args[0] == "prefs")
             {
-                return PrefsCommand.Run(args.Skip(1).ToArray(), Terminal.Out, Terminal.Error);
+                return Answered(PrefsCommand.Run(args.Skip(1).ToArray(), Terminal.Out, Terminal.Error, signals));
+            }
+            if (args.Length > 0 && args[0] == "help")
+            {
+                return Help(args);
             }
             if (args.Length > 0 && args[0] == "check-data")
             {
@@ -38,15 +47,15 @@ internal static class Program
             if (options.Help)
             {
                 Terminal.Out.Write(CommandLine.Help);
-                return ExitDone;
+                return Answered(ExitDone);
             }
             if (options.Version)
             {
                 // the executable carries the package's name
                 Terminal.Out.WriteLine(typeof(Program).Assembly.GetName().Name + " " + Application.Version);
-                return ExitDone;
+                return Answered(ExitDone);
             }
-            runner = new GameRunner(options);
+            runner = new GameRunner(options, signals);
             var code = runner.Run();
             if (runner.Fault is { } fault)
             {
@@ -73,11 +82,48 @@ internal static class Program
             Terminal.Problem(e.Message);
             return ExitSaveInUse;
         }
+        catch (SaveUnusableException e)
+        {
+            Terminal.Problem(e.Message);
+            return ExitBadCommandLine;
+        }
+        catch (OperationCanceledException) when (signals.Requested)
+        {
+            Terminal.Problem($"ended by {signals.Name}; nothing was changed");
+            return signals.ExitCode;
+        }
         catch (Exception e)
         {
             Terminal.Problem(FaultLine(e, null));
             return ExitFault;
         }
+    }
+
+    // `tugtown help` and `tugtown help prefs`
+    private static int Help(string[] args)
+    {
+        switch (args.Length)
+        {
+            case 1:
+                Terminal.Out.Write(CommandLine.Help);
+                return Answered(ExitDone);
+            case 2 when args[1] == "prefs":
+                Terminal.Out.Write(PrefsCommand.Help);
+                return Answered(ExitDone);
+            default:
+                throw new UsageException($"help: say 'tugtown help' or 'tugtown help prefs', not '{string.Join(' ', args[1..])}'");
+        }
+    }
+
+    // a command whose answer could not reach standard output (closed, or a full disk) did not do what it was asked
+    private static int Answered(int code)
+    {
+        if (Terminal.OutFailed && code == ExitDone)
+        {
+            Terminal.Problem("the answer could not be written to standard output");
+            return ExitBadCommandLine;
+        }
+        return code;
     }
 
     private static string FaultLine(Exception e, string? log)

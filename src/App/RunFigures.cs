@@ -34,6 +34,7 @@ internal static class RunFigures
         ReportValues.Register("roped", static () => PlayCounts.Roped);
         ReportValues.Register("cashEarned", static () => PlayCounts.CashEarned);
         ReportValues.Register("playSeconds", static () => Math.Round(PlayCounts.PlaySeconds, 3));
+        ReportValues.Register("stuckSecondsMax", static () => Math.Round(PlayCounts.StuckSecondsMax, 2));
     }
 
     // the spawners may report their own counts; theirs are the ones to keep

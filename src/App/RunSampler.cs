@@ -61,7 +61,7 @@ internal sealed class RunSampler
     private static long LogBytes()
     {
         Log.Flush();
-        var log = Path.Combine(Application.PersistentDataPath, "log.txt");
+        var log = Path.Combine(Application.StatePath, "log.txt");
         return Size(log) + Size(log + ".1");
     }
 

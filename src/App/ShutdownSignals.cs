@@ -3,35 +3,48 @@ using System.Runtime.InteropServices;
 namespace Tugtown.App;
 
 /// <summary>
-/// SIGINT, SIGTERM and SIGHUP ask the run to end: the frame in progress finishes, the report is written,
-/// the store and the log are closed, and the exit code says which signal it was (128 + its number). A
-/// second signal of the same kind ends the process at once, as the system would. On Windows the console's
-/// events stand for them (<see cref="WindowsConsoleSignals"/>).
+/// SIGINT, SIGTERM and SIGHUP ask the program to end, from the first moment of its start: a wait is ended at
+/// once (<see cref="Token"/>), the frame in progress finishes, the report is written, the store and the log are
+/// closed, and the exit code says which signal it was (128 + its number). SIGUSR1 and SIGUSR2 are taken as
+/// SIGTERM; SIGQUIT keeps the system's own meaning. A second signal of the same kind ends the process at
+/// once, as the system would. On Windows the console's events stand for them (<see cref="WindowsConsoleSignals"/>).
 /// </summary>
 internal sealed class ShutdownSignals : IDisposable
 {
+    private const int SigUsr1 = 10;
+    private const int SigUsr2 = 12;
+
     private readonly PosixSignalRegistration[] _registrations;
     private readonly WindowsConsoleSignals? _console;
+    private readonly CancellationTokenSource _asked = new();
     private volatile int _received;
+    private volatile string _name = "";
 
     public ShutdownSignals()
     {
         _registrations = OperatingSystem.IsWindows()
             ? []
-            : [Register(PosixSignal.SIGINT, 2), Register(PosixSignal.SIGTERM, 15), Register(PosixSignal.SIGHUP, 1)];
+            :
+            [
+                Register(PosixSignal.SIGINT, 2, "SIGINT"), Register(PosixSignal.SIGTERM, 15, "SIGTERM"), Register(PosixSignal.SIGHUP, 1, "SIGHUP"),
+                Register((PosixSignal)SigUsr1, 15, "SIGUSR1"), Register((PosixSignal)SigUsr2, 15, "SIGUSR2"),
+            ];
         _console = WindowsConsoleSignals.Install(Receive);
     }
 
-    /// <summary>True once a signal asked the run to end.</summary>
+    /// <summary>True once a signal asked the program to end.</summary>
     public bool Requested => _received != 0;
 
     /// <summary>The signal's name, e.g. "SIGTERM".</summary>
-    public string Name => _received switch { 1 => "SIGHUP", 2 => "SIGINT", 15 => "SIGTERM", var n => "signal " + n };
+    public string Name => _name;
 
-    /// <summary>128 + the signal's number (129, 130, 143).</summary>
+    /// <summary>128 + the signal's number (129, 130, 143; SIGUSR1 and SIGUSR2 give 143).</summary>
     public int ExitCode => 128 + _received;
 
-    private PosixSignalRegistration Register(PosixSignal signal, int number) => PosixSignalRegistration.Create(signal, context =>
+    /// <summary>Cancelled by the first signal: waits (for a locked save) end at once.</summary>
+    public CancellationToken Token => _asked.Token;
+
+    private PosixSignalRegistration Register(PosixSignal signal, int actsAs, string name) => PosixSignalRegistration.Create(signal, context =>
     {
         if (_received != 0)
         {
@@ -39,8 +52,10 @@ internal sealed class ShutdownSignals : IDisposable
             context.Cancel = false;
             return;
         }
-        _received = number;
+        _name = name;
+        _received = actsAs;
         context.Cancel = true;
+        _asked.Cancel();
     });
 
     // a Windows console event as the signal it stands for: true when it is the first
@@ -50,7 +65,9 @@ internal sealed class ShutdownSignals : IDisposable
         {
             return false;
         }
+        _name = number switch { 1 => "SIGHUP", 2 => "SIGINT", _ => "SIGTERM" };
         _received = number;
+        _asked.Cancel();
         return true;
     }
 

@@ -16,22 +16,20 @@ internal static class StatsCommand
         string? dataDir = null;
         for (var i = 0; i < args.Count; i++)
         {
-            if (args[i] != "--data-dir")
+            // "--data-dir=DIR" is the same as "--data-dir DIR"
+            var (name, inline) = CommandLine.Split(args[i]);
+            if (name != "--data-dir")
             {
                 throw new UsageException($"stats: unknown option '{args[i]}' (only --data-dir DIR)");
-            }
-            if (i + 1 >= args.Count)
-            {
-                throw new UsageException("--data-dir: a value is missing");
             }
             if (dataDir is not null)
             {
                 throw new UsageException("--data-dir: given twice; give each option once");
             }
-            dataDir = args[++i];
+            dataDir = CommandLine.NonEmpty(name, CommandLine.Value(args, ref i, inline));
         }
         Log.ToConsole = false;
-        var folder = StartChecks.DataFolder(dataDir);
+        var folder = StartChecks.Check(dataDir, writes: false).Data;
         using var store = PreferenceStore.OpenReadOnly(Path.Combine(folder, GameFiles.PreferenceFile),
             new PreferenceStoreOptions { Ranges = PrefsValidation.Ranges, LockWait = _lockWait });
         var lines = LifetimeStats.Card(key => store.TryGet(key, out var v) && v.Kind == PrefKind.Int ? v.Int : null, WorldNames());

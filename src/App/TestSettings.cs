@@ -14,6 +14,11 @@ internal static class TestSettings
     /// <summary>"frame" makes the run's loop throw, "thread" makes a background thread throw: the internal-fault path, for its test.</summary>
     public const string FaultVariable = "TUGTOWN_TEST_FAULT";
 
+    /// <summary>Gamepad presses at given seconds, "SECONDS:BUTTON,...": a pad's way through the menus without a pad.</summary>
+    public const string PadPressesVariable = "TUGTOWN_TEST_PAD_PRESSES";
+
+    public static string? PadPresses => Environment.GetEnvironmentVariable(PadPressesVariable);
+
     public static TimeSpan StoreWriteDelay =>
         Environment.GetEnvironmentVariable(StoreWriteDelayVariable) is { Length: > 0 } text
         && int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var ms) && ms is > 0 and <= 10_000

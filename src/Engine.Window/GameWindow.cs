@@ -21,12 +21,14 @@ public sealed class GameWindow : IFrameDrawer, IDisposable
     private bool _open;
     private bool _drewFrame;
     private bool _fullScreen;
-
-    /// <summary>The shape of the window when no size is asked for: a phone held upright.</summary>
-    public const float PortraitAspect = 9f / 16f;
+    private bool _vsync = true;
+    private int _refreshReadAt = int.MinValue;
 
     /// <summary>The share of the screen's work area that the window may take.</summary>
     public const float ScreenShare = 0.9f;
+
+    /// <summary>The window's class on X (WM_CLASS), which the menu entry names as its StartupWMClass.</summary>
+    public const string WindowClass = "tugtown";
 
     private GameWindow(int? width, int? height, string title, string fontFolder, bool captureFrames, bool hidden = false)
     {
@@ -39,6 +41,11 @@ public sealed class GameWindow : IFrameDrawer, IDisposable
         // opened hidden in any case: the screen's size is known only once the window layer runs, and the window
         // is sized and centred before it shows
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.HiddenWindow);
+        if (!GlfwInside.StartWindowLayer())
+        {
+            fonts.ContinueWith(static t => { if (t.IsCompletedSuccessfully) { UiFont.Free(t.Result.Regular); UiFont.Free(t.Result.Bold); } }, TaskScheduler.Default);
+            throw new WindowUnavailableException("the display refused the window's connection");
+        }
         Raylib.InitWindow(width ?? 540, height ?? 960, title);
         if (!Raylib.IsWindowReady())
         {
@@ -46,7 +53,9 @@ public sealed class GameWindow : IFrameDrawer, IDisposable
             throw new WindowUnavailableException("the window could not be opened (no display or no OpenGL 3.3)");
         }
         _open = true;
+        ApplyGamepadMappings();
         Raylib.SetExitKey(KeyboardKey.Null);
+        // the run loop holds the frame rate itself (FramePacer), feeding the sound while it waits: raylib must not wait too
         Raylib.SetTargetFPS(0);
         try
         {
@@ -62,18 +71,26 @@ public sealed class GameWindow : IFrameDrawer, IDisposable
             throw;
         }
         FitToScreen(width, height);
+        // while still hidden: the desktop reads both when the window first shows
+        WindowIdentity.SetClass(WindowClass);
+        WindowIdentity.SetIcons(Path.Combine(Path.GetDirectoryName(Path.GetFullPath(fontFolder))!, "icons"));
         if (!hidden)
         {
             Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
         }
         Screen.Width = Raylib.GetScreenWidth();
         Screen.Height = Raylib.GetScreenHeight();
+        ReadRefreshRate();
+        Log.Info(Screen.RefreshRate > 0
+            ? $"window: {Screen.Width}x{Screen.Height}, the display refreshes {Screen.RefreshRate} times a second"
+            : $"window: {Screen.Width}x{Screen.Height}, the display's refresh rate is not known: {FramePacer.UnknownRefreshRate} frames a second at most");
     }
 
     /// <summary>
     /// The window's size on a screen whose work area is <paramref name="areaWidth"/> × <paramref name="areaHeight"/>:
-    /// with no size asked, the largest upright 9:16 size within <see cref="ScreenShare"/> of the area; an asked
-    /// size that does not fit there is scaled down, keeping its shape. The flag tells whether it was reduced.
+    /// with no size asked, the largest size of the screen's own kind within <see cref="ScreenShare"/> of the area
+    /// (16:9 on a screen at least as wide as tall, an upright 9:16 on a taller one); an asked size that does not
+    /// fit there is scaled down, keeping its shape. The flag tells whether it was reduced.
     /// </summary>
     public static (int Width, int Height, bool Reduced) SizeFor(int? width, int? height, int areaWidth, int areaHeight)
     {
@@ -81,8 +98,14 @@ public sealed class GameWindow : IFrameDrawer, IDisposable
         var maxH = Math.Max(64, (int)(areaHeight * ScreenShare));
         if (width is not { } w || height is not { } h)
         {
-            var fitH = Math.Min(maxH, (int)(maxW / PortraitAspect));
-            return ((int)(fitH * PortraitAspect), fitH, false);
+            // in whole pixels: 16 × 9 sides, the long one from the short one
+            if (areaWidth >= areaHeight)
+            {
+                var fitH = Math.Min(maxH, maxW * 9 / 16);
+                return (fitH * 16 / 9, fitH, false);
+            }
+            var fitW = Math.Min(maxW, maxH * 9 / 16);
+            return (fitW, fitW * 16 / 9, false);
         }
         if (w <= maxW && h <= maxH)
         {
@@ -117,8 +140,8 @@ public sealed class GameWindow : IFrameDrawer, IDisposable
 
     /// <summary>
     /// Opens the window and plugs it into the current world: its input device, its drawing at step 8, and
-    /// links handed to the desktop. With no size (null) it takes the largest upright 9:16 size that fits the
-    /// screen (see <see cref="SizeFor"/>). Throws <see cref="WindowUnavailableException"/> where no window can open.
+    /// links handed to the desktop. With no size (null) it takes the largest size of the screen's own shape
+    /// that fits it (see <see cref="SizeFor"/>). Throws <see cref="WindowUnavailableException"/> where no window can open.
     /// </summary>
     public static GameWindow Open(int? width, int? height, string title, string fontFolder, bool captureFrames)
     {
@@ -179,6 +202,12 @@ public sealed class GameWindow : IFrameDrawer, IDisposable
         set => _scene.ShadowPlaneY = value;
     }
 
+    /// <summary>True while the window has the keyboard's focus.</summary>
+    public bool IsFocused => _open && Raylib.IsWindowFocused();
+
+    /// <summary>True while the window is minimised or hidden.</summary>
+    public bool IsMinimised => _open && (Raylib.IsWindowMinimized() || Raylib.IsWindowHidden());
+
     /// <summary>True when clicks reach the game as events, so that one pressed and released between two frames counts.</summary>
     public bool ClicksAsEvents => _input.ClicksAsEvents;
 
@@ -200,6 +229,23 @@ public sealed class GameWindow : IFrameDrawer, IDisposable
             // borderless over the whole monitor: no change of video mode, so leaving it is quick and safe
             _fullScreen = Screen.FullScreen;
             Raylib.ToggleBorderlessWindowed();
+        }
+        if (Screen.VSync != _vsync)
+        {
+            _vsync = Screen.VSync;
+            if (_vsync)
+            {
+                Raylib.SetWindowState(ConfigFlags.VSyncHint);
+            }
+            else
+            {
+                Raylib.ClearWindowState(ConfigFlags.VSyncHint);
+            }
+        }
+        // the window may have moved to another monitor: its rate is read again now and then (it asks the display server)
+        if (FramesDrawn - _refreshReadAt >= 120)
+        {
+            ReadRefreshRate();
         }
         Screen.Width = width;
         Screen.Height = height;
@@ -231,6 +277,37 @@ public sealed class GameWindow : IFrameDrawer, IDisposable
         FramesDrawn++;
     }
 
+    /// <summary>Mappings of the player's gamepads applied at the start (from <see cref="GamepadMappings.Variable"/>), or 0.</summary>
+    public int GamepadMappingsApplied { get; private set; }
+
+    // a pad that the window layer's own list does not know works once the player's mapping for it is applied
+    private void ApplyGamepadMappings()
+    {
+        var reading = GamepadMappings.Read(Environment.GetEnvironmentVariable(GamepadMappings.Variable));
+        foreach (var problem in reading.Problems)
+        {
+            Log.Warning($"gamepad mappings: {problem}");
+        }
+        if (reading.Count == 0)
+        {
+            return;
+        }
+        if (Raylib.SetGamepadMappings(reading.Text) == 0)
+        {
+            Log.Warning($"gamepad mappings: the {reading.Count} of {reading.Source} were refused");
+            return;
+        }
+        GamepadMappingsApplied = reading.Count;
+        Log.Info($"gamepad mappings: {reading.Count} from {reading.Source} applied");
+    }
+
+    private void ReadRefreshRate()
+    {
+        _refreshReadAt = FramesDrawn;
+        var rate = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
+        Screen.RefreshRate = rate is > 0 and < 1000 ? rate : 0;
+    }
+
     private void DrawFrame(int width, int height)
     {
         Raylib.ClearBackground(RColor.SkyBlue);
@@ -254,13 +331,48 @@ public sealed class GameWindow : IFrameDrawer, IDisposable
         }
         var image = Raylib.LoadImageFromTexture(_target.Texture);
         Raylib.ImageFlipVertical(ref image);
-        var ok = Raylib.ExportImage(image, full);
+        var png = EncodePng(image);
         Raylib.UnloadImage(image);
-        if (!ok)
+        // written here rather than by the library, whose writer does not see a write that fails (a full disk)
+        string? why = png is null ? "the picture could not be made" : null;
+        if (png is not null)
         {
-            Log.Error($"screenshot {full} could not be written");
+            try
+            {
+                File.WriteAllBytes(full, png);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                why = e.Message;
+            }
         }
-        return ok;
+        if (why is not null)
+        {
+            Log.Error($"screenshot {full} could not be written ({why})");
+        }
+        return why is null;
+    }
+
+    private static unsafe byte[]? EncodePng(Raylib_cs.Image image)
+    {
+        var size = 0;
+        byte* data;
+        fixed (byte* type = ".png\0"u8)
+        {
+            data = Raylib.ExportImageToMemory(image, (sbyte*)type, &size);
+        }
+        if (data is null || size <= 0)
+        {
+            return null;
+        }
+        try
+        {
+            return new ReadOnlySpan<byte>(data, size).ToArray();
+        }
+        finally
+        {
+            Raylib.MemFree(data);
+        }
     }
 
     /// <inheritdoc />

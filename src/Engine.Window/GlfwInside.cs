@@ -7,9 +7,11 @@ namespace Tugtown.Engine.Window;
 /// <summary>
 /// The window layer (GLFW) that raylib carries inside its own library, reached for the few things raylib does
 /// not pass on: mouse-button events as they come (raylib keeps only the state at each frame, so a click
-/// pressed and released between two frames is lost) and the monitor's work area (the screen less its panels).
+/// pressed and released between two frames is lost), the monitor's work area (the screen less its panels),
+/// the character each key types in the keyboard layout in use, and the X window (to name its class).
 /// The library keeps those functions out of its export table but lists them in its symbol table; they are
-/// found there and placed by the offset of an exported function. Where that fails (another platform, a
+/// found there and placed by the offset of an exported function. It is also started here before raylib starts
+/// it, so that a display that refuses the connection is an error and not a crash. Where that fails (another platform, a
 /// stripped library) every address is zero and the window works as raylib gives it.
 /// </summary>
 internal static unsafe class GlfwInside
@@ -18,6 +20,11 @@ internal static unsafe class GlfwInside
     private static nint _setMouseButtonCallback;
     private static nint _getMonitors;
     private static nint _getMonitorWorkarea;
+    private static nint _getKeyName;
+    private static nint _getKeyScancode;
+    private static nint _getX11Display;
+    private static nint _getX11Window;
+    private static nint _init;
 
     /// <summary>Why the functions were not found, or null when they were (or nobody has asked yet).</summary>
     public static string? Problem { get; private set; }
@@ -48,6 +55,31 @@ internal static unsafe class GlfwInside
         }
     }
 
+    /// <summary>
+    /// Starts the window layer before raylib does, trying a few times: a display under load can refuse a new
+    /// connection for a moment, and raylib carries on after a window layer that failed to start and crashes in its
+    /// first graphics call. True once it runs (or where this cannot be done here: raylib then starts it itself).
+    /// Only on an X11 session (no Wayland display named), where raylib's own start would choose X11 too.
+    /// </summary>
+    public static bool StartWindowLayer()
+    {
+        Look();
+        if (_init == 0 || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
+        {
+            return true;
+        }
+        var init = (delegate* unmanaged[Cdecl]<int>)_init;
+        for (var attempt = 0; attempt < 5; attempt++)
+        {
+            if (init() != 0)
+            {
+                return true;
+            }
+            Thread.Sleep(40 * (attempt + 1));
+        }
+        return false;
+    }
+
     /// <summary>The work area of monitor <paramref name="index"/> (screen pixels), or null where it cannot be read.</summary>
     public static (int X, int Y, int Width, int Height)? WorkArea(int index)
     {
@@ -67,6 +99,71 @@ internal static unsafe class GlfwInside
         return w > 0 && h > 0 ? (x, y, w, h) : null;
     }
 
+    /// <summary>
+    /// The first character that the key with window-layer code <paramref name="key"/> types in the keyboard layout
+    /// in use (lower case as the layout gives it, without Shift), or '\0' for a key that types none or where it
+    /// cannot be read. Allocates nothing.
+    /// </summary>
+    public static int KeyCharacter(int key)
+    {
+        Look();
+        // a key this keyboard lacks has no scancode, and asking its name would be an error line of the window layer
+        if (_getKeyName == 0 || _getKeyScancode == 0 || ((delegate* unmanaged[Cdecl]<int, int>)_getKeyScancode)(key) < 0)
+        {
+            return 0;
+        }
+        var name = ((delegate* unmanaged[Cdecl]<int, int, byte*>)_getKeyName)(key, 0);
+        return name == null ? 0 : FirstCodepoint(name);
+    }
+
+    /// <summary>True when the layout's key characters can be read here.</summary>
+    public static bool ReadsKeyCharacters
+    {
+        get
+        {
+            Look();
+            return _getKeyName != 0;
+        }
+    }
+
+    /// <summary>The X display and window of the open window, or zeros where it is not an X window.</summary>
+    public static (nint Display, nuint Window) X11Window()
+    {
+        Look();
+        var window = (nint)Raylib.GetWindowHandle();
+        if (_getX11Display == 0 || _getX11Window == 0 || window == 0)
+        {
+            return (0, 0);
+        }
+        var display = ((delegate* unmanaged[Cdecl]<nint>)_getX11Display)();
+        var x = ((delegate* unmanaged[Cdecl]<nint, nuint>)_getX11Window)(window);
+        return display == 0 ? (0, 0) : (display, x);
+    }
+
+    // UTF-8 to one code point, for the short names the window layer gives
+    private static int FirstCodepoint(byte* s)
+    {
+        int b = s[0];
+        if (b < 0x80)
+        {
+            return b;
+        }
+        var (count, cp) = b >= 0xF0 ? (3, b & 0x07) : b >= 0xE0 ? (2, b & 0x0F) : b >= 0xC0 ? (1, b & 0x1F) : (0, 0);
+        if (count == 0)
+        {
+            return 0;
+        }
+        for (var i = 1; i <= count; i++)
+        {
+            if ((s[i] & 0xC0) != 0x80)
+            {
+                return 0;
+            }
+            cp = (cp << 6) | (s[i] & 0x3F);
+        }
+        return cp;
+    }
+
     private static void Look()
     {
         if (_looked)
@@ -84,7 +181,7 @@ internal static unsafe class GlfwInside
         }
         if (Problem is not null)
         {
-            _setMouseButtonCallback = _getMonitors = _getMonitorWorkarea = 0;
+            _setMouseButtonCallback = _getMonitors = _getMonitorWorkarea = _getKeyName = _getKeyScancode = _getX11Display = _getX11Window = _init = 0;
             Log.Info($"window: raylib's window layer is not reachable ({Problem}); clicks are read once per frame");
         }
     }
@@ -100,7 +197,8 @@ internal static unsafe class GlfwInside
         {
             return "libraylib.so is not among the loaded libraries";
         }
-        var symbols = ElfSymbols.Read(path, ["InitWindow", "CloseWindow", "glfwSetMouseButtonCallback", "glfwGetMonitors", "glfwGetMonitorWorkarea"]);
+        var symbols = ElfSymbols.Read(path, ["InitWindow", "CloseWindow", "glfwSetMouseButtonCallback", "glfwGetMonitors", "glfwGetMonitorWorkarea",
+            "glfwGetKeyName", "glfwGetKeyScancode", "glfwGetX11Display", "glfwGetX11Window", "glfwInit"]);
         var handle = NativeLibrary.Load(path);
         // the exported functions tell where the library was placed; two of them must agree
         if (!symbols.TryGetValue("InitWindow", out var init) || !symbols.TryGetValue("CloseWindow", out var close))
@@ -121,6 +219,12 @@ internal static unsafe class GlfwInside
         _setMouseButtonCallback = bias + (nint)set;
         _getMonitors = bias + (nint)monitors;
         _getMonitorWorkarea = bias + (nint)area;
+        // these are a bonus: without them keys go by their place and the window keeps the layer's class
+        _getKeyName = symbols.TryGetValue("glfwGetKeyName", out var keyName) ? bias + (nint)keyName : 0;
+        _getKeyScancode = symbols.TryGetValue("glfwGetKeyScancode", out var scancode) ? bias + (nint)scancode : 0;
+        _getX11Display = symbols.TryGetValue("glfwGetX11Display", out var x11Display) ? bias + (nint)x11Display : 0;
+        _getX11Window = symbols.TryGetValue("glfwGetX11Window", out var x11Window) ? bias + (nint)x11Window : 0;
+        _init = symbols.TryGetValue("glfwInit", out var start) ? bias + (nint)start : 0;
         return null;
     }
 

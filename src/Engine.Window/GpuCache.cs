@@ -24,6 +24,7 @@ internal sealed unsafe class GpuCache : IDisposable
         public bool HasColors;
         public int LastUsed;
         public bool Valid;
+        public bool Faceted;
     }
 
     private sealed class GpuTexture
@@ -58,7 +59,13 @@ internal sealed unsafe class GpuCache : IDisposable
     }
 
     /// <summary>The mesh ready to draw, or false when it has nothing to draw.</summary>
-    public bool TryGet(EMesh mesh, out RMesh gpu)
+    public bool TryGet(EMesh mesh, out RMesh gpu) => TryGet(mesh, out gpu, out _);
+
+    /// <summary>
+    /// The mesh ready to draw, or false when it has nothing to draw; <paramref name="faceted"/> tells whether every
+    /// triangle carries its face's normal at its three corners (so that a face can be lit from its vertices).
+    /// </summary>
+    public bool TryGet(EMesh mesh, out RMesh gpu, out bool faceted)
     {
         if (!_meshes.TryGetValue(mesh, out var entry))
         {
@@ -71,6 +78,7 @@ internal sealed unsafe class GpuCache : IDisposable
             Refresh(mesh, entry);
         }
         gpu = entry.Mesh;
+        faceted = entry.Faceted;
         return entry.Valid && entry.Mesh.TriangleCount > 0;
     }
 
@@ -171,6 +179,41 @@ internal sealed unsafe class GpuCache : IDisposable
             Raylib.UpdateMeshBuffer(m, IndexBuffer, m.Indices, indices * sizeof(ushort), 0);
         }
         entry.Mesh.TriangleCount = indices / 3;
+        entry.Faceted = IsFaceted(mesh, vertices, indices);
+    }
+
+    // every triangle's corners carry the normal of its plane (either side), as the built-in shapes have them
+    private static bool IsFaceted(EMesh mesh, int vertices, int indices)
+    {
+        var v = mesh.Vertices;
+        var n = mesh.Normals;
+        var idx = mesh.Indices;
+        if (n.Length < vertices)
+        {
+            return false;
+        }
+        for (var i = 0; i + 2 < indices; i += 3)
+        {
+            int a = idx[i], b = idx[i + 1], c = idx[i + 2];
+            if ((uint)a >= (uint)vertices || (uint)b >= (uint)vertices || (uint)c >= (uint)vertices)
+            {
+                return false;
+            }
+            var face = System.Numerics.Vector3.Cross(v[b] - v[a], v[c] - v[a]);
+            var length = face.Length();
+            if (length < 1e-12f)
+            {
+                // a sliver shows nothing whichever way it is lit
+                continue;
+            }
+            face /= length;
+            if (MathF.Abs(System.Numerics.Vector3.Dot(face, n[a])) < 0.999f || System.Numerics.Vector3.Dot(n[a], n[b]) < 0.999f
+                || System.Numerics.Vector3.Dot(n[a], n[c]) < 0.999f)
+            {
+                return false;
+            }
+        }
+        return true;
     }
 
     private static void Fill(EMesh mesh, ref RMesh m, int vertices, int indices, bool hasColors)

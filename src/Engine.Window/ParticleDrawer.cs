@@ -14,12 +14,10 @@ internal sealed unsafe class ParticleDrawer(GpuCache gpu) : IDisposable
     private readonly GpuCache _gpu = gpu;
     private readonly Raylib_cs.Texture2D[] _shapes = new Raylib_cs.Texture2D[6];
 
+    // each shape's picture is painted when an effect of that shape first shows: painting all six (16 samples a pixel)
+    // took milliseconds before the first frame, which shows none
     public void Load()
     {
-        for (var i = 0; i < _shapes.Length; i++)
-        {
-            _shapes[i] = Make((ParticleShape)i);
-        }
     }
 
     public void Draw(Transform camera)
@@ -41,6 +39,10 @@ internal sealed unsafe class ParticleDrawer(GpuCache gpu) : IDisposable
                 continue;
             }
             var shape = (int)ps.Shape;
+            if ((uint)shape < (uint)_shapes.Length && _shapes[shape].Id == 0)
+            {
+                _shapes[shape] = Make((ParticleShape)shape);
+            }
             var tex = (uint)shape < (uint)_shapes.Length ? _shapes[shape] : _gpu.White;
             if (ps.Additive)
             {

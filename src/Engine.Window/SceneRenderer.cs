@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Raylib_cs;
 using EColor = Tugtown.Engine.Color;
 using EMesh = Tugtown.Engine.Mesh;
@@ -7,9 +8,10 @@ using RColor = Raylib_cs.Color;
 namespace Tugtown.Engine.Window;
 
 /// <summary>
-/// Draws the main camera's view: the sky gradient, every enabled mesh renderer with the lit flat-shaded
-/// shader (one directional light, ambient, distance haze), soft blob shadows on the ground under bodies,
-/// the objects that keep a <see cref="Silhouette"/> (their hidden parts show through what stands in front),
+/// Draws the main camera's view: every enabled mesh renderer with the lit flat-shaded shader (one directional
+/// light, ambient, distance haze), instanced by mesh and material (<see cref="MeshBatcher"/>), opaque ones near to
+/// far; then the sky gradient where nothing was drawn, soft blob shadows on the ground under bodies, the objects that
+/// keep a <see cref="Silhouette"/> (their hidden parts show through what stands in front), see-through renderers,
 /// then the particle effects.
 /// </summary>
 internal sealed unsafe class SceneRenderer : IDisposable
@@ -26,40 +28,36 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private float[] _distance = new float[256];
     private readonly Dictionary<EMesh, (int Version, Vector3 Min, Vector3 Max)> _bounds = new(ReferenceEqualityComparer.Instance);
     private readonly ParticleDrawer _particles;
-    private Shader _shader;
-    private Raylib_cs.Material _material;
+    private readonly MeshBatcher _batcher;
     private Raylib_cs.Texture2D _blob;
-    private int _locLightDir;
-    private int _locLightColor;
-    private int _locAmbient;
-    private int _locView;
-    private int _locFog;
-    private int _locFogDistance;
-    private int _locLit;
-    private int _locEmission;
+
+    // the depth test's comparison, which raylib does not pass on: with it a silhouette is drawn only where
+    // something stands in front (null where the GL library cannot be reached: the silhouette is then drawn whole
+    // and covered again where the object shows)
+    private delegate* unmanaged[Cdecl]<int, void> _depthFunc;
+    private const int GlGreater = 0x0204;
+    private const int GlLessOrEqual = 0x0203;
 
     public SceneRenderer(GpuCache gpu)
     {
         _gpu = gpu;
         _particles = new ParticleDrawer(gpu);
+        _batcher = new MeshBatcher(gpu);
     }
+
+    /// <summary>Draw calls of the scene's meshes since the window opened.</summary>
+    public long MeshDrawCalls => _batcher.DrawCalls;
 
     /// <summary>Height of the ground plane that shadows fall on.</summary>
     public float ShadowPlaneY { get; set; }
 
     public void Load()
     {
-        _shader = Raylib.LoadShaderFromMemory(LitShader.Vertex, LitShader.Fragment);
-        _locLightDir = Raylib.GetShaderLocation(_shader, "lightDirection");
-        _locLightColor = Raylib.GetShaderLocation(_shader, "lightColor");
-        _locAmbient = Raylib.GetShaderLocation(_shader, "ambientColor");
-        _locView = Raylib.GetShaderLocation(_shader, "viewPosition");
-        _locFog = Raylib.GetShaderLocation(_shader, "fogColor");
-        _locFogDistance = Raylib.GetShaderLocation(_shader, "fogDistance");
-        _locLit = Raylib.GetShaderLocation(_shader, "litAmount");
-        _locEmission = Raylib.GetShaderLocation(_shader, "emission");
-        _material = Raylib.LoadMaterialDefault();
-        _material.Shader = _shader;
+        _batcher.Load();
+        if (OperatingSystem.IsLinux() && NativeLibrary.TryLoad("libGL.so.1", out var gl) && NativeLibrary.TryGetExport(gl, "glDepthFunc", out var depthFunc))
+        {
+            _depthFunc = (delegate* unmanaged[Cdecl]<int, void>)depthFunc;
+        }
         _blob = MakeBlob();
         _particles.Load();
     }
@@ -69,21 +67,22 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var cam = Camera.Main;
         var top = cam?.SkyTop ?? new EColor(0.45f, 0.7f, 0.95f);
         var horizon = cam?.SkyHorizon ?? new EColor(0.85f, 0.93f, 1f);
-        Raylib.DrawRectangleGradientV(0, 0, width, height, ToRaylib(top), ToRaylib(horizon));
         if (cam is null)
         {
+            Raylib.DrawRectangleGradientV(0, 0, width, height, ToRaylib(top), ToRaylib(horizon));
             return;
         }
         var t = cam.Transform;
         var eye = t.Position;
         var view = new Camera3D(Mirror(eye), Mirror(eye + t.Forward), Mirror(t.Up), cam.FieldOfView, CameraProjection.Perspective);
-        Rlgl.SetClipPlanes(Math.Max(0.01f, cam.NearClip), Math.Max(cam.NearClip + 1f, cam.FarClip));
+        var far = Math.Max(cam.NearClip + 1f, cam.FarClip);
+        Rlgl.SetClipPlanes(Math.Max(0.01f, cam.NearClip), far);
         Raylib.BeginMode3D(view);
-        SetLight(Mirror(eye), horizon, cam.FarClip);
+        var renderers = RenderRegistry<MeshRenderer>.Items;
+        SetLight(Mirror(eye), horizon, cam.FarClip, renderers.Count);
         // meshes turn (b − a) × (c − a) outward; the mirrored z turns that winding round on screen
         Rlgl.SetCullFace(0);
 
-        var renderers = RenderRegistry<MeshRenderer>.Items;
         _late.Clear();
         // opaque surfaces near to far, so that hidden pixels fail the depth test before shading
         var n = 0;
@@ -112,10 +111,15 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Array.Sort(_distance, _order, 0, n);
         for (var i = 0; i < n; i++)
         {
-            DrawRenderer(_order[i]);
+            Queue(_order[i]);
             _order[i] = null!;
         }
-
+        // opaque surfaces and the sky replace what is under them: blending them would only read the frame back
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableColorBlend();
+        _batcher.Flush(keepOrder: false);
+        DrawSky(t, far, width / (float)Math.Max(1, height), top, horizon);
+        Rlgl.EnableColorBlend();
         DrawShadows(renderers);
         DrawSeeThrough();
 
@@ -125,8 +129,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
         for (var i = 0; i < _late.Count; i++)
         {
-            DrawRenderer(_late[i]);
+            Queue(_late[i]);
         }
+        _batcher.Flush(keepOrder: true);
         _late.Clear();
         Rlgl.DisableBackfaceCulling();
         _particles.Draw(t);
@@ -134,6 +139,41 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.EnableBackfaceCulling();
         Raylib.EndMode3D();
     }
+
+    private void Queue(MeshRenderer r, EColor? flat = null) =>
+        _batcher.Add(r, WorldMatrix(r.Transform) * _mirror, flat is null && Backdrop(r) > 0f, flat);
+
+    // the gradient on a screen-filling quad just inside the far plane, drawn after the opaque surfaces: only the
+    // pixels that nothing covers pass the depth test (a town seen from above leaves little sky)
+    private static void DrawSky(Transform camera, float far, float aspect, EColor top, EColor horizon)
+    {
+        var cam = Camera.Main!;
+        var d = far * 0.995f;
+        var h = d * MathF.Tan(cam.FieldOfView * 0.5f * MathF.PI / 180f) * 1.02f;
+        var w = h * aspect * 1.02f;
+        var center = camera.Position + camera.Forward * d;
+        var up = camera.Up * h;
+        var right = camera.Right * w;
+        var a = ToRaylib(top);
+        var b = ToRaylib(horizon);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthMask();
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Color4ub(a.R, a.G, a.B, a.A);
+        SkyCorner(center - right + up);
+        Rlgl.Color4ub(b.R, b.G, b.B, b.A);
+        SkyCorner(center - right - up);
+        SkyCorner(center + right - up);
+        Rlgl.Color4ub(a.R, a.G, a.B, a.A);
+        SkyCorner(center + right + up);
+        Rlgl.End();
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.EnableDepthMask();
+    }
+
+    private static void SkyCorner(Vector3 p) => Rlgl.Vertex3f(p.X, p.Y, -p.Z);
 
     // the meshes under each silhouette, drawn after everything else opaque
     private void FindSeeThrough()
@@ -158,22 +198,35 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _found.Clear();
     }
 
-    // first flat and see-through over whatever is in front (no depth test, no depth written), then as usual:
-    // where the object is in view its own pixels cover the silhouette, where it is hidden the silhouette stays
+    // first flat and see-through, only where something already drawn stands in front (depth test passing where
+    // the stored depth is nearer; no depth written), then as usual: where the object is in view its own pixels
+    // cover the ground behind it, where it is hidden the silhouette shows over what hides it
     private void DrawSeeThrough()
     {
         if (_seeThroughOrder.Count == 0)
         {
             return;
         }
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.DisableDepthTest();
         for (var i = 0; i < _seeThroughOrder.Count; i++)
         {
             var r = _seeThroughOrder[i];
-            DrawRenderer(r, _seeThrough[r]);
+            Queue(r, _seeThrough[r]);
         }
-        Rlgl.EnableDepthTest();
+        Rlgl.DrawRenderBatchActive();
+        if (_depthFunc is not null)
+        {
+            Rlgl.DisableDepthMask();
+            _depthFunc(GlGreater);
+            _batcher.Flush(keepOrder: false);
+            _depthFunc(GlLessOrEqual);
+            Rlgl.EnableDepthMask();
+        }
+        else
+        {
+            Rlgl.DisableDepthTest();
+            _batcher.Flush(keepOrder: false);
+            Rlgl.EnableDepthTest();
+        }
         for (var i = 0; i < _seeThroughOrder.Count; i++)
         {
             var r = _seeThroughOrder[i];
@@ -182,8 +235,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 _late.Add(r);
                 continue;
             }
-            DrawRenderer(r);
+            Queue(r);
         }
+        Rlgl.DisableColorBlend();
+        _batcher.Flush(keepOrder: false);
+        Rlgl.EnableColorBlend();
         _seeThroughOrder.Clear();
         _seeThrough.Clear();
     }
@@ -196,7 +252,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         return size > 4f ? 1e6f * size : 0f;
     }
 
-    private void SetLight(Vector3 eye, EColor fog, float far)
+    private void SetLight(Vector3 eye, EColor fog, float far, int renderers)
     {
         var lights = RenderRegistry<Light>.Items;
         var dir = Vector3.Normalize(new Vector3(-0.4f, -1f, 0.5f));
@@ -210,36 +266,14 @@ internal sealed unsafe class SceneRenderer : IDisposable
             ambient = new Vector3(l.Ambient.R, l.Ambient.G, l.Ambient.B);
         }
         LightDirection = dir;
-        var mirrored = Mirror(dir);
         var fogColor = new Vector3(fog.R, fog.G, fog.B);
         var fogDistance = Math.Clamp(far * 0.12f, 30f, 400f);
-        Raylib.SetShaderValue(_shader, _locLightDir, &mirrored, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(_shader, _locLightColor, &color, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(_shader, _locAmbient, &ambient, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(_shader, _locView, &eye, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(_shader, _locFog, &fogColor, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(_shader, _locFogDistance, &fogDistance, ShaderUniformDataType.Float);
+        // every renderer once, and the silhouetted ones twice more at most
+        _batcher.BeginFrame(eye, Mirror(dir), color, ambient, fogColor, fogDistance, renderers * 2 + 16);
     }
 
     /// <summary>The direction the light shines, in engine space.</summary>
     public Vector3 LightDirection { get; private set; }
-
-    private void DrawRenderer(MeshRenderer r, EColor? flat = null)
-    {
-        if (r.Mesh is not { } mesh || r.Material is not { } mat || !_gpu.TryGet(mesh, out var gpu))
-        {
-            return;
-        }
-        var world = WorldMatrix(r.Transform) * _mirror;
-        var tex = flat is null && mat.Texture is { } texture ? _gpu.Get(texture) : _gpu.White;
-        _material.Maps[0].Texture = tex;
-        _material.Maps[0].Color = ToRaylib(flat ?? mat.Color);
-        var lit = flat is null && mat.Lit ? 1f : 0f;
-        var emission = flat is null ? mat.Emission : 0f;
-        Raylib.SetShaderValue(_shader, _locLit, &lit, ShaderUniformDataType.Float);
-        Raylib.SetShaderValue(_shader, _locEmission, &emission, ShaderUniformDataType.Float);
-        Raylib.DrawMesh(gpu, _material, Matrix4x4.Transpose(world));
-    }
 
     private void DrawShadows(IReadOnlyList<MeshRenderer> renderers)
     {
@@ -361,13 +395,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
     public void Dispose()
     {
         _particles.Dispose();
+        _batcher.Dispose();
         if (_blob.Id != 0)
         {
             Raylib.UnloadTexture(_blob);
-        }
-        if (_shader.Id != 0)
-        {
-            Raylib.UnloadShader(_shader);
         }
     }
 }

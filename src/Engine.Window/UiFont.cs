@@ -24,10 +24,32 @@ internal sealed unsafe class UiFont : IFontMetrics, IDisposable
 
     /// <summary>Makes the face from glyphs rasterised beforehand (see <see cref="Rasterize"/>): only the upload is left.</summary>
     public UiFont(Glyphs glyphs)
+        : this(glyphs, Upload(glyphs), ownsTexture: true)
     {
-        var path = glyphs.Path;
+    }
+
+    /// <summary>
+    /// Makes the face from glyphs rasterised beforehand into a picture shared with others (see
+    /// <see cref="RasterizePair"/>), already uploaded as <paramref name="texture"/>, which the face does not free.
+    /// </summary>
+    public UiFont(Glyphs glyphs, Raylib_cs.Texture2D texture)
+        : this(glyphs, texture, ownsTexture: false)
+    {
+    }
+
+    private static Raylib_cs.Texture2D Upload(Glyphs glyphs)
+    {
         var texture = Raylib.LoadTextureFromImage(glyphs.Atlas);
         Raylib.UnloadImage(glyphs.Atlas);
+        return texture;
+    }
+
+    private readonly bool _ownsTexture;
+
+    private UiFont(Glyphs glyphs, Raylib_cs.Texture2D texture, bool ownsTexture)
+    {
+        _ownsTexture = ownsTexture;
+        var path = glyphs.Path;
         Font = new Font
         {
             BaseSize = AtlasSize,
@@ -41,13 +63,16 @@ internal sealed unsafe class UiFont : IFontMetrics, IDisposable
         {
             throw new IOException($"font {path} could not be loaded");
         }
-        var tex = Font.Texture;
-        if (tex.Mipmaps <= 1)
+        if (ownsTexture)
         {
-            Raylib.GenTextureMipmaps(ref tex);
+            var tex = Font.Texture;
+            if (tex.Mipmaps <= 1)
+            {
+                Raylib.GenTextureMipmaps(ref tex);
+            }
+            Raylib.SetTextureFilter(tex, TextureFilter.Trilinear);
+            Font = Font with { Texture = tex };
         }
-        Raylib.SetTextureFilter(tex, TextureFilter.Trilinear);
-        Font = Font with { Texture = tex };
         Array.Fill(_glyphOf, -1);
         _advance = new float[Font.GlyphCount];
         for (var i = 0; i < Font.GlyphCount; i++)
@@ -65,8 +90,11 @@ internal sealed unsafe class UiFont : IFontMetrics, IDisposable
 
     public Font Font { get; private set; }
 
-    /// <summary>A face's glyphs rasterised and packed into an atlas image, without the GPU.</summary>
-    public sealed class Glyphs(string path, GlyphInfo* info, Rectangle* recs, int count, Raylib_cs.Image atlas)
+    /// <summary>
+    /// A face's glyphs rasterised and packed into an atlas image, without the GPU. An atlas shared by two faces
+    /// belongs to the first (<see cref="OwnsAtlas"/>), which frees it.
+    /// </summary>
+    public sealed class Glyphs(string path, GlyphInfo* info, Rectangle* recs, int count, Raylib_cs.Image atlas, bool ownsAtlas = true)
     {
         public string Path { get; } = path;
 
@@ -77,13 +105,66 @@ internal sealed unsafe class UiFont : IFontMetrics, IDisposable
         public int Count { get; } = count;
 
         public Raylib_cs.Image Atlas { get; } = atlas;
+
+        public bool OwnsAtlas { get; } = ownsAtlas;
+    }
+
+    /// <summary>The size of the white patch that <see cref="RasterizePair"/> puts under the glyphs.</summary>
+    public const int WhitePatch = 8;
+
+    /// <summary>
+    /// Rasterises two faces into one atlas picture, the second face's glyphs below the first's, with a white patch
+    /// (<see cref="WhitePatch"/> pixels square) at the bottom-left corner: plain shapes, panels and both faces' text
+    /// then all draw from one texture, so the UI goes out in a few draw calls instead of one per change of picture.
+    /// The first face owns the shared atlas.
+    /// </summary>
+    public static (Glyphs First, Glyphs Second) RasterizePair(string firstPath, string secondPath)
+    {
+        var a = Rasterize(firstPath, mipmaps: false);
+        var b = Rasterize(secondPath, mipmaps: false);
+        var ia = a.Atlas;
+        var ib = b.Atlas;
+        if (ia.Format != ib.Format)
+        {
+            Raylib.ImageFormat(&ib, ia.Format);
+        }
+        var bpp = Raylib.GetPixelDataSize(1, 1, ia.Format);
+        var width = Math.Max(ia.Width, ib.Width);
+        var height = ia.Height + ib.Height + WhitePatch;
+        var data = (byte*)Raylib.MemAlloc((uint)(width * height * bpp));
+        new Span<byte>(data, width * height * bpp).Clear();
+        for (var y = 0; y < ia.Height; y++)
+        {
+            new ReadOnlySpan<byte>((byte*)ia.Data + y * ia.Width * bpp, ia.Width * bpp).CopyTo(new Span<byte>(data + y * width * bpp, ia.Width * bpp));
+        }
+        for (var y = 0; y < ib.Height; y++)
+        {
+            new ReadOnlySpan<byte>((byte*)ib.Data + y * ib.Width * bpp, ib.Width * bpp).CopyTo(new Span<byte>(data + (ia.Height + y) * width * bpp, ib.Width * bpp));
+        }
+        for (var y = height - WhitePatch; y < height; y++)
+        {
+            new Span<byte>(data + y * width * bpp, WhitePatch * bpp).Fill(255);
+        }
+        for (var i = 0; i < b.Count; i++)
+        {
+            b.Recs[i].Y += ia.Height;
+        }
+        Raylib.UnloadImage(ia);
+        Raylib.UnloadImage(ib);
+        var atlas = new Raylib_cs.Image { Data = data, Width = width, Height = height, Mipmaps = 1, Format = ia.Format };
+        // the mipmaps are made here too: the GL driver's first mipmap generation is slow to start (tens of
+        // milliseconds on a software renderer), and the window waits for it
+        Raylib.ImageMipmaps(&atlas);
+        return (new Glyphs(a.Path, a.Info, a.Recs, a.Count, atlas), new Glyphs(b.Path, b.Info, b.Recs, b.Count, atlas, ownsAtlas: false));
     }
 
     /// <summary>
     /// Rasterises the glyphs the UI uses and packs them into an atlas image (the font loading's CPU work, as raylib
     /// does it with its default padding), so that it can run on another thread while the window opens.
     /// </summary>
-    public static Glyphs Rasterize(string path)
+    public static Glyphs Rasterize(string path) => Rasterize(path, mipmaps: true);
+
+    private static Glyphs Rasterize(string path, bool mipmaps)
     {
         var codepoints = new List<int>();
         for (var c = 32; c < 127; c++)
@@ -109,9 +190,12 @@ internal sealed unsafe class UiFont : IFontMetrics, IDisposable
         }
         Rectangle* recs;
         var atlas = Raylib.GenImageFontAtlas(info, &recs, cps.Length, AtlasSize, GlyphPadding, 0);
-        // the mipmaps are made here too: the GL driver's first mipmap generation is slow to start (tens of
-        // milliseconds on a software renderer), and the window waits for it
-        Raylib.ImageMipmaps(&atlas);
+        if (mipmaps)
+        {
+            // the mipmaps are made here too: the GL driver's first mipmap generation is slow to start (tens of
+            // milliseconds on a software renderer), and the window waits for it
+            Raylib.ImageMipmaps(&atlas);
+        }
         return new Glyphs(path, info, recs, cps.Length, atlas);
     }
 
@@ -140,13 +224,25 @@ internal sealed unsafe class UiFont : IFontMetrics, IDisposable
         Raylib.DrawTexturePro(font.Texture, src, dst, Vector2.Zero, 0f, color);
     }
 
-    public void Dispose() => Raylib.UnloadFont(Font);
+    public void Dispose()
+    {
+        if (_ownsTexture)
+        {
+            Raylib.UnloadFont(Font);
+            return;
+        }
+        Raylib.UnloadFontData(Font.Glyphs, Font.GlyphCount);
+        Raylib.MemFree(Font.Recs);
+    }
 
     /// <summary>Frees rasterised glyphs that never became a font.</summary>
     public static void Free(Glyphs glyphs)
     {
         Raylib.UnloadFontData(glyphs.Info, glyphs.Count);
         Raylib.MemFree(glyphs.Recs);
-        Raylib.UnloadImage(glyphs.Atlas);
+        if (glyphs.OwnsAtlas)
+        {
+            Raylib.UnloadImage(glyphs.Atlas);
+        }
     }
 }

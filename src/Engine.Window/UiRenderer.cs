@@ -26,6 +26,8 @@ internal sealed class UiRenderer : IDisposable
     private readonly GpuCache _gpu;
     private readonly UiFont _regular;
     private readonly UiFont _bold;
+    private readonly Raylib_cs.Texture2D _atlas;
+    private readonly Rectangle _white;
     private readonly Dictionary<Text, TextEntry> _texts = new(ReferenceEqualityComparer.Instance);
     private readonly List<Text> _deadTexts = new();
     private float _scale;
@@ -42,13 +44,26 @@ internal sealed class UiRenderer : IDisposable
     public UiRenderer(GpuCache gpu, (UiFont.Glyphs Regular, UiFont.Glyphs Bold) fonts)
     {
         _gpu = gpu;
-        _regular = new UiFont(fonts.Regular);
-        _bold = new UiFont(fonts.Bold);
+        // both faces and a white patch in one picture: text, panels and plain shapes draw from one texture and go
+        // out together, in order, instead of one draw call each time the picture changes
+        var atlas = fonts.Regular.Atlas;
+        _atlas = Raylib.LoadTextureFromImage(atlas);
+        Raylib.SetTextureFilter(_atlas, TextureFilter.Trilinear);
+        var patch = UiFont.WhitePatch;
+        // the middle of the patch, away from the glyphs that filtering could blend in
+        _white = new Rectangle(patch / 4f, atlas.Height - patch + patch / 4f, patch / 2f, patch / 2f);
+        if (fonts.Regular.OwnsAtlas)
+        {
+            Raylib.UnloadImage(atlas);
+        }
+        _regular = new UiFont(fonts.Regular, _atlas);
+        _bold = new UiFont(fonts.Bold, _atlas);
+        Raylib.SetShapesTexture(_atlas, _white);
     }
 
-    /// <summary>The CPU half of loading the UI's two faces (regular and bold), which needs no window.</summary>
+    /// <summary>The CPU half of loading the UI's two faces (regular and bold, one atlas), which needs no window.</summary>
     public static (UiFont.Glyphs Regular, UiFont.Glyphs Bold) RasterizeFonts(string fontFolder) =>
-        (UiFont.Rasterize(Path.Combine(fontFolder, "DejaVuSans.ttf")), UiFont.Rasterize(Path.Combine(fontFolder, "DejaVuSans-Bold.ttf")));
+        UiFont.RasterizePair(Path.Combine(fontFolder, "DejaVuSans.ttf"), Path.Combine(fontFolder, "DejaVuSans-Bold.ttf"));
 
     public void Draw()
     {
@@ -135,8 +150,8 @@ internal sealed class UiRenderer : IDisposable
             return;
         }
         var sprite = image.Sprite;
-        var tex = sprite is null ? _gpu.White : _gpu.Get(sprite.Texture);
-        var src = sprite is null ? new Rectangle(0, 0, tex.Width, tex.Height) : new Rectangle(sprite.X, sprite.Y, sprite.Width, sprite.Height);
+        var tex = sprite is null ? _atlas : _gpu.Get(sprite.Texture);
+        var src = sprite is null ? _white : new Rectangle(sprite.X, sprite.Y, sprite.Width, sprite.Height);
         if (sprite is not null && image.PreserveAspect && src.Height > 0 && dest.Height > 0)
         {
             var aspect = src.Width / src.Height;
@@ -396,5 +411,8 @@ internal sealed class UiRenderer : IDisposable
     {
         _regular.Dispose();
         _bold.Dispose();
+        // the shapes go back to raylib's own white texel before the atlas goes
+        Raylib.SetShapesTexture(new Raylib_cs.Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 }, new Rectangle(0, 0, 1, 1));
+        Raylib.UnloadTexture(_atlas);
     }
 }

@@ -6,15 +6,22 @@ using Raylib_cs;
 namespace Tugtown.Engine.Window;
 
 /// <summary>
-/// Reads the window's keyboard, mouse, wheel, touch screen and first gamepad each frame, sends the pause
+/// Reads the window's keyboard, mouse, wheel, touch screen and gamepads each frame, sends the pause
 /// notice when the window loses focus and the resume notice when it gets it back, and turns F11 and Alt+Enter
 /// into a change of <see cref="Screen.FullScreen"/>. Mouse buttons and keys come
 /// as events (a click pressed and released between two frames still shows: the press in one frame, the
-/// release in the next), played through an <see cref="InputEventQueue"/>.
+/// release in the next), played through an <see cref="InputEventQueue"/>. Keys are reported by their place
+/// and, through the layout the window layer reads (<see cref="KeyMap"/>), by what they type. Of the gamepads
+/// plugged in (also one plugged in during play) the one last used drives the game.
 /// </summary>
 internal sealed unsafe class WindowInput : IInputDevice, IDisposable
 {
     private const int RaylibKeyCodes = 400;
+    // the key beside the left Shift of a European keyboard, which raylib's list of keys leaves out
+    private const KeyboardKey World2 = (KeyboardKey)162;
+    // how often the layout is read again (the player may switch it during play), in frames
+    private const int LayoutEvery = 15;
+    private const int Pads = 4;
     private static readonly (Key Key, KeyboardKey Raylib)[] _keys = BuildKeys();
     private static readonly (GamepadButton Button, Raylib_cs.GamepadButton Raylib)[] _padButtons =
     [
@@ -23,6 +30,9 @@ internal sealed unsafe class WindowInput : IInputDevice, IDisposable
         (GamepadButton.DpadUp, Raylib_cs.GamepadButton.LeftFaceUp), (GamepadButton.DpadDown, Raylib_cs.GamepadButton.LeftFaceDown),
         (GamepadButton.DpadLeft, Raylib_cs.GamepadButton.LeftFaceLeft), (GamepadButton.DpadRight, Raylib_cs.GamepadButton.LeftFaceRight),
         (GamepadButton.Start, Raylib_cs.GamepadButton.MiddleRight), (GamepadButton.Back, Raylib_cs.GamepadButton.MiddleLeft),
+        (GamepadButton.LeftShoulder, Raylib_cs.GamepadButton.LeftTrigger1), (GamepadButton.RightShoulder, Raylib_cs.GamepadButton.RightTrigger1),
+        (GamepadButton.LeftTrigger, Raylib_cs.GamepadButton.LeftTrigger2), (GamepadButton.RightTrigger, Raylib_cs.GamepadButton.RightTrigger2),
+        (GamepadButton.LeftStick, Raylib_cs.GamepadButton.LeftThumb), (GamepadButton.RightStick, Raylib_cs.GamepadButton.RightThumb),
     ];
 
     // the window whose mouse-button events the native handler queues (one window per process)
@@ -31,7 +41,13 @@ internal sealed unsafe class WindowInput : IInputDevice, IDisposable
     private readonly InputEventQueue _queue = new();
     private readonly bool[] _rayKeysDown = new bool[_keys.Length];
     private readonly bool[] _pressedThisFrame = new bool[RaylibKeyCodes];
+    private readonly KeyMap _layout = KeyMap.UnitedStates();
+    private readonly Func<Key, int> _characterOf = CharacterOf;
+    private readonly bool[] _padSeen = new bool[Pads];
+    private int _pad = -1;
+    private int _polls;
     private bool _focused = true;
+    private bool _focusedBefore = true;
     private bool _hookTried;
     private nint _raylibHandler;
 
@@ -54,6 +70,12 @@ internal sealed unsafe class WindowInput : IInputDevice, IDisposable
             Application.NotifyPause(!focused);
         }
         var height = Raylib.GetScreenHeight();
+        if (_polls++ % LayoutEvery == 0 || focused != _focusedBefore)
+        {
+            _layout.Refill(_characterOf);
+        }
+        _focusedBefore = focused;
+        feed.Layout = _layout;
         ReadKeys();
         var mouse = Raylib.GetMousePosition();
         feed.SetMousePosition(new Vector2(mouse.X, height - mouse.Y));
@@ -77,16 +99,86 @@ internal sealed unsafe class WindowInput : IInputDevice, IDisposable
                 feed.AddTouch(Raylib.GetTouchPointId(i), new Vector2(p.X, height - p.Y));
             }
         }
-        if (Raylib.IsGamepadAvailable(0))
+        ReadPads(feed);
+    }
+
+    // every pad plugged in is looked at; the last one that did something drives the game
+    private void ReadPads(InputFeed feed)
+    {
+        for (var i = 0; i < Pads; i++)
         {
-            var x = Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftX);
-            var y = Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftY);
-            feed.SetStick(RestZone(new Vector2(x, -y)));
-            foreach (var (button, raylib) in _padButtons)
+            var available = Raylib.IsGamepadAvailable(i);
+            if (available != _padSeen[i])
             {
-                feed.SetGamepadButton(button, Raylib.IsGamepadButtonDown(0, raylib));
+                _padSeen[i] = available;
+                Log.Info(available ? $"gamepad {i} plugged in: {PadName(i)}" : $"gamepad {i} unplugged");
+                if (!available && _pad == i)
+                {
+                    _pad = -1;
+                }
+            }
+            if (available && i != _pad && (_pad < 0 || Used(i)))
+            {
+                _pad = i;
+                Log.Info($"gamepad {i} drives the game: {PadName(i)}");
             }
         }
+        if (_pad < 0)
+        {
+            return;
+        }
+        feed.SetStick(Stick(_pad));
+        foreach (var (button, raylib) in _padButtons)
+        {
+            feed.SetGamepadButton(button, Raylib.IsGamepadButtonDown(_pad, raylib));
+        }
+        // triggers are axes (at rest -1, pulled 1) on most pads; pulled past half way they count as pressed
+        feed.SetGamepadButton(GamepadButton.LeftTrigger, Raylib.GetGamepadAxisMovement(_pad, GamepadAxis.LeftTrigger) > 0f);
+        feed.SetGamepadButton(GamepadButton.RightTrigger, Raylib.GetGamepadAxisMovement(_pad, GamepadAxis.RightTrigger) > 0f);
+    }
+
+    private static bool Used(int pad)
+    {
+        if (Stick(pad) != Vector2.Zero)
+        {
+            return true;
+        }
+        foreach (var (_, raylib) in _padButtons)
+        {
+            if (Raylib.IsGamepadButtonDown(pad, raylib))
+            {
+                return true;
+            }
+        }
+        return false;
+    }
+
+    private static Vector2 Stick(int pad) =>
+        RestZone(new Vector2(Raylib.GetGamepadAxisMovement(pad, GamepadAxis.LeftX), -Raylib.GetGamepadAxisMovement(pad, GamepadAxis.LeftY)));
+
+    private static string PadName(int pad)
+    {
+        var name = Raylib.GetGamepadName_(pad);
+        return string.IsNullOrWhiteSpace(name) ? "(no name)" : name;
+    }
+
+    // the layout's character of a key, by its window-layer code (raylib's codes are the window layer's)
+    private static int CharacterOf(Key place)
+    {
+        var raylib = RaylibCode(place);
+        return raylib == KeyboardKey.Null ? 0 : GlfwInside.KeyCharacter((int)raylib);
+    }
+
+    private static KeyboardKey RaylibCode(Key place)
+    {
+        foreach (var (key, raylib) in _keys)
+        {
+            if (key == place)
+            {
+                return raylib;
+            }
+        }
+        return KeyboardKey.Null;
     }
 
     public void Dispose()
@@ -216,6 +308,10 @@ internal sealed unsafe class WindowInput : IInputDevice, IDisposable
             (Key.LeftAlt, KeyboardKey.LeftAlt), (Key.RightAlt, KeyboardKey.RightAlt),
             (Key.UpArrow, KeyboardKey.Up), (Key.DownArrow, KeyboardKey.Down),
             (Key.LeftArrow, KeyboardKey.Left), (Key.RightArrow, KeyboardKey.Right),
+            (Key.Minus, KeyboardKey.Minus), (Key.Equals, KeyboardKey.Equal), (Key.LeftBracket, KeyboardKey.LeftBracket),
+            (Key.RightBracket, KeyboardKey.RightBracket), (Key.Backslash, KeyboardKey.Backslash), (Key.Semicolon, KeyboardKey.Semicolon),
+            (Key.Apostrophe, KeyboardKey.Apostrophe), (Key.Grave, KeyboardKey.Grave), (Key.Comma, KeyboardKey.Comma),
+            (Key.Period, KeyboardKey.Period), (Key.Slash, KeyboardKey.Slash), (Key.IntlBackslash, World2),
         ]);
         return list.ToArray();
     }

@@ -2,10 +2,20 @@ using System.Diagnostics;
 
 namespace Tugtown.Tests.EndToEnd;
 
-/// <summary>Runs the built <c>tugtown</c> as a child process with a temporary data folder.</summary>
+/// <summary>
+/// Runs the built <c>tugtown</c> as a child process with a temporary data folder: the build beside the tests
+/// (<c>dotnet tugtown.dll</c>), or, when <c>TUGTOWN_APP</c> names one, a native executable such as the player's
+/// package's <c>lib/tugtown</c>, so that the same cases check the build that ships.
+/// </summary>
 internal static class AppProcess
 {
-    public static string AppDll => Path.Combine(AppContext.BaseDirectory, "tugtown.dll");
+    /// <summary>The app the cases run: tugtown.dll beside the tests, or the executable that TUGTOWN_APP names.</summary>
+    public static string AppDll { get; } = Environment.GetEnvironmentVariable("TUGTOWN_APP") is { Length: > 0 } app
+        ? Path.GetFullPath(app)
+        : Path.Combine(AppContext.BaseDirectory, "tugtown.dll");
+
+    /// <summary>The app as words of a shell command (for <c>$TUGTOWN args</c>; the path holds no blank): <c>dotnet tugtown.dll</c>, or the executable's path.</summary>
+    public static string ShellCommand => AppDll.EndsWith(".dll", StringComparison.Ordinal) ? $"dotnet {AppDll}" : AppDll;
 
     public static (int Exit, string Out, string Err) Run(params string[] args) => Run(TimeSpan.FromMinutes(3), args);
 
@@ -17,10 +27,10 @@ internal static class AppProcess
 
     public static (int Exit, string Out, string Err) RunDll(string appDll, params string[] args) => RunDll(appDll, TimeSpan.FromMinutes(3), args);
 
-    /// <summary>Copies the app (its files, this platform's native libraries and the assets) into a folder; gives the dll to run.</summary>
+    /// <summary>Copies the app (its files, this platform's native libraries and the assets) into a folder; gives the app to run.</summary>
     public static string CopyApp(string folder)
     {
-        var from = AppContext.BaseDirectory;
+        var from = Path.GetDirectoryName(AppDll)!;
         foreach (var f in Directory.GetFiles(from))
         {
             File.Copy(f, System.IO.Path.Combine(folder, System.IO.Path.GetFileName(f)));
@@ -39,7 +49,12 @@ internal static class AppProcess
                 File.Copy(f, dst);
             }
         }
-        return System.IO.Path.Combine(folder, "tugtown.dll");
+        var copy = System.IO.Path.Combine(folder, System.IO.Path.GetFileName(AppDll));
+        if (!OperatingSystem.IsWindows())
+        {
+            File.SetUnixFileMode(copy, File.GetUnixFileMode(AppDll));
+        }
+        return copy;
     }
 
     public static (int Exit, string Out, string Err) RunDll(string appDll, TimeSpan timeout, params string[] args) =>
@@ -50,14 +65,19 @@ internal static class AppProcess
 
     private static ProcessStartInfo Start(string appDll, IReadOnlyDictionary<string, string>? environment, string[] args)
     {
-        var psi = new ProcessStartInfo("dotnet")
+        // a .dll runs on the dotnet host; anything else is an executable of its own
+        var managed = appDll.EndsWith(".dll", StringComparison.Ordinal);
+        var psi = new ProcessStartInfo(managed ? "dotnet" : appDll)
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
             UseShellExecute = false,
             WorkingDirectory = System.IO.Path.GetDirectoryName(appDll)!,
         };
-        psi.ArgumentList.Add(appDll);
+        if (managed)
+        {
+            psi.ArgumentList.Add(appDll);
+        }
         foreach (var a in args)
         {
             psi.ArgumentList.Add(a);

@@ -5,8 +5,9 @@ using VARN;
 namespace Tugtown.App.Autoplay;
 
 /// <summary>
-/// The autoplay player's finger on the joystick: it walks towards a goal along the way round houses and water
-/// that <see cref="BotMap"/> finds, and turns aside for a moment when the character stands stuck.
+/// The autoplay player's finger on the joystick: the planner walks towards a goal along the way round houses and
+/// water that <see cref="BotMap"/> finds, and turns aside for a moment when the character stands stuck; the
+/// walker holds it straight at its goal.
 /// </summary>
 internal sealed class BotWalker
 {
@@ -63,6 +64,30 @@ internal sealed class BotWalker
             // turn the way aside by the detour's angle
             dir = new Vector2(dir.X * _detour.X - dir.Y * _detour.Y, dir.X * _detour.Y + dir.Y * _detour.X);
         }
+        Push(dir);
+    }
+
+    /// <summary>
+    /// Holds the joystick pointed straight at <paramref name="goal"/>, as a newcomer holds a direction: no way
+    /// round anything, no turning aside when stuck. Within <paramref name="arrive"/> of it the finger lets go.
+    /// </summary>
+    public void Straight(Vector3 me, Vector3 goal, float arrive = 0.2f)
+    {
+        var d = Flat(goal - me);
+        if (d.Length() < arrive)
+        {
+            LetGo();
+            return;
+        }
+        Push(Vector2.Normalize(d));
+    }
+
+    /// <summary>Holds the joystick pushed in <paramref name="dir"/> (x to the right, y up the screen).</summary>
+    public void Hold(Vector2 dir) => Push(Vector2.Normalize(dir));
+
+    // the finger on the joystick, pushed to its rim in the direction of dir (x to the right, y up the screen)
+    private void Push(Vector2 dir)
+    {
         var anchor = new Vector2(Screen.Width * 0.5f, Screen.Height * 0.3f);
         var reach = 150f * ScaleFactor() * 0.98f;
         if (!_finger.IsPointerHeld)

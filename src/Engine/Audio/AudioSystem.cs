@@ -58,15 +58,9 @@ public sealed class AudioSystem : IFrameStartSystem
     /// <inheritdoc />
     public void StartFrame()
     {
-        if (_device is { } device)
+        if (_device is not null)
         {
-            for (var i = 0; i < MaxBlocksPerFrame && device.WantsBlock; i++)
-            {
-                var block = _block.AsSpan(0, device.BlockSize);
-                Mixer.Render(block);
-                device.Write(block);
-                _recorder?.Write(block);
-            }
+            TopUp();
             return;
         }
         if (_recorder is not { } recorder)
@@ -82,6 +76,25 @@ public sealed class AudioSystem : IFrameStartSystem
             recorder.Write(block);
             _recorded += n;
             due -= n;
+        }
+    }
+
+    /// <summary>
+    /// Mixes as many blocks as the device has room for (nothing without a device). The frame start does it; a
+    /// window that waits between slow frames calls it while it waits, so that the sound goes on unbroken.
+    /// </summary>
+    public void TopUp()
+    {
+        if (_device is not { } device)
+        {
+            return;
+        }
+        for (var i = 0; i < MaxBlocksPerFrame && device.WantsBlock; i++)
+        {
+            var block = _block.AsSpan(0, device.BlockSize);
+            Mixer.Render(block);
+            device.Write(block);
+            _recorder?.Write(block);
         }
     }
 }

@@ -5,7 +5,9 @@ namespace Tugtown.Engine;
 
 /// <summary>
 /// Writes samples as they come to a WAV file (16-bit PCM, mono). The header's sizes are brought up to date
-/// every second of sound and at the end, so a run that is stopped leaves a file that plays.
+/// every second of sound and at the end, so a run that is stopped leaves a file that plays. A write that fails
+/// (a full disk) stops the recording with one line for the user; the game goes on, and <see cref="Problem"/>
+/// says what happened.
 /// </summary>
 public sealed class WavWriter : IAudioSink, IDisposable
 {
@@ -48,6 +50,9 @@ public sealed class WavWriter : IAudioSink, IDisposable
     /// <summary>Samples written so far.</summary>
     public long Samples => _samples;
 
+    /// <summary>Why the recording stopped before its end, or null.</summary>
+    public string? Problem { get; private set; }
+
     /// <inheritdoc />
     public void Write(ReadOnlySpan<short> samples)
     {
@@ -55,6 +60,18 @@ public sealed class WavWriter : IAudioSink, IDisposable
         {
             return;
         }
+        try
+        {
+            WriteSamples(samples);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Stop(e);
+        }
+    }
+
+    private void WriteSamples(ReadOnlySpan<short> samples)
+    {
         while (samples.Length > 0)
         {
             var n = Math.Min(samples.Length, _bytes.Length / 2);
@@ -90,8 +107,31 @@ public sealed class WavWriter : IAudioSink, IDisposable
             return;
         }
         _closed = true;
-        UpdateHeader();
-        _file.Dispose();
+        try
+        {
+            UpdateHeader();
+            _file.Dispose();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Stop(e);
+        }
+    }
+
+    // the recording ends where it is; what reached the file stays, and the game plays on
+    private void Stop(Exception e)
+    {
+        _closed = true;
+        Problem = e.Message;
+        Log.ForUser(LogLevel.Error, $"Recording to {Path} stopped after {(_samples / (double)_sampleRate).ToString("0.#", System.Globalization.CultureInfo.InvariantCulture)} s of sound: {e.Message}; the game plays on without it");
+        try
+        {
+            _file.Dispose();
+        }
+        catch (Exception again) when (again is IOException or UnauthorizedAccessException)
+        {
+            // the same fault again: the file is closed all the same
+        }
     }
 
     private void UpdateHeader()

@@ -246,7 +246,7 @@ internal static class Cloner
             case ValueKind.ReferenceArray:
                 {
                     var arr = (object?[])value;
-                    var copy = (object?[])Array.CreateInstance(value.GetType().GetElementType()!, arr.Length);
+                    var copy = (object?[])Array.CreateInstanceFromArrayType(value.GetType(), arr.Length);
                     for (var i = 0; i < arr.Length; i++)
                     {
                         copy[i] = arr[i] is { } v ? MapValue(v, context) : null;
@@ -256,7 +256,7 @@ internal static class Cloner
             case ValueKind.StructArray:
                 {
                     var arr = (Array)value;
-                    var copy = Array.CreateInstance(value.GetType().GetElementType()!, arr.Length);
+                    var copy = Array.CreateInstanceFromArrayType(value.GetType(), arr.Length);
                     for (var i = 0; i < arr.Length; i++)
                     {
                         var v = arr.GetValue(i);
@@ -357,7 +357,7 @@ internal static class Cloner
                 // each element would come back as it is
                 return ValueKind.PlainArray;
             }
-            return et.IsValueType || type != et.MakeArrayType() ? ValueKind.StructArray : ValueKind.ReferenceArray;
+            return et.IsValueType || !type.IsSZArray ? ValueKind.StructArray : ValueKind.ReferenceArray;
         }
         if (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>))
         {
@@ -422,6 +422,7 @@ internal static class Cloner
     }
 
     [UnconditionalSuppressMessage("Trimming", "IL2067", Justification = "the list types are those of the components' fields, which the game constructs")]
+    [UnconditionalSuppressMessage("Trimming", "IL2070", Justification = "the constructor is looked up only where code is emitted at run time, which a trimmed build never does; a trimmed build takes the generated factory")]
     private static Func<int, IList> MakeListFactory(Type listType)
     {
         if (CopyFactories.ListOf(listType) is { } generated)
@@ -442,6 +443,7 @@ internal static class Cloner
     }
 
     [UnconditionalSuppressMessage("Trimming", "IL2067", Justification = "the dictionary types are those of the components' fields, which the game constructs")]
+    [UnconditionalSuppressMessage("Trimming", "IL2070", Justification = "the constructor is looked up only where code is emitted at run time, which a trimmed build never does; a trimmed build takes the generated factory")]
     private static Func<IDictionary> MakeDictionaryFactory(Type dictionaryType)
     {
         if (CopyFactories.DictionaryOf(dictionaryType) is { } generated)
@@ -460,6 +462,10 @@ internal static class Cloner
         return dm.CreateDelegate<Func<IDictionary>>();
     }
 
+    // the fields of components are kept by the annotation on Component; those of the [Serializable] classes and
+    // structs that components hold by the generated list of each assembly (CopyFactories.KeepFields)
+    [UnconditionalSuppressMessage("Trimming", "IL2070", Justification = "every type walked here is a component, or is named in its assembly's generated CopyFactories.KeepFields list")]
+    [UnconditionalSuppressMessage("Trimming", "IL2075", Justification = "every base type walked here is a component, or is named in its assembly's generated CopyFactories.KeepFields list")]
     private static FieldInfo[] FieldsOf(Type type) => _fields.GetOrAdd(type, static t =>
     {
         var list = new List<FieldInfo>();

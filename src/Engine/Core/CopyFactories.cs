@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Collections.Concurrent;
+using System.Diagnostics.CodeAnalysis;
 
 namespace Tugtown.Engine;
 
@@ -25,6 +26,14 @@ public static class CopyFactories
     {
         ArgumentNullException.ThrowIfNull(make);
         _dictionaries.TryAdd(typeof(TDictionary), make);
+    }
+
+    /// <summary>
+    /// Says that the copier reads the fields of <typeparamref name="T"/> by reflection, so that a trimmed build keeps
+    /// them all (the generated registration of each assembly names its serializable classes and structs).
+    /// </summary>
+    public static void KeepFields<[DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.PublicFields | DynamicallyAccessedMemberTypes.NonPublicFields)] T>()
+    {
     }
 
     internal static Func<int, IList>? ListOf(Type listType) => _lists.TryGetValue(listType, out var f) ? f : null;

@@ -8,8 +8,9 @@ namespace Tugtown.Engine;
 /// <see cref="MoveThreshold"/> radii. The readings are the finger's offset from the base in base radii,
 /// clamped to the unit circle, 0 inside the <see cref="DeadZone"/>, then limited by <see cref="Axes"/> and
 /// snapped to −1, 0 or 1 where <see cref="SnapX"/>/<see cref="SnapY"/> say so. Released, reset or switched
-/// off, both readings are 0. Without a press, the arrow keys, WASD and the gamepad's left stick give the
-/// readings (by the same rules) while the joystick is active. A press that begins on a button is the button's.
+/// off, both readings are 0. Without a press, the arrow keys, the walking actions of <see cref="InputBindings"/>
+/// (W A S D by their place and the gamepad's cross) and the left stick give the readings (by the same rules)
+/// while the joystick is active. A press that begins on a button is the button's.
 /// </summary>
 public sealed class DynamicJoystick : Component, IPointerHandler
 {
@@ -198,11 +199,14 @@ public sealed class DynamicJoystick : Component, IPointerHandler
         return angle > 67.5f && angle < 112.5f ? 0f : MathF.Sign(value);
     }
 
+    // the arrows, the walking keys and buttons (W A S D by their place and the pad's cross, unless the player
+    // changed them), and the left stick
     private static Vector2 KeyAndStick()
     {
+        var walk = InputBindings.Current;
         var keys = new Vector2(
-            (Input.GetKey(Key.RightArrow) || Input.GetKey(Key.D) ? 1f : 0f) - (Input.GetKey(Key.LeftArrow) || Input.GetKey(Key.A) ? 1f : 0f),
-            (Input.GetKey(Key.UpArrow) || Input.GetKey(Key.W) ? 1f : 0f) - (Input.GetKey(Key.DownArrow) || Input.GetKey(Key.S) ? 1f : 0f));
+            (Input.GetKeyAt(Key.RightArrow) || walk.WalkRight.Held ? 1f : 0f) - (Input.GetKeyAt(Key.LeftArrow) || walk.WalkLeft.Held ? 1f : 0f),
+            (Input.GetKeyAt(Key.UpArrow) || walk.WalkUp.Held ? 1f : 0f) - (Input.GetKeyAt(Key.DownArrow) || walk.WalkDown.Held ? 1f : 0f));
         var stick = Input.GamepadLeftStick;
         return stick.LengthSquared() > keys.LengthSquared() ? stick : keys;
     }

@@ -36,6 +36,24 @@ public enum GamepadButton
     /// <summary>The left one of the two middle buttons.</summary>
     Back,
 
+    /// <summary>The left shoulder button (above the left trigger).</summary>
+    LeftShoulder,
+
+    /// <summary>The right shoulder button.</summary>
+    RightShoulder,
+
+    /// <summary>The left trigger, pulled past half way.</summary>
+    LeftTrigger,
+
+    /// <summary>The right trigger, pulled past half way.</summary>
+    RightTrigger,
+
+    /// <summary>The left stick pressed in.</summary>
+    LeftStick,
+
+    /// <summary>The right stick pressed in.</summary>
+    RightStick,
+
     /// <summary>One past the last button (the size of button tables).</summary>
     Count,
 }

@@ -27,13 +27,31 @@ public static class Input
     /// <summary>True while any key or mouse button is held.</summary>
     public static bool AnyKey => S.AnyKey;
 
+    /// <summary>True when this frame's input holds a key, button, finger or stick, turned the wheel or moved the pointer.</summary>
+    public static bool AnyActivity => S.AnyActivity;
+
+    /// <summary>The kind of device the player used last: a key or pad button going down, the stick pushed, the pointer moving or pressing.</summary>
+    public static InputKind LastDevice => S.LastDevice;
+
     /// <summary>The touch at <paramref name="index"/> (0 to <see cref="TouchCount"/> − 1).</summary>
     public static Touch GetTouch(int index) => S.GetTouch(index);
 
-    /// <summary>True while the key is held.</summary>
+    /// <summary>True while the key that types <paramref name="key"/> in the layout in use is held (see <see cref="KeyMap"/>).</summary>
     public static bool GetKey(Key key) => S.GetKey(key);
 
-    /// <summary>True in the frame the key went down.</summary>
+    /// <summary>True while the key at <paramref name="place"/> (named after what it types on a US keyboard) is held, whatever it types.</summary>
+    public static bool GetKeyAt(Key place) => S.GetKeyAt(place);
+
+    /// <summary>True in the frame the key at <paramref name="place"/> went down.</summary>
+    public static bool GetKeyDownAt(Key place) => S.GetKeyDownAt(place);
+
+    /// <summary>The place of a key that went down this frame, or <see cref="Key.None"/> (a control waiting for the player's new key reads it).</summary>
+    public static Key KeyWentDownAt() => S.KeyWentDownAt();
+
+    /// <summary>The keyboard layout in use (a US one without a keyboard device that knows better).</summary>
+    public static KeyMap Layout => S.Layout;
+
+    /// <summary>True in the frame the key that types <paramref name="key"/> went down.</summary>
     public static bool GetKeyDown(Key key) => S.GetKeyDown(key);
 
     /// <summary>True in the frame the key went up.</summary>

@@ -44,7 +44,7 @@ public sealed class InputEventQueue
         }
     }
 
-    /// <summary>A key went down or up.</summary>
+    /// <summary>The key at <paramref name="key"/>'s place went down or up (the feed's layout says what it types).</summary>
     public void KeyChange(Key key, bool down)
     {
         if (key > Key.None && key < Key.Count)
@@ -97,7 +97,7 @@ public sealed class InputEventQueue
         }
         for (var i = 1; i < _keys.Length; i++)
         {
-            feed.SetKey((Key)i, _keys[i]);
+            feed.SetPhysicalKey((Key)i, _keys[i]);
         }
         if (_pointer is { } p)
         {

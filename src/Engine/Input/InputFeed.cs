@@ -4,7 +4,9 @@ namespace Tugtown.Engine;
 
 /// <summary>
 /// The held state that devices report for one frame. Keys and buttons held by any device count as held; the
-/// device polled last decides the pointer position; the stick reading with the larger deflection wins.
+/// device polled last decides the pointer position; the stick reading with the larger deflection wins. A key is
+/// reported twice: by what it types (<see cref="SetKey"/>) and by where it sits (<see cref="SetKeyAt"/>);
+/// <see cref="SetPhysicalKey"/> does both through the device's <see cref="Layout"/>.
 /// Positions are pixels from the window's lower-left corner, y up.
 /// </summary>
 public sealed class InputFeed
@@ -13,6 +15,7 @@ public sealed class InputFeed
     public const int MaxTouches = 10;
 
     internal readonly bool[] Keys = new bool[(int)Key.Count];
+    internal readonly bool[] Places = new bool[(int)Key.Count];
     internal readonly bool[] MouseButtons = new bool[3];
     internal readonly bool[] PadButtons = new bool[(int)GamepadButton.Count];
     internal readonly int[] TouchIds = new int[MaxTouches];
@@ -22,13 +25,36 @@ public sealed class InputFeed
     internal Vector2 Stick;
     internal float Scroll;
 
-    /// <summary>Reports a key as held.</summary>
+    /// <summary>The keyboard layout of the device that reports keys (null: a US layout); the last one set wins.</summary>
+    public KeyMap? Layout { get; set; }
+
+    /// <summary>Reports a key as held by what it types (the key that types M).</summary>
     public void SetKey(Key key, bool held)
     {
         if (key > Key.None && key < Key.Count && held)
         {
             Keys[(int)key] = true;
         }
+    }
+
+    /// <summary>Reports a key as held by where it sits (named after what it types on a US keyboard).</summary>
+    public void SetKeyAt(Key place, bool held)
+    {
+        if (place > Key.None && place < Key.Count && held)
+        {
+            Places[(int)place] = true;
+        }
+    }
+
+    /// <summary>Reports the key at <paramref name="place"/> as held, both by its place and by what it types in <see cref="Layout"/>.</summary>
+    public void SetPhysicalKey(Key place, bool held)
+    {
+        if (!held || place <= Key.None || place >= Key.Count)
+        {
+            return;
+        }
+        Places[(int)place] = true;
+        SetKey(Layout is { } layout ? layout.Typed(place) : place, true);
     }
 
     /// <summary>Reports where the mouse pointer is.</summary>
@@ -92,6 +118,8 @@ public sealed class InputFeed
     internal void Clear()
     {
         Array.Clear(Keys);
+        Array.Clear(Places);
+        Layout = null;
         Array.Clear(MouseButtons);
         Array.Clear(PadButtons);
         Scroll = 0f;

@@ -7,6 +7,9 @@ internal sealed class InputState
 {
     private readonly bool[] _keys = new bool[(int)Key.Count];
     private readonly bool[] _keysBefore = new bool[(int)Key.Count];
+    private readonly bool[] _places = new bool[(int)Key.Count];
+    private readonly bool[] _placesBefore = new bool[(int)Key.Count];
+    private readonly KeyMap _usLayout = KeyMap.UnitedStates();
     private readonly bool[] _buttons = new bool[3];
     private readonly bool[] _buttonsBefore = new bool[3];
     private readonly bool[] _pad = new bool[(int)GamepadButton.Count];
@@ -15,6 +18,8 @@ internal sealed class InputState
     private readonly Touch[] _touchesBefore = new Touch[InputFeed.MaxTouches * 2];
     private int _touchCount;
     private int _touchCountBefore;
+
+    public InputState() => Layout = _usLayout;
 
     /// <summary>Fingers down now, plus those that went up this frame (phase Ended).</summary>
     public int TouchCount => _touchCount;
@@ -28,6 +33,12 @@ internal sealed class InputState
     /// <summary>Mouse-wheel notches turned this frame: positive away from the user, negative towards.</summary>
     public float MouseScrollDelta { get; private set; }
 
+    /// <summary>True when this frame's input holds a key, button, finger or stick, turned the wheel or moved the pointer.</summary>
+    public bool AnyActivity { get; private set; }
+
+    /// <summary>The kind of device the player used last (a key or button going down, the pointer moving or pressing, the stick leaving its rest).</summary>
+    public InputKind LastDevice { get; private set; }
+
     /// <summary>True while any key or mouse button is held.</summary>
     public bool AnyKey
     {
@@ -35,7 +46,7 @@ internal sealed class InputState
         {
             for (var i = 1; i < _keys.Length; i++)
             {
-                if (_keys[i])
+                if (_keys[i] || _places[i])
                 {
                     return true;
                 }
@@ -63,6 +74,28 @@ internal sealed class InputState
     /// <summary>True in the frame the key went up.</summary>
     public bool GetKeyUp(Key key) => InRange(key) && !_keys[(int)key] && _keysBefore[(int)key];
 
+    /// <summary>True while the key at <paramref name="place"/> is held, whatever it types.</summary>
+    public bool GetKeyAt(Key place) => InRange(place) && _places[(int)place];
+
+    /// <summary>True in the frame the key at <paramref name="place"/> went down.</summary>
+    public bool GetKeyDownAt(Key place) => InRange(place) && _places[(int)place] && !_placesBefore[(int)place];
+
+    /// <summary>The place of a key that went down this frame (the first in <see cref="Key"/> order), or <see cref="Key.None"/>.</summary>
+    public Key KeyWentDownAt()
+    {
+        for (var i = 1; i < _places.Length; i++)
+        {
+            if (_places[i] && !_placesBefore[i])
+            {
+                return (Key)i;
+            }
+        }
+        return Key.None;
+    }
+
+    /// <summary>The keyboard layout in use: that of the device that reports keys, else a US one.</summary>
+    public KeyMap Layout { get; private set; }
+
     /// <summary>True while the mouse button (0 primary, 1 secondary, 2 middle) is held.</summary>
     public bool GetMouseButton(int button) => button is >= 0 and < 3 && _buttons[button];
 
@@ -84,8 +117,13 @@ internal sealed class InputState
     /// </summary>
     public void Apply(InputFeed feed)
     {
+        var pointerBefore = MousePosition;
+        var stickBefore = GamepadLeftStick;
         Array.Copy(_keys, _keysBefore, _keys.Length);
         Array.Copy(feed.Keys, _keys, _keys.Length);
+        Array.Copy(_places, _placesBefore, _places.Length);
+        Array.Copy(feed.Places, _places, _places.Length);
+        Layout = feed.Layout ?? _usLayout;
         Array.Copy(_buttons, _buttonsBefore, _buttons.Length);
         Array.Copy(feed.MouseButtons, _buttons, _buttons.Length);
         Array.Copy(_pad, _padBefore, _pad.Length);
@@ -101,6 +139,12 @@ internal sealed class InputState
             stick = Vector2.Normalize(stick);
         }
         GamepadLeftStick = stick;
+        AnyActivity = MousePosition != pointerBefore || MouseScrollDelta != 0f || stick != Vector2.Zero || feed.TouchCount > 0
+            || Array.IndexOf(_keys, true) >= 0 || Array.IndexOf(_places, true) >= 0 || Array.IndexOf(_buttons, true) >= 0 || Array.IndexOf(_pad, true) >= 0;
+        if (AnyActivity)
+        {
+            NoteDevice(pointerBefore, stickBefore, feed.TouchCount);
+        }
 
         Array.Copy(_touches, _touchesBefore, _touchCount);
         _touchCountBefore = _touchCount;
@@ -126,6 +170,36 @@ internal sealed class InputState
                 _touches[_touchCount++] = new Touch(before.FingerId, at, at - before.Position, TouchPhase.Ended);
             }
         }
+    }
+
+    // a press beats a movement: a key going down while the pointer drifts is the keyboard's
+    private void NoteDevice(Vector2 pointerBefore, Vector2 stickBefore, int touches)
+    {
+        const float pushed = 0.25f;
+        if (WentDown(_places, _placesBefore))
+        {
+            LastDevice = InputKind.Keyboard;
+        }
+        else if (WentDown(_pad, _padBefore) || (GamepadLeftStick.LengthSquared() > pushed && stickBefore.LengthSquared() <= pushed))
+        {
+            LastDevice = InputKind.Gamepad;
+        }
+        else if (WentDown(_buttons, _buttonsBefore) || touches > 0 || MouseScrollDelta != 0f || MousePosition != pointerBefore)
+        {
+            LastDevice = InputKind.Pointer;
+        }
+    }
+
+    private static bool WentDown(bool[] now, bool[] before)
+    {
+        for (var i = 0; i < now.Length; i++)
+        {
+            if (now[i] && !before[i])
+            {
+                return true;
+            }
+        }
+        return false;
     }
 
     private void AddHeld(int fingerId, Vector2 position)

@@ -136,9 +136,11 @@ public sealed class ScriptedInput : IInputDevice
     public void Poll(InputFeed feed)
     {
         PlayFrame();
+        // a scripted key is one of a US keyboard: what it types is where it sits
         for (var i = 1; i < _keys.Length; i++)
         {
             feed.SetKey((Key)i, _keys[i]);
+            feed.SetKeyAt((Key)i, _keys[i]);
         }
         if (_pointer is { } p)
         {

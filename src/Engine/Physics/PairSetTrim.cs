@@ -19,8 +19,11 @@ internal static class PairSetTrim
     private static readonly FieldInfo? _pairsField =
         typeof(DynamicTree).GetField("potentialPairs", BindingFlags.NonPublic | BindingFlags.Instance);
 
+    // the set's type named as it is, so that a trimmed build keeps the method it looks up
     private static readonly MethodInfo? _resizeMethod =
-        _pairsField?.FieldType.GetMethod("Resize", BindingFlags.NonPublic | BindingFlags.Public | BindingFlags.Instance, [typeof(int)]);
+        Type.GetType("Jitter2.Collision.PairHashSet, Jitter2") is { } setType && setType == _pairsField?.FieldType
+            ? setType.GetMethod("Resize", BindingFlags.NonPublic | BindingFlags.Public | BindingFlags.Instance, [typeof(int)])
+            : null;
 
     /// <summary>True when the set can be resized here.</summary>
     public static bool IsAvailable => _resizeMethod is not null;

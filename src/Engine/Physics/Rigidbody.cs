@@ -20,6 +20,10 @@ public class Rigidbody : Component
     private float _angularDrag = 0.05f;
     private float _mass = 1f;
     private RigidbodyConstraints _constraints;
+    private float _friction = DefaultFriction;
+
+    /// <summary>The friction a body has unless it is given another.</summary>
+    public const float DefaultFriction = 0.2f;
 
     /// <summary>Linear velocity in units per second.</summary>
     public Vector3 Velocity
@@ -119,6 +123,24 @@ public class Rigidbody : Component
         {
             _mass = float.IsFinite(value) ? MathF.Max(1e-4f, value) : 1f;
             World?.MarkMassDirty(this);
+        }
+    }
+
+    /// <summary>
+    /// Friction of the body's contacts with static colliders, 0 or more: 0 slides without loss along the scenery
+    /// (the static side counts as <see cref="DefaultFriction"/> and the pair takes the smaller value). Two bodies
+    /// rub with the larger of their two values.
+    /// </summary>
+    public float Friction
+    {
+        get => _friction;
+        set
+        {
+            _friction = float.IsFinite(value) ? MathF.Max(0f, value) : DefaultFriction;
+            if (Body is { } b)
+            {
+                b.Friction = _friction;
+            }
         }
     }
 
@@ -243,6 +265,7 @@ public class Rigidbody : Component
         b.AffectedByGravity = _useGravity;
         b.AllowedMotion = ToMotionAxes(_constraints);
         b.Damping = (0f, 0f);
+        b.Friction = _friction;
         if (!_isKinematic)
         {
             b.Velocity = _velocity.ToJ();

@@ -14,6 +14,8 @@ internal sealed class AppState
 
     public string? DataPath;
 
+    public string? StatePath;
+
     public Func<Uri, bool>? UrlOpener;
 
     public readonly List<string> OpenedUrls = new();
@@ -21,6 +23,8 @@ internal sealed class AppState
     public bool QuitRequested;
 
     public bool RestartRequested;
+
+    public bool IsIdle;
 
     // a fresh start within the run keeps who the app is and where its data lives; links and requests start over
     public void TakeIdentity(AppState old)
@@ -30,5 +34,6 @@ internal sealed class AppState
         Version = old.Version;
         IsHeadless = old.IsHeadless;
         DataPath = old.DataPath;
+        StatePath = old.StatePath;
     }
 }

@@ -262,6 +262,22 @@ public static class DataFileReader
         "System.Boolean" => "true or false",
         _ when typeName.EndsWith("[]", StringComparison.Ordinal) || typeName.Contains("List`1", StringComparison.Ordinal) => "a list",
         _ when typeName.Contains("Dictionary`2", StringComparison.Ordinal) => "an object of named values",
-        _ => "a " + typeName[(typeName.LastIndexOf('.') + 1)..],
+        // a name from a list, or a record of the file's own: a type's name means nothing to whoever edits the file
+        _ => TypeNamed(typeName) is { IsEnum: true } e ? "one of " + string.Join(", ", Enum.GetNames(e)) : "an object",
     };
+
+    // the type the serializer named (only on the way to an error message); in a trimmed build a type the trimmer
+    // took away is not found, and the message then says "an object"
+    [System.Diagnostics.CodeAnalysis.UnconditionalSuppressMessage("Trimming", "IL2026", Justification = "only names a kind in an error message; a type not found reads as an object")]
+    private static Type? TypeNamed(string typeName)
+    {
+        foreach (var assembly in AppDomain.CurrentDomain.GetAssemblies())
+        {
+            if (assembly.GetType(typeName, throwOnError: false) is { } t)
+            {
+                return t;
+            }
+        }
+        return null;
+    }
 }

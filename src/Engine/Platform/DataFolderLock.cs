@@ -37,20 +37,25 @@ public sealed class DataFolderLock : IDisposable
             held._fallback = ShareModeLock.Take(path, out var other) ?? throw InUse(folder, other);
             return held;
         }
-        var fd = Posix.Open(path, Posix.ORdWr | Posix.OCreat | Posix.OCloExec, 0x1A4);
+        // never through a link: a linked lock file would truncate and overwrite whatever it points to
+        var fd = Posix.Open(path, Posix.ORdWr | Posix.OCreat | Posix.OCloExec | Posix.ONoFollow, 0x1A4);
         var writable = fd >= 0;
-        if (fd < 0 && File.Exists(path))
+        var errno = fd < 0 ? Marshal.GetLastPInvokeError() : 0;
+        if (fd < 0 && errno != Posix.ELoop && File.Exists(path))
         {
             // a lock file of another user (say from a run as root) still locks; it just cannot take our id
-            fd = Posix.Open(path, Posix.ORdOnly | Posix.OCloExec, 0);
+            fd = Posix.Open(path, Posix.ORdOnly | Posix.OCloExec | Posix.ONoFollow, 0);
+            errno = fd < 0 ? Marshal.GetLastPInvokeError() : 0;
         }
         if (fd < 0)
         {
-            throw new IOException($"{path} cannot be made: {Posix.Describe(Marshal.GetLastPInvokeError())}");
+            throw new IOException(errno == Posix.ELoop
+                ? $"{path} is a link; the game does not write through links"
+                : $"{path} cannot be made: {Posix.Describe(errno)}");
         }
         if (Posix.Flock(fd, Posix.LockEx | Posix.LockNb) != 0)
         {
-            var errno = Marshal.GetLastPInvokeError();
+            errno = Marshal.GetLastPInvokeError();
             var holder = errno == Posix.EWouldBlock ? ReadHolder(fd) : null;
             _ = Posix.Close(fd);
             if (errno == Posix.EWouldBlock)

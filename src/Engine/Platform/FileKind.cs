@@ -26,4 +26,7 @@ public enum FileKind
 
     /// <summary>Something else, or a path whose kind could not be learnt (no permission to look).</summary>
     Other,
+
+    /// <summary>A link that leads back round to itself (or through too many links).</summary>
+    LinkLoop,
 }

@@ -37,8 +37,26 @@ public static class FileProbe
         FileKind.Socket => "a socket",
         FileKind.CharacterDevice => "a character device",
         FileKind.BlockDevice => "a block device",
-        _ => "something that is not a regular file",
+        FileKind.LinkLoop => "a link that leads round in a loop",
+        _ => "something the game cannot look at",
     };
+
+    /// <summary>True when <paramref name="path"/> itself is a symbolic link (one that leads nowhere too).</summary>
+    public static bool IsLink(string path)
+    {
+        if (_statx)
+        {
+            return Posix.Statx(Posix.AtFdCwd, path, Posix.AtSymlinkNoFollow, Posix.StatxType, out var st) == 0 && (st.Mode & 0xF000) == 0xA000;
+        }
+        try
+        {
+            return new FileInfo(path).LinkTarget is not null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return false;
+        }
+    }
 
     private static bool HasStatx()
     {
@@ -59,7 +77,9 @@ public static class FileProbe
         if (Posix.Statx(Posix.AtFdCwd, path, 0, Posix.StatxType | Posix.StatxSize, out var st) != 0)
         {
             var errno = Marshal.GetLastPInvokeError();
-            return errno is Posix.ENoEnt or Posix.ENotDir or Posix.ENameTooLong ? FileKind.Missing : FileKind.Other;
+            return errno is Posix.ENoEnt or Posix.ENotDir or Posix.ENameTooLong ? FileKind.Missing
+                : errno == Posix.ELoop ? FileKind.LinkLoop
+                : FileKind.Other;
         }
         return (st.Mode & 0xF000) switch
         {

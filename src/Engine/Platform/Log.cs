@@ -6,7 +6,7 @@ namespace Tugtown.Engine;
 /// <summary>
 /// The engine log, that of the current world: information, warning and error lines. Every line goes to log.txt in
 /// the data folder once <see cref="OpenFile"/> has been called (bounded by rolling over to log.txt.1, see
-/// <see cref="LogFile"/>), and to any capture (tests). The console shows only what a user must act on — the lines
+/// <see cref="RollingFile"/>), and to any capture (tests). The console shows only what a user must act on — the lines
 /// written with <see cref="ForUser"/>, on standard error — unless <see cref="Verbose"/> asks for every line. In the
 /// file and on the console a line (or a short group of lines) repeated many times in a row is written once and
 /// followed by how often it came; captures, counters and <see cref="LineWritten"/> see every line.
@@ -78,7 +78,7 @@ public static class Log
     public static void ResetCounts() => S.ResetCounts();
 
     /// <summary>The name of the log file in the data folder.</summary>
-    public const string FileName = LogFile.FileName;
+    public const string FileName = "log.txt";
 
     /// <summary>The open log file, or null.</summary>
     public static string? FilePath => S.FilePath;

@@ -10,9 +10,14 @@ namespace Tugtown.Engine;
 internal sealed class LogBook
 {
     private readonly object _gate = new();
-    private LogFile? _file;
+    private RollingFile? _file;
     private List<LogEntry>? _capture;
     private bool _dirty;
+    private long _stampSecond = -1;
+    private readonly char[] _stampSeconds = new char[19];
+    private readonly char[] _stampOffset = new char[6];
+    // the file stopped taking lines (they are kept for it)
+    private bool _stalled;
     // lines written before the file opens, kept for it (see HoldLinesForFile)
     private List<LineFolder.Line>? _held;
     // a line is put together in one kept buffer (some lines come every physics step)
@@ -23,8 +28,8 @@ internal sealed class LogBook
     public LogBook()
     {
         _fileFolder = new(
-            line => KeepInFile(Format(line.Level, line.Text)),
-            (period, repeats, _) => KeepInFile(LineFolder.CountLine(period, repeats)));
+            line => KeepInFile(Format(line.Level, line.Text, stamped: true)),
+            (period, repeats, _) => KeepInFile(Format(LogLevel.Info, LineFolder.CountLine(period, repeats), stamped: true)));
         _consoleFolder = new(WriteConsole,
             (period, repeats, first) => ConsoleOf(first).WriteLine(LineFolder.CountLine(period, repeats)));
     }
@@ -35,9 +40,13 @@ internal sealed class LogBook
     /// <summary>Where this run's console lines for standard error go: the process's, unless a test gives its own.</summary>
     public TextWriter? StandardError { get; set; }
 
-    private TextWriter Out => StandardOutput ?? Console.Out;
+    // a closed or full console never stops the run: such a write is dropped
+    private readonly GuardedWriter _stdout = new(Console.Out);
+    private readonly GuardedWriter _stderr = new(Console.Error);
 
-    private TextWriter Err => StandardError ?? Console.Error;
+    private TextWriter Out => StandardOutput ?? _stdout;
+
+    private TextWriter Err => StandardError ?? _stderr;
 
     /// <summary>Write to the console at all (tests switch it off). On by default.</summary>
     public bool ToConsole { get; set; } = true;
@@ -46,7 +55,7 @@ internal sealed class LogBook
     public bool Verbose { get; set; }
 
     /// <summary>The size at which log.txt rolls over to log.txt.1 (tests make it small).</summary>
-    internal long RollOverBytes { get; set; } = LogFile.RollOverBytes;
+    internal long RollOverBytes { get; set; } = RollingFile.DefaultBytes;
 
     /// <summary>Raised for every line (after it was written).</summary>
     public event Action<LogEntry>? LineWritten;
@@ -109,7 +118,7 @@ internal sealed class LogBook
         }
         catch (IOException e)
         {
-            LoseFile(e);
+            Stalled(e);
         }
     }
 
@@ -131,30 +140,62 @@ internal sealed class LogBook
             Err.WriteLine(end < 0 ? words + line.Text : words + line.Text[..end].TrimEnd() + " (the rest is in log.txt)");
             return;
         }
-        ConsoleOf(line).WriteLine(Format(line.Level, line.Text));
+        ConsoleOf(line).WriteLine(Format(line.Level, line.Text, stamped: false));
     }
 
-    // the line as it is written (under _gate: the buffer is shared)
-    private ReadOnlySpan<char> Format(LogLevel level, string message)
+    // the line as it is written (under _gate: the buffer is shared): in the file after its time (ISO 8601, local,
+    // with the offset) and its level; on the console after its level, warnings and errors only
+    private ReadOnlySpan<char> Format(LogLevel level, string message, bool stamped)
     {
-        var prefix = level switch
+        var tag = level switch
         {
             LogLevel.Warning => "[warning] ",
             LogLevel.Error => "[error] ",
-            _ => "",
+            _ => stamped ? "[info] " : "",
         };
-        if (prefix.Length == 0)
+        if (!stamped && tag.Length == 0)
         {
             return message;
         }
-        var length = prefix.Length + message.Length;
+        const int stampLength = 30;
+        var length = (stamped ? stampLength : 0) + tag.Length + message.Length;
         if (_line.Length < length)
         {
             _line = new char[Math.Max(length, _line.Length * 2)];
         }
-        prefix.CopyTo(_line);
-        message.CopyTo(_line.AsSpan(prefix.Length));
-        return _line.AsSpan(0, length);
+        var at = 0;
+        if (stamped)
+        {
+            at = Stamp(_line);
+        }
+        tag.CopyTo(_line.AsSpan(at));
+        at += tag.Length;
+        message.CopyTo(_line.AsSpan(at));
+        return _line.AsSpan(0, at + message.Length);
+    }
+
+    // the time a line begins with: the date, the time to the second and the offset are made once a second,
+    // the milliseconds for every line (lines come every frame)
+    private int Stamp(Span<char> into)
+    {
+        var utc = DateTime.UtcNow;
+        var second = utc.Ticks / TimeSpan.TicksPerSecond;
+        if (second != _stampSecond)
+        {
+            _stampSecond = second;
+            var local = new DateTimeOffset(utc).ToOffset(TimeZoneInfo.Local.GetUtcOffset(utc));
+            local.TryFormat(_stampSeconds, out _, "yyyy-MM-ddTHH:mm:ss", System.Globalization.CultureInfo.InvariantCulture);
+            local.TryFormat(_stampOffset, out _, "zzz", System.Globalization.CultureInfo.InvariantCulture);
+        }
+        _stampSeconds.CopyTo(into);
+        var ms = (int)(utc.Ticks % TimeSpan.TicksPerSecond / TimeSpan.TicksPerMillisecond);
+        into[19] = '.';
+        into[20] = (char)('0' + ms / 100);
+        into[21] = (char)('0' + ms / 10 % 10);
+        into[22] = (char)('0' + ms % 10);
+        _stampOffset.CopyTo(into[23..]);
+        into[29] = ' ';
+        return 30;
     }
 
     /// <summary>Starts keeping every line in memory; returns the list (tests read it).</summary>
@@ -192,15 +233,15 @@ internal sealed class LogBook
 
     /// <summary>
     /// Appends lines to log.txt in <paramref name="folder"/> from now on. The file is opened for appending
-    /// (O_APPEND), so lines from anyone else who appends to it are never torn or overwritten. Throws
-    /// <see cref="IOException"/> when the file cannot be opened.
+    /// (O_APPEND), so lines from anyone else who appends to it are never torn or overwritten, and never through
+    /// a link. Throws <see cref="IOException"/> when the file cannot be opened.
     /// </summary>
     public void OpenFile(string folder)
     {
         lock (_gate)
         {
             CloseFileLocked();
-            _file = new LogFile(folder, RollOverBytes);
+            _file = RollingFile.Open(Path.Combine(folder, Log.FileName), RollOverBytes);
             _dirty = false;
             if (_held is { } held)
             {
@@ -239,10 +280,20 @@ internal sealed class LogBook
             try
             {
                 _file?.Flush();
+                if (_stalled && _file is not null)
+                {
+                    _stalled = false;
+                    if (ToConsole)
+                    {
+                        Err.WriteLine("tugtown: the log file takes lines again; what was kept meanwhile is in it");
+                    }
+                }
             }
             catch (IOException e)
             {
-                LoseFile(e);
+                // kept, and tried again at the next frame's end
+                _dirty = true;
+                Stalled(e);
             }
         }
     }
@@ -266,27 +317,27 @@ internal sealed class LogBook
         }
         catch (IOException e)
         {
-            LoseFile(e);
+            if (ToConsole)
+            {
+                Err.WriteLine($"tugtown: error: the last lines of the log could not be written ({e.Message})");
+            }
         }
         _file = null;
+        _stalled = false;
     }
 
-    // a log file that stops taking lines (a full disk) is given up with one line; the game goes on
-    private void LoseFile(IOException e)
+    // a log file that stops taking lines (a full disk) keeps them in memory (bounded) and is tried again at the
+    // end of every frame; the console says so once, and once more when the file takes them again
+    private void Stalled(IOException e)
     {
-        var file = _file;
-        _file = null;
-        try
+        if (_stalled)
         {
-            file?.Dispose();
+            return;
         }
-        catch (IOException)
-        {
-            // the same fault again; the file is closed all the same
-        }
+        _stalled = true;
         if (ToConsole)
         {
-            Err.WriteLine($"tugtown: error: the log file can no longer be written ({e.Message}); lines go to the console only with --verbose");
+            Err.WriteLine($"tugtown: error: the log file cannot be written just now ({e.Message}); its lines are kept and written once it takes them again");
         }
     }
 }

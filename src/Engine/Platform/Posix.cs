@@ -15,6 +15,9 @@ internal static unsafe partial class Posix
     public const int OCreat = 0x40;
     public const int OAppend = 0x400;
     public const int OCloExec = 0x80000;
+    public const int ONoFollow = 0x20000;
+    public const int OExcl = 0x80;
+    public const int OTrunc = 0x200;
     public const int LockEx = 2;
     public const int LockNb = 4;
     public const int WOk = 2;
@@ -46,8 +49,35 @@ internal static unsafe partial class Posix
     [LibraryImport("libc", EntryPoint = "pread", SetLastError = true)]
     public static partial nint Pread(int fd, byte* buffer, nint count, long offset);
 
+    [LibraryImport("libc", EntryPoint = "unlink", SetLastError = true, StringMarshalling = StringMarshalling.Utf8)]
+    public static partial int Unlink(string path);
+
     [LibraryImport("libc", EntryPoint = "access", SetLastError = true, StringMarshalling = StringMarshalling.Utf8)]
     public static partial int Access(string path, int mode);
+
+    [LibraryImport("libc", EntryPoint = "realpath", SetLastError = true, StringMarshalling = StringMarshalling.Utf8)]
+    private static partial nint Realpath(string path, nint resolved);
+
+    [LibraryImport("libc", EntryPoint = "free")]
+    private static partial void Free(nint block);
+
+    /// <summary>The path with every link and ".." resolved (it must exist), or null.</summary>
+    public static string? RealPath(string path)
+    {
+        var p = Realpath(path, 0);
+        if (p == 0)
+        {
+            return null;
+        }
+        try
+        {
+            return Marshal.PtrToStringUTF8(p);
+        }
+        finally
+        {
+            Free(p);
+        }
+    }
 
     [LibraryImport("libc", EntryPoint = "geteuid")]
     public static partial uint Geteuid();
@@ -58,6 +88,8 @@ internal static unsafe partial class Posix
     public const int ENoEnt = 2;
     public const int ENotDir = 20;
     public const int ENameTooLong = 36;
+    public const int ELoop = 40;
+    public const int AtSymlinkNoFollow = 0x100;
 
     /// <summary>struct statx of the Linux kernel: the same layout on every architecture, 256 bytes long.</summary>
     [StructLayout(LayoutKind.Sequential, Size = 256)]
@@ -98,6 +130,30 @@ internal static unsafe partial class Posix
             }
         }
         return 0;
+    }
+
+    /// <summary>Writes as much of <paramref name="bytes"/> as the file takes (a write cut short by a signal goes on); returns the errno (0 when all went) and the bytes written.</summary>
+    public static (int Errno, int Written) WriteSome(int fd, ReadOnlySpan<byte> bytes)
+    {
+        fixed (byte* start = bytes)
+        {
+            var done = 0;
+            while (done < bytes.Length)
+            {
+                var n = Write(fd, start + done, bytes.Length - done);
+                if (n < 0)
+                {
+                    var errno = Marshal.GetLastPInvokeError();
+                    if (errno == EIntr)
+                    {
+                        continue;
+                    }
+                    return (errno, done);
+                }
+                done += (int)n;
+            }
+            return (0, done);
+        }
     }
 
     /// <summary>Reads up to <paramref name="buffer"/>'s length from the start of the file; returns the count, or -1.</summary>

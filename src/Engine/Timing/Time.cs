@@ -77,7 +77,7 @@ public static class Time
     /// <summary>Real seconds since start-up at double precision.</summary>
     public static double RealtimeSinceStartupDouble => S.Clock.Seconds;
 
-    /// <summary>The frame rate a window asks for (-1: the display's rate).</summary>
+    /// <summary>The frame rate a window holds to: −1 the display's refresh rate (the default), 0 no limit, else that many frames a second.</summary>
     public static int TargetFrameRate
     {
         get => S.TargetFrameRate;

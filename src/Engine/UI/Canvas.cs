@@ -4,9 +4,9 @@ namespace Tugtown.Engine;
 
 /// <summary>
 /// The root of a UI: a rectangle of <see cref="ReferenceResolution"/> canvas units scaled to the screen so that
-/// the whole of it fits (<see cref="FitInside"/>, the default: a phone-shaped UI in a wide window keeps every
-/// panel on screen), or matching width and height by <see cref="MatchWidthOrHeight"/> (0 width, 1 height,
-/// geometric blend between). Children with a <see cref="RectTransform"/> lay out inside it; higher
+/// its width and <see cref="FitHeight"/> fit (<see cref="FitInside"/>, the default: a phone-shaped UI in a wide
+/// window keeps its panels on screen), or matching width and height by <see cref="MatchWidthOrHeight"/> (0 width,
+/// 1 height, geometric blend between); either way times the player's <see cref="Screen.UiScale"/>. Children with a <see cref="RectTransform"/> lay out inside it; higher
 /// <see cref="SortOrder"/> draws on top.
 /// </summary>
 public sealed class Canvas : Component
@@ -43,6 +43,17 @@ public sealed class Canvas : Component
     /// <summary>The design size in canvas units.</summary>
     public Vector2 ReferenceResolution { get; set; } = DefaultReference;
 
+    /// <summary>
+    /// The least height in canvas units that a fitted canvas keeps (<see cref="FitInside"/>): an upright window is
+    /// fitted by its width as before, but a wide one shows this many units top to bottom instead of the
+    /// reference's whole height, so that a phone-shaped design is not drawn at a third of a wide window's size.
+    /// Panels taller than this shrink to fit (<see cref="FitInCanvas"/>).
+    /// </summary>
+    public float FitHeight { get; set; } = DefaultFitHeight;
+
+    /// <summary>The fitted height of every canvas unless set: 1440 units.</summary>
+    public const float DefaultFitHeight = 1440f;
+
     private float _match = 0.5f;
 
     /// <summary>0 matches the width, 1 the height; setting it scales by the blend instead of fitting inside.</summary>
@@ -76,19 +87,20 @@ public sealed class Canvas : Component
         }
     }
 
-    /// <summary>Pixels per canvas unit at the current screen size.</summary>
+    /// <summary>Pixels per canvas unit at the current screen size, times the player's <see cref="Screen.UiScale"/>.</summary>
     public float ScaleFactor
     {
         get
         {
             var sw = Math.Max(1, Screen.Width) / ReferenceResolution.X;
-            var sh = Math.Max(1, Screen.Height) / ReferenceResolution.Y;
             if (FitInside)
             {
-                return Math.Min(sw, sh);
+                var fitH = Math.Max(1, Screen.Height) / Math.Clamp(FitHeight, 1f, ReferenceResolution.Y);
+                return Math.Min(sw, fitH) * Screen.UiScale;
             }
+            var sh = Math.Max(1, Screen.Height) / ReferenceResolution.Y;
             var m = Math.Clamp(MatchWidthOrHeight, 0f, 1f);
-            return MathF.Pow(2f, (1f - m) * MathF.Log2(sw) + m * MathF.Log2(sh));
+            return MathF.Pow(2f, (1f - m) * MathF.Log2(sw) + m * MathF.Log2(sh)) * Screen.UiScale;
         }
     }
 

@@ -3,9 +3,9 @@ namespace Tugtown.Engine;
 /// <summary>
 /// The keyboard's and the gamepad's way to the buttons, run at step 1 of the frame right after the pointer's
 /// routing. Of the <see cref="KeyScope"/>s on screen (active, not faded out) the one drawn on top has the keys:
-/// Enter, Space or the pad's A press the focused control or else the scope's main button; Escape or B press
-/// its close or back button; Tab, Shift+Tab and the pad's down and up move the focus between its controls
-/// where the scope allows it. Escape that no scope takes is announced through <see cref="CancelUnhandled"/>
+/// Enter, Space or the pad's press button (A unless changed) press the focused control or else the scope's main
+/// button; Escape or the pad's back button (B) press its close or back button; Tab, Shift+Tab, the pad's cross
+/// and its left stick move the focus between its controls where the scope allows it. Escape that no scope takes is announced through <see cref="CancelUnhandled"/>
 /// (a pause panel opens on it). A press of the pointer drops the focus: the ring is for the keys.
 /// </summary>
 public sealed class UiNavigation
@@ -51,14 +51,21 @@ public sealed class UiNavigation
                 Focused = null;
             }
         }
-        var alt = Input.GetKey(Key.LeftAlt) || Input.GetKey(Key.RightAlt);
-        var shift = Input.GetKey(Key.LeftShift) || Input.GetKey(Key.RightShift);
+        if (InputBindings.Current.Capturing)
+        {
+            // the key or button pressed is the controls panel's new binding, not a move between buttons
+            return;
+        }
+        var alt = Input.GetKeyAt(Key.LeftAlt) || Input.GetKeyAt(Key.RightAlt);
+        var shift = Input.GetKeyAt(Key.LeftShift) || Input.GetKeyAt(Key.RightShift);
+        var actions = InputBindings.Current;
         // Alt+Enter belongs to the window (the whole screen), not to the buttons
-        var submit = (Input.GetKeyDown(Key.Enter) && !alt) || Input.GetKeyDown(Key.Space) || Input.GetGamepadButtonDown(GamepadButton.A);
-        var cancel = Input.GetKeyDown(Key.Escape) || Input.GetGamepadButtonDown(GamepadButton.B);
-        var tab = Input.GetKeyDown(Key.Tab);
-        var next = (tab && !shift) || Input.GetGamepadButtonDown(GamepadButton.DpadDown);
-        var back = (tab && shift) || Input.GetGamepadButtonDown(GamepadButton.DpadUp);
+        var submit = (Input.GetKeyDownAt(Key.Enter) && !alt) || Input.GetKeyDownAt(Key.Space) || actions.Press.PadDown;
+        var cancel = Input.GetKeyDownAt(Key.Escape) || actions.Back.PadDown;
+        var tab = Input.GetKeyDownAt(Key.Tab);
+        var stick = StickStep();
+        var next = (tab && !shift) || Input.GetGamepadButtonDown(GamepadButton.DpadDown) || Input.GetGamepadButtonDown(GamepadButton.DpadRight) || stick > 0;
+        var back = (tab && shift) || Input.GetGamepadButtonDown(GamepadButton.DpadUp) || Input.GetGamepadButtonDown(GamepadButton.DpadLeft) || stick < 0;
         if (!submit && !cancel && !next && !back)
         {
             if (Focused is not null && !Focused.IsActiveAndEnabled)
@@ -106,6 +113,33 @@ public sealed class UiNavigation
             }
         }
     }
+
+    // the stick as a cross: pushed down or right one step on, up or left one step back; held, it steps again
+    // after a moment and then in a steady beat
+    private int StickStep()
+    {
+        var v = Input.GamepadLeftStick;
+        var dir = v.Y < -StickPush || v.X > StickPush ? 1 : v.Y > StickPush || v.X < -StickPush ? -1 : 0;
+        var now = Time.UnscaledTime;
+        if (dir == 0 || dir != _stickDir)
+        {
+            _stickDir = dir;
+            _stickNext = now + StickFirstRepeat;
+            return dir;
+        }
+        if (now >= _stickNext)
+        {
+            _stickNext = now + StickRepeat;
+            return dir;
+        }
+        return 0;
+    }
+
+    private const float StickPush = 0.6f;
+    private const float StickFirstRepeat = 0.45f;
+    private const float StickRepeat = 0.25f;
+    private int _stickDir;
+    private float _stickNext;
 
     private void MoveFocus(KeyScope? top, int step)
     {

@@ -13,6 +13,9 @@ namespace VARN;
 /// </summary>
 public static class LifetimeStats
 {
+    /// <summary>What every key of the stats begins with.</summary>
+    public const string KeyPrefix = "tugtown_stats_";
+
     public const string DeliveriesKey = "tugtown_stats_deliveries";
     public const string RopedKey = "tugtown_stats_roped";
     public const string CashEarnedKey = "tugtown_stats_cash_earned";
@@ -135,16 +138,23 @@ public static class LifetimeStats
         PlayerPrefs.DeleteKey(WorldSecondsKey);
     }
 
-    /// <summary>Deletes every key of the save but the stats, in one step (a start over that keeps them).</summary>
+    /// <summary>True for a key of the stats.</summary>
+    public static bool IsStatsKey(string key) => key.StartsWith(KeyPrefix, StringComparison.Ordinal);
+
+    /// <summary>
+    /// Deletes the game's progress, every key of the save but the stats and the player's settings, in one step (a
+    /// start over that keeps the stats). The world's own clock goes with the progress: the next world starts from nothing.
+    /// </summary>
     public static void DeleteAllButStats()
     {
-        var kept = Figures.Select(static f => f.Key).Concat(BestSecondsKeys).Where(PlayerPrefs.HasKey).Select(static k => (Key: k, Value: Stored(k))).ToList();
         using (PlayerPrefs.Transaction())
         {
-            PlayerPrefs.DeleteAll();
-            foreach (var (key, value) in kept)
+            foreach (var (key, _) in PlayerPrefs.Store.All())
             {
-                PlayerPrefs.SetInt(key, value);
+                if (key == WorldSecondsKey || (!IsStatsKey(key) && !GameSettings.IsSetting(key)))
+                {
+                    PlayerPrefs.DeleteKey(key);
+                }
             }
         }
     }

@@ -5,8 +5,9 @@ namespace VARN;
 /// <summary>
 /// What has happened in the run, counted by the game's code where it happens: people and cycles roped and
 /// delivered into the warehouse, the cash their deliveries and loot paid, loot picked up, gym workouts bought,
-/// and the game time spent in levels. The counts belong to the current world, so a fresh start counts from 0;
-/// the run report and the soak's samples read them (<see cref="LifetimeStats"/> keeps the same over all play).
+/// the game time spent in levels, and the longest time the player stood stuck. The counts belong to the current
+/// world, so a fresh start counts from 0; the run report and the soak's samples read them
+/// (<see cref="LifetimeStats"/> keeps the same over all play).
 /// </summary>
 public static class PlayCounts
 {
@@ -18,6 +19,7 @@ public static class PlayCounts
         public int Roped;
         public long CashEarned;
         public double PlaySeconds;
+        public float StuckSecondsMax;
     }
 
     private static PerWorld S => World.Current.Own<PerWorld>();
@@ -40,7 +42,22 @@ public static class PlayCounts
     /// <summary>Game seconds spent in level scenes (a paused game spends none).</summary>
     public static double PlaySeconds => S.PlaySeconds;
 
+    /// <summary>
+    /// The longest stretch, in game seconds, in which the player pushed the stick but moved less than a tenth
+    /// of the speed it asked for.
+    /// </summary>
+    public static float StuckSecondsMax => S.StuckSecondsMax;
+
     internal static void CountDelivery() => S.Deliveries++;
+
+    internal static void NoteStuck(float seconds)
+    {
+        var s = S;
+        if (seconds > s.StuckSecondsMax)
+        {
+            s.StuckSecondsMax = seconds;
+        }
+    }
 
     internal static void CountLootPicked() => S.LootPicked++;
 

@@ -5,7 +5,9 @@ namespace VARN;
 
 /// <summary>
 /// Moves the game camera: trails the player at the offset of the scene's placement, or glides to the gym
-/// view or the level-completion view. Runs after the frame's other work so it sees this frame's player.
+/// view or the level-completion view. Runs after the frame's other work so it sees this frame's player. On a
+/// window wider than a phone held upright the follow view comes closer (see <see cref="wideZoom"/>), so that a
+/// landscape window, which shows the town's whole width anyway, shows the player large.
 /// </summary>
 public class CameraFollow : Component
 {
@@ -23,6 +25,13 @@ public class CameraFollow : Component
     /// level-completion view keep their own places.
     /// </summary>
     public (Vector2 Min, Vector2 Max)? groundBounds;
+
+    /// <summary>
+    /// How much of the offset the follow view keeps on a window at least as wide as tall (0.5: the player shows
+    /// twice as tall as in an upright window of the same height, with the person on the rope behind it and the
+    /// way ahead still in sight); between an upright 9:16 window and a square one it passes from 1 to this.
+    /// </summary>
+    public float wideZoom = 0.5f;
 
     private Camera? _camera;
     // the view's footprint on the ground, relative to the camera and per unit of its height, for the screen and
@@ -58,13 +67,22 @@ public class CameraFollow : Component
         {
             // the rotation first: the view's corners depend on it
             Transform.Rotation = _followRotation;
-            var goal = targetPlayer.Position + offset;
+            var goal = targetPlayer.Position + offset * Framing();
             if (groundBounds is { } bounds)
             {
                 goal = OverGround(goal, bounds);
             }
             Transform.Position = Vector3.Lerp(Transform.Position, goal, Mathx.Clamp01(smoothing * dt));
         }
+    }
+
+    /// <summary>The share of <see cref="offset"/> the follow view keeps for the window's shape now.</summary>
+    public float Framing()
+    {
+        const float upright = 9f / 16f;
+        var aspect = Math.Max(1, Screen.Width) / (float)Math.Max(1, Screen.Height);
+        var t = Mathx.Clamp01((aspect - upright) / (1f - upright));
+        return 1f + (Math.Clamp(wideZoom, 0.1f, 1f) - 1f) * t;
     }
 
     /// <summary>

@@ -109,7 +109,18 @@ internal static class Playability
             }
             if (objectives.Count > 0 && most < unlock)
             {
-                warnings.Add(new DataWarning(gymFile, gymAt, Text($"the workouts of world {w} give at most {most} strength; its bar needs {unlock} (PlayerStats' unlockedValue)")));
+                // the file at fault: the player's record when its bar asks for more than the gym's own target for
+                // the world, else the gym, whose workouts fall short of it
+                var target = g < 0 ? 0 : gym.objectiveLevelList[g].levelCompletionStrength;
+                var problem = Text($"the workouts of world {w} give at most {most} strength; its bar needs {unlock}");
+                if (s >= 0 && unlock > target)
+                {
+                    warnings.Add(new DataWarning(statsFile, Text($"$.playerStatsDataList[{s}].playerStats.unlockedValue"), problem + Text($" (ObjectiveCollection's target for the world is {target})")));
+                }
+                else
+                {
+                    warnings.Add(new DataWarning(gymFile, gymAt, problem + " (PlayerStats' unlockedValue)"));
+                }
             }
             var fillable = unlock == 0 ? canBuy : most >= unlock;
             var cost = unlock == 0 ? CheapestPurchase(objectives) : LeastCost(objectives, unlock);

@@ -16,6 +16,7 @@ public static class GameNotices
         public Action<GameNotice>? Raised;
         public Action<Vehicle>? PersonReady;
         public Action<Vehicle>? NotYet;
+        public Action<int>? RopesFull;
         public Action<int>? LevelStarting;
         public Action? NewLookShown;
         public Action<PlayerUpgrade>? StationFull;
@@ -43,6 +44,16 @@ public static class GameNotices
     {
         add => S.NotYet += value;
         remove => S.NotYet -= value;
+    }
+
+    /// <summary>
+    /// The player walked into a ready person while every rope of the world is in use: no rope, and the player is
+    /// told why (with the world's number of ropes).
+    /// </summary>
+    public static event Action<int>? RopesFull
+    {
+        add => S.RopesFull += value;
+        remove => S.RopesFull -= value;
     }
 
     /// <summary>A level's start routine has begun, with the world number it plays.</summary>
@@ -85,6 +96,13 @@ public static class GameNotices
     internal static void RaiseNotYet(Vehicle person)
     {
         S.NotYet?.Invoke(person);
+        Raise(GameNotice.NotYet);
+    }
+
+    internal static void RaiseRopesFull(int ropes)
+    {
+        S.RopesFull?.Invoke(ropes);
+        // the same "no" as a bump into somebody not ready yet
         Raise(GameNotice.NotYet);
     }
 

@@ -48,16 +48,24 @@ public class StrengthManager : Component
 
     protected override void Start()
     {
-        var progress = LevelManager.Instance!.gameCurrentLevel;
+        ShowLevels(LevelManager.Instance!.gameCurrentLevel);
+        ShowStored();
+    }
+
+    /// <summary>
+    /// The bar's two labels: the level <paramref name="progress"/> it counts from and the next. The upgrade moves
+    /// them on together with the top bar, as the level reached shows there.
+    /// </summary>
+    public void ShowLevels(int progress)
+    {
         if (curLev is not null)
         {
             curLev.Value = UIManager.ShortLevelName(progress);
         }
         if (nextLev is not null)
         {
-            nextLev.Value = UIManager.ShortLevelName(progress + 1);
+            nextLev.Value = UIManager.ShortLevelName(progress < int.MaxValue ? progress + 1 : progress);
         }
-        ShowStored();
     }
 
     /// <summary>

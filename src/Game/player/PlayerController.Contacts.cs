@@ -10,8 +10,14 @@ public partial class PlayerController : IBlinking
     private readonly WaitForSeconds _fallWait = new(1.5f);
     private readonly WaitForSeconds _followWait = new(0.1f);
     private readonly WaitForSeconds _blinkWait = new(0.15f);
+    private const float RopesFullPause = 0.6f;
+    private float _ropesFullAgainAt = float.NegativeInfinity;
 
-    protected override void OnCollisionStay(Collision collision) => TouchContinued(collision.GameObject);
+    protected override void OnCollisionStay(Collision collision)
+    {
+        NoteBlocker(collision);
+        TouchContinued(collision.GameObject);
+    }
 
     /// <summary>True while the rope count differs from the world's rope limit.</summary>
     public bool IsConnectRope() => attachedRopeCounter != RopeLimit();
@@ -62,6 +68,7 @@ public partial class PlayerController : IBlinking
         if (attachedRopeCounter == RopeLimit())
         {
             ShowBlinking();
+            RopesFull();
             return;
         }
         Log.Info("Cycle COLLISION");
@@ -79,6 +86,17 @@ public partial class PlayerController : IBlinking
         vehicle.PlayHeartParticle();
         StartRoutine(FallRoutine(vehicle));
         SendRopedEvent(vehicle.itemType);
+    }
+
+    // every step of the touch blinks; the player is told why once in a while, not in every step
+    private void RopesFull()
+    {
+        if (Time.Now < _ropesFullAgainAt)
+        {
+            return;
+        }
+        _ropesFullAgainAt = Time.Now + RopesFullPause;
+        GameNotices.RaiseRopesFull(RopeLimit());
     }
 
     private int RopeLimit() => Exists(StrengthManager.Instance) ? StrengthManager.Instance!.playerStatsStuct.maxRopes : 0;

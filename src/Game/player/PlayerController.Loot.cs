@@ -4,7 +4,7 @@ using Tugtown.Engine;
 namespace VARN;
 
 // Loot pick-up: on the first touch of a body tagged "LOOT" the cash is counted in, the item resets and is
-// destroyed a second later, and one replacement is requested. A first touch of a person who is not ready yet
+// destroyed a second later, and one replacement is requested elsewhere. A first touch of a person who is not ready yet
 // gets the person's "not yet" shake.
 public partial class PlayerController
 {
@@ -12,6 +12,7 @@ public partial class PlayerController
 
     protected override void OnCollisionEnter(Collision collision)
     {
+        NoteBlocker(collision);
         TouchStarted(collision.GameObject);
     }
 
@@ -44,7 +45,8 @@ public partial class PlayerController
         loot.Reset();
         Destroy(other, 1f);
         Log.Info("LOOT CASH COLLECTED");
-        LootSpawnManager.Instance?.InstantiateItem();
+        // the replacement lands away from here: not on the point just freed, nor by the player
+        LootSpawnManager.Instance?.InstantiateItem(loot.lootSpawner);
     }
 
     private static void SendLootEvent(LootItemType lootItemType)

@@ -71,6 +71,8 @@ public partial class PlayerController : Component
             {
                 SetTrigger(SIT);
             }
+            _blockerCount = 0;
+            MeasureStuck(0f);
             return;
         }
         var x = dynamicJoystick is not null ? dynamicJoystick.Horizontal : 0f;
@@ -90,10 +92,13 @@ public partial class PlayerController : Component
         {
             SetTrigger(IDLE);
         }
+        var asked = isTakingInput ? step.Length() * playerMovement : 0f;
+        MeasureStuck(asked);
         if (isTakingInput && Body() is { } body)
         {
-            body.Velocity = step * playerMovement;
+            body.Velocity = Steer(step * playerMovement);
         }
+        _blockerCount = 0;
     }
 
     /// <summary>Level start: input on, the world's player record taken, the world's look shown.</summary>

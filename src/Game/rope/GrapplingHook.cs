@@ -23,12 +23,6 @@ public class GrapplingHook : Component
     public RopeCursor? cursor;
     public RaycastHit hookAttachment;
 
-    /// <summary>Held, pulls the rope in at <see cref="hookExtendRetractSpeed"/>.</summary>
-    public const Key ShortenKey = Key.Q;
-
-    /// <summary>Held, lets the rope out at <see cref="hookExtendRetractSpeed"/>.</summary>
-    public const Key LengthenKey = Key.E;
-
     /// <summary>How long a hold of a rope key one notch of the mouse wheel counts as.</summary>
     public const float WheelNotchSeconds = 0.125f;
 
@@ -69,12 +63,13 @@ public class GrapplingHook : Component
         {
             return;
         }
-        // on keys that nothing else uses: W and S walk the player
-        if (Input.GetKey(ShortenKey))
+        // on keys that nothing else uses (Q and E unless the player changed them; W and S walk the player), the
+        // pad's shoulder buttons and, while no action has them, its triggers
+        if (GameControls.RopeIn.Held || GameControls.FreeButtonHeld(GamepadButton.LeftTrigger))
         {
             cursor.ChangeLength(rope.RestLength - hookExtendRetractSpeed * Time.DeltaTime);
         }
-        if (Input.GetKey(LengthenKey))
+        if (GameControls.RopeOut.Held || GameControls.FreeButtonHeld(GamepadButton.RightTrigger))
         {
             cursor.ChangeLength(rope.RestLength + hookExtendRetractSpeed * Time.DeltaTime);
         }

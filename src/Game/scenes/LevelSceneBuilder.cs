@@ -21,6 +21,11 @@ public static class LevelSceneBuilder
     public static void Build(LevelLayout l)
     {
         GameScenes.EnsureLongLivedManagers();
+        // the stations read the save as the level's objects wake: what they may say is settled first
+        if (Resources.Load("ObjectiveCollection") is ObjectiveCollection gym && Resources.Load("PlayerStats") is PlayerStats stats)
+        {
+            GymProgress.Reconcile(gym, stats);
+        }
         BuildLight(l.Palette);
         BuildTown(l);
         var houses = BuildHouses(l);
@@ -42,6 +47,19 @@ public static class LevelSceneBuilder
         WireSpawning(l, managers, npcSpawners, lootSpawners);
         BuildEnvLoader(l);
         new GameObject("StatsClock").AddComponent<StatsClock>();
+    }
+
+    /// <summary>
+    /// The level's town alone, for developer scenes that stage a moment of play in it: the light, the ground and
+    /// everything standing on it, the houses of its worlds, the warehouse with its gate and the gym.
+    /// </summary>
+    internal static void BuildStage(LevelLayout l)
+    {
+        BuildLight(l.Palette);
+        BuildTown(l);
+        BuildHouses(l);
+        BuildWarehouse(l.Warehouse, l.Palette);
+        BuildGym(l.Gym, l.Palette);
     }
 
     private static void BuildLight(LayoutPalette p)
@@ -295,6 +313,26 @@ public static class LevelSceneBuilder
         rim.CastShadows = false;
         rim.SortingOrder = 2;
         guide.outline = rim;
+        BuildRopeFullNote(player, canvas);
+    }
+
+    // the note over the player's head when it walks into someone with every rope of the world in use
+    private static void BuildRopeFullNote(PlayerController player, LevelCanvasParts canvas)
+    {
+        var box = new GameObject("RopeFullNote", canvas.Transform);
+        // placed from the canvas's centre; the note moves it over the player's head as it shows
+        var rect = box.AddComponent<RectTransform>().Place(UiKit.Centre, new Vector2(0.5f, 0f), new Vector2(660f, 160f), Vector2.Zero);
+        UiKit.Paint(box, new Color(0.08f, 0.1f, 0.2f, 0.85f), 44f);
+        var title = UiKit.Label("RopeFullTitle", box.Transform, UiKit.Top, new Vector2(620f, 84f), new Vector2(0f, -12f), "", 60f, Color.White);
+        var line = UiKit.Label("RopeFullLine", box.Transform, UiKit.Bottom, new Vector2(620f, 56f), new Vector2(0f, 14f), "", 42f, Color.FromHex("#ffd54f"), bold: false);
+        title.RaycastTarget = false;
+        line.RaycastTarget = false;
+        var note = new GameObject("RopeFullNoteShower").AddComponent<RopeFullNote>();
+        note.player = player;
+        note.canvas = canvas.GetComponent<Canvas>();
+        note.box = rect;
+        note.title = title;
+        note.line = line;
     }
 
     private static GameObject Template(string name)
@@ -428,7 +466,7 @@ public static class LevelSceneBuilder
         }
     }
 
-    private static GameObject BuildBuilding(string name, Transform parent, float[] position, float[] size, float heading, string style, Color wall, Color roof, LayoutPalette p)
+    internal static GameObject BuildBuilding(string name, Transform parent, float[] position, float[] size, float heading, string style, Color wall, Color roof, LayoutPalette p)
     {
         var go = Shapes.Node(name, parent, Shapes.Ground(position), heading);
         var t = go.Transform;
@@ -484,7 +522,7 @@ public static class LevelSceneBuilder
         return go;
     }
 
-    private static void BuildTree(LayoutTree tree, int index, Transform parent, LayoutPalette p)
+    internal static void BuildTree(LayoutTree tree, int index, Transform parent, LayoutPalette p)
     {
         var go = Shapes.Node("Tree" + index, parent, Shapes.Ground(tree.Position));
         go.Transform.LocalScale = new Vector3(tree.Scale);
@@ -528,9 +566,14 @@ public static class LevelSceneBuilder
         collider.Size = new Vector3(0.5f, 2f, 0.5f);
         collider.Center = new Vector3(0f, 1f, 0f);
         go.Layer = SceneryLayer;
+        // a crown low enough to reach a person dragged under it is kept clear of like the trunk
+        if (Canopy.LowReach(tree.Kind, tree.Scale) is > 0f and var reach)
+        {
+            go.AddComponent<Canopy>().radius = reach;
+        }
     }
 
-    private static void BuildProp(LayoutProp prop, int index, Transform parent, LayoutPalette p)
+    internal static void BuildProp(LayoutProp prop, int index, Transform parent, LayoutPalette p)
     {
         var go = Shapes.Node(prop.Kind + index, parent, Shapes.Ground(prop.Position), prop.Heading);
         var t = go.Transform;

@@ -193,8 +193,17 @@ public class FacebookManager : Component
             return;
         }
         userFacebookInfoFolder = Path.Combine(Application.PersistentDataPath, userFacebookInfoFolderName);
-        Directory.CreateDirectory(userFacebookInfoFolder);
-        File.WriteAllBytes(PicturePath(), result.Texture.EncodeToPNG());
+        try
+        {
+            Directory.CreateDirectory(userFacebookInfoFolder);
+            OwnFile.WriteAllBytes(PicturePath(), result.Texture.EncodeToPNG());
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // the picture is a nicety: one that cannot be kept (a full disk, a link in its place) is shown no more
+            Log.ForUser(LogLevel.Warning, "The profile picture could not be kept: " + e.Message);
+            return;
+        }
         if (Exists(userProfilePicture))
         {
             userProfilePicture!.Sprite = GetUserProfilePicture();

@@ -68,10 +68,12 @@ public class GameSound : Component
         }
         _instance = this;
         GameSettings.Load();
+        GameControls.Load();
         var mixer = AudioSystem.Current.Mixer;
         mixer.SetLevels(GameSettings.MusicVolume, GameSettings.EffectsVolume, GameSettings.Muted);
         Screen.FullScreen = GameSettings.Fullscreen;
         _screenWas = Screen.FullScreen;
+        GameSettings.ApplyToScreen();
         _onNotice ??= OnNotice;
         _onPressed ??= OnPressed;
         GameNotices.Raised += _onNotice;
@@ -80,7 +82,7 @@ public class GameSound : Component
 
     protected override void Update()
     {
-        if (Input.GetKeyDown(Key.M))
+        if (GameControls.Sound.Down)
         {
             GameSettings.Muted = !GameSettings.Muted;
         }
@@ -160,6 +162,7 @@ public class GameSound : Component
             Screen.FullScreen = GameSettings.Fullscreen;
         }
         _screenWas = Screen.FullScreen;
+        GameSettings.ApplyToScreen();
     }
 
     private void OnNotice(GameNotice notice) => Play(notice);

@@ -1,11 +1,13 @@
 using System.Collections;
+using System.Numerics;
 using Tugtown.Engine;
 
 namespace VARN;
 
 /// <summary>
 /// Knows every loot spawn point of the level: scatters loot on its first frame and places one replacement
-/// after every pick-up.
+/// after every pick-up, away from the player: never on the point just freed nor near where the player stands,
+/// so that a pick-up is never followed by another under the player's feet.
 /// </summary>
 public class LootSpawnManager : SpawnPointList<LootSpawner>
 {
@@ -38,22 +40,83 @@ public class LootSpawnManager : SpawnPointList<LootSpawner>
         StartRoutine(GenRoutine());
     }
 
-    public void InstantiateItem() => StartRoutine(InstantiateRoutine());
+    /// <summary>How near the player a replacement never lands (units, over the ground).</summary>
+    public const float AwayFromPlayer = 4f;
+
+    /// <summary>One replacement, at a random free point away from the player.</summary>
+    public void InstantiateItem() => InstantiateItem(null);
+
+    /// <summary>
+    /// One replacement for the loot picked up at <paramref name="freed"/>: at a random free point other than that
+    /// one and at least <see cref="AwayFromPlayer"/> from the player.
+    /// </summary>
+    public void InstantiateItem(LootSpawner? freed) => StartRoutine(ReplaceRoutine(freed));
 
     private IEnumerator GenRoutine() => FillRoutine();
 
     protected override void Make(LootSpawner point) => point.InstantiateItem(this);
 
-    public IEnumerator InstantiateRoutine()
+    public IEnumerator InstantiateRoutine() => ReplaceRoutine(null);
+
+    private IEnumerator ReplaceRoutine(LootSpawner? freed)
     {
-        // a replacement that finds every point taken waits for a later frame in which one is free again
-        while (!HasFreePoint(null))
+        while (true)
         {
-            yield return null;
+            // with no point that will do (every other one taken, or the free ones all by the player) it waits for a
+            // later frame in which one will
+            while (!HasPlace(freed))
+            {
+                yield return null;
+            }
+            var spawner = DrawPlace(freed);
+            yield return WaitForEndOfFrame.Instance;
+            // the player may have walked up to it in this frame: then it draws again
+            if (Suits(spawner, freed))
+            {
+                spawner.InstantiateItem(this);
+                yield break;
+            }
         }
-        var spawner = DrawFreePoint(null);
-        yield return WaitForEndOfFrame.Instance;
-        spawner.InstantiateItem(this);
+    }
+
+    private bool HasPlace(LootSpawner? freed)
+    {
+        foreach (var point in spawnerList)
+        {
+            if (Suits(point, freed))
+            {
+                return true;
+            }
+        }
+        return false;
+    }
+
+    // a point drawn at random among those that suit; call it only while one does
+    private LootSpawner DrawPlace(LootSpawner? freed)
+    {
+        LootSpawner point;
+        do
+        {
+            point = spawnerList[Rng.Range(0, spawnerList.Count)];
+        }
+        while (!Suits(point, freed));
+        return point;
+    }
+
+    private static bool Suits(LootSpawner point, LootSpawner? freed)
+    {
+        if (point.isOccupied || ReferenceEquals(point, freed))
+        {
+            return false;
+        }
+        var player = PlayerController.Instance;
+        if (!Exists(player))
+        {
+            return true;
+        }
+        var p = player!.GetPlayerTrans().Position;
+        var at = point.Transform.Position;
+        return new Vector2(at.X - p.X, at.Z - p.Z).LengthSquared() >= AwayFromPlayer * AwayFromPlayer;
     }
 
     /// <summary>The loot items that lie uncollected in the level now.</summary>

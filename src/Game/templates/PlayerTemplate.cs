@@ -23,6 +23,9 @@ public static class PlayerTemplate
         var body = root.AddComponent<Rigidbody>();
         body.Mass = 1f;
         body.Constraints = RigidbodyConstraints.FreezeRotation;
+        // the player slides along the scenery: no wall, post or trunk it brushes past holds it back (people, who
+        // are bodies of their own, still hold it as it leans on them)
+        body.Friction = 0f;
         var capsule = root.AddComponent<CapsuleCollider>();
         capsule.Radius = 0.4f;
         capsule.Height = 1.8f;

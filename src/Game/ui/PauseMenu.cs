@@ -6,8 +6,9 @@ namespace VARN;
 /// <summary>
 /// The pause panel of a level: Escape (with nothing else open), P, a gamepad's Start, the HUD's pause button
 /// or the window losing focus pause the game (game time stops, so physics, the rope, animation and the game's
-/// routines stand still; the window keeps drawing and routines on real time go on) and open the panel:
-/// resume, music and effects volume, sound on or off, full screen, the controls card, the stats card and "start
+/// routines stand still; the window keeps drawing, slowly, and routines on real time go on) and open the panel:
+/// resume, music and effects volume, sound on or off, full screen, the frame rate, waiting for the display, the
+/// size of text and buttons, the controls card (every key and button, changeable), the stats card and "start
 /// over", which after a confirmation deletes the save (keeping the player's stats, or not, as asked) and starts
 /// the game afresh. The consent dialog and ads keep their own
 /// pauses, so the panel does not open over them.
@@ -27,6 +28,10 @@ public class PauseMenu : Component
     public Button? effectsUp;
     public Button? soundButton;
     public Button? fullscreenButton;
+    public Button? frameRateButton;
+    public Button? vsyncButton;
+    public Button? uiScaleDown;
+    public Button? uiScaleUp;
     public Button? controlsButton;
     public Button? controlsBackButton;
     public Button? statsButton;
@@ -41,15 +46,22 @@ public class PauseMenu : Component
     public Text? effectsValue;
     public Text? soundCaption;
     public Text? fullscreenCaption;
+    public Text? frameRateCaption;
+    public Text? vsyncCaption;
+    public Image? uiScaleBar;
+    public Text? uiScaleValue;
+    public Text? hint;
+    public ControlsPanel? controlsPanel;
 
     /// <summary>How far one press of − or + moves a volume.</summary>
     public const float VolumeStep = 0.1f;
 
-    /// <summary>Height of the tallest card in canvas units.</summary>
-    public const float CardHeight = 1560f;
+    /// <summary>Height of the tallest card in canvas units (a wide window shows at least 1440).</summary>
+    public const float CardHeight = 1530f;
 
     // the labels are refreshed every frame while the panel is open; each percentage is made once
     private static readonly string[] _percents = [.. Enumerable.Range(0, 101).Select(static p => p.ToString(CultureInfo.InvariantCulture) + "%")];
+    private static readonly string[] _scalePercents = ["75%", "100%", "125%", "150%", "175%", "200%"];
 
     // what this keeps for one run lives in the current world
     private sealed class PerWorld
@@ -95,6 +107,10 @@ public class PauseMenu : Component
         effectsUp?.OnClick.AddListener(EffectsUp);
         soundButton?.OnClick.AddListener(ToggleSound);
         fullscreenButton?.OnClick.AddListener(ToggleFullscreen);
+        frameRateButton?.OnClick.AddListener(NextFrameRate);
+        vsyncButton?.OnClick.AddListener(ToggleVSync);
+        uiScaleDown?.OnClick.AddListener(UiScaleDown);
+        uiScaleUp?.OnClick.AddListener(UiScaleUp);
         controlsButton?.OnClick.AddListener(ShowControls);
         controlsBackButton?.OnClick.AddListener(ShowCard);
         statsButton?.OnClick.AddListener(ShowStats);
@@ -119,7 +135,6 @@ public class PauseMenu : Component
                 Back();
             }
             Refresh();
-            FitToScreen();
         }
         else if (PauseKeys.Toggle || (PauseKeys.Back && !PanelOpen()))
         {
@@ -141,6 +156,7 @@ public class PauseMenu : Component
         if (_paused)
         {
             Time.TimeScale = _timeScaleBefore;
+            Application.IsIdle = false;
         }
     }
 
@@ -154,9 +170,9 @@ public class PauseMenu : Component
         _paused = true;
         _timeScaleBefore = Time.TimeScale;
         Time.TimeScale = 0f;
+        Application.IsIdle = true;
         panel?.SetActive(true);
         ShowCard();
-        FitToScreen();
         Log.Info("game paused");
     }
 
@@ -169,6 +185,7 @@ public class PauseMenu : Component
         }
         _paused = false;
         Time.TimeScale = _timeScaleBefore;
+        Application.IsIdle = false;
         panel?.SetActive(false);
         Log.Info("game resumed");
     }
@@ -184,18 +201,30 @@ public class PauseMenu : Component
         Resume();
     }
 
-    /// <summary>Deletes every key of the save (as <c>tugtown prefs reset</c> does) and starts the game afresh.</summary>
+    /// <summary>
+    /// Deletes the game's progress from the save, every key but the player's settings (the volumes, sound, full
+    /// screen: the <see cref="GameSettings.KeyPrefix"/> keys), in one commit, and starts the game afresh.
+    /// </summary>
     public void StartOver()
     {
-        Log.Info("start over: every key of the save deleted, the game starts afresh");
-        PlayerPrefs.DeleteAll();
+        Log.Info("start over: the save deleted but for the settings, the game starts afresh");
+        using (PlayerPrefs.Transaction())
+        {
+            foreach (var (key, _) in PlayerPrefs.Store.All())
+            {
+                if (!GameSettings.IsSetting(key))
+                {
+                    PlayerPrefs.DeleteKey(key);
+                }
+            }
+        }
         Application.Restart();
     }
 
-    /// <summary>Deletes every key of the save but the player's stats, in one step, and starts the game afresh.</summary>
+    /// <summary>Deletes the game's progress, every key but the player's stats and settings, in one step, and starts the game afresh.</summary>
     public void StartOverKeepingStats()
     {
-        Log.Info("start over: every key of the save but the stats deleted, the game starts afresh");
+        Log.Info("start over: the save deleted but for the stats and the settings, the game starts afresh");
         LifetimeStats.DeleteAllButStats();
         Application.Restart();
     }
@@ -211,6 +240,14 @@ public class PauseMenu : Component
     private void ToggleSound() => GameSettings.Muted = !GameSettings.Muted;
 
     private void ToggleFullscreen() => GameSettings.Fullscreen = !GameSettings.Fullscreen;
+
+    private void NextFrameRate() => GameSettings.FrameRate = GameSettings.NextFrameRate();
+
+    private void ToggleVSync() => GameSettings.VSync = !GameSettings.VSync;
+
+    private void UiScaleDown() => GameSettings.UiScale -= GameSettings.UiScaleStep;
+
+    private void UiScaleUp() => GameSettings.UiScale += GameSettings.UiScaleStep;
 
     private void ShowControls() => Show(controlsCard);
 
@@ -240,26 +277,28 @@ public class PauseMenu : Component
         ShowVolume(GameSettings.EffectsVolume, effectsBar, effectsValue);
         SetText(soundCaption, GameSettings.Muted ? "SOUND: OFF" : "SOUND: ON");
         SetText(fullscreenCaption, GameSettings.Fullscreen ? "FULL SCREEN: ON" : "FULL SCREEN: OFF");
+        SetText(frameRateCaption, FrameRateCaption(GameSettings.FrameRate));
+        SetText(vsyncCaption, GameSettings.VSync ? "VSYNC: ON" : "VSYNC: OFF");
+        var scale = GameSettings.UiScale;
+        if (uiScaleBar is not null)
+        {
+            uiScaleBar.FillAmount = (scale - Screen.MinUiScale) / (Screen.MaxUiScale - Screen.MinUiScale);
+        }
+        SetText(uiScaleValue, _scalePercents[Math.Clamp((int)MathF.Round((scale - Screen.MinUiScale) / GameSettings.UiScaleStep), 0, _scalePercents.Length - 1)]);
+        if (card is { ActiveSelf: true } && hint is not null && (Time.FrameCount % 30 == 0 || hint.Value.Length == 0))
+        {
+            SetText(hint, ControlsText.PauseHint());
+        }
     }
 
-    // a wide window (full screen on a landscape monitor) shows less of the upright canvas's height: the cards shrink to stay whole
-    private void FitToScreen()
+    private static string FrameRateCaption(int rate) => rate switch
     {
-        if (GetComponent<Canvas>() is not { } canvas)
-        {
-            return;
-        }
-        var height = canvas.CanvasRect.Size.Y;
-        var scale = Math.Clamp((height - 80f) / CardHeight, 0.3f, 1f);
-        var fit = new System.Numerics.Vector3(scale, scale, 1f);
-        foreach (var holder in (ReadOnlySpan<GameObject?>)[card, controlsCard, confirmCard, statsCard])
-        {
-            if (holder is not null && holder.Transform.LocalScale != fit)
-            {
-                holder.Transform.LocalScale = fit;
-            }
-        }
-    }
+        < 0 => "FRAME RATE: DISPLAY",
+        0 => "FRAME RATE: NO LIMIT",
+        30 => "FRAME RATE: 30",
+        60 => "FRAME RATE: 60",
+        _ => "FRAME RATE: " + rate.ToString(CultureInfo.InvariantCulture),
+    };
 
     private static void ShowVolume(float volume, Image? bar, Text? value)
     {

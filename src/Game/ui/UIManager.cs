@@ -291,8 +291,9 @@ public class UIManager : Component
         // the gym closes so that the character is seen as it changes; input stays off until the next world
         DeactivateGymPanel();
         yield return _upgradeWait;
-        // the level is reached: the badge and the header say so together
-        var reached = LevelName(Progress() + 1);
+        // the level is reached: the badge, the header and the strength bar's labels say so together
+        var progress = Progress();
+        var reached = LevelName(progress + 1);
         if (curPlayerLevel is not null)
         {
             curPlayerLevel.Value = ShortLevelName(Progress() + 1);
@@ -301,6 +302,7 @@ public class UIManager : Component
         {
             currentLevelText.Value = reached;
         }
+        StrengthManager.Instance?.ShowLevels(progress + 1);
         var world = LevelManager.Instance!.GetCurrentLevel();
         var player = PlayerController.Instance;
         // the fifth look is the last one: world 5 shows it again

@@ -30,9 +30,9 @@ public static class TestABPanelTemplate
         var go = GameObject.CreateTemplate("ABRow");
         go.AddComponent<RectTransform>().Place(new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(900f, 140f), Vector2.Zero);
         var row = go.AddComponent<TestABDataChangeUI>();
-        row.typeTitleText = UiParts.Label(go.Transform, "Key", "", 36f, new Vector2(0f, 0.5f), new Vector2(300f, 120f), new Vector2(160f, 0f));
+        row.typeTitleText = UiParts.Label(go.Transform, "Key", "", 44f, new Vector2(0f, 0.5f), new Vector2(300f, 120f), new Vector2(160f, 0f));
         row.prevValueButton = UiParts.Button(go.Transform, "Prev", "<", new Vector2(0f, 0.5f), new Vector2(100f, 100f), new Vector2(380f, 0f), new Color(0.2f, 0.4f, 0.2f));
-        row.valueText = UiParts.Label(go.Transform, "Value", "", 36f, new Vector2(0f, 0.5f), new Vector2(300f, 120f), new Vector2(600f, 0f));
+        row.valueText = UiParts.Label(go.Transform, "Value", "", 44f, new Vector2(0f, 0.5f), new Vector2(300f, 120f), new Vector2(600f, 0f));
         row.nextValueButton = UiParts.Button(go.Transform, "Next", ">", new Vector2(0f, 0.5f), new Vector2(100f, 100f), new Vector2(820f, 0f), new Color(0.2f, 0.4f, 0.2f));
         return go;
     }

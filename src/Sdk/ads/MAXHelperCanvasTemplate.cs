@@ -22,10 +22,10 @@ public static class MAXHelperCanvasTemplate
         var test = UiParts.Rect(t, "TestButtons").Place(new Vector2(1f, 0.5f), new Vector2(1f, 0.5f), new Vector2(300f, 560f), new Vector2(-20f, 0f));
         c.testCanvas = test.GameObject;
         var purple = Color.FromHex(MAXMan.ModuleColor);
-        c.showBanner = UiParts.Button(test.Transform, "ShowBanner", "Show banner", new Vector2(0.5f, 1f), new Vector2(280f, 110f), new Vector2(0f, -60f), purple, 34f);
-        c.hideBanner = UiParts.Button(test.Transform, "HideBanner", "Hide banner", new Vector2(0.5f, 1f), new Vector2(280f, 110f), new Vector2(0f, -200f), purple, 34f);
-        c.showRV = UiParts.Button(test.Transform, "ShowRV", "Show rewarded", new Vector2(0.5f, 1f), new Vector2(280f, 110f), new Vector2(0f, -340f), purple, 34f);
-        c.showInterStitial = UiParts.Button(test.Transform, "ShowInterstitial", "Show interstitial", new Vector2(0.5f, 1f), new Vector2(280f, 110f), new Vector2(0f, -480f), purple, 34f);
+        c.showBanner = UiParts.Button(test.Transform, "ShowBanner", "Show banner", new Vector2(0.5f, 1f), new Vector2(280f, 110f), new Vector2(0f, -60f), purple, 44f);
+        c.hideBanner = UiParts.Button(test.Transform, "HideBanner", "Hide banner", new Vector2(0.5f, 1f), new Vector2(280f, 110f), new Vector2(0f, -200f), purple, 44f);
+        c.showRV = UiParts.Button(test.Transform, "ShowRV", "Show rewarded", new Vector2(0.5f, 1f), new Vector2(280f, 110f), new Vector2(0f, -340f), purple, 44f);
+        c.showInterStitial = UiParts.Button(test.Transform, "ShowInterstitial", "Show interstitial", new Vector2(0.5f, 1f), new Vector2(280f, 110f), new Vector2(0f, -480f), purple, 44f);
         return go;
     }
 }

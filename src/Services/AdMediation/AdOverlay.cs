@@ -33,8 +33,8 @@ public sealed class AdOverlay : Component
         UiParts.Panel(t, "Card", rewarded ? new Color(0.35f, 0.2f, 0.55f) : new Color(0.12f, 0.4f, 0.6f), 90f);
         UiParts.Label(t, "Kind", rewarded ? "Rewarded ad" : "Advertisement", 64f, new Vector2(0.5f, 0.75f), new Vector2(900f, 120f), Vector2.Zero);
         UiParts.Label(t, "Body", rewarded ? "Watch to the end to earn your reward" : "A word from our sponsors", 46f, new Vector2(0.5f, 0.55f), new Vector2(860f, 200f), Vector2.Zero);
-        UiParts.Label(t, "Network", "served locally", 36f, new Vector2(0.5f, 0.45f), new Vector2(860f, 80f), Vector2.Zero, new Color(0.8f, 0.85f, 0.95f));
-        var close = UiParts.Button(t, "Close", "", new Vector2(1f, 1f), new Vector2(260f, 110f), new Vector2(-200f, -170f), new Color(0f, 0f, 0f, 0.6f), 40f);
+        UiParts.Label(t, "Network", "served locally", 46f, new Vector2(0.5f, 0.45f), new Vector2(860f, 80f), Vector2.Zero, new Color(0.8f, 0.85f, 0.95f));
+        var close = UiParts.Button(t, "Close", "", new Vector2(1f, 1f), new Vector2(260f, 110f), new Vector2(-200f, -170f), new Color(0f, 0f, 0f, 0.6f), 46f);
         var overlay = canvas.GameObject.AddComponent<AdOverlay>();
         overlay._unit = unit;
         overlay._closableAt = Time.RealtimeSinceStartupDouble + closeAfter;

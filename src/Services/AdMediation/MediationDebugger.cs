@@ -15,7 +15,7 @@ internal sealed class MediationDebugger : Component
         var t = canvas.Transform;
         UiParts.Panel(t, "Backdrop", new Color(0.96f, 0.96f, 0.98f));
         UiParts.Label(t, "Title", "Mediation Debugger", 60f, new Vector2(0.5f, 1f), new Vector2(1000f, 120f), new Vector2(0f, -120f), new Color(0.1f, 0.1f, 0.2f));
-        var list = UiParts.Label(t, "Units", "", 40f, new Vector2(0.5f, 0.5f), new Vector2(980f, 1300f), new Vector2(0f, 40f), new Color(0.15f, 0.15f, 0.25f));
+        var list = UiParts.Label(t, "Units", "", 44f, new Vector2(0.5f, 0.5f), new Vector2(980f, 1300f), new Vector2(0f, 40f), new Color(0.15f, 0.15f, 0.25f));
         list.Alignment = TextAlignment.TopLeft;
         var close = UiParts.Button(t, "Close", "Close", new Vector2(0.5f, 0f), new Vector2(400f, 120f), new Vector2(0f, 140f), new Color(0.2f, 0.3f, 0.6f));
         var d = canvas.GameObject.AddComponent<MediationDebugger>();

@@ -5,16 +5,17 @@ using Tugtown.Engine;
 namespace Tugtown.Services;
 
 /// <summary>
-/// Every call that reaches a stand-in service, in order: kept in memory (tests read it) and, once a data
-/// folder is opened, appended to events.jsonl there (testers read it). Settings that identify the app with
-/// an outside service are recorded only in their redacted form (<see cref="Secrets.Redact"/>).
+/// Every call that reaches a stand-in service, in order: kept in memory (tests read it) and, once a folder is
+/// opened, appended to events.jsonl there (testers read it), bounded as the log is: at 10 MB it becomes
+/// events.jsonl.1 and a fresh file begins. Settings that identify the app with an outside service are
+/// recorded only in their redacted form (<see cref="Secrets.Redact"/>).
 /// </summary>
 public static class EventJournal
 {
     /// <summary>The file name of the journal in the data folder.</summary>
     public const string FileName = "events.jsonl";
 
-    /// <summary>How many entries memory keeps; past it the oldest tenth goes (the file keeps everything).</summary>
+    /// <summary>How many entries memory keeps; past it the oldest tenth goes (the file keeps them).</summary>
     public const int MemoryLimit = 2_000;
 
     private static readonly byte[] _newLine = System.Text.Encoding.UTF8.GetBytes(Environment.NewLine);
@@ -27,13 +28,23 @@ public static class EventJournal
         public readonly object LineGate = new();
         public readonly ArrayBufferWriter<byte> Line = new(512);
         public Utf8JsonWriter? LineWriter;
-        public AppendOnlyFile? File;
+        public RollingFile? File;
+        public long RollOverBytes = RollingFile.DefaultBytes;
         public long DroppedFromMemory;
+        public bool Stalled;
         public string? FilePath;
 
         public void Close()
         {
-            File?.Dispose();
+            try
+            {
+                File?.Dispose();
+            }
+            catch (IOException e)
+            {
+                // the lines kept for a full disk go with it; the calls stay in memory
+                Log.Error($"The journal's last lines could not be written ({e.Message})");
+            }
             File = null;
             FilePath = null;
         }
@@ -54,17 +65,24 @@ public static class EventJournal
 
     /// <summary>
     /// Appends the journal to events.jsonl in <paramref name="folder"/> from now on, opened for appending
-    /// (O_APPEND) so that no line is ever torn. Throws <see cref="IOException"/> when it cannot be opened.
+    /// (O_APPEND) so that no line is ever torn, and never through a link. Throws <see cref="IOException"/>
+    /// when it cannot be opened.
     /// </summary>
     public static void OpenFile(string folder)
     {
         var s = S;
         s.Close();
-        Directory.CreateDirectory(folder);
         var path = Path.Combine(folder, FileName);
         // unbuffered: every line reaches the file, in one write, when it is recorded
-        s.File = AppendOnlyFile.Open(path);
+        s.File = RollingFile.Open(path, s.RollOverBytes);
         s.FilePath = path;
+    }
+
+    /// <summary>The size at which events.jsonl rolls over to events.jsonl.1 (tests make it small); set before <see cref="OpenFile"/>.</summary>
+    public static long RollOverBytes
+    {
+        get => S.RollOverBytes;
+        set => S.RollOverBytes = value;
     }
 
     /// <summary>Stops writing the file.</summary>
@@ -96,12 +114,21 @@ public static class EventJournal
                 try
                 {
                     file.Write(s.Line.WrittenSpan);
+                    if (s.Stalled)
+                    {
+                        s.Stalled = false;
+                        Log.Info("The journal takes lines again; the calls kept meanwhile are in it");
+                    }
                 }
                 catch (IOException e)
                 {
-                    // a journal that stops taking lines (a full disk) is given up with one line; memory keeps recording
-                    s.Close();
-                    Log.Error($"The journal can no longer be written ({e.Message}); calls are kept in memory only");
+                    // a journal that stops taking lines (a full disk) keeps them (bounded) for the next call that
+                    // finds room; the log says so once
+                    if (!s.Stalled)
+                    {
+                        s.Stalled = true;
+                        Log.Error($"The journal cannot be written just now ({e.Message}); its lines are kept and written once it takes them again");
+                    }
                 }
             }
         }

@@ -247,7 +247,7 @@ public static class SocialService
         UiParts.Panel(t, "Shade", new Color(0f, 0f, 0f, 0.55f));
         var card = UiParts.Box(t, "Card", new Color(0.97f, 0.97f, 1f), new Vector2(0.5f, 0.5f), new Vector2(900f, 700f), Vector2.Zero).Transform;
         UiParts.Label(card, "Title", "Log in", 60f, new Vector2(0.5f, 1f), new Vector2(800f, 100f), new Vector2(0f, -90f), new Color(0.1f, 0.15f, 0.3f));
-        UiParts.Label(card, "Asks", "The game asks for: " + string.Join(", ", asked), 38f, new Vector2(0.5f, 0.6f), new Vector2(800f, 200f), Vector2.Zero, new Color(0.2f, 0.2f, 0.3f));
+        UiParts.Label(card, "Asks", "The game asks for: " + string.Join(", ", asked), 46f, new Vector2(0.5f, 0.6f), new Vector2(800f, 200f), Vector2.Zero, new Color(0.2f, 0.2f, 0.3f));
         var ok = UiParts.Button(card, "Continue", "Continue as " + Account.Name, new Vector2(0.5f, 0f), new Vector2(760f, 120f), new Vector2(0f, 260f), new Color(0.16f, 0.33f, 0.7f));
         var cancel = UiParts.Button(card, "Cancel", "Cancel", new Vector2(0.5f, 0f), new Vector2(760f, 110f), new Vector2(0f, 110f), new Color(0.75f, 0.75f, 0.8f), labelColor: new Color(0.1f, 0.1f, 0.2f));
         var sheet = canvas.GameObject;

@@ -56,6 +56,24 @@ public class AutoplayRunTests
     }
 
     [Fact]
+    public void The_walker_following_the_guide_arrow_reaches_world_2_without_standing_stuck_for_more_than_2_seconds()
+    {
+        using var dir = new TempDir();
+        var report = dir.File("r.json");
+
+        var (exit, _, err) = AppProcess.Run(TimeSpan.FromMinutes(10), "--headless", "--autoplay", "--bot", "walker", "--seed", "1",
+            "--until-world", "2", "--seconds", "600", "--report", report, "--data-dir", dir.Path);
+
+        Assert.True(exit == 0, $"world 2 not reached in 600 game seconds: {Tail(err)}");
+        using var doc = JsonDocument.Parse(File.ReadAllText(report));
+        var r = doc.RootElement;
+        Assert.Equal(2, r.GetProperty("world").GetInt32());
+        var stuck = r.GetProperty("stuckSecondsMax").GetDouble();
+        Assert.True(stuck <= 2.0, $"the player stood stuck for {stuck} s with the stick held");
+        GameLog.CheckNoFaults(dir.File("log.txt"));
+    }
+
+    [Fact]
     public void Within_45_game_minutes_the_bot_plays_all_five_worlds_and_world_5_again_with_progress_6()
     {
         using var dir = new TempDir();
@@ -83,7 +101,7 @@ internal static class GameLog
 
     public static void CheckNoFaults(string logFile)
     {
-        var faults = File.ReadLines(logFile)
+        var faults = LogLines.Read(logFile)
             .Where(l => l.StartsWith("[error]", StringComparison.Ordinal) && !Diagnostic.IsMatch(l))
             .Take(5)
             .ToList();

@@ -10,7 +10,7 @@ public class UntilWorldTests
         "frames", "gameSeconds", "wallSeconds", "scene", "world", "progress", "cash", "cashShown", "strength",
         "strengthShown", "gymAttraction", "gymSpeed", "gymCapacity", "liveObjects", "allocatedBytes",
         "frameMicrosP50", "frameMicrosP99", "people", "loot", "deliveries", "lootPicked", "purchases",
-        "consentOpen", "firstFrameMillis", "playableMillis",
+        "consentOpen", "firstFrameMillis", "playableMillis", "stuckSecondsMax",
     ];
 
     [Theory]

@@ -35,7 +35,7 @@ public class CheckDataTests
         Assert.True(exit == 1 && err.Length == 0, Said(exit, output, err));
         Assert.Equal(
             [
-                "assets/data/ObjectiveCollection.json: $.objectiveLevelList[1]: the workouts of world 2 give at most 160 strength; its bar needs 5000 (PlayerStats' unlockedValue)",
+                "assets/data/PlayerStats.json: $.playerStatsDataList[1].playerStats.unlockedValue: the workouts of world 2 give at most 160 strength; its bar needs 5000 (ObjectiveCollection's target for the world is 160)",
                 "Level2: world 2 cannot be finished: its gym cannot fill the strength bar (at most 160 of 5000)",
             ],
             output.TrimEnd('\n').Split('\n'));

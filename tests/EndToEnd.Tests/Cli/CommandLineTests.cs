@@ -30,8 +30,11 @@ public class CommandLineTests
     [InlineData("--frames", "5", "--seconds", "5")]
     [InlineData("--until-world", "2", "--until-text", "GYM")]
     [InlineData("--until-text")]
+    [InlineData("--fullscreen", "--windowed")]
     [InlineData("--headless", "--headless")]
     [InlineData("--seed", "1", "--frames", "9", "--seed", "2")]
+    [InlineData("--autoplay", "--bot", "runner")]
+    [InlineData("--bot", "walker")]
     [InlineData("-h", "--help")]
     [InlineData("prefs", "frobnicate")]
     [InlineData("prefs", "set", "k", "int", "1.5")]
@@ -47,6 +50,19 @@ public class CommandLineTests
     }
 
     [Fact]
+    public void Fullscreen_and_windowed_are_kept_in_the_save_for_the_next_start()
+    {
+        using var dir = new TempDir();
+        foreach (var (option, stored) in new[] { ("--fullscreen", "1"), ("--windowed", "0") })
+        {
+            var run = AppProcess.Run("--headless", "--frames", "3", option, "--data-dir", dir.Path);
+            Assert.True(run.Exit == 0, $"{option}: exit {run.Exit}: {run.Err}");
+            var kept = AppProcess.Run("prefs", "get", "tugtown_fullscreen", "--data-dir", dir.Path);
+            Assert.Equal((0, stored), (kept.Exit, kept.Out.Trim()));
+        }
+    }
+
+    [Fact]
     public void Help_prints_the_usage_and_a_line_per_option_and_version_the_builds_version_both_on_stdout_with_exit_0()
     {
         var help = AppProcess.Run("--help");
@@ -54,7 +70,7 @@ public class CommandLineTests
         Assert.StartsWith("usage: tugtown ", help.Out, StringComparison.Ordinal);
         var lines = help.Out.Split('\n');
         foreach (var option in new[] { "--headless", "--frames N", "--seconds S", "--autoplay", "--until-world N", "--until-text TEXT", "--seed N",
-            "--data-dir DIR", "--scene NAME", "--size WxH", "--screenshot FILE", "--report FILE", "--record-audio FILE.wav", "--verbose", "--version", "--help, -h" })
+            "--data-dir DIR", "--scene NAME", "--size WxH", "--fullscreen", "--windowed", "--screenshot FILE", "--report FILE", "--record-audio FILE.wav", "--verbose", "--version", "--help, -h" })
         {
             Assert.Single(lines, l => l.StartsWith("  " + option + " ", StringComparison.Ordinal));
         }
@@ -76,7 +92,7 @@ public class CommandLineTests
         Assert.Equal(0, exit);
         Assert.Equal("", output);
         Assert.Equal("", err);
-        var log = File.ReadAllLines(dir.File("log.txt"));
+        var log = LogLines.Read(dir.File("log.txt"));
         Assert.Contains("LEvel StartTED 1", log);
         Assert.Contains("1 Cur LEv", log.Select(l => l.Replace("[error] ", "", StringComparison.Ordinal)));
         Assert.Contains(log, l => l.StartsWith("Collided ", StringComparison.Ordinal));
@@ -132,5 +148,58 @@ public class CommandLineTests
         Assert.Contains(played.Out.Split('\n'), l => l.StartsWith("TIME PLAYED ", StringComparison.Ordinal) && l.EndsWith(" 1:02:05", StringComparison.Ordinal));
         Assert.Contains(played.Out.Split('\n'), l => l.StartsWith("PEOPLE ROPED ", StringComparison.Ordinal) && l.EndsWith(" 0", StringComparison.Ordinal));
         Assert.Equal(before, File.ReadAllBytes(dir.File("prefs.db")));
+    }
+
+    public static TheoryData<string, string> NameEqualsValue => new()
+    {
+        { "--frames", "10" }, { "--seconds", "2.5" }, { "--until-world", "3" }, { "--until-text", "GYM = 2" }, { "--seed", "-7" },
+        { "--data-dir", "/tmp/a=b" }, { "--scene", "demo" }, { "--size", "600x900" }, { "--screenshot", "/tmp/x.png" },
+        { "--report", "/tmp/r.json" }, { "--record-audio", "/tmp/run.wav" },
+    };
+
+    [Theory]
+    [MemberData(nameof(NameEqualsValue))]
+    public void Every_option_that_takes_a_value_takes_it_after_an_equals_sign_too(string option, string value)
+    {
+        Assert.Equal(Tugtown.App.CommandLine.Parse([option, value]), Tugtown.App.CommandLine.Parse([$"{option}={value}"]));
+        Assert.Throws<Tugtown.App.UsageException>(() => Tugtown.App.CommandLine.Parse([$"{option}={value}", option, value]));
+    }
+
+    [Theory]
+    [InlineData("--headless=yes", "--headless: takes no value")]
+    [InlineData("--frames=", "--frames: '' is not a positive whole number")]
+    [InlineData("--data-dir=", "--data-dir: the value is empty")]
+    [InlineData("--bogus=1", "unknown option '--bogus'")]
+    public void An_equals_sign_where_it_does_not_belong_is_refused_naming_the_option(string arg, string says)
+        => Assert.Contains(says, Assert.Throws<Tugtown.App.UsageException>(() => Tugtown.App.CommandLine.Parse([arg])).Message, StringComparison.Ordinal);
+
+    [Fact]
+    public void A_run_and_the_prefs_command_take_their_options_as_name_equals_value()
+    {
+        using var dir = new TempDir();
+        var report = dir.File("r.json");
+        var (exit, _, err) = AppProcess.Run("--headless", "--frames=90", "--seed=3", $"--report={report}", $"--data-dir={dir.Path}");
+        Assert.True(exit == 0, err);
+        using (var doc = JsonDocument.Parse(File.ReadAllText(report)))
+        {
+            Assert.Equal(90, doc.RootElement.GetProperty("frames").GetInt32());
+        }
+        Assert.Equal(0, AppProcess.Run("prefs", "set", "tut_show", "int", "1", $"--data-dir={dir.Path}").Exit);
+        Assert.Equal("1", AppProcess.Run("prefs", "get", "tut_show", $"--data-dir={dir.Path}").Out.Trim());
+    }
+
+    [Fact]
+    public void Prefs_help_and_help_prefs_print_the_prefs_commands_on_stdout_with_exit_0()
+    {
+        foreach (var args in new[] { new[] { "prefs", "--help" }, ["prefs", "-h"], ["help", "prefs"] })
+        {
+            var (exit, stdout, err) = AppProcess.Run(args);
+            Assert.Equal((0, ""), (exit, err));
+            Assert.StartsWith("usage: tugtown prefs ", stdout, StringComparison.Ordinal);
+            foreach (var command in new[] { "list", "get KEY", "set KEY", "delete KEY", "reset", "export FILE.json", "import FILE.json", "--data-dir DIR" })
+            {
+                Assert.Contains("\n  " + command, stdout, StringComparison.Ordinal);
+            }
+        }
     }
 }

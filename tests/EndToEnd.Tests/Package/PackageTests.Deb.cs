@@ -78,7 +78,8 @@ public sealed partial class PackageTests
         using var p = Process.Start(psi)!;
         var err = p.StandardError.ReadToEndAsync();
         var entries = new Dictionary<string, TarEntry>();
-        using (var tar = new TarReader(p.StandardOutput.BaseStream))
+        var output = p.StandardOutput.BaseStream;
+        using (var tar = new TarReader(output, leaveOpen: true))
         {
             while (tar.GetNextEntry() is { } e)
             {
@@ -86,6 +87,10 @@ public sealed partial class PackageTests
                 entries[path.TrimEnd('/')] = e;
             }
         }
+        // the archive's end marker comes before the padding of its last record: read to the end, or dpkg-deb
+        // writes the rest into a closed pipe and fails
+        output.CopyTo(Stream.Null);
+        output.Dispose();
         Assert.True(p.WaitForExit(TimeSpan.FromMinutes(2)) && p.ExitCode == 0, $"dpkg-deb --fsys-tarfile: {err.Result}");
         return entries;
     }

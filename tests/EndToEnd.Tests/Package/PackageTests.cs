@@ -60,21 +60,19 @@ public sealed partial class PackageTests : IClassFixture<PackageTests.Unpacked>
     }
 
     [Fact]
-    public void The_package_carries_its_own_runtime_and_only_this_platforms_native_libraries()
+    public void The_package_is_one_native_executable_with_only_this_platforms_native_libraries()
     {
         var lib = Path.Combine(_package.Root, "lib");
-        using (var config = JsonDocument.Parse(File.ReadAllText(Path.Combine(lib, "tugtown.runtimeconfig.json"))))
-        {
-            Assert.True(config.RootElement.GetProperty("runtimeOptions").TryGetProperty("includedFrameworks", out _), "the runtime is not part of the package");
-        }
-        Assert.True(File.Exists(Path.Combine(lib, "libcoreclr.so")));
+        Assert.True(IsElfX64(Path.Combine(lib, "tugtown")), "lib/tugtown is not a linux-x64 executable");
+        // compiled ahead of time: no runtime, no assemblies, no runtime configuration beside it
+        Assert.False(File.Exists(Path.Combine(lib, "tugtown.runtimeconfig.json")), "the package carries a runtime configuration: it is not the native build");
+        Assert.False(File.Exists(Path.Combine(lib, "libcoreclr.so")), "the package carries the JIT runtime");
+        var files = Directory.GetFiles(_package.Root, "*", SearchOption.AllDirectories);
+        Assert.DoesNotContain(files, f => f.EndsWith(".dll", StringComparison.Ordinal) || f.EndsWith(".pdb", StringComparison.Ordinal) || f.EndsWith(".dbg", StringComparison.Ordinal));
         Assert.True(File.Exists(Path.Combine(lib, "libraylib.so")), "the window library is missing");
         Assert.True(File.Exists(Path.Combine(lib, "libe_sqlite3.so")), "the save's library is missing");
         Assert.False(Directory.Exists(Path.Combine(lib, "runtimes")), "native libraries of other platforms are in the package");
-        var natives = Directory.GetFiles(_package.Root, "*", SearchOption.AllDirectories)
-            .Where(f => f.EndsWith(".so", StringComparison.Ordinal) || f.EndsWith(".dll", StringComparison.Ordinal) || f.EndsWith(".dylib", StringComparison.Ordinal))
-            .Where(IsNative)
-            .ToList();
+        var natives = files.Where(f => f.EndsWith(".so", StringComparison.Ordinal) || f.EndsWith(".dylib", StringComparison.Ordinal)).ToList();
         Assert.NotEmpty(natives);
         Assert.All(natives, f => Assert.True(IsElfX64(f), $"{Path.GetRelativePath(_package.Root, f)} is not a linux-x64 library"));
         foreach (var f in new[] { "tugtown", "tugtown.desktop", "install-desktop.sh", "uninstall-desktop.sh", "LICENSE", "CHANGELOG.md", MetainfoName, "lib/assets/data/NPCData.json", "lib/assets/fonts" })
@@ -91,8 +89,8 @@ public sealed partial class PackageTests : IClassFixture<PackageTests.Unpacked>
         var needs = Directory.GetFiles(lib, "*.so").Append(Path.Combine(lib, "tugtown"))
             .Select(f => (File: Path.GetFileName(f), Glibc: ElfVersions.NewestGlibc(f)))
             .ToList();
-        // the runtime itself needs some glibc: finding none means the reading went wrong, not that all is well
-        Assert.Contains(needs, n => n.File == "libcoreclr.so" && n.Glibc is not null);
+        // the game's own executable needs some glibc: finding none means the reading went wrong, not that all is well
+        Assert.Contains(needs, n => n.File == "tugtown" && n.Glibc is not null);
         var over = needs.Where(n => n.Glibc > floor).Select(n => $"{n.File} needs GLIBC_{n.Glibc}").ToList();
         Assert.True(over.Count == 0, $"README.md says glibc {floor} or newer, but {string.Join(", ", over)}");
     }
@@ -182,22 +180,6 @@ public sealed partial class PackageTests : IClassFixture<PackageTests.Unpacked>
         (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':', StringSplitOptions.RemoveEmptyEntries)
             .Select(d => Path.Combine(d, tool))
             .FirstOrDefault(File.Exists);
-
-    // managed assemblies are .dll files too: only one that the runtime cannot read is a native library
-    private static bool IsNative(string path) => !path.EndsWith(".dll", StringComparison.Ordinal) || !IsManaged(path);
-
-    private static bool IsManaged(string path)
-    {
-        try
-        {
-            System.Reflection.AssemblyName.GetAssemblyName(path);
-            return true;
-        }
-        catch (BadImageFormatException)
-        {
-            return false;
-        }
-    }
 
     private static bool IsElfX64(string path)
     {

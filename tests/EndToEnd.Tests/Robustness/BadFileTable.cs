@@ -74,6 +74,7 @@ public class BadFileTable
         new("a named pipe", "settings/build.json", Fifo, "assets/settings/build.json: a named pipe, not a regular file"),
         new("a folder", "data/PlayerStats.json", p => { File.Delete(p); Directory.CreateDirectory(p); }, "a folder, not a regular file"),
         new("a device", "levels/Level1.json", p => { File.Delete(p); File.CreateSymbolicLink(p, "/dev/zero"); }, "a character device, not a regular file"),
+        new("a link that loops", "data/LootData.json", p => { File.Delete(p); File.CreateSymbolicLink(p, p); }, "assets/data/LootData.json: a link that leads round in a loop, not a regular file;"),
         new("too big", "data/LootData.json", p => Big(p, 5 << 20), "more than the 4 MB"),
         new("too big", "levels/Level4.json", p => Big(p, 5 << 20), "more than the 4 MB"),
         new("too big", "settings/build.json", p => Big(p, 2 << 20), "more than the 1 MB"),

@@ -104,22 +104,27 @@ public class SaveFaultTests(ITestOutputHelper output)
     }
 
     [Fact]
-    public void A_store_that_alone_cannot_be_written_is_read_and_the_game_plays_on_in_memory_with_one_line()
+    public void A_store_that_alone_cannot_be_written_is_read_the_game_plays_on_and_closing_names_the_writes_it_could_not_store()
     {
         using var dir = new TempDir();
         var save = dir.File("save");
         MakeSave(save, ("BALANCE_CurrencyType_CASH", 685));
         OwnedByNobody(dir, save);
         ReadOnlyForNobody(Path.Combine(save, Store));
+        var before = File.ReadAllBytes(Path.Combine(save, Store));
         var report = Path.Combine(save, "report.json");
 
         var (exit, _, err) = RunGame(true, null, ["--headless", "--frames", "120", "--data-dir", save, "--report", report]);
 
-        Assert.True(exit == 0, $"exit {exit}: {err}");
-        Assert.Single(File.ReadAllLines(Path.Combine(save, "log.txt")), l => l.Contains("the game keeps its values in memory", StringComparison.Ordinal));
+        // the writes waited the whole run (never dropped, never switched off), and closing says how many it lost
+        Assert.True(exit == 4, $"exit {exit}: {err}");
+        var log = LogLines.Read(Path.Combine(save, "log.txt"));
+        Assert.Single(log, l => l.StartsWith("[warning] Preferences wait:", StringComparison.Ordinal) && l.Contains("cannot be written", StringComparison.Ordinal));
+        Assert.Single(log, l => l.StartsWith("[error] Preferences: ", StringComparison.Ordinal) && l.Contains("could not be stored", StringComparison.Ordinal));
         using var doc = JsonDocument.Parse(File.ReadAllText(report));
         Assert.Equal(685, doc.RootElement.GetProperty("cash").GetInt32());
         Assert.Empty(Directory.GetFiles(save, "prefs.db.broken-*"));
+        Assert.Equal(before, File.ReadAllBytes(Path.Combine(save, Store)));
     }
 
     // ---- a write that fails at the end -----------------------------------------------------------------
@@ -135,15 +140,19 @@ public class SaveFaultTests(ITestOutputHelper output)
             return;
         }
         using var dir = new TempDir();
-        string[] args = ["--frames", "40", option, "/dev/full", "--data-dir", dir.Path];
+        // a picture's name ends with .png: a link of that name leads to the full device
+        var full = dir.File("full.png");
+        File.CreateSymbolicLink(full, "/dev/full");
+        var target = headless ? "/dev/full" : full;
+        string[] args = ["--frames", "40", option, target, "--data-dir", dir.Path];
         var (exit, _, err) = RunWindowOrNot(headless, args);
 
         Assert.True(exit == 2, $"exit {exit}: {err}");
         var line = Assert.Single(Lines(err));
-        Assert.StartsWith($"tugtown: {option} /dev/full:", line);
+        Assert.StartsWith($"tugtown: {option} {target}:", line);
         // closed properly: the store's journal folded back and removed, and the log kept to its end
         Assert.False(File.Exists(dir.File(Store + "-wal")), "the store was not closed");
-        Assert.Contains(headless ? "could not be written" : "screenshot /dev/full could not be written", File.ReadAllText(dir.File("log.txt")), StringComparison.Ordinal);
+        Assert.Contains(headless ? "could not be written" : $"screenshot {target} could not be written", File.ReadAllText(dir.File("log.txt")), StringComparison.Ordinal);
     }
 
     private (int Exit, string Out, string Err) RunWindowOrNot(bool headless, string[] args)
@@ -369,7 +378,7 @@ public class SaveFaultTests(ITestOutputHelper output)
 
         using var doc = JsonDocument.Parse(File.ReadAllText(report));
         Assert.Equal(shown, doc.RootElement.GetProperty(reportKey).GetInt32());
-        var warning = Assert.Single(File.ReadAllLines(dir.File("log.txt")), l => l.StartsWith("[warning] Stored preference", StringComparison.Ordinal));
+        var warning = Assert.Single(LogLines.Read(dir.File("log.txt")), l => l.StartsWith("[warning] Stored preference", StringComparison.Ordinal));
         Assert.Contains($"'{key}' is {stored}", warning, StringComparison.Ordinal);
         Assert.Contains("the game uses ", warning, StringComparison.Ordinal);
         output.WriteLine(warning);
@@ -397,7 +406,7 @@ public class SaveFaultTests(ITestOutputHelper output)
         using var doc = JsonDocument.Parse(File.ReadAllText(report));
         Assert.True(doc.RootElement.GetProperty("frames").GetInt32() > 0);
         Assert.False(File.Exists(dir.File(Store + "-wal")), "the store was not closed");
-        Assert.StartsWith("Ended by SIG", File.ReadAllLines(dir.File("log.txt"))[^1], StringComparison.Ordinal);
+        Assert.StartsWith("Ended by SIG", LogLines.Read(dir.File("log.txt"))[^1], StringComparison.Ordinal);
         output.WriteLine($"signal {signal}: exit {expected} after {timer.Elapsed.TotalMilliseconds:0} ms");
     }
 

@@ -58,18 +58,8 @@ public class SdkRunTests
     public void A_settings_key_of_the_wrong_shape_stops_the_start_with_exit_3_and_never_shows_the_key()
     {
         using var dir = new TempDir();
-        var psi = new System.Diagnostics.ProcessStartInfo("dotnet")
-        {
-            RedirectStandardError = true,
-            RedirectStandardOutput = true,
-            WorkingDirectory = AppContext.BaseDirectory,
-        };
-        psi.ArgumentList.Add(AppProcess.AppDll);
-        foreach (var a in new[] { "--headless", "--frames", "10", "--data-dir", dir.Path })
-        {
-            psi.ArgumentList.Add(a);
-        }
-        psi.Environment["TUGTOWN_SDK_KEY"] = "not-a-key-but-secret";
+        var psi = AppProcess.Start(new Dictionary<string, string> { ["TUGTOWN_SDK_KEY"] = "not-a-key-but-secret" },
+            "--headless", "--frames", "10", "--data-dir", dir.Path);
         using var p = System.Diagnostics.Process.Start(psi)!;
         var err = p.StandardError.ReadToEnd();
         p.WaitForExit();

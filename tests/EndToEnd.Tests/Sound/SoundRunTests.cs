@@ -50,6 +50,11 @@ public class SoundRunTests
         Assert.Contains("tugtown_effects_volume\tfloat\t0.9", list);
         Assert.Contains("tugtown_muted\tint\t0", list);
         Assert.Contains("tugtown_fullscreen\tint\t0", list);
+        Assert.Contains("tugtown_frame_rate\tint\t-1", list);
+        Assert.Contains("tugtown_ui_scale\tfloat\t1", list);
+        Assert.Contains("tugtown_key_rope_in\tstring\tQ", list);
+        Assert.Contains("tugtown_pad_rope_in\tstring\tLeftShoulder", list);
+        Assert.Contains("tugtown_key_walk_up\tstring\tW", list);
         Assert.Equal(0, AppProcess.Run("prefs", "set", "tugtown_music_volume", "float", "0.25", "--data-dir", dir.Path).Exit);
         Assert.Equal("0.25", AppProcess.Run("prefs", "get", "tugtown_music_volume", "--data-dir", dir.Path).Out.Trim());
     }
@@ -75,7 +80,7 @@ public class SoundRunTests
         Assert.True(exit == 0, err);
         // no sound library talks on the console
         Assert.DoesNotContain("ALSA", err + stdout);
-        var lines = File.ReadAllLines(dir.File("log.txt")).Where(l => l.Contains("sound", StringComparison.OrdinalIgnoreCase)).ToList();
+        var lines = LogLines.Read(dir.File("log.txt")).Where(l => l.Contains("sound", StringComparison.OrdinalIgnoreCase)).ToList();
         Assert.Single(lines);
         if (!HasSoundDevice())
         {

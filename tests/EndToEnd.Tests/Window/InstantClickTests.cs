@@ -55,7 +55,7 @@ public class InstantClickTests
         }
 
         Assert.True(game.ExitCode == 0, stderr.Result + stdout.Result);
-        var lines = File.ReadAllLines(log);
+        var lines = LogLines.Read(log);
         Assert.DoesNotContain(lines, l => l.Contains("clicks are read once per frame", StringComparison.Ordinal));
         Assert.Single(lines, l => l == "LEvel StartTED 1");
         var journal = File.ReadAllLines(dir.File("events.jsonl"));

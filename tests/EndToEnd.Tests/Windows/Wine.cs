@@ -29,6 +29,9 @@ internal static class Wine
     /// <summary>The Windows user's roaming application data folder in the prefix (%APPDATA%), as a Linux path.</summary>
     public static string AppData => Path.Combine(Prefix, "drive_c", "users", Environment.UserName, "AppData", "Roaming");
 
+    /// <summary>The Windows user's local application data folder in the prefix (%LOCALAPPDATA%), as a Linux path.</summary>
+    public static string LocalAppData => Path.Combine(Prefix, "drive_c", "users", Environment.UserName, "AppData", "Local");
+
     /// <summary>Wine's own Windows programs (cmd.exe, wineconsole.exe), as a Linux path.</summary>
     public static string SystemFolder => Path.Combine(Prefix, "drive_c", "windows", "system32");
 

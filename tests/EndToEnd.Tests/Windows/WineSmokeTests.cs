@@ -60,22 +60,28 @@ public sealed partial class WineSmokeTests
     }
 
     [WineFact]
-    public void Without_a_data_dir_the_save_is_in_the_players_roaming_application_data()
+    public void Without_a_data_dir_the_save_is_in_roaming_and_the_log_in_local_application_data()
     {
-        var folder = Path.Combine(Wine.AppData, "Tugtown");
-        // this is the one case of the test process on the prefix's default folder
+        var save = Path.Combine(Wine.AppData, "Tugtown");
+        var state = Path.Combine(Wine.LocalAppData, "Tugtown");
+        // this is the one case of the test process on the prefix's default folders
         try
         {
             var run = Wine.Run(WindowsZip.Exe, Limit, null, "--headless", "--frames", "30");
             Assert.True(run.Exit == 0, run.ToString());
-            Assert.True(File.Exists(Path.Combine(folder, "prefs.db")), $"no prefs.db in %APPDATA%\\Tugtown ({folder}); {run}");
-            Assert.True(File.Exists(Path.Combine(folder, "log.txt")), run.ToString());
+            Assert.True(File.Exists(Path.Combine(save, "prefs.db")), $"no prefs.db in %APPDATA%\\Tugtown ({save}); {run}");
+            Assert.True(File.Exists(Path.Combine(state, "log.txt")), $"no log.txt in %LOCALAPPDATA%\\Tugtown ({state}); {run}");
+            Assert.True(File.Exists(Path.Combine(state, "events.jsonl")), run.ToString());
+            Assert.False(File.Exists(Path.Combine(save, "log.txt")), "the log is beside the save");
         }
         finally
         {
-            if (Directory.Exists(folder))
+            foreach (var folder in new[] { save, state })
             {
-                Directory.Delete(folder, recursive: true);
+                if (Directory.Exists(folder))
+                {
+                    Directory.Delete(folder, recursive: true);
+                }
             }
         }
     }
@@ -142,10 +148,15 @@ public sealed partial class WineSmokeTests
     [InlineData("--report", @"com1\r.json", "'com1' is the name of a device on Windows")]
     [InlineData("--report", @"out\r.json:hidden", "has a character Windows does not allow in names (':')")]
     [InlineData("--data-dir", "LONG", "the path is too long")]
+    // Windows' names are the same in any case
+    [InlineData("--report", @"save\PREFS.DB", "is the game's own PREFS.DB in the data folder")]
+    [InlineData("--report", @"save\Log.Txt", "is the game's own Log.Txt in the data folder")]
+    [InlineData("--report", "GAME", "inside the game's own folder")]
     public void A_path_that_Windows_cannot_use_is_refused_with_2_before_anything_is_made(string option, string under, string says)
     {
         using var dir = new TempDir();
-        var path = Wine.WindowsPath(dir.Path) + @"\" + (under == "LONG" ? string.Join('\\', Enumerable.Repeat("folder name", 24)) : under);
+        var path = under == "GAME" ? Wine.WindowsPath(Path.Combine(WindowsZip.Root, "out.json"))
+            : Wine.WindowsPath(dir.Path) + @"\" + (under == "LONG" ? string.Join('\\', Enumerable.Repeat("folder name", 24)) : under);
         var args = option == "--data-dir"
             ? new[] { "--headless", "--frames", "5", "--data-dir", path }
             : new[] { "--headless", "--frames", "5", "--data-dir", Wine.WindowsPath(dir.File("save")), option, path };
@@ -155,6 +166,7 @@ public sealed partial class WineSmokeTests
         Assert.Contains(says, run.Err, StringComparison.Ordinal);
         Assert.StartsWith($"tugtown: {option} ", run.Err, StringComparison.Ordinal);
         Assert.Empty(Directory.GetFileSystemEntries(dir.Path));
+        Assert.False(File.Exists(Path.Combine(WindowsZip.Root, "out.json")));
     }
 
     private static int? HolderOf(string lockFile)

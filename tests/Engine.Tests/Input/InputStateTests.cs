@@ -31,6 +31,51 @@ public class InputStateTests
         Assert.Equal(["True/True/False", "False/True/False", "False/False/True", "False/False/False"], seen);
     }
 
+    public static TheoryData<string, InputKind> Devices => new()
+    {
+        { "key", InputKind.Keyboard },
+        { "pad button", InputKind.Gamepad },
+        { "stick", InputKind.Gamepad },
+        { "click", InputKind.Pointer },
+        { "pointer moved", InputKind.Pointer },
+        { "wheel", InputKind.Pointer },
+        { "finger", InputKind.Pointer },
+        // a key going down while the stick is still held: the keyboard is what was just taken up
+        { "key with the stick held", InputKind.Keyboard },
+        { "stick held after a key", InputKind.Keyboard },
+    };
+
+    [Theory]
+    [MemberData(nameof(Devices))]
+    public void The_last_device_used_is_the_one_whose_key_button_stick_or_pointer_moved_last(string what, InputKind expected)
+    {
+        Assert.Equal(InputKind.None, InputState.LastDevice);
+        // the player starts with the other kind, so the case shows the change
+        _script.PadDown(GamepadButton.B).NextFrame().PadUp(GamepadButton.B).NextFrame();
+        if (expected == InputKind.Gamepad)
+        {
+            _script.KeyDown(Key.X).NextFrame().KeyUp(Key.X).NextFrame();
+        }
+        _ = what switch
+        {
+            "key" => _script.KeyDown(Key.M),
+            "pad button" => _script.PadDown(GamepadButton.A),
+            "stick" => _script.SetStick(new Vector2(0.8f, 0f)),
+            "click" => _script.Press(Vector2.Zero),
+            "pointer moved" => _script.MoveTo(new Vector2(40f, 30f)),
+            "wheel" => _script.Scroll(1f),
+            "finger" => _script.TouchDown(3, new Vector2(5f, 5f)),
+            "key with the stick held" => _script.SetStick(new Vector2(0.8f, 0f)).NextFrame().KeyDown(Key.M),
+            "stick held after a key" => _script.SetStick(new Vector2(0.8f, 0f)).NextFrame().KeyDown(Key.M).NextFrame().NextFrame(),
+            _ => throw new ArgumentException(what),
+        };
+        for (var i = 0; i < 6; i++)
+        {
+            Frames.Step();
+        }
+        Assert.Equal(expected, InputState.LastDevice);
+    }
+
     [Fact]
     public void A_key_pressed_and_let_go_in_one_call_chain_still_shows_for_a_frame()
     {

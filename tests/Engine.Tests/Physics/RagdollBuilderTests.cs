@@ -64,4 +64,29 @@ public class RagdollBuilderTests
         var e = Assert.Throws<ArgumentException>(() => RagdollBuilder.Build(new GameObject("body"), backwards));
         Assert.Contains("'Top'", e.Message);
     }
+
+    [Fact]
+    public void The_parts_of_two_ragdolls_pass_through_each_other_but_still_meet_a_body_that_is_no_ragdolls_part()
+    {
+        PhysicsScene.Ground();
+        Rigidbody[] Rig(string name, float x)
+        {
+            var body = new GameObject(name);
+            body.Transform.Position = new Vector3(x, 0f, 0f);
+            body.AddComponent<Rigidbody>().IsKinematic = true;
+            return RagdollBuilder.Build(body, _pendulum, mass: 10f, held: false);
+        }
+        // two rigs hung side by side, their top boxes overlapping by half; a ball dropped onto the first one's top
+        var a = Rig("a", 0f);
+        var b = Rig("b", 0.2f);
+        var recordA = a[0].GameObject.AddComponent<ContactRecorder>();
+        var recordB = b[0].GameObject.AddComponent<ContactRecorder>();
+        PhysicsScene.Ball("ball", new Vector3(-0.1f, 3f, 0f), radius: 0.2f);
+
+        PhysicsScene.Steps(60);
+
+        Assert.True(recordA.Count("Enter:ball") == 1, $"the ball never landed on the first rig: {string.Join(", ", recordA.Events.Distinct())}");
+        Assert.DoesNotContain(recordA.Events, e => e.Contains(":Top", StringComparison.Ordinal) || e.Contains(":Arm", StringComparison.Ordinal) || e.Contains(":Hand", StringComparison.Ordinal));
+        Assert.DoesNotContain(recordB.Events, e => e.Contains(":Top", StringComparison.Ordinal) || e.Contains(":Arm", StringComparison.Ordinal) || e.Contains(":Hand", StringComparison.Ordinal));
+    }
 }

@@ -62,4 +62,29 @@ public class SlidingContactTests
         var exit = touches.FindIndex(e => e.StartsWith("Exit", StringComparison.Ordinal));
         Assert.True(touches.Skip(first + 1).Take(exit - first - 1).All(e => e.StartsWith("Stay", StringComparison.Ordinal)), trace);
     }
+
+    [Theory]
+    [InlineData(Rigidbody.DefaultFriction, 30f, 0.8f, 0.95f)]
+    [InlineData(Rigidbody.DefaultFriction, 60f, 0.5f, 0.7f)]
+    [InlineData(0f, 30f, 0.99f, 1.01f)]
+    [InlineData(0f, 60f, 0.99f, 1.01f)]
+    public void A_body_pushed_into_a_wall_at_an_angle_keeps_the_along_wall_speed_that_its_friction_leaves(float friction, float degrees, float low, float high)
+    {
+        PhysicsScene.Ground(size: 200f);
+        // a wall along x; the mover walks into it at the given angle to its face, as the player holds a direction
+        PhysicsScene.StaticBox("wall", new Vector3(0f, 1f, 1.5f), new Vector3(200f, 2f, 1f));
+        var mover = Capsule("mover", new Vector3(0f, 0.9f, 0f), 0.4f);
+        mover.Friction = friction;
+        var a = degrees * MathF.PI / 180f;
+        mover.GameObject.AddComponent<Walker>().Heading = new Vector3(MathF.Cos(a), 0f, MathF.Sin(a)) * 4f;
+
+        PhysicsScene.Steps(50);
+        var from = mover.Position;
+        PhysicsScene.Steps(50);
+
+        // the along-wall part of the heading is cos(angle) of the speed: friction takes some of it, a slippery body none
+        var along = (mover.Position.X - from.X) / (4f * MathF.Cos(a));
+        Assert.InRange(along, low, high);
+        Assert.InRange(mover.Position.Z, 0.5f, 0.62f);
+    }
 }

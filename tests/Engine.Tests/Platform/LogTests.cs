@@ -12,7 +12,7 @@ public sealed class LogTests : IDisposable
     public void Dispose()
     {
         Log.CloseFile();
-        Log.RollOverBytes = LogFile.RollOverBytes;
+        Log.RollOverBytes = RollingFile.DefaultBytes;
         Log.Verbose = false;
         Log.ToConsole = true;
         Directory.Delete(_dir, true);
@@ -24,7 +24,32 @@ public sealed class LogTests : IDisposable
         Log.OpenFile(_dir);
         write();
         Log.CloseFile();
-        return File.ReadAllLines(Path.Combine(_dir, "log.txt"));
+        var lines = File.ReadAllLines(Path.Combine(_dir, "log.txt"));
+        Assert.All(lines, l => Assert.True(LogLines.IsStamped(l), $"not begun by its time and level: {l}"));
+        return lines.Select(LogLines.Strip).ToArray();
+    }
+
+    [Fact]
+    public void Every_line_of_the_file_begins_with_its_local_time_with_the_offset_and_its_level()
+    {
+        // the file's times have milliseconds: the window is widened to whole ones on both sides
+        var before = DateTimeOffset.UtcNow.AddMilliseconds(-1);
+        Log.ToConsole = false;
+        Log.OpenFile(_dir);
+        Log.Info("one");
+        Log.Warning("two");
+        Log.Error("three");
+        Log.CloseFile();
+        var after = DateTimeOffset.UtcNow.AddMilliseconds(1);
+
+        var lines = File.ReadAllLines(Path.Combine(_dir, "log.txt"));
+        Assert.Equal(["[info] one", "[warning] two", "[error] three"], lines.Select(l => l[(l.IndexOf(' ') + 1)..]));
+        foreach (var line in lines)
+        {
+            var time = DateTimeOffset.ParseExact(line[..line.IndexOf(' ')], "yyyy-MM-ddTHH:mm:ss.fffzzz", System.Globalization.CultureInfo.InvariantCulture);
+            Assert.Equal(TimeZoneInfo.Local.GetUtcOffset(time.UtcDateTime), time.Offset);
+            Assert.InRange(time, before, after);
+        }
     }
 
     [Theory]
@@ -92,7 +117,7 @@ public sealed class LogTests : IDisposable
             }
         });
 
-        var older = File.ReadAllLines(Path.Combine(_dir, "log.txt.1"));
+        var older = LogLines.Read(Path.Combine(_dir, "log.txt.1"));
         Assert.True(new FileInfo(Path.Combine(_dir, "log.txt")).Length <= 2000);
         Assert.True(new FileInfo(Path.Combine(_dir, "log.txt.1")).Length <= 2000);
         Assert.Equal("line 0499 of a long run", log[^1]);

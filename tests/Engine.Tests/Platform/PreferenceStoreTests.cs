@@ -290,10 +290,169 @@ public sealed class PreferenceStoreTests : IDisposable
         Assert.Equal(key, Assert.Single(store.Corrections).Key);
     }
 
-    // what another connection sees committed in the file
-    private Dictionary<string, string> Committed()
+    public static TheoryData<string, string> RowsNotUnderstood => new()
+    {
+        // what the row holds (SQL values for key, kind, ival, fval, sval), what the warning names
+        { "'odd', 7, 5, NULL, NULL", "'odd' has a kind (7)" },
+        { "'noint', 1, NULL, NULL, NULL", "'noint' holds no int value" },
+        { "'textint', 1, 'five', NULL, NULL", "'textint' holds no int value" },
+        { "'nostring', 3, NULL, NULL, NULL", "'nostring' holds no string value" },
+        { "x'00ff', 1, 3, NULL, NULL", "a row whose key is not text" },
+    };
+
+    [Theory]
+    [MemberData(nameof(RowsNotUnderstood))]
+    public void A_row_the_store_does_not_understand_is_skipped_with_a_warning_and_left_in_the_file(string row, string named)
+    {
+        using (var store = PreferenceStore.Open(File))
+        {
+            store.SetInt("cash", 685);
+        }
+        Execute($"INSERT INTO prefs(key, kind, ival, fval, sval) VALUES ({row});");
+        var log = Log.StartCapture();
+        using (var store = PreferenceStore.Open(File))
+        {
+            Log.StopCapture();
+            Assert.Null(store.MovedAsidePath);
+            Assert.Equal(685, store.GetInt("cash"));
+            Assert.Equal(1, store.SkippedRows);
+            Assert.Single(store.All());
+            store.SetInt("cash", 700);
+        }
+        Assert.Contains(named, Assert.Single(log, e => e.Level == LogLevel.Warning).Message, StringComparison.Ordinal);
+        Assert.Equal(2, Convert.ToInt32(Query("SELECT count(*) FROM prefs;"), System.Globalization.CultureInfo.InvariantCulture));
+        Assert.Equal("700", Committed()["cash"]);
+    }
+
+    [Theory]
+    [InlineData("CREATE TABLE notes (id INTEGER PRIMARY KEY, body TEXT); INSERT INTO notes(body) VALUES ('mine');", "its tables: notes")]
+    [InlineData("CREATE TABLE prefs (name TEXT, data BLOB); INSERT INTO prefs VALUES ('a', x'01');", "has no column 'key'")]
+    public void Another_programs_database_is_refused_as_it_is_and_never_written_into(string schema, string named)
+    {
+        Execute(schema);
+        var before = System.IO.File.ReadAllBytes(File);
+
+        var open = Assert.Throws<DataFileException>(() => PreferenceStore.Open(File));
+        var read = Assert.Throws<DataFileException>(() => PreferenceStore.OpenReadOnly(File));
+
+        Assert.Contains(named, open.Message, StringComparison.Ordinal);
+        Assert.Contains(named, read.Message, StringComparison.Ordinal);
+        Assert.Equal(before, System.IO.File.ReadAllBytes(File));
+        Assert.Empty(Directory.GetFiles(_dir, "*.broken-*"));
+        Assert.False(System.IO.File.Exists(File + "-wal"));
+    }
+
+    [Fact]
+    public void Writes_on_a_full_disk_wait_in_order_and_land_once_there_is_room_again()
+    {
+        // a disk that fills needs a small file system of its own: mounting one needs the superuser
+        if (!PathAccess.IsSuperuser)
+        {
+            Console.WriteLine("skipped: mounting a small file system to fill needs root");
+            return;
+        }
+        using var disk = new SmallDisk(_dir, "256k");
+        var file = Path.Combine(disk.Path, "prefs.db");
+        using var store = PreferenceStore.Open(file, new PreferenceStoreOptions { RetryGap = TimeSpan.Zero, CloseWait = TimeSpan.Zero });
+        store.SetInt("a", 1);
+        var log = Log.StartCapture();
+        disk.Fill();
+        var big = new string('x', 64 * 1024);
+        for (var i = 0; i < 8 && store.WaitReason is null; i++)
+        {
+            store.SetString("big" + i, big);
+        }
+        store.SetInt("a", 2);
+        store.DeleteKey("big0");
+
+        Assert.Equal("the disk is full", store.WaitReason);
+        Assert.True(store.PendingWrites > 0);
+        Assert.False(store.RetryPending());
+        Assert.Equal("1", Committed(file)["a"]);
+
+        disk.Free();
+        Assert.True(store.RetryPending(), "the writes did not land once there was room");
+        Log.StopCapture();
+        Assert.Null(store.WaitReason);
+        var committed = Committed(file);
+        Assert.Equal("2", committed["a"]);
+        Assert.False(committed.ContainsKey("big0"));
+        Assert.Single(log, e => e.Message.StartsWith("Preferences wait:", StringComparison.Ordinal) && e.Message.Contains("the disk is full", StringComparison.Ordinal));
+        Assert.Single(log, e => e.Message.StartsWith("Preferences stored again", StringComparison.Ordinal));
+    }
+
+    /// <summary>A small file system mounted for one test (the superuser only), with a file that fills it.</summary>
+    private sealed class SmallDisk : IDisposable
+    {
+        public SmallDisk(string under, string size)
+        {
+            Path = System.IO.Path.Combine(under, "disk");
+            Directory.CreateDirectory(Path);
+            Run("mount", "-t", "tmpfs", "-o", "size=" + size, "tmpfs", Path);
+        }
+
+        public string Path { get; }
+
+        private string Filler => System.IO.Path.Combine(Path, "filler");
+
+        public void Fill()
+        {
+            using var f = new FileStream(Filler, FileMode.Create);
+            var chunk = new byte[4096];
+            try
+            {
+                while (true)
+                {
+                    f.Write(chunk);
+                    f.Flush();
+                }
+            }
+            catch (IOException)
+            {
+                // full
+            }
+        }
+
+        public void Free() => System.IO.File.Delete(Filler);
+
+        public void Dispose() => Run("umount", "-l", Path);
+
+        private static void Run(string program, params string[] args)
+        {
+            var psi = new ProcessStartInfo(program) { RedirectStandardError = true, UseShellExecute = false };
+            foreach (var a in args)
+            {
+                psi.ArgumentList.Add(a);
+            }
+            using var p = Process.Start(psi)!;
+            var err = p.StandardError.ReadToEnd();
+            p.WaitForExit();
+            Assert.True(p.ExitCode == 0, $"{program} {string.Join(' ', args)}: {err}");
+        }
+    }
+
+    private void Execute(string sql)
+    {
+        using var c = new SqliteConnection($"Data Source={File};Pooling=False");
+        c.Open();
+        using var cmd = c.CreateCommand();
+        cmd.CommandText = sql;
+        cmd.ExecuteNonQuery();
+    }
+
+    private object? Query(string sql)
     {
         using var c = new SqliteConnection($"Data Source={File};Mode=ReadOnly;Pooling=False");
+        c.Open();
+        using var cmd = c.CreateCommand();
+        cmd.CommandText = sql;
+        return cmd.ExecuteScalar();
+    }
+
+    // what another connection sees committed in the file
+    private Dictionary<string, string> Committed(string? file = null)
+    {
+        using var c = new SqliteConnection($"Data Source={file ?? File};Mode=ReadOnly;Pooling=False");
         c.Open();
         using var cmd = c.CreateCommand();
         cmd.CommandText = "SELECT key, coalesce(ival, fval, sval) FROM prefs;";

@@ -70,16 +70,21 @@ public class RectLayoutTests
     }
 
     [Theory]
-    [InlineData(1366, 768, 0.4f)]
-    [InlineData(540, 960, 0.5f)]
-    [InlineData(400, 1000, 0.37037f)]
-    public void By_default_the_whole_reference_canvas_fits_the_screen_whatever_its_shape(int w, int h, float scale)
+    // screen, UI scale -> pixels per canvas unit
+    [InlineData(1366, 768, 1f, 0.53333f)]
+    [InlineData(1228, 691, 1f, 0.47986f)]
+    [InlineData(1228, 691, 1.5f, 0.71979f)]
+    [InlineData(540, 960, 1f, 0.5f)]
+    [InlineData(540, 960, 2f, 1f)]
+    [InlineData(400, 1000, 1f, 0.37037f)]
+    public void By_default_the_reference_width_and_at_least_1440_units_of_height_fit_times_the_UI_scale(int w, int h, float uiScale, float scale)
     {
         Screen.Width = w;
         Screen.Height = h;
+        Screen.UiScale = uiScale;
         var canvas = new GameObject("Canvas").AddComponent<Canvas>();
         Assert.Equal(scale, canvas.ScaleFactor, 4);
         var rect = canvas.CanvasRect;
-        Assert.True(rect.Size.X >= 1080f - 0.5f && rect.Size.Y >= 1920f - 0.5f, $"the canvas is {rect.Size} units on a {w}x{h} screen");
+        Assert.True(rect.Size.X * uiScale >= 1080f - 0.5f && rect.Size.Y * uiScale >= Canvas.DefaultFitHeight - 0.5f, $"the canvas is {rect.Size} units on a {w}x{h} screen");
     }
 }

@@ -116,6 +116,44 @@ public class UiNavigationTests
     }
 
     [Fact]
+    public void The_pad_s_cross_and_stick_walk_the_focus_a_held_stick_steps_again_and_the_press_button_can_change()
+    {
+        var (panel, scope, main, close) = Panel("dialog");
+        scope.TabFocus = true;
+        var third = _ui.Button("third", new Vector2(0.5f, 0.6f), new Vector2(200f, 100f), Vector2.Zero, panel.Transform);
+        third.OnClick.AddListener(() => _pressed.Add("third"));
+
+        _ui.Input.PadDown(GamepadButton.DpadDown).PadUp(GamepadButton.DpadDown);
+        Frames.Run(2);
+        Assert.Same(main, Nav.Focused);
+        _ui.Input.PadDown(GamepadButton.DpadRight).PadUp(GamepadButton.DpadRight);
+        Frames.Run(2);
+        Assert.Same(close, Nav.Focused);
+        _ui.Input.PadDown(GamepadButton.DpadUp).PadUp(GamepadButton.DpadUp);
+        Frames.Run(2);
+        Assert.Same(main, Nav.Focused);
+
+        // the stick pushed down: one step at once, the next after a moment, then steadily
+        _ui.Input.SetStick(new Vector2(0f, -1f));
+        Frames.Run(2);
+        Assert.Same(close, Nav.Focused);
+        Frames.RunSeconds(0.3);
+        Assert.Same(close, Nav.Focused);
+        Frames.RunSeconds(0.3);
+        Assert.Same(third, Nav.Focused);
+        _ui.Input.SetStick(Vector2.Zero);
+        Frames.Run(2);
+
+        // the press action on another button: A no longer presses, X does
+        Assert.Null(InputBindings.Current.TryBindPad(InputBindings.Current.Press, GamepadButton.X));
+        _ui.Input.PadDown(GamepadButton.A).PadUp(GamepadButton.A);
+        Frames.Run(2);
+        _ui.Input.PadDown(GamepadButton.X).PadUp(GamepadButton.X);
+        Frames.Run(2);
+        Assert.Equal(["third"], _pressed);
+    }
+
+    [Fact]
     public void The_keys_respect_the_one_tap_hold_and_a_spent_main_button()
     {
         var (_, _, main, _) = Panel("start");

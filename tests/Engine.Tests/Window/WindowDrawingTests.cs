@@ -67,15 +67,89 @@ public class WindowDrawingTests : IDisposable
         Assert.True(redX > 135, $"the box at +x shows right of the centre (x {redX})");
     }
 
+    [WindowFact]
+    public void The_players_gamepad_mappings_are_applied_as_the_window_opens_and_a_bad_line_is_named()
+    {
+        const string good = "030000005e0400008e02000014010000,Test Pad,a:b0,b:b1,x:b2,y:b3,start:b7,leftshoulder:b4,rightshoulder:b5,";
+        var before = Environment.GetEnvironmentVariable(GamepadMappings.Variable);
+        Environment.SetEnvironmentVariable(GamepadMappings.Variable, good + "\nnot a mapping\n");
+        var log = Log.StartCapture();
+        try
+        {
+            using (DisplayLock.Take())
+            using (var window = GameWindow.Open(270, 480, "test", FontFolder(), captureFrames: false))
+            {
+                Assert.Equal(1, window.GamepadMappingsApplied);
+            }
+            Assert.Contains(log, e => e.Level == LogLevel.Warning && e.Message.Contains("line 2: not a mapping", StringComparison.Ordinal));
+            Assert.Contains(log, e => e.Message == $"gamepad mappings: 1 from {GamepadMappings.Variable} applied");
+        }
+        finally
+        {
+            Environment.SetEnvironmentVariable(GamepadMappings.Variable, before);
+        }
+    }
+
+    [WindowFact]
+    public void Boxes_drawn_together_keep_their_own_colours_and_a_silhouette_shows_only_where_its_object_is_hidden()
+    {
+        var camera = new GameObject("Main Camera") { Tag = "MainCamera" };
+        var cam = camera.AddComponent<Camera>();
+        cam.SkyTop = cam.SkyHorizon = EColor.FromHex("000080");
+        camera.Transform.Position = new Vector3(0f, 0f, -6f);
+        new GameObject("Sun").AddComponent<Light>().Transform.EulerAngles = new Vector3(50f, 20f, 0f);
+        GameObject Box(string name, string color, Vector3 at, Vector3 size)
+        {
+            var box = Primitives.Create(PrimitiveShape.Cube, name, new Material(name, EColor.FromHex(color)), null);
+            box.Transform.Position = at;
+            box.Transform.LocalScale = size;
+            return box.GameObject;
+        }
+        // one mesh, three colours: the same draw call must give each its own
+        Box("red", "FF2020", new Vector3(-1f, 1.5f, 0f), Vector3.One);
+        Box("green", "20FF20", new Vector3(1f, 1.5f, 0f), Vector3.One);
+        // a box in full view with a silhouette shows itself; one behind a wall shows the silhouette over the wall
+        Box("shown", "FF20FF", new Vector3(0f, 0.2f, 0f), new Vector3(0.6f, 0.6f, 0.6f)).AddComponent<Silhouette>().Color = EColor.FromHex("FFFF00");
+        Box("wall", "808080", new Vector3(0f, -1.5f, -1f), new Vector3(1.6f, 1.2f, 0.2f));
+        Box("hidden", "2020FF", new Vector3(0f, -1.5f, 1f), Vector3.One).AddComponent<Silhouette>().Color = EColor.FromHex("FFFF00");
+
+        var shot = Path.Combine(_folder, "silhouette.png");
+        using (DisplayLock.Take())
+        using (var window = GameWindow.Open(270, 480, "test", FontFolder(), captureFrames: true))
+        {
+            Frames.Run(5);
+            Assert.True(window.SaveScreenshot(shot));
+        }
+
+        var png = new Texture2D(1, 1);
+        Assert.True(png.LoadImage(File.ReadAllBytes(shot)));
+        // the picture's rows run down the screen: the red box is at the left of the top half, the green at the right
+        var red = png.GetPixel(66, 136);
+        var green = png.GetPixel(204, 136);
+        var shown = png.GetPixel(135, 226);
+        var hidden = png.GetPixel(135, 345);
+        var wall = png.GetPixel(90, 400);
+        Assert.True(red.R > 0.35f && red.G < 0.2f && red.B < 0.2f, $"the red box: {red}");
+        Assert.True(green.G > 0.35f && green.R < 0.2f && green.B < 0.2f, $"the green box: {green}");
+        Assert.True(shown.R > 0.35f && shown.B > 0.35f && shown.G < 0.2f, $"the box in view shows its own colour, not its silhouette: {shown}");
+        Assert.True(IsNear(hidden, EColor.FromHex("FFFF00")), $"the hidden box shows as its silhouette over the wall: {hidden}");
+        Assert.True(wall.R > 0.25f && MathF.Abs(wall.R - wall.B) < 0.1f && MathF.Abs(wall.R - wall.G) < 0.1f, $"the wall beside the silhouette is grey: {wall}");
+        Assert.True(IsNear(png.GetPixel(10, 10), EColor.FromHex("000080")), $"the sky shows where nothing is: {png.GetPixel(10, 10)}");
+    }
+
     [Theory]
     // asked size (0: none) on a work area → the window's size, and whether it was reduced
-    [InlineData(0, 0, 1366, 768, 388, 691, false)]
-    [InlineData(0, 0, 1920, 1080, 546, 972, false)]
-    [InlineData(0, 0, 1280, 1024, 518, 921, false)]
+    [InlineData(0, 0, 1366, 768, 1228, 691, false)]
+    [InlineData(0, 0, 1280, 800, 1152, 648, false)]
+    [InlineData(0, 0, 1920, 1080, 1728, 972, false)]
+    [InlineData(0, 0, 2560, 1440, 2304, 1296, false)]
+    [InlineData(0, 0, 1080, 1920, 972, 1728, false)]
+    [InlineData(0, 0, 1280, 1024, 1152, 648, false)]
+    [InlineData(0, 0, 1024, 1024, 920, 518, false)]
     [InlineData(720, 1280, 1366, 768, 388, 691, true)]
     [InlineData(540, 960, 1920, 1200, 540, 960, false)]
     [InlineData(1600, 900, 1366, 768, 1228, 691, true)]
-    public void The_window_fits_nine_tenths_of_the_screen_in_an_upright_shape_or_the_one_asked(int w, int h, int areaW, int areaH, int expectW, int expectH, bool reduced)
+    public void The_window_fits_nine_tenths_of_the_screen_in_the_screen_s_own_shape_or_the_one_asked(int w, int h, int areaW, int areaH, int expectW, int expectH, bool reduced)
     {
         var size = GameWindow.SizeFor(w == 0 ? null : w, h == 0 ? null : h, areaW, areaH);
         Assert.Equal((expectW, expectH, reduced), size);

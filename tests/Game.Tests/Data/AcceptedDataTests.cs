@@ -46,7 +46,7 @@ public sealed class AcceptedDataTests : IDisposable
             Gym + "$.objectiveLevelList[0].objectiveList[0].divideTotal: 0: this workout shows MAX from the start and cannot be bought",
             Gym + "$.objectiveLevelList[0].objectiveList[1].divideTotal: 0: ",
             Gym + "$.objectiveLevelList[0].objectiveList[2].divideTotal: 0: ",
-            Gym + "$.objectiveLevelList[0]: the workouts of world 1 give at most 0 strength; its bar needs 100",
+            Stats + "$.playerStatsDataList[0].playerStats.unlockedValue: the workouts of world 1 give at most 0 strength; its bar needs 100 (ObjectiveCollection's target for the world is 1)",
             "Level1: world 1 cannot be finished: its gym cannot fill the strength bar (nothing can be bought)"], 1 },
         { "a workout that adds no strength", [
             Gym + "$.objectiveLevelList[1].objectiveList[0].earnedPlayerStrength: 0: every purchase of this workout costs 110 cash and adds no strength"], 2 },
@@ -60,7 +60,7 @@ public sealed class AcceptedDataTests : IDisposable
             "Level4: world 4 cannot be finished: its gym cannot fill the strength bar (nothing can be bought)"], 4 },
         { "nobody who may be roped", [People + "$.npcDataSetList[1]: no one at the spawn points of Level2 can be roped in world 2 for cash"], 2 },
         { "a bar the gym cannot fill", [
-            Gym + "$.objectiveLevelList[0]: the workouts of world 1 give at most 100 strength; its bar needs 5000 (PlayerStats' unlockedValue)",
+            Stats + "$.playerStatsDataList[0].playerStats.unlockedValue: the workouts of world 1 give at most 100 strength; its bar needs 5000 (ObjectiveCollection's target for the world is 100)",
             "Level1: world 1 cannot be finished: its gym cannot fill the strength bar (at most 100 of 5000)"], 1 },
         { "a workout no play can pay", [Gym + "$.objectiveLevelList[4]: filling world 5's strength bar costs at least 400005720 cash, more than 1000 deliveries of its best-paid people bring (1000 each)"], 5 },
     };

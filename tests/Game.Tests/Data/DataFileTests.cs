@@ -49,7 +49,7 @@ public sealed class DataFileTests : IDisposable
         { "data/NPCData.json", "\"percentage\": 80 → \"percentage\": 500", "$.npcDataSetList[0].npcDataList[0].percentage", "500 is outside 0 to 100" },
         { "data/PlayerStats.json", "\"levelNumber\": 1 → \"levelNumber\": -3", "$.playerStatsDataList[0].levelNumber", "-3 is outside" },
         { "data/NPCData.json", "\"npcHealth\" → \"npcHeatlh\"", "line", "npcHeatlh" },
-        { "data/NPCData.json", "\"TWENTY_YEARS\" → \"TEENS\"", "line", "NPCItemType" },
+        { "data/NPCData.json", "\"TWENTY_YEARS\" → \"TEENS\"", "line", "expected one of NONE, TWENTY_YEARS" },
         { "levels/Level2.json", "truncated", "line", "end of data" },
         { "levels/Level1.json", "\"lightIntensity\": 1.0, → ", "line", "lightIntensity" },
         { "levels/Level3.json", "\"npcSpawnNumber\": 6 → \"npcSpawnNumber\": 60", "$.spawning.npcSpawnNumber", "60 start attempts for 10" },

@@ -58,6 +58,8 @@ public class LevelGymTests
         RealScenes.Fresh(1, 1);
         PlayerPrefs.SetInt("gym_attraction_value", 20);
         PlayerPrefs.SetInt("gym_speed_value", 25);
+        // the strength those workouts gave: a save whose stations claim more is read lower
+        PlayerPrefs.SetInt("current_stregth", 45);
         RealScenes.BootToLevel();
         var full = new List<PlayerUpgrade>();
         GameNotices.StationFull += full.Add;

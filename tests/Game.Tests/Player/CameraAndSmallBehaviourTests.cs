@@ -138,4 +138,39 @@ public class CameraAndSmallBehaviourTests
         Frames.Step(1);
         AssertNear(new Vector3(50f, 20f, 50f), cam.Transform.Position, "gym view");
     }
+
+    // the player (1.8 units tall) in pixels, and how far ahead of and behind it the view's top and bottom edges
+    // meet the ground, with the level's camera (27 up, 15.5 back, 60° lens) following it on a screen of w × h
+    private static (float Pixels, float Ahead, float Behind) Framed(int w, int h)
+    {
+        Screen.Width = w;
+        Screen.Height = h;
+        var (cam, player, _, _) = Rig();
+        var lens = cam.GameObject.AddComponent<Camera>();
+        lens.FieldOfView = 60f;
+        cam.offset = new Vector3(0f, 27f, -15.5f);
+        player.Position = Vector3.Zero;
+        Frames.Step(0.5);
+        var pixels = lens.WorldToScreenPoint(new Vector3(0f, 1.8f, 0f)).Y - lens.WorldToScreenPoint(Vector3.Zero).Y;
+        float Edge(float y)
+        {
+            lens.ScreenPointToRay(new Vector2(w / 2f, y), out var origin, out var dir);
+            return origin.Z + dir.Z * (-origin.Y / dir.Y);
+        }
+        return (pixels, Edge(h - 1f), -Edge(0f));
+    }
+
+    [Theory]
+    // a landscape screen's window, against the upright 388 x 691 window that a 1366 x 768 screen had
+    [InlineData(1228, 691, 2f)]
+    [InlineData(1152, 648, 2f * 648f / 691f)]
+    [InlineData(1728, 972, 2f * 972f / 691f)]
+    public void A_wide_window_shows_the_player_twice_as_tall_with_the_rope_behind_and_the_way_ahead_in_view(int w, int h, float times)
+    {
+        var upright = Framed(388, 691);
+        var wide = Framed(w, h);
+        Assert.InRange(wide.Pixels / upright.Pixels, times * 0.99f, times * 1.15f);
+        Assert.True(wide.Behind > 7f, $"the person on the rope (6 units behind) stays in view: the view ends {wide.Behind} behind");
+        Assert.True(wide.Ahead > 15f, $"the way ahead: {wide.Ahead} units in view");
+    }
 }

@@ -145,6 +145,23 @@ public class GrapplingHookTests
         Assert.Equal(key is Key.W or Key.UpArrow ? 1f : key is Key.S ? -1f : 0f, walk);
     }
 
+    [Theory]
+    [InlineData(GamepadButton.LeftShoulder, -2f)]
+    [InlineData(GamepadButton.RightShoulder, 2f)]
+    [InlineData(GamepadButton.LeftTrigger, -2f)]
+    [InlineData(GamepadButton.RightTrigger, 2f)]
+    [InlineData(GamepadButton.A, 0f)]
+    public void The_pad_s_shoulders_and_triggers_change_a_live_rope(GamepadButton button, float unitsPerSecond)
+    {
+        _hook.ThrowHook();
+        PlayScene.RunSeconds(1);
+        _s.Input.PadDown(button);
+        PlayScene.Run(100);
+        _s.Input.PadUp(button);
+        PlayScene.Run(1);
+        Assert.Equal(6f + unitsPerSecond * 2f, _hook.rope!.RestLength, 3);
+    }
+
     [Fact]
     public void Each_notch_of_the_wheel_away_pulls_the_rope_in_and_towards_lets_it_out()
     {

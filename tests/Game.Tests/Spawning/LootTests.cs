@@ -140,23 +140,75 @@ public class LootTests
     }
 
     [Fact]
-    public void The_replacement_of_a_pick_up_may_land_on_the_point_just_freed()
+    public void A_replacement_waits_while_the_only_free_points_are_the_one_just_freed_and_those_by_the_player()
     {
         var (level, player) = LevelWithPlayer();
         level.AddLootKind(LootItemType.BAG);
-        var point = level.AddLootPoint(LootItemType.BAG, new Vector3(2f, 0f, 2f));
+        var picked = level.AddLootPoint(LootItemType.BAG, new Vector3(2f, 0f, 2f));
+        var beside = level.AddLootPoint(LootItemType.BAG, new Vector3(5f, 0f, 2f));
         level.LootSpawner.spawnNumber = 1;
         level.StartLoot();
         Frames.Run(6);
         var first = Assert.Single(LevelFixture.LiveLoot());
+        Assert.Same(picked, first.lootSpawner);
+        player.Transform.Position = new Vector3(2.5f, 0f, 2f);
 
         player.TouchStarted(first.GameObject);
-        Frames.Run(3);
+        Frames.Run(10);
 
-        var items = LevelFixture.LiveLoot();
-        Assert.Equal(2, items.Count);
-        Assert.Same(point, items.Single(l => l != first).lootSpawner);
-        Assert.True(point.isOccupied);
+        // the freed point is under the player, the other one 2.5 units away: neither will do
+        Assert.DoesNotContain(LevelFixture.LiveLoot(), l => l != first);
+        player.Transform.Position = new Vector3(-3f, 0f, 2f);
+        Frames.Run(3);
+        var replacement = Assert.Single(LevelFixture.LiveLoot(), l => l != first);
+        Assert.Same(beside, replacement.lootSpawner);
+    }
+
+    [Fact]
+    public void In_1000_pick_ups_no_replacement_lands_on_the_point_just_freed_or_within_4_units_of_the_player()
+    {
+        var (level, player) = LevelWithPlayer();
+        level.AddLootKind(LootItemType.CASH);
+        level.AddLootKind(LootItemType.GOLD);
+        level.AddLootKind(LootItemType.BAG);
+        // a grid 3 units apart: a point's four neighbours are within 4 units of it, the diagonal ones not
+        LootItemType[] kinds = [LootItemType.CASH, LootItemType.GOLD, LootItemType.BAG];
+        for (var i = 0; i < 12; i++)
+        {
+            level.AddLootPoint(kinds[i % 3], new Vector3(i % 4 * 3f, 0f, i / 4 * 3f));
+        }
+        level.LootSpawner.spawnNumber = 5;
+        level.StartLoot();
+        Frames.Run(15);
+        var random = new Random(27);
+        var seen = new HashSet<Loot>(LevelFixture.LiveLoot());
+        var nearTheFreedPoint = 0;
+
+        for (var n = 0; n < 1000; n++)
+        {
+            var lying = LevelFixture.LiveLoot().Where(l => l.cashObject!.ActiveSelf).ToList();
+            Assert.Equal(5, lying.Count);
+            var loot = lying[random.Next(lying.Count)];
+            var freed = loot.lootSpawner!;
+            // the player runs into it from some side
+            var side = random.NextDouble() * Math.Tau;
+            var at = loot.Transform.Position + new Vector3(MathF.Cos((float)side), 0f, MathF.Sin((float)side)) * (float)(random.NextDouble() * 0.8);
+            player.Transform.Position = new Vector3(at.X, 0f, at.Z);
+
+            player.TouchStarted(loot.GameObject);
+            Frames.Run(3);
+
+            var made = LevelFixture.LiveLoot().Where(seen.Add).ToList();
+            var replacement = Assert.Single(made);
+            Assert.NotSame(freed, replacement.lootSpawner);
+            var from = replacement.Transform.Position - player.Transform.Position;
+            var distance = new Vector2(from.X, from.Z).Length();
+            Assert.True(distance >= LootSpawnManager.AwayFromPlayer, $"pick-up {n + 1}: the replacement lies {distance:0.00} from the player");
+            nearTheFreedPoint += Vector3.Distance(replacement.lootSpawner!.Transform.Position, freed.Transform.Position) < 4.3f ? 1 : 0;
+            Frames.RunSeconds(1);
+        }
+        // the diagonal neighbours just outside the player's reach still get their share
+        Assert.True(nearTheFreedPoint > 50, $"{nearTheFreedPoint} replacements beside the freed point");
     }
 
     [Fact]

@@ -163,27 +163,39 @@ public class PauseMenuTests
     }
 
     [Fact]
-    public void Start_over_deletes_every_key_of_the_save_only_after_the_question_and_asks_for_a_fresh_start()
+    public void Start_over_deletes_the_save_but_for_the_settings_only_after_the_question_and_asks_for_a_fresh_start()
     {
         Currency.Transaction(CurrencyType.CASH, 500);
+        GameSettings.MusicVolume = 0.2f;
+        GameSettings.Muted = true;
+        PlayerPrefs.SetInt(LifetimeStats.DeliveriesKey, 7);
         Key(Tugtown.Engine.Key.P);
         RealScenes.InNextFrame(() => Menu.startOverButton!.Press());
-        Assert.NotEmpty(PlayerPrefs.Store.All());
+        Assert.Contains(PlayerPrefs.Store.All(), p => p.Key.StartsWith("BALANCE_", StringComparison.Ordinal));
         Assert.False(Application.RestartRequested);
         RealScenes.InNextFrame(() => Menu.confirmYesButton!.Press());
-        Assert.Empty(PlayerPrefs.Store.All());
+        // the player's own settings stay; everything of the game's progress goes
+        var left = PlayerPrefs.Store.All().Select(p => p.Key).ToList();
+        Assert.All(left, key => Assert.True(GameSettings.IsSetting(key), $"{key} is left"));
+        // "delete all" takes the stats with it
+        Assert.DoesNotContain(LifetimeStats.DeliveriesKey, left);
+        Assert.Contains(GameSettings.MusicVolumeKey, left);
+        Assert.Equal(0.2f, PlayerPrefs.GetFloat(GameSettings.MusicVolumeKey, -1f));
+        Assert.Equal(1, PlayerPrefs.GetInt(GameSettings.MutedKey, -1));
         Assert.True(Application.RestartRequested);
     }
 
     [Fact]
-    public void Start_over_keeping_the_stats_deletes_every_other_key_and_keeps_each_stat_as_it_was()
+    public void Start_over_keeping_the_stats_deletes_the_progress_and_keeps_each_stat_and_setting_as_it_was()
     {
         PlayerPrefs.SetInt(LifetimeStats.DeliveriesKey, 7);
         PlayerPrefs.SetInt(LifetimeStats.BestSecondsKeys[2], 321);
         PlayerPrefs.SetInt(LifetimeStats.WorldSecondsKey, 40);
         Currency.Transaction(CurrencyType.CASH, 500);
+        GameSettings.MusicVolume = 0.2f;
         Frames.RunSeconds(1.5);
-        var stats = PlayerPrefs.Store.All().Where(p => p.Key.StartsWith("tugtown_stats_", StringComparison.Ordinal) && p.Key != LifetimeStats.WorldSecondsKey).ToList();
+        var stats = PlayerPrefs.Store.All().Where(p => (p.Key.StartsWith("tugtown_stats_", StringComparison.Ordinal) && p.Key != LifetimeStats.WorldSecondsKey) || GameSettings.IsSetting(p.Key)).ToList();
+        Assert.Contains(stats, p => p.Key == GameSettings.MusicVolumeKey);
         Assert.Contains(stats, p => p.Key == LifetimeStats.SecondsPlayedKey);
 
         Key(Tugtown.Engine.Key.P);
@@ -191,7 +203,7 @@ public class PauseMenuTests
         RealScenes.InNextFrame(() => Menu.confirmKeepStatsButton!.Press());
 
         Assert.True(Application.RestartRequested);
-        // the stats stay, and nothing else: not the cash, nor the clock of the world that was being played
+        // the stats and the settings stay, and nothing else: not the cash, nor the clock of the world that was being played
         Assert.Equal(stats, PlayerPrefs.Store.All());
     }
 

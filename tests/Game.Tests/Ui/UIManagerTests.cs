@@ -82,6 +82,36 @@ public class UIManagerTests
     }
 
     [Fact]
+    public void The_how_to_play_card_names_the_controls_of_the_device_used_last()
+    {
+        var ui = Boot();
+        var script = ScriptedInput.Attach();
+        RealScenes.InNextFrame(() => ui.tapButton!.Press());
+        Frames.RunSeconds(0.6, Dt);
+        Assert.True(ui.tutObject!.ActiveSelf);
+        var card = ui.tutObject.GetComponent<HowToPlayCard>()!;
+        string Lines() => card.walkText!.Value + " | " + card.ropeText!.Value;
+
+        script.KeyDown(Key.Tab).NextFrame().KeyUp(Key.Tab);
+        Frames.RunSeconds(0.1, Dt);
+        Assert.Contains("W A S D or the arrow keys", Lines());
+        Assert.Contains("F11", Lines());
+        Assert.Contains("(Q and E", Lines());
+
+        script.PadDown(GamepadButton.DpadDown).NextFrame().PadUp(GamepadButton.DpadDown);
+        Frames.RunSeconds(0.1, Dt);
+        Assert.Contains("left stick", Lines());
+        Assert.Contains("START pauses", Lines());
+        Assert.DoesNotContain("W A S D", Lines());
+
+        script.MoveTo(new System.Numerics.Vector2(200f, 300f));
+        Frames.RunSeconds(0.1, Dt);
+        Assert.Contains("drag to walk", Lines());
+        Assert.Contains("mouse wheel", Lines());
+        Assert.Contains("F11", Lines());
+    }
+
+    [Fact]
     public void A_returning_player_starts_at_the_end_of_the_tapping_frame_without_the_tutorial()
     {
         var ui = Boot(tutShow: 1);
@@ -125,7 +155,9 @@ public class UIManagerTests
         Assert.False(ui.playerUpgradePanel!.ActiveSelf);
         Assert.Equal("Lvl " + (counter + 1), ui.curPlayerLevel.Value);
         Assert.Equal("Level " + (counter + 1), ui.currentLevelText.Value);
-        Assert.Equal("Lvl " + (counter + 1), StrengthManager.Instance.nextLev.Value);
+        // the strength bar counts from the level reached too, as the next world's bar will
+        Assert.Equal("Lvl " + (counter + 1), StrengthManager.Instance.curLev.Value);
+        Assert.Equal("Lvl " + (counter + 2), StrengthManager.Instance.nextLev.Value);
     }
 
     [Fact]

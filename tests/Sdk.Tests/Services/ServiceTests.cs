@@ -35,6 +35,35 @@ public class ServiceTests
     }
 
     [Fact]
+    public void The_journal_file_rolls_over_at_its_bound_keeping_the_latest_calls_whole_and_in_order()
+    {
+        var dir = Directory.CreateTempSubdirectory("tugtown-journal-").FullName;
+        try
+        {
+            EventJournal.RollOverBytes = 4000;
+            EventJournal.OpenFile(dir);
+            for (var i = 0; i < 300; i++)
+            {
+                EventJournal.Record("Test", "Call", ("n", i));
+            }
+            EventJournal.Close();
+            var current = Path.Combine(dir, EventJournal.FileName);
+            Assert.True(new FileInfo(current).Length <= 4000);
+            Assert.True(new FileInfo(current + ".1").Length <= 4000);
+            Assert.False(File.Exists(current + ".2"));
+            // every line is a whole call, and the two files hold the latest ones with none missing between them
+            var kept = File.ReadAllLines(current + ".1").Concat(File.ReadAllLines(current))
+                .Select(l => System.Text.Json.JsonDocument.Parse(l).RootElement.GetProperty("n").GetInt32()).ToList();
+            Assert.Equal(299, kept[^1]);
+            Assert.Equal(Enumerable.Range(kept[0], kept.Count), kept);
+        }
+        finally
+        {
+            Directory.Delete(dir, true);
+        }
+    }
+
+    [Fact]
     public void Attribution_drops_a_repeated_transaction_and_keeps_revenue()
     {
         var a = new AttributionEvent("abc123") { TransactionId = "t-1" };

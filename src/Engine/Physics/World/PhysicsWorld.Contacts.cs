@@ -31,6 +31,17 @@ public sealed partial class PhysicsWorld
                 continue;
             }
             var pair = Touch(cd.Key.Key1, cd.Key.Key2, a.Component, b.Component, false);
+            // the library rubs a pair with the larger of its bodies' frictions; against something static a body
+            // rubs with its own friction, so that a slippery one slides along the scenery (from the next step on:
+            // this one is solved). Two bodies keep the library's rule
+            if (a.Owner is null || b.Owner is null)
+            {
+                var friction = MathF.Min(FrictionOf(a), FrictionOf(b));
+                if (cd.Friction != friction)
+                {
+                    cd.Friction = friction;
+                }
+            }
             ref var c0 = ref FirstContact(ref cd);
             var b1 = cd.Body1.Data.Position.ToN();
             var point = b1 + c0.RelativePosition1.ToN();
@@ -47,6 +58,8 @@ public sealed partial class PhysicsWorld
             pair.ForB.RelativeVelocity = aIsBody1 ? -relVel : relVel;
         }
     }
+
+    private static float FrictionOf(ColliderRecord r) => (r.Owner?.Body ?? r.StaticBody)?.Friction ?? Rigidbody.DefaultFriction;
 
     // bits 4-7 of the usage mask: the points used by the last solve
     private const uint SolvedAll = ContactData.MaskContactAll << 4;
@@ -110,9 +123,19 @@ public sealed partial class PhysicsWorld
         var bb = sb.RigidBody;
         // the parts of one ragdoll do not collide with each other: they overlap at every joint, and keeping
         // them apart is the joints' work
-        if (ba.Tag is BodyRecord ra && bb.Tag is BodyRecord rb && ra.Rig is { } rig && rig == rb.Rig)
+        if (ba.Tag is BodyRecord ra && bb.Tag is BodyRecord rb && ra.Rig is { } rig)
         {
-            return false;
+            if (rig == rb.Rig)
+            {
+                return false;
+            }
+            // nor do the free parts of two ragdolls: people dragged on ropes bunch up behind the player, and every
+            // overlap of their limbs was a deep contact for the solver to resolve each step (a free rig's parts still
+            // meet the ground, the props, a held rig such as the player's, and every body that is no ragdoll's part)
+            if (rb.Rig is { } other && rig != ra && other != rb && ba.MotionType == MotionType.Dynamic && bb.MotionType == MotionType.Dynamic)
+            {
+                return false;
+            }
         }
         // kinematic and static colliders do not meet each other
         if (ba.MotionType != MotionType.Dynamic && bb.MotionType != MotionType.Dynamic)

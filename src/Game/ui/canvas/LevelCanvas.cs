@@ -40,11 +40,25 @@ public static class LevelCanvas
         MakeLevelComplete(t, ui);
         MakeLevelFailed(t, ui);
         PausePanel.Make(t, t.Find("UpperPanel")!);
+        MakeSaveNotice(t);
         ui.OnGameStartEvent.AddSceneListener(parts.DismissStartPanel);
 
         var energy = Rect("EnergyParticle", t, Centre, new Vector2(10f, 10f), Vector2.Zero);
         ui.energyParticle = ParticlePresets.UpgradeBurst(energy.Transform);
         return root;
+    }
+
+    // over everything, taking no presses: progress that waits for the save is news the player must not miss
+    private static void MakeSaveNotice(Transform root)
+    {
+        // the notice watches from a holder that stays active while the strip itself comes and goes
+        var holder = Rect("SaveNotice", root, Top, new Vector2(1000f, 72f), new Vector2(0f, -350f));
+        var notice = holder.AddComponent<SaveNotice>();
+        var strip = Rect("Strip", holder.Transform, Centre, new Vector2(1000f, 72f), Vector2.Zero);
+        Paint(strip, Red.WithAlpha(0.92f), 36f);
+        notice.strip = strip;
+        notice.label = Label("SaveNoticeText", strip.Transform, Centre, new Vector2(960f, 60f), Vector2.Zero,
+            SaveNotice.TextFor("the disk is full"), 36f, Color.White, outline: true);
     }
 
     // the whole screen takes joystick presses; what lies over it and takes presses itself keeps them
@@ -71,6 +85,9 @@ public static class LevelCanvas
     {
         var upper = Fill("UpperPanel", root);
         upper.AddComponent<CanvasGroup>();
+        // a narrow canvas (an upright window at a large UI scale) has no room for a wider bar: it keeps the width
+        upper.GetComponent<RectTransform>()!.Pivot = new Vector2(0.5f, 1f);
+        upper.AddComponent<FitInCanvas>().MinWidth = Canvas.DefaultReference.X;
         var upperAnimator = upper.AddComponent<Animator>();
         upperAnimator.Controller = AnimatorControllers.Panel(PanelSlide.FromTop, startsShown: true, distance: 500f);
         ui.upperPanelAnimator = upperAnimator;
@@ -99,18 +116,18 @@ public static class LevelCanvas
         parts.cashCounter = tracker;
 
         // the strength bar runs from this level to the next, and says how much strength it holds
-        var strength = Rect("StrengthRow", u, Top, new Vector2(1020f, 60f), new Vector2(0f, -140f));
-        var curBadge = Rect("CurLevBadge", strength.Transform, Left, new Vector2(180f, 60f), Vector2.Zero);
-        Paint(curBadge, Color.FromHex("#5e35b1").WithAlpha(0.9f), 30f);
-        parts.curLev = Label("CurLev", curBadge.Transform, Centre, new Vector2(166f, 48f), Vector2.Zero, "Lvl 1", 34f, Color.White, outline: true);
-        var nextBadge = Rect("NextLevBadge", strength.Transform, Right, new Vector2(180f, 60f), Vector2.Zero);
-        Paint(nextBadge, Color.FromHex("#8e24aa").WithAlpha(0.9f), 30f);
-        parts.nextLev = Label("NextLev", nextBadge.Transform, Centre, new Vector2(166f, 48f), Vector2.Zero, "Lvl 2", 34f, Color.White, outline: true);
-        parts.strengthBar = Bar("StrengthBar", strength.Transform, Centre, new Vector2(630f, 52f), Vector2.Zero,
+        var strength = Rect("StrengthRow", u, Top, new Vector2(1020f, 72f), new Vector2(0f, -134f));
+        var curBadge = Rect("CurLevBadge", strength.Transform, Left, new Vector2(224f, 72f), Vector2.Zero);
+        Paint(curBadge, Color.FromHex("#5e35b1").WithAlpha(0.9f), 36f);
+        parts.curLev = Label("CurLev", curBadge.Transform, Centre, new Vector2(210f, 62f), Vector2.Zero, "Lvl 1", 44f, Color.White, outline: true);
+        var nextBadge = Rect("NextLevBadge", strength.Transform, Right, new Vector2(224f, 72f), Vector2.Zero);
+        Paint(nextBadge, Color.FromHex("#8e24aa").WithAlpha(0.9f), 36f);
+        parts.nextLev = Label("NextLev", nextBadge.Transform, Centre, new Vector2(210f, 62f), Vector2.Zero, "Lvl 2", 44f, Color.White, outline: true);
+        parts.strengthBar = Bar("StrengthBar", strength.Transform, Centre, new Vector2(556f, 68f), Vector2.Zero,
             Color.FromHex("#ffb300"), new Color(0.08f, 0.1f, 0.2f, 0.75f));
         var bt = parts.strengthBar.Transform;
-        Label("StrengthCaption", bt, Left, new Vector2(270f, 40f), new Vector2(22f, 0f), "STRENGTH", 30f, Color.White, TextAlignment.Left, outline: true);
-        parts.strengthFigure = Label("StrengthFigure", bt, Right, new Vector2(270f, 40f), new Vector2(-22f, 0f), "0 / 0", 32f, Color.White,
+        Label("StrengthCaption", bt, Left, new Vector2(262f, 58f), new Vector2(16f, 0f), "STRENGTH", 44f, Color.White, TextAlignment.Left, outline: true);
+        parts.strengthFigure = Label("StrengthFigure", bt, Right, new Vector2(262f, 58f), new Vector2(-16f, 0f), "0 / 0", 44f, Color.White,
             TextAlignment.Right, outline: true);
 
         var profile = Rect("PlayerProfile", u, TopLeft, new Vector2(280f, 88f), new Vector2(30f, -212f));
@@ -188,23 +205,32 @@ public static class LevelCanvas
     private static void MakeTutorial(Transform root, UIManager ui)
     {
         var tut = Backdrop("TutorialOverlay", root, Shade);
-        var card = CardPanel("TutorialCard", tut.Transform, new Vector2(960f, 1360f), new Vector2(0f, -20f));
+        var card = FittedCard("TutorialCard", tut.Transform, new Vector2(960f, 1360f), new Vector2(0f, -20f));
+        WideCard(card, new Vector2(1600f, 1180f), Vector2.Zero);
         var c = card.Transform;
         Label("Title", c, Top, new Vector2(860f, 130f), new Vector2(0f, -50f), "HOW TO PLAY", 96f, Color.FromHex("#ef6c00"));
         (Sprite Art, string Text)[] steps =
         [
-            (UpgradeIcons.HowToWalk, "Drag anywhere on the screen to walk."),
-            (UpgradeIcons.HowToRope, "Stay close to someone until the ring under them fills, then touch them to tie them to your rope."),
+            (UpgradeIcons.HowToWalk, ControlsText.HowToWalk()),
+            (UpgradeIcons.HowToRope, ControlsText.HowToRope()),
             (UpgradeIcons.HowToDeliver, "Pull them through the gate into the warehouse for cash, then spend it in the gym."),
         ];
+        var texts = new Text[steps.Length];
         for (var i = 0; i < steps.Length; i++)
         {
-            var row = Rect("Step" + (i + 1), c, Top, new Vector2(880f, 270f), new Vector2(0f, -200f - i * 290f));
+            var row = Rect("Step" + (i + 1), c, Top, new Vector2(880f, 300f), new Vector2(0f, -180f - i * 316f));
             Paint(row, Color.FromHex("#eef3f8"), 40f);
             Picture("Art", row.Transform, steps[i].Art, Left, 230f, new Vector2(20f, 0f));
-            Label("Text", row.Transform, Right, new Vector2(580f, 230f), new Vector2(-30f, 0f), steps[i].Text, 50f, Ink, TextAlignment.Left, bold: false);
+            var text = Label("Text", row.Transform, Right, new Vector2(600f, 284f), new Vector2(-20f, 0f), steps[i].Text, 50f, Ink, TextAlignment.Left, bold: false);
+            texts[i] = text;
+            // a wide window has room for the lines side by side with their pictures
+            WidePlacement.On(row.Transform, new Vector2(1500f, 236f), new Vector2(0f, -170f - i * 252f));
+            WidePlacement.On(text, new Vector2(1180f, 220f), new Vector2(-30f, 0f));
         }
-        ui.playButton = PushButton("PlayButton", c, Bottom, new Vector2(560f, 170f), new Vector2(0f, 60f), Green, "PLAY", 90f);
+        var howTo = tut.AddComponent<HowToPlayCard>();
+        howTo.walkText = texts[0];
+        howTo.ropeText = texts[1];
+        ui.playButton = PushButton("PlayButton", c, Bottom, new Vector2(560f, 150f), new Vector2(0f, 50f), Green, "PLAY", 86f);
         ui.playButton.OneTap = true;
         Keys(tut, submit: ui.playButton);
         tut.SetActive(false);
@@ -220,7 +246,9 @@ public static class LevelCanvas
         shadeRect.Pivot = new Vector2(0.5f, 0f);
         shadeRect.SizeDelta = new Vector2(0f, -440f);
         Paint(shade, Shade, blocks: true);
-        var card = CardPanel("GymCard", gym.Transform, new Vector2(1010f, 1300f), new Vector2(0f, -190f));
+        var card = FittedCard("GymCard", gym.Transform, new Vector2(1010f, 1300f), new Vector2(0f, -190f));
+        // a wide window is short: the card comes up under the strength bar, which stays in sight
+        WideCard(card, new Vector2(1010f, 1300f), new Vector2(0f, -140f));
         var c = card.Transform;
         var header = Rect("Header", c, Top, new Vector2(1010f, 170f), Vector2.Zero);
         Paint(header, Color.FromHex("#5e35b1"), 56f);
@@ -236,8 +264,8 @@ public static class LevelCanvas
         close.OneTap = true;
         ui.gymCloseButton = close;
         Keys(gym, cancel: close, tab: true);
-        Label("Hint", c, Bottom, new Vector2(900f, 70f), new Vector2(0f, 24f), "Each workout adds strength. Fill the bar to unlock the next world!",
-            38f, Color.FromHex("#607d8b"), bold: false);
+        Label("Hint", c, Bottom, new Vector2(940f, 124f), new Vector2(0f, 14f), "Each workout adds strength. Fill the bar to unlock the next world!",
+            50f, Color.FromHex("#607d8b"), bold: false);
         gym.SetActive(false);
         ui.gymPanel = gym;
     }
@@ -261,7 +289,7 @@ public static class LevelCanvas
         }, Left, 190f, new Vector2(24f, 0f));
         station.itemIcon = icon;
         Label("Name", r, TopLeft, new Vector2(420f, 70f), new Vector2(232f, -26f), name.ToUpperInvariant(), 52f, Ink, TextAlignment.Left);
-        station.description = Label("Description", r, TopLeft, new Vector2(420f, 110f), new Vector2(232f, -96f), "", 40f,
+        station.description = Label("Description", r, TopLeft, new Vector2(420f, 120f), new Vector2(232f, -90f), "", 50f,
             Color.FromHex("#546e7a"), TextAlignment.Left, bold: false);
         station.barUI = Bar("ProgressBar", r, new Vector2(0f, 0f), new Vector2(420f, 48f), new Vector2(232f, 34f),
             Color.FromHex("#66bb6a"), Color.FromHex("#cfd8dc"));
@@ -307,7 +335,7 @@ public static class LevelCanvas
     private static void MakeUpgrade(Transform root, UIManager ui)
     {
         var panel = Backdrop("PlayerUpgradePanel", root, Shade);
-        var card = CardPanel("UpgradeCard", panel.Transform, new Vector2(920f, 1180f), Vector2.Zero);
+        var card = FittedCard("UpgradeCard", panel.Transform, new Vector2(920f, 1180f), Vector2.Zero);
         var c = card.Transform;
         Label("Title", c, Top, new Vector2(820f, 200f), new Vector2(0f, -50f), "YOU GOT STRONGER!", 92f, Color.FromHex("#5e35b1"));
         Picture("Burst", c, UpgradeIcons.Burst, Centre, 460f, new Vector2(0f, 110f));
@@ -323,7 +351,7 @@ public static class LevelCanvas
     private static void MakeNewWorld(Transform root, UIManager ui)
     {
         var panel = Backdrop("NewWorldPanel", root, Shade);
-        var card = CardPanel("NewWorldCard", panel.Transform, new Vector2(920f, 1180f), Vector2.Zero);
+        var card = FittedCard("NewWorldCard", panel.Transform, new Vector2(920f, 1180f), Vector2.Zero);
         var c = card.Transform;
         Label("Title", c, Top, new Vector2(820f, 220f), new Vector2(0f, -50f), "NEW WORLD UNLOCKED!", 92f, Color.FromHex("#00897b"));
         Picture("Globe", c, UpgradeIcons.Globe, Centre, 420f, new Vector2(0f, 110f));
@@ -344,7 +372,7 @@ public static class LevelCanvas
     private static void MakeLevelComplete(Transform root, UIManager ui)
     {
         var panel = Backdrop("LevelCompletePanel", root, Shade);
-        var card = CardPanel("CompleteCard", panel.Transform, new Vector2(900f, 900f), Vector2.Zero);
+        var card = FittedCard("CompleteCard", panel.Transform, new Vector2(900f, 900f), Vector2.Zero);
         var c = card.Transform;
         Label("Title", c, Top, new Vector2(800f, 200f), new Vector2(0f, -60f), "LEVEL COMPLETE!", 96f, Green);
         Picture("Star", c, UpgradeIcons.Burst, Centre, 360f, new Vector2(0f, 20f));
@@ -362,7 +390,7 @@ public static class LevelCanvas
     private static void MakeLevelFailed(Transform root, UIManager ui)
     {
         var panel = Backdrop("LevelFailedPanel", root, Shade);
-        var card = CardPanel("FailedCard", panel.Transform, new Vector2(900f, 760f), Vector2.Zero);
+        var card = FittedCard("FailedCard", panel.Transform, new Vector2(900f, 760f), Vector2.Zero);
         var c = card.Transform;
         Label("Title", c, Top, new Vector2(800f, 200f), new Vector2(0f, -60f), "LEVEL FAILED", 96f, Red);
         Label("Subtitle", c, Centre, new Vector2(760f, 120f), new Vector2(0f, 20f), "Have another go!", 56f, Color.FromHex("#546e7a"), bold: false);

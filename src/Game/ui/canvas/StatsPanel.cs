@@ -16,7 +16,10 @@ public static class StatsPanel
     public static (GameObject Holder, StatsCard Card, Button Back) Make(Transform panel)
     {
         var holder = Fill("StatsCardHolder", panel);
-        var c = CardPanel("StatsCard", holder.Transform, new Vector2(940f, PauseMenu.CardHeight), Vector2.Zero).Transform;
+        var panelCard = CardPanel("StatsCard", holder.Transform, new Vector2(940f, PauseMenu.CardHeight), Vector2.Zero);
+        // the card shrinks to stay whole on a short window, as the panel's other cards do
+        holder.AddComponent<FitInCanvas>().Content = panelCard.GetComponent<RectTransform>();
+        var c = panelCard.Transform;
         var card = holder.AddComponent<StatsCard>();
         Label("Title", c, Top, new Vector2(800f, 140f), new Vector2(0f, -50f), "STATS", 100f, Purple);
         card.labels = new Text?[Rows];
@@ -27,7 +30,7 @@ public static class StatsPanel
             var y = -210f - i * 100f - (i >= LifetimeStats.Figures.Length ? 30f : 0f);
             var row = Rect("Row" + (i + 1), c, Top, new Vector2(860f, 88f), new Vector2(0f, y));
             Paint(row, Color.FromHex(i % 2 == 0 ? "#eef3f8" : "#f7f9fb"), 30f);
-            card.labels[i] = Label("Label", row.Transform, Left, new Vector2(520f, 70f), new Vector2(28f, 0f), "", 40f, Purple, TextAlignment.Left);
+            card.labels[i] = Label("Label", row.Transform, Left, new Vector2(520f, 70f), new Vector2(28f, 0f), "", 44f, Purple, TextAlignment.Left);
             card.values[i] = Label("Value", row.Transform, Right, new Vector2(300f, 70f), new Vector2(-28f, 0f), "", 44f, Ink, TextAlignment.Right);
         }
         var back = PushButton("StatsBackButton", c, Bottom, new Vector2(560f, 140f), new Vector2(0f, 50f), Green, "BACK", 80f);

@@ -85,6 +85,33 @@ internal static class UiKit
         return card;
     }
 
+    /// <summary>
+    /// A card (see <see cref="CardPanel"/>) on a holder stretched over <paramref name="parent"/> that shrinks it to
+    /// stay whole on a short or narrow canvas (a wide window, a large UI scale).
+    /// </summary>
+    public static GameObject FittedCard(string name, Transform parent, Vector2 size, Vector2 position)
+    {
+        var holder = Fill(name + "Holder", parent);
+        var card = CardPanel(name, holder.Transform, size, position);
+        holder.AddComponent<FitInCanvas>().Content = card.GetComponent<RectTransform>();
+        return card;
+    }
+
+    /// <summary>Gives a card (and its shadow) another size and place on a wide canvas (see <see cref="WidePlacement"/>).</summary>
+    public static void WideCard(GameObject card, Vector2 size, Vector2 position)
+    {
+        WidePlacement.On(card.Transform, size, position);
+        var parent = card.Transform.Parent;
+        for (var i = 0; parent is not null && i < parent.ChildCount; i++)
+        {
+            var sibling = parent.GetChild(i);
+            if (sibling.GameObject.Name == card.Name + "Shadow")
+            {
+                WidePlacement.On(sibling, size, position + new Vector2(0f, -14f));
+            }
+        }
+    }
+
     /// <summary>A rounded push button with a darker lip and a bold white caption.</summary>
     public static Button PushButton(string name, Transform parent, Vector2 anchor, Vector2 size, Vector2 position, Color color, string caption, float fontSize)
     {

@@ -8,8 +8,8 @@ namespace VARN;
 /// </summary>
 public static class UiTourScene
 {
-    /// <summary>The screens, by the scene name that shows each.</summary>
-    public static readonly string[] Names = ["ui-start", "ui-tutorial", "ui-gym", "ui-upgrade", "ui-newworld", "ui-pause", "ui-stats"];
+    /// <summary>The screens, by the scene name that shows each ("ui-gym-open": the gym left open, nothing bought, for moving about it with the keys or a pad).</summary>
+    public static readonly string[] Names = ["ui-start", "ui-tutorial", "ui-gym", "ui-gym-open", "ui-upgrade", "ui-newworld", "ui-pause", "ui-stats"];
 
     /// <summary>Builds the scene that shows the screen named in <paramref name="scene"/>.</summary>
     public static void Build(Scene scene)
@@ -28,7 +28,7 @@ public static class UiTourScene
         {
             using var together = PlayerPrefs.Transaction();
             PlayerPrefs.SetInt("tut_show", screen == "tutorial" ? 0 : 1);
-            if (screen == "gym")
+            if (screen is "gym" or "gym-open")
             {
                 PlayerPrefs.SetInt(LevelCanvas.Stations[0].Key, 10);
                 PlayerPrefs.SetInt(LevelCanvas.Stations[1].Key, 5);
@@ -54,7 +54,7 @@ public static class UiTourScene
                 _step = 2;
                 switch (screen)
                 {
-                    case "gym":
+                    case "gym" or "gym-open":
                         Currency.Transaction(CurrencyType.CASH, 60 - Currency.Balance(CurrencyType.CASH));
                         ui.ActivateGymPanel();
                         break;
