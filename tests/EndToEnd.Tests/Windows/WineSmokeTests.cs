@@ -25,7 +25,7 @@ public sealed partial class WineSmokeTests
         Assert.True(help.Exit == 0, help.ToString());
         Assert.Contains("--data-dir", help.Out, StringComparison.Ordinal);
         Assert.Contains("--report", help.Out, StringComparison.Ordinal);
-        Assert.Contains(@"(default %APPDATA%\Tugtown)", help.Out, StringComparison.Ordinal);
+        Assert.Contains(@"(default: the save in %APPDATA%\Tugtown, the log in %LOCALAPPDATA%\Tugtown)", help.Out, StringComparison.Ordinal);
     }
 
     [WineFact]

@@ -69,7 +69,7 @@ public sealed class WineWindowTests
             shell.Finish(TimeSpan.FromSeconds(20));
         }
         var lines = File.ReadAllLines(log);
-        Assert.Contains(lines, l => l.StartsWith("Ended by SIGINT after frame ", StringComparison.Ordinal) && l.EndsWith("report written, save closed", StringComparison.Ordinal));
+        Assert.Contains(lines, l => l.Contains("] Ended by SIGINT after frame ", StringComparison.Ordinal) && l.EndsWith("report written, save closed", StringComparison.Ordinal));
         using var doc = JsonDocument.Parse(File.ReadAllText(report));
         Assert.True(doc.RootElement.GetProperty("frames").GetInt32() > 0);
     }
