@@ -6,7 +6,7 @@ using Tugtown.Services;
 namespace Tugtown.App;
 
 /// <summary>Sets the app up from the options, runs the frame loop, and writes the report at the end.</summary>
-internal sealed class GameRunner
+internal sealed class GameRunner : IDisposable
 {
     private readonly Options _options;
     private readonly ShutdownSignals? _signals;
@@ -39,6 +39,13 @@ internal sealed class GameRunner
 
     /// <summary>The log file that holds the fault's whole trace, or null when none was open.</summary>
     public string? FaultLog { get; private set; }
+
+    /// <summary>Closes what a run may have left open (the end of every run closes the recording and the sound already).</summary>
+    public void Dispose()
+    {
+        _recording?.Dispose();
+        _sound?.Dispose();
+    }
 
     public int Run()
     {
@@ -383,7 +390,7 @@ internal sealed class GameRunner
                 break;
             }
         }
-        sampler.Close();
+        sampler.Dispose();
     }
 
     // the bookkeeping after every frame, headless and in the window alike: the frame's time, the moments of the
@@ -510,7 +517,7 @@ internal sealed class GameRunner
                 }
                 WaitForNextFrame(pacer, clock, window, idleScreen: Application.IsIdle && now - touchedAt > IdleAfterTouchSeconds);
             }
-            sampler.Close();
+            sampler.Dispose();
             if (_options.Screenshot is { } shot && !window.SaveScreenshot(shot))
             {
                 ClosingProblem = $"--screenshot {shot}: the picture could not be written";

@@ -299,13 +299,13 @@ internal static class PrefsCommand
 
     private static VARN.ObjectiveCollection? GymData()
     {
-        if (!Resources.Exists("ObjectiveCollection"))
+        if (!Resources.Exists(VARN.GameAssets.KindOf<VARN.ObjectiveCollection>().Name))
         {
             // the objectives name their icons, which are painted in code
             VARN.UpgradeIcons.Register();
             VARN.GameAssets.RegisterDataAssets();
         }
-        return Resources.Load("ObjectiveCollection") as VARN.ObjectiveCollection;
+        return VARN.GameAssets.Data<VARN.ObjectiveCollection>();
     }
 
     private static void Set(PreferenceStore store, string key, string kind, string value, TextWriter output)

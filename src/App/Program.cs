@@ -56,6 +56,7 @@ internal static class Program
                 return Answered(ExitDone);
             }
             runner = new GameRunner(options, signals);
+            using var run = runner;
             var code = runner.Run();
             if (runner.Fault is { } fault)
             {

@@ -10,7 +10,7 @@ namespace Tugtown.App;
 /// minute (p50, p99, max), live objects, the managed heap after a full collection and bytes allocated so far, error lines so far,
 /// the world, progress, cash, deliveries and people standing, and the size of the log (log.txt and log.txt.1).
 /// </summary>
-internal sealed class RunSampler
+internal sealed class RunSampler : IDisposable
 {
     public const string Variable = "TUGTOWN_SAMPLES";
     private const double Every = 60.0;
@@ -55,7 +55,7 @@ internal sealed class RunSampler
         _file.WriteLine(line);
     }
 
-    public void Close() => _file?.Dispose();
+    public void Dispose() => _file?.Dispose();
 
     // what the log holds on disk: log.txt and the one it rolled over to
     private static long LogBytes()

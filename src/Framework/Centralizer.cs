@@ -59,7 +59,7 @@ namespace VARN
                     _instance = go.AddComponent<Centralizer>();
                     DontDestroyOnLoad(go);
                 }
-                return _instance!;
+                return _instance;
             }
             set => _instance = value;
         }
@@ -111,7 +111,7 @@ namespace VARN
             }
             var hub = Hub();
             var key = hub.actCount;
-            var entry = new UpdateableAction(key, mono!, act, timeGap, initialGap);
+            var entry = new UpdateableAction(key, mono, act, timeGap, initialGap);
             hub.updateableActionDictionary.Add(key, entry);
             hub.visitOrder.Add(entry);
             hub.actCount++;
@@ -122,7 +122,7 @@ namespace VARN
         public static bool Remove_Update(int key)
         {
             var hub = Stored;
-            return Exists(hub) && hub!.Drop(key);
+            return Exists(hub) && hub.Drop(key);
         }
 
         private bool Drop(int key)

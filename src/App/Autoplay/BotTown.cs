@@ -32,7 +32,7 @@ internal sealed class BotTown
     public bool Look()
     {
         var player = PlayerController.Instance;
-        if (!EngineObject.Exists(player) || !player!.GameObject.ActiveInHierarchy)
+        if (!EngineObject.Exists(player) || !player.GameObject.ActiveInHierarchy)
         {
             return false;
         }

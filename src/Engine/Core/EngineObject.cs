@@ -1,3 +1,5 @@
+using System.Diagnostics.CodeAnalysis;
+
 namespace Tugtown.Engine;
 
 /// <summary>
@@ -45,7 +47,7 @@ public abstract class EngineObject
     private bool _isDestroyed;
 
     /// <summary>True when <paramref name="obj"/> is set and not destroyed.</summary>
-    public static bool Exists(EngineObject? obj) => obj is not null && !obj.IsDestroyed;
+    public static bool Exists([NotNullWhen(true)] EngineObject? obj) => obj is not null && !obj.IsDestroyed;
 
     /// <summary>Destroys the object at the end of the current frame.</summary>
     public static void Destroy(EngineObject? obj) => World.Current.DestroyAtEndOfFrame(obj, 0f);
@@ -67,7 +69,7 @@ public abstract class EngineObject
         };
         if (Exists(go))
         {
-            go!.Transform.Root.GameObject.MarkKeepAlive();
+            go.Transform.Root.GameObject.MarkKeepAlive();
         }
     }
 

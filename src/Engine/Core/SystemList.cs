@@ -1,18 +1,27 @@
 namespace Tugtown.Engine;
 
-/// <summary>The engine's subsystems, by the frame step at which they run.</summary>
-public sealed class SystemList
+/// <summary>
+/// The engine's subsystems, by the frame step at which they run. A system its world made for itself (the physics
+/// world, the rope solver) is added to be disposed with the world: disposing the list disposes those, in the order
+/// they were added, and empties it; one that outlives a world (the window) is its owner's to dispose.
+/// </summary>
+public sealed class SystemList : IDisposable
 {
     private readonly List<IFrameStartSystem> _starts = new();
     private readonly List<IInputSource> _inputs = new();
     private readonly List<IFixedStepSystem> _fixed = new();
     private readonly List<IFrameDrawer> _drawers = new();
     private readonly Dictionary<Type, object> _byType = new();
+    private readonly List<IDisposable> _disposeWithWorld = new();
 
-    /// <summary>Adds a system once; it takes part at every step whose interface it implements.</summary>
-    public T Add<T>(T system) where T : class
+    /// <summary>
+    /// Adds a system once; it takes part at every step whose interface it implements. With
+    /// <paramref name="disposeWithWorld"/>, a system that is <see cref="IDisposable"/> is disposed with the list.
+    /// </summary>
+    public T Add<T>(T system, bool disposeWithWorld = false) where T : class
     {
         _byType[system.GetType()] = system;
+        if (disposeWithWorld && system is IDisposable owned) { _disposeWithWorld.Add(owned); }
         if (system is IFrameStartSystem s) { _starts.Add(s); }
         if (system is IInputSource i) { _inputs.Add(i); }
         if (system is IFixedStepSystem f)
@@ -34,6 +43,7 @@ public sealed class SystemList
     public void Remove(object system)
     {
         _byType.Remove(system.GetType());
+        if (system is IDisposable owned) { _disposeWithWorld.Remove(owned); }
         if (system is IFrameStartSystem s) { _starts.Remove(s); }
         if (system is IInputSource i) { _inputs.Remove(i); }
         if (system is IFixedStepSystem f) { _fixed.Remove(f); }
@@ -115,6 +125,17 @@ public sealed class SystemList
     }
 
     internal bool HasDrawers => _drawers.Count > 0;
+
+    /// <summary>Disposes the systems added to be disposed with the world, in the order they were added, and empties the list.</summary>
+    public void Dispose()
+    {
+        foreach (var system in _disposeWithWorld)
+        {
+            system.Dispose();
+        }
+        _disposeWithWorld.Clear();
+        Clear();
+    }
 
     internal void Clear()
     {

@@ -124,9 +124,10 @@ public sealed partial class World : IDisposable
     }
 
     /// <summary>
-    /// Ends the world: its routines stop, its physics and rope go, the registries that hold files close them, the
-    /// preference store is closed (waiting, bounded, for writes that still wait for it) and the log file too. A
-    /// world that was current on this thread is so no more.
+    /// Ends the world: its routines stop, the systems it made for itself (physics, rope) dispose themselves
+    /// through its system list, the registries that hold files close them, the preference store is closed
+    /// (waiting, bounded, for writes that still wait for it) and the log file too. A world that was current on
+    /// this thread is so no more.
     /// </summary>
     public void Dispose()
     {
@@ -136,9 +137,7 @@ public sealed partial class World : IDisposable
         }
         IsDisposed = true;
         Routines.Clear();
-        Systems.Get<PhysicsWorld>()?.Dispose();
-        Systems.Get<RopeSolver>()?.Dispose();
-        Systems.Clear();
+        Systems.Dispose();
         DisposeSlots();
         _preferences?.Dispose();
         _preferences = null;

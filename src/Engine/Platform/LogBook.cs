@@ -7,7 +7,7 @@ namespace Tugtown.Engine;
 /// The log of one run; the static <see cref="Log"/> writes to that of the current world, and says what goes where.
 /// A fresh start within the run ("start over") hands it on to the next world.
 /// </summary>
-internal sealed class LogBook
+internal sealed class LogBook : IDisposable
 {
     private readonly object _gate = new();
     private RollingFile? _file;
@@ -307,6 +307,9 @@ internal sealed class LogBook
             CloseFileLocked();
         }
     }
+
+    /// <summary>Closes log.txt, as <see cref="CloseFile"/> does: the file is the one thing the book holds.</summary>
+    public void Dispose() => CloseFile();
 
     private void CloseFileLocked()
     {

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
 
 namespace Tugtown.Engine;
@@ -50,6 +51,7 @@ public sealed class Rope : Component
     }
 
     /// <summary>True while the rope's particles are in the solver and simulated.</summary>
+    [MemberNotNullWhen(true, nameof(_solver))]
     public bool IsLoaded { get; private set; }
 
     /// <summary>The solver index of each particle, in path order.</summary>
@@ -91,10 +93,10 @@ public sealed class Rope : Component
     internal List<Color> ColorList => _colors;
 
     /// <summary>World position of particle <paramref name="pathIndex"/> (in path order).</summary>
-    public Vector3 GetParticlePosition(int pathIndex) => IsLoaded ? _solver!.Positions[_indices[pathIndex]] : Vector3.Zero;
+    public Vector3 GetParticlePosition(int pathIndex) => IsLoaded ? _solver.Positions[_indices[pathIndex]] : Vector3.Zero;
 
     /// <summary>World velocity of particle <paramref name="pathIndex"/>.</summary>
-    public Vector3 GetParticleVelocity(int pathIndex) => IsLoaded ? _solver!.Velocities[_indices[pathIndex]] : Vector3.Zero;
+    public Vector3 GetParticleVelocity(int pathIndex) => IsLoaded ? _solver.Velocities[_indices[pathIndex]] : Vector3.Zero;
 
     /// <summary>Length along the particles now.</summary>
     public float CurrentLength
@@ -106,7 +108,7 @@ public sealed class Rope : Component
                 return 0f;
             }
             var sum = 0f;
-            var pos = _solver!.Positions;
+            var pos = _solver.Positions;
             for (var i = 1; i < _indices.Count; i++)
             {
                 sum += Vector3.Distance(pos[_indices[i - 1]], pos[_indices[i]]);
@@ -262,7 +264,7 @@ public sealed class Rope : Component
             if (towardEnd)
             {
                 var r = v + 1;
-                if (r >= _indices.Count - 1 || _solver!.IsPinned(_indices[r]))
+                if (r >= _indices.Count - 1 || _solver.IsPinned(_indices[r]))
                 {
                     break;
                 }
@@ -272,7 +274,7 @@ public sealed class Rope : Component
             else
             {
                 var r = v;
-                if (r <= 0 || _solver!.IsPinned(_indices[r]))
+                if (r <= 0 || _solver.IsPinned(_indices[r]))
                 {
                     break;
                 }

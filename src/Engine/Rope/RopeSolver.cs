@@ -65,7 +65,7 @@ public sealed partial class RopeSolver : IFixedStepSystem, IDisposable
         {
             systems.Remove(s);
         }
-        return systems.Add(new RopeSolver());
+        return systems.Add(new RopeSolver(), disposeWithWorld: true);
     }
 
     /// <summary>Runs after the rigid bodies.</summary>

@@ -51,9 +51,9 @@ public class CameraShots : Component
     /// <summary>The shot running now, if any.</summary>
     public Shot Playing => _shot;
 
-    protected override void OnEnable() => GameNotices.LevelStarting += OnLevelStarting;
+    protected override void OnEnable() => GameNotices.Current.LevelStarting += OnLevelStarting;
 
-    protected override void OnDisable() => GameNotices.LevelStarting -= OnLevelStarting;
+    protected override void OnDisable() => GameNotices.Current.LevelStarting -= OnLevelStarting;
 
     protected override void LateUpdate()
     {

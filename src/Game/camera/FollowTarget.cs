@@ -15,6 +15,6 @@ public class FollowTarget : Component
         {
             return;
         }
-        Transform.Position = Mathx.MoveTowards(Transform.Position, targetTrans!.Position, speed * Time.DeltaTime);
+        Transform.Position = Mathx.MoveTowards(Transform.Position, targetTrans.Position, speed * Time.DeltaTime);
     }
 }

@@ -12,7 +12,7 @@ namespace VARN;
 internal static class DataSchemas
 {
     /// <summary>The worlds that the game opens: each needs its people, its player figures and its gym.</summary>
-    public const int Worlds = GameScenes.LevelCount;
+    public const int Worlds = GameAssets.LevelCount;
 
     private const int MaxWorld = 1000;
     private const int MaxFigure = 100_000_000;

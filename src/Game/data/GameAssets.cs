@@ -14,18 +14,26 @@ namespace VARN;
 /// </summary>
 public static class GameAssets
 {
-    /// <summary>The names under which the data assets are loaded through <see cref="Resources"/>.</summary>
-    public static readonly string[] DataAssetNames = ["NPCData", "LootData", "PlayerStats", "ObjectiveCollection"];
+    /// <summary>
+    /// The data assets, one row a kind of file: everything else about them (their loading, the readers made
+    /// ready ahead, which records must be written whole, the check-data command) follows from these rows.
+    /// </summary>
+    internal static readonly IReadOnlyList<DataKind> DataKinds =
+    [
+        DataKind.Of<NPCData>("NPCData", DataSchemas.Check, typeof(NPCDataSet), typeof(NPCStruct)),
+        DataKind.Of<LootData>("LootData", DataSchemas.Check, typeof(LootDataSet), typeof(LootStruct)),
+        DataKind.Of<PlayerStats>("PlayerStats", DataSchemas.Check, typeof(PlayerStatsDataSet), typeof(PlayerStatsStuct)),
+        DataKind.Of<ObjectiveCollection>("ObjectiveCollection", DataSchemas.Check, typeof(ObjectiveLevel), typeof(Objective)),
+    ];
+
+    /// <summary>The worlds, each with its level layout (levels/Level1.json to levels/Level5.json) and its sets in the data assets.</summary>
+    public const int LevelCount = 5;
 
     private static readonly string _defaultRoot = Path.Combine(AppContext.BaseDirectory, "assets");
 
-    // every field of a data asset's records is written in the file (an editor wrote them all); the layouts'
-    // records say themselves which of their members are required
-    private static readonly HashSet<Type> _dataRecords =
-    [
-        typeof(NPCData), typeof(NPCDataSet), typeof(NPCStruct), typeof(LootData), typeof(LootDataSet), typeof(LootStruct),
-        typeof(PlayerStats), typeof(PlayerStatsDataSet), typeof(PlayerStatsStuct), typeof(ObjectiveCollection), typeof(ObjectiveLevel), typeof(Objective),
-    ];
+    // every field of a data asset's records is written in the file; the layouts' records say themselves which
+    // of their members are required
+    private static readonly HashSet<Type> _dataRecords = [.. DataKinds.SelectMany(static kind => kind.Records)];
 
     /// <summary>The reader's settings for the game's files: the engine's rules, the generated records, categories and templates by name.</summary>
     internal static readonly JsonSerializerOptions Rules = DataFileReader.Rules(
@@ -66,13 +74,13 @@ public static class GameAssets
     /// <summary>The layout file of a level scene.</summary>
     public static string LayoutFile(string sceneName) => Path.Combine(Root, "levels", sceneName + ".json");
 
-    /// <summary>Registers the four data assets by name; each is read and checked on first load.</summary>
+    /// <summary>Registers the data assets by name; each is read and checked on first load.</summary>
     public static void RegisterDataAssets()
     {
-        Resources.Register("NPCData", static () => LoadDataFile<NPCData>("NPCData", DataSchemas.Check));
-        Resources.Register("LootData", static () => LoadDataFile<LootData>("LootData", DataSchemas.Check));
-        Resources.Register("PlayerStats", static () => LoadDataFile<PlayerStats>("PlayerStats", DataSchemas.Check));
-        Resources.Register("ObjectiveCollection", static () => LoadDataFile<ObjectiveCollection>("ObjectiveCollection", DataSchemas.Check));
+        foreach (var kind in DataKinds)
+        {
+            Resources.Register(kind.Name, kind.Load);
+        }
     }
 
     /// <summary>
@@ -81,17 +89,32 @@ public static class GameAssets
     /// part before the files are read), so start-up can run it beside other work.
     /// </summary>
     public static void PrepareReaders() =>
-        Parallel.ForEach([typeof(NPCData), typeof(LootData), typeof(PlayerStats), typeof(ObjectiveCollection), typeof(LevelLayout)],
-            static type => Rules.GetTypeInfo(type));
+        Parallel.ForEach([.. DataKinds.Select(static kind => kind.Record), typeof(LevelLayout)], static type => Rules.GetTypeInfo(type));
 
     /// <summary>Loads every data asset now, so that a bad file stops start-up before the first scene.</summary>
     public static void LoadAllDataAssets()
     {
-        foreach (var name in DataAssetNames)
+        foreach (var kind in DataKinds)
         {
-            Resources.Load(name);
+            Resources.Load(kind.Name);
         }
     }
+
+    /// <summary>The row of the data asset read into <typeparamref name="T"/>.</summary>
+    internal static DataKind KindOf<T>() where T : class
+    {
+        foreach (var kind in DataKinds)
+        {
+            if (kind.Record == typeof(T))
+            {
+                return kind;
+            }
+        }
+        throw new ArgumentException($"no data asset is read into {typeof(T).Name}");
+    }
+
+    /// <summary>The data asset of type <typeparamref name="T"/> (read and checked on first use), or null when it is not registered.</summary>
+    internal static T? Data<T>() where T : class => Resources.Load<T>(KindOf<T>().Name);
 
     /// <summary>Reads one of the game's files into <typeparamref name="T"/> by the reader's rules.</summary>
     internal static T Read<T>(string file, long maxBytes) where T : class
@@ -105,7 +128,7 @@ public static class GameAssets
         return full.StartsWith(root, StringComparison.Ordinal) ? "assets/" + full[root.Length..].Replace('\\', '/') : full;
     }
 
-    private static T LoadDataFile<T>(string assetName, Action<T, DataChecker> check) where T : class
+    internal static T LoadDataFile<T>(string assetName, Action<T, DataChecker> check) where T : class
     {
         var file = DataFile(assetName);
         var value = Read<T>(file, DataFileReader.MaxDataBytes);

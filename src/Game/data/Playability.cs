@@ -22,9 +22,9 @@ internal static class Playability
     public static DataReview Review(NPCData people, LootData loot, PlayerStats stats, ObjectiveCollection gym, Func<int, LevelLayout> layout)
     {
         var review = new DataReview();
-        var peopleFile = GameAssets.Shown(GameAssets.DataFile("NPCData"));
-        var statsFile = GameAssets.Shown(GameAssets.DataFile("PlayerStats"));
-        var gymFile = GameAssets.Shown(GameAssets.DataFile("ObjectiveCollection"));
+        var peopleFile = GameAssets.Shown(GameAssets.DataFile(GameAssets.KindOf<NPCData>().Name));
+        var statsFile = GameAssets.Shown(GameAssets.DataFile(GameAssets.KindOf<PlayerStats>().Name));
+        var gymFile = GameAssets.Shown(GameAssets.DataFile(GameAssets.KindOf<ObjectiveCollection>().Name));
         var warnings = review.Warnings;
         for (var w = 1; w <= DataSchemas.Worlds; w++)
         {

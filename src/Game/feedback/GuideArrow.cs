@@ -143,7 +143,7 @@ public class GuideArrow : Component
         {
             return -1;
         }
-        var objectives = data!.GetObjectiveList(levels!.GetCurrentLevel());
+        var objectives = data.GetObjectiveList(levels.GetCurrentLevel());
         var cheapest = -1;
         var stations = ui.gymObjectiveList;
         for (var i = 0; i < stations.Count && i < objectives.Count; i++)
@@ -169,7 +169,7 @@ public class GuideArrow : Component
         }
         Vehicle? best = null;
         var bestDistance = float.MaxValue;
-        foreach (var v in spawns!.vehicles)
+        foreach (var v in spawns.vehicles)
         {
             if (!Exists(v) || v.isAlreadyCollided || v.isDividerCalled || !v.IsLevelMatched())
             {

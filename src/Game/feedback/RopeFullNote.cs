@@ -46,9 +46,9 @@ public class RopeFullNote : Component
 
     protected override void Awake() => box?.GameObject.SetActive(false);
 
-    protected override void OnEnable() => GameNotices.RopesFull += Show;
+    protected override void OnEnable() => GameNotices.Current.RopesFull += Show;
 
-    protected override void OnDisable() => GameNotices.RopesFull -= Show;
+    protected override void OnDisable() => GameNotices.Current.RopesFull -= Show;
 
     protected override void LateUpdate()
     {

@@ -39,7 +39,7 @@ public class EnvLoader : Component
         {
             Destroy(GameObject);
         }
-        instance!.parkEnv?.SetActive(false);
+        instance.parkEnv?.SetActive(false);
     }
 
     public void ActivateEnv() => parkEnv?.SetActive(true);

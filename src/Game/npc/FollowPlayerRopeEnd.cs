@@ -22,7 +22,7 @@ public class FollowPlayerRopeEnd : Component
         _end = new GameObject("RopeEnd " + GameObject.Name);
         _end.Transform.Position = Transform.Position;
         var trail = _end.AddComponent<RopeEndTrail>();
-        trail.player = PlayerController.Instance!.GetPlayerTrans();
+        trail.player = PlayerController.Instance.GetPlayerTrans();
         trail.distance = distance;
         trail.follow = followTarget;
         followTarget.targetTrans = _end.Transform;

@@ -69,7 +69,7 @@ public class Vehicle : Component, IBlinking
         {
             return;
         }
-        distance = Vector3.Distance(Transform.Position, player!.GetPlayerTrans().Position);
+        distance = Vector3.Distance(Transform.Position, player.GetPlayerTrans().Position);
         if (distance < 6f && !isPlayedRandom)
         {
             isPlayedRandom = true;
@@ -150,7 +150,7 @@ public class Vehicle : Component, IBlinking
 
     public void GatherStructData()
     {
-        npcData = Exists(DataManager.Instance) ? DataManager.Instance!.GetNPCStructDataBasedonLevelType((int)itemType) : default;
+        npcData = Exists(DataManager.Instance) ? DataManager.Instance.GetNPCStructDataBasedonLevelType((int)itemType) : default;
         vehicleCoinValue = npcData.rewardValue;
     }
 
@@ -218,7 +218,7 @@ public class Vehicle : Component, IBlinking
             }
             if (Exists(PlayerController.Instance))
             {
-                PlayerController.Instance!.DecreaseWeight(GetComponent<Rigidbody>()?.Mass ?? 0f);
+                PlayerController.Instance.DecreaseWeight(GetComponent<Rigidbody>()?.Mass ?? 0f);
             }
             if (followTarget is not null)
             {
@@ -275,7 +275,7 @@ public class Vehicle : Component, IBlinking
         }
         if (Exists(Gameplay.Instance))
         {
-            Gameplay.Instance!.InstantiateItem((int)itemType);
+            Gameplay.Instance.InstantiateItem((int)itemType);
         }
         StartScaleDown();
         Currency.Transaction(CurrencyType.CASH, vehicleCoinValue);
@@ -302,15 +302,15 @@ public class Vehicle : Component, IBlinking
         }
         if (Exists(PlayerController.Instance))
         {
-            PlayerController.Instance!.DecreaseRopeCounter();
+            PlayerController.Instance.DecreaseRopeCounter();
         }
         if (Exists(SpawnManager.Instance))
         {
-            SpawnManager.Instance!.RemoveItem(this);
+            SpawnManager.Instance.RemoveItem(this);
         }
         if (Exists(PlayerHouseManager.Instance))
         {
-            PlayerHouseManager.Instance!.PlayCoinBurst();
+            PlayerHouseManager.Instance.PlayCoinBurst();
         }
         Destroy((Transform.Parent ?? Transform).GameObject, 0.1f);
     }

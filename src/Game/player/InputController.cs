@@ -174,7 +174,7 @@ public class InputController : Component
         {
             return;
         }
-        var (origin, direction) = ScreenPointToRay(mainCamera!, screenPoint);
+        var (origin, direction) = ScreenPointToRay(mainCamera, screenPoint);
         var mask = ~Layers.GetMask("PuzzleEnd");
         if (Physics.Raycast(origin, direction, out var hit, PickDistance, mask)
             && (hit.Transform.GameObject.CompareTag("Cube") || hit.Transform.GameObject.CompareTag("Spehre")))

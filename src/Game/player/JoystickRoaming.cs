@@ -42,8 +42,8 @@ public class JoystickRoaming : Component
 
     protected override void FixedUpdate()
     {
-        var x = Exists(dynamicJoystick) ? dynamicJoystick!.Horizontal : 0f;
-        var y = Exists(dynamicJoystick) ? dynamicJoystick!.Vertical : 0f;
+        var x = Exists(dynamicJoystick) ? dynamicJoystick.Horizontal : 0f;
+        var y = Exists(dynamicJoystick) ? dynamicJoystick.Vertical : 0f;
         var step = new Vector3(x, 0f, y) * movementSpeed * Time.DeltaTime;
         if (!Exists(playerObject))
         {
@@ -51,7 +51,7 @@ public class JoystickRoaming : Component
         }
         if (step.Length() > 0f)
         {
-            playerObject!.Transform.Rotation = Rotations.FromEuler(0f, MathF.Atan2(x, y) * Rotations.Rad2Deg, 0f);
+            playerObject.Transform.Rotation = Rotations.FromEuler(0f, MathF.Atan2(x, y) * Rotations.Rad2Deg, 0f);
         }
         if (Body() is { } body)
         {
@@ -67,15 +67,15 @@ public class JoystickRoaming : Component
     {
         if (Exists(playerObject))
         {
-            playerObject!.Transform.Position = t_Pos;
+            playerObject.Transform.Position = t_Pos;
         }
     }
 
-    public Transform? GetPlayerTrans() => Exists(playerObject) ? playerObject!.Transform : null;
+    public Transform? GetPlayerTrans() => Exists(playerObject) ? playerObject.Transform : null;
 
     private Rigidbody? Body()
     {
-        if (!Exists(_body) || _body!.GameObject != playerObject)
+        if (!Exists(_body) || _body.GameObject != playerObject)
         {
             _body = playerObject!.GetComponent<Rigidbody>();
         }

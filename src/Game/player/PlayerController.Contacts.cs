@@ -99,9 +99,9 @@ public partial class PlayerController : IBlinking
         GameNotices.RaiseRopesFull(RopeLimit());
     }
 
-    private int RopeLimit() => Exists(StrengthManager.Instance) ? StrengthManager.Instance!.playerStatsStuct.maxRopes : 0;
+    private int RopeLimit() => Exists(StrengthManager.Instance) ? StrengthManager.Instance.playerStatsStuct.maxRopes : 0;
 
-    private static int LevelNumber() => Exists(LevelManager.Instance) ? LevelManager.Instance!.gameCurrentLevel : 0;
+    private static int LevelNumber() => Exists(LevelManager.Instance) ? LevelManager.Instance.gameCurrentLevel : 0;
 
     private static void SendRopedEvent(NPCItemType type)
     {
@@ -112,11 +112,11 @@ public partial class PlayerController : IBlinking
         }
         switch (type)
         {
-            case NPCItemType.TWENTY_YEARS: a!.DRAG_NPC20YRLevel(LevelNumber()); break;
-            case NPCItemType.THIRTY_YEARS: a!.DRAG_NPC30YRLevel(LevelNumber()); break;
-            case NPCItemType.FOURTY_YEARS: a!.DRAG_NPC40YRLevel(LevelNumber()); break;
-            case NPCItemType.SHEIKH: a!.DRAG_NPCSHEIKHRLevel(LevelNumber()); break;
-            case NPCItemType.MOGUL: a!.DRAG_NPCMOGULLevel(LevelNumber()); break;
+            case NPCItemType.TWENTY_YEARS: a.DRAG_NPC20YRLevel(LevelNumber()); break;
+            case NPCItemType.THIRTY_YEARS: a.DRAG_NPC30YRLevel(LevelNumber()); break;
+            case NPCItemType.FOURTY_YEARS: a.DRAG_NPC40YRLevel(LevelNumber()); break;
+            case NPCItemType.SHEIKH: a.DRAG_NPCSHEIKHRLevel(LevelNumber()); break;
+            case NPCItemType.MOGUL: a.DRAG_NPCMOGULLevel(LevelNumber()); break;
         }
     }
 

@@ -60,13 +60,13 @@ public partial class PlayerController
         switch (lootItemType)
         {
             case LootItemType.CASH:
-                analytics!.COLLECT_LOOT_CASHLevel(level);
+                analytics.COLLECT_LOOT_CASHLevel(level);
                 break;
             case LootItemType.GOLD:
-                analytics!.COLLECT_LOOT_GOLDLevel(level);
+                analytics.COLLECT_LOOT_GOLDLevel(level);
                 break;
             case LootItemType.BAG:
-                analytics!.COLLECT_LOOT_MONEYBAGLevel(level);
+                analytics.COLLECT_LOOT_MONEYBAGLevel(level);
                 break;
         }
     }

@@ -55,7 +55,7 @@ public class RopeEndTrail : Component
         {
             return;
         }
-        var center = player!.Position;
+        var center = player.Position;
         DropCrumb(center);
         if (follow is not null && Exists(follow) && !follow.isFollow)
         {

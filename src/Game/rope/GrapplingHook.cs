@@ -53,7 +53,7 @@ public class GrapplingHook : Component
     {
         if (Exists(PlayerController.Instance))
         {
-            playerTrans = PlayerController.Instance!.Transform;
+            playerTrans = PlayerController.Instance.Transform;
         }
     }
 

@@ -10,7 +10,8 @@ public static class GameScenes
 {
     public const string Splash = "Splash";
     public const string Loader = "Loader";
-    public const int LevelCount = 5;
+    /// <summary>The level scenes of the build, one a world.</summary>
+    public const int LevelCount = GameAssets.LevelCount;
 
     // what this keeps for one run lives in the current world
     private sealed class PerWorld
@@ -65,8 +66,8 @@ public static class GameScenes
             Layout("Level" + n);
         }
         // each file is sound on its own by now; what every world asks of play needs them together
-        return Playability.Review(Resources.Load<NPCData>("NPCData")!, Resources.Load<LootData>("LootData")!, Resources.Load<PlayerStats>("PlayerStats")!,
-            Resources.Load<ObjectiveCollection>("ObjectiveCollection")!, static w => Layout("Level" + w));
+        return Playability.Review(GameAssets.Data<NPCData>()!, GameAssets.Data<LootData>()!, GameAssets.Data<PlayerStats>()!,
+            GameAssets.Data<ObjectiveCollection>()!, static w => Layout("Level" + w));
     }
 
     /// <summary>The build list: the given splash scene, the loader, the levels.</summary>
@@ -137,9 +138,9 @@ public static class GameScenes
     private static void MakeDataManager()
     {
         var data = new GameObject("DataManager").AddComponent<DataManager>();
-        data.npcDataList = Resources.Load<NPCData>("NPCData") ?? new NPCData();
-        data.lootDataList = Resources.Load<LootData>("LootData") ?? new LootData();
-        data.objectiveCollection = Resources.Load<ObjectiveCollection>("ObjectiveCollection") ?? new ObjectiveCollection();
-        data.playerStats = Resources.Load<PlayerStats>("PlayerStats") ?? new PlayerStats();
+        data.npcDataList = GameAssets.Data<NPCData>() ?? new NPCData();
+        data.lootDataList = GameAssets.Data<LootData>() ?? new LootData();
+        data.objectiveCollection = GameAssets.Data<ObjectiveCollection>() ?? new ObjectiveCollection();
+        data.playerStats = GameAssets.Data<PlayerStats>() ?? new PlayerStats();
     }
 }

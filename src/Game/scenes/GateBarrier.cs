@@ -26,7 +26,7 @@ public class GateBarrier : Component
         {
             return;
         }
-        var d = player!.GetPlayerTrans().Position - Transform.Position;
+        var d = player.GetPlayerTrans().Position - Transform.Position;
         d.Y = 0f;
         var goal = d.Length() < openDistance ? openAngle : 0f;
         if (goal == _angle)

@@ -106,7 +106,7 @@ public static class InputtestScene
         protected override void LateUpdate()
         {
             var swipe = InputController.SwipeDirection;
-            var picked = Exists(input) && Exists(input!.selectedTrans) ? input.selectedTrans : null;
+            var picked = Exists(input) && Exists(input.selectedTrans) ? input.selectedTrans : null;
             if (_shown && (swipe == Swipe.None || swipe == _last) && picked == _picked)
             {
                 return;

@@ -1,3 +1,4 @@
+using System.Collections.ObjectModel;
 using System.Numerics;
 using Tugtown.Engine;
 
@@ -10,13 +11,14 @@ namespace VARN;
 /// </summary>
 public static class LevelSceneBuilder
 {
-    public static readonly HashSet<string> BuildingStyles = ["flat", "gable", "tower", "dome", "hut", "igloo"];
-    public static readonly HashSet<string> TreeKinds = ["round", "pine", "palm", "bare", "cactus"];
-    public static readonly HashSet<string> PropKinds =
-    [
+    // read-only, and named in the order written here (the schema's messages list them so)
+    public static readonly IReadOnlySet<string> BuildingStyles = new ReadOnlySet<string>(new HashSet<string> { "flat", "gable", "tower", "dome", "hut", "igloo" });
+    public static readonly IReadOnlySet<string> TreeKinds = new ReadOnlySet<string>(new HashSet<string> { "round", "pine", "palm", "bare", "cactus" });
+    public static readonly IReadOnlySet<string> PropKinds = new ReadOnlySet<string>(new HashSet<string>
+    {
         "lamp", "bench", "fountain", "crate", "rock", "snowman", "sign", "barrel", "hydrant", "umbrella", "boat",
         "lantern", "pumpkin", "neon", "haybale", "bollard",
-    ];
+    });
 
     public static void Build(LevelLayout l)
     {

@@ -206,7 +206,7 @@ public class FacebookManager : Component
         }
         if (Exists(userProfilePicture))
         {
-            userProfilePicture!.Sprite = GetUserProfilePicture();
+            userProfilePicture.Sprite = GetUserProfilePicture();
         }
     }
 
@@ -257,7 +257,7 @@ public class FacebookManager : Component
     {
         if (Exists(widget))
         {
-            widget!.Value = text;
+            widget.Value = text;
         }
     }
 }

@@ -33,7 +33,7 @@ public class SocialProfileScreen : Component
     public static SocialProfileScreen? Instance => Exists(instance) ? instance : null;
 
     /// <summary>True while the screen is shown.</summary>
-    public bool IsOpen => Exists(panel) && panel!.ActiveSelf;
+    public bool IsOpen => Exists(panel) && panel.ActiveSelf;
 
     protected override void Awake()
     {
@@ -53,22 +53,22 @@ public class SocialProfileScreen : Component
         var fb = facebookManager;
         if (Exists(fb))
         {
-            ShowStored(fb!.userName, fb.GetUserName());
+            ShowStored(fb.userName, fb.GetUserName());
             ShowStored(fb.userEmail, fb.GetUsereEmail());
             ShowStored(fb.userID, fb.GetUserAccessToken());
-            if (Exists(fb.userProfilePicture) && fb.userProfilePicture!.Sprite is null && PlayerPrefs.HasKey(fb.FACEBOOK_USER_ACCESS_TOKEN))
+            if (Exists(fb.userProfilePicture) && fb.userProfilePicture.Sprite is null && PlayerPrefs.HasKey(fb.FACEBOOK_USER_ACCESS_TOKEN))
             {
                 fb.userProfilePicture.Sprite = fb.GetUserProfilePicture();
             }
         }
-        panel!.SetActive(true);
+        panel.SetActive(true);
     }
 
     public void Close()
     {
         if (Exists(panel))
         {
-            panel!.SetActive(false);
+            panel.SetActive(false);
         }
     }
 
@@ -138,7 +138,7 @@ public class SocialProfileScreen : Component
     {
         if (Exists(widget) && value.Length > 0)
         {
-            widget!.Value = value;
+            widget.Value = value;
         }
     }
 }

@@ -4,7 +4,7 @@ namespace VARN;
 
 /// <summary>
 /// The game's sound for the whole run: answers the game's notices and button presses with their cues
-/// (<see cref="NoticeCues"/>), plays each world's tune in its level scenes and fades between them, lowers the
+/// (<see cref="GameCues"/>), plays each world's tune in its level scenes and fades between them, lowers the
 /// music while an ad plays or the game is paused, keeps the mixer at the player's settings, and mutes or
 /// unmutes on M at any time. Made once before the first scene and kept across scene loads.
 /// </summary>
@@ -76,7 +76,7 @@ public class GameSound : Component
         GameSettings.ApplyToScreen();
         _onNotice ??= OnNotice;
         _onPressed ??= OnPressed;
-        GameNotices.Raised += _onNotice;
+        GameNotices.Current.Raised += _onNotice;
         Selectable.AnyPressed += _onPressed;
     }
 
@@ -112,7 +112,8 @@ public class GameSound : Component
             GameNotices.Raise(GameNotice.ConsentShown);
         }
         _consentOpen = consent;
-        mixer.Ducked = ad || PauseMenu.IsPaused;
+        // a still screen (the pause panel) is one the engine knows of: the sound needs nothing of the panel itself
+        mixer.Ducked = ad || Application.IsIdle;
     }
 
     protected override void OnDestroy()
@@ -121,14 +122,14 @@ public class GameSound : Component
         {
             return;
         }
-        GameNotices.Raised -= _onNotice;
+        GameNotices.Current.Raised -= _onNotice;
         Selectable.AnyPressed -= _onPressed;
     }
 
     /// <summary>Plays the cue of a notice, if it has one.</summary>
     public static void Play(GameNotice notice)
     {
-        if (NoticeCues.For(notice) is { } cue)
+        if (GameCues.For(notice) is { } cue)
         {
             AudioSystem.Current.Play(cue);
         }

@@ -17,7 +17,7 @@ public class ItemSpawner : SpawnPoint
         npcStruct = new NPCStruct();
         if (Exists(DataManager.Instance))
         {
-            npcStruct = DataManager.Instance!.GetNPCStructDataBasedonLevelType((int)itemType);
+            npcStruct = DataManager.Instance.GetNPCStructDataBasedonLevelType((int)itemType);
         }
     }
 
@@ -82,7 +82,7 @@ public class ItemSpawner : SpawnPoint
         spawnManager.IncreaseCurrentSpawn();
         if (vehicle is not null && Exists(SpawnManager.Instance))
         {
-            SpawnManager.Instance!.AddItem(vehicle);
+            SpawnManager.Instance.AddItem(vehicle);
         }
     }
 }

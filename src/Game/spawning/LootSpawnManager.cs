@@ -114,7 +114,7 @@ public class LootSpawnManager : SpawnPointList<LootSpawner>
         {
             return true;
         }
-        var p = player!.GetPlayerTrans().Position;
+        var p = player.GetPlayerTrans().Position;
         var at = point.Transform.Position;
         return new Vector2(at.X - p.X, at.Z - p.Z).LengthSquared() >= AwayFromPlayer * AwayFromPlayer;
     }

@@ -14,7 +14,7 @@ public class LootSpawner : SpawnPoint
         lootStruct = new LootStruct();
         if (Exists(DataManager.Instance))
         {
-            lootStruct = DataManager.Instance!.GetLootStructDataBasedonLevelType((int)itemType);
+            lootStruct = DataManager.Instance.GetLootStructDataBasedonLevelType((int)itemType);
         }
     }
 

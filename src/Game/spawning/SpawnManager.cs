@@ -32,7 +32,7 @@ public class SpawnManager : SpawnPointList<ItemSpawner>
             Instance = this;
         }
         // the report counts what the spawner keeps
-        ReportValues.Register("people", static () => Exists(Instance) ? Instance!.vehicles.Count : null);
+        ReportValues.Register("people", static () => Exists(Instance) ? Instance.vehicles.Count : null);
     }
 
     public IEnumerator GenRoutine() => FillRoutine();

@@ -25,9 +25,9 @@ public class WorldTitle : Component
 
     protected override void Awake() => banner?.SetActive(false);
 
-    protected override void OnEnable() => GameNotices.LevelStarting += OnLevelStarting;
+    protected override void OnEnable() => GameNotices.Current.LevelStarting += OnLevelStarting;
 
-    protected override void OnDisable() => GameNotices.LevelStarting -= OnLevelStarting;
+    protected override void OnDisable() => GameNotices.Current.LevelStarting -= OnLevelStarting;
 
     protected override void Start()
     {
@@ -55,9 +55,9 @@ public class WorldTitle : Component
         {
             return "";
         }
-        var world = levels!.GetCurrentLevel();
-        var next = Math.Min(world + 1, Math.Max(world, gameplay!.GameMaxUpgradeLevel()));
-        return data!.GetPlayerStatsCurrentLevel(next).name ?? "";
+        var world = levels.GetCurrentLevel();
+        var next = Math.Min(world + 1, Math.Max(world, gameplay.GameMaxUpgradeLevel()));
+        return data.GetPlayerStatsCurrentLevel(next).name ?? "";
     }
 
     protected override void Update()

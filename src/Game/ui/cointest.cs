@@ -61,7 +61,7 @@ public class cointest : Component
     {
         if (Exists(label))
         {
-            label!.Value = Man.GetBalance(coin).ToString(CultureInfo.InvariantCulture);
+            label.Value = Man.GetBalance(coin).ToString(CultureInfo.InvariantCulture);
         }
     }
 }

@@ -120,7 +120,7 @@ public class GDPRMan : Component, IVeltoInitiatable
     public static bool IsPermissionPending => !HasAnalyticsPermission || !HasAdPermission;
 
     /// <summary>True while the dialog is on screen.</summary>
-    public static bool IsDialogOpen => Exists(gdprCanvas) && gdprCanvas!.IsOpen;
+    public static bool IsDialogOpen => Exists(gdprCanvas) && gdprCanvas.IsOpen;
 
     public void InitializeSuperEarly(bool hasConsent, Action<IVeltoInitiatable> onModuleReadyToUse)
     {
@@ -167,7 +167,7 @@ public class GDPRMan : Component, IVeltoInitiatable
             return;
         }
         Flags();
-        gdprCanvas!.ReturnToFlow(OnGDPRFlowResult);
+        gdprCanvas.ReturnToFlow(OnGDPRFlowResult);
         isGDPR_flowActive = true;
         onGDPR_FlowEnableDisable?.Invoke();
     }
@@ -205,7 +205,7 @@ public class GDPRMan : Component, IVeltoInitiatable
 
     private static void ShowDisruptiveButtonIfPending()
     {
-        var button = Exists(gdprCanvas) ? gdprCanvas!.disruptiveButton : null;
+        var button = Exists(gdprCanvas) ? gdprCanvas.disruptiveButton : null;
         if (button is null)
         {
             return;

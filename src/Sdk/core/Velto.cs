@@ -177,7 +177,7 @@ public class Velto : Component
 
     public static void ModuleReadyToUse(IVeltoInitiatable module)
     {
-        if (!Exists(velto) || !velto!.mods.Remove(module))
+        if (!Exists(velto) || !velto.mods.Remove(module))
         {
             Log.Error("Ready velto is not listed!");
         }
@@ -210,7 +210,7 @@ public class Velto : Component
             {
                 if (Exists(VeltoSplash.Instance))
                 {
-                    VeltoSplash.Instance!.SetProgress(progress);
+                    VeltoSplash.Instance.SetProgress(progress);
                 }
                 else
                 {
@@ -226,7 +226,7 @@ public class Velto : Component
             {
                 yield return null;
             }
-            VeltoSplash.Instance!.SetProgress(1f);
+            VeltoSplash.Instance.SetProgress(1f);
             yield return splashWait;
             if (!skipAutoLoadNextScene)
             {

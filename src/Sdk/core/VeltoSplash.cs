@@ -30,7 +30,7 @@ public class VeltoSplash : Component
     {
         if (Exists(progressImage))
         {
-            progressImage!.FillAmount = progress;
+            progressImage.FillAmount = progress;
         }
     }
 }

@@ -73,7 +73,7 @@ public static class AdMediationService
     }
 
     /// <summary>True while a full-screen ad is on screen.</summary>
-    public static bool IsShowingFullScreenAd => EngineObject.Exists(S.Overlay) && !S.Overlay!.IsClosed;
+    public static bool IsShowingFullScreenAd => EngineObject.Exists(S.Overlay) && !S.Overlay.IsClosed;
 
     /// <summary>The full-screen ad on screen, or null.</summary>
     public static AdOverlay? ShowingAd => IsShowingFullScreenAd ? S.Overlay : null;
@@ -189,7 +189,7 @@ public static class AdMediationService
         unit.BannerShown = false;
         if (EngineObject.Exists(unit.Strip))
         {
-            unit.Strip!.SetActive(false);
+            unit.Strip.SetActive(false);
         }
     }
 

@@ -10,7 +10,7 @@ internal static class BannerStrip
     {
         if (EngineObject.Exists(unit.Strip))
         {
-            return unit.Strip!;
+            return unit.Strip;
         }
         var canvas = UiParts.Canvas("BannerAd", 900, keepAlive: true);
         var top = unit.Position == BannerPosition.TopCenter;

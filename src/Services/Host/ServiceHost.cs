@@ -25,7 +25,7 @@ public sealed class ServiceHost : Component
                 DontDestroyOnLoad(go);
                 host = world.Set(go.AddComponent<ServiceHost>());
             }
-            return host!;
+            return host;
         }
     }
 

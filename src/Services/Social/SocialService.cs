@@ -159,7 +159,7 @@ public static class SocialService
         {
             return false;
         }
-        var b = S.Sheet!.GetComponentsInChildren<Button>()[accept ? 0 : 1];
+        var b = S.Sheet.GetComponentsInChildren<Button>()[accept ? 0 : 1];
         b.Press();
         return true;
     }

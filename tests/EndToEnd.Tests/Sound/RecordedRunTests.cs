@@ -30,14 +30,15 @@ public class RecordedRunTests(ITestOutputHelper output)
             }
         }
         var log = new List<LogEntry>();
-        var exit = new GameRunner(new Options { Headless = true, Autoplay = true, Seconds = 60, Seed = 3, DataDir = dir.Path, RecordAudio = wav })
+        using var runner = new GameRunner(new Options { Headless = true, Autoplay = true, Seconds = 60, Seed = 3, DataDir = dir.Path, RecordAudio = wav })
         {
             OnWorldMade = () =>
             {
                 Log.ToConsole = false;
                 log = Log.StartCapture();
             },
-        }.Run();
+        };
+        var exit = runner.Run();
         Assert.Equal(0, exit);
         var mixer = AudioSystem.Current.Mixer;
         Assert.Same(WorldTunes.Harbour, mixer.Music);
@@ -46,10 +47,11 @@ public class RecordedRunTests(ITestOutputHelper output)
         Assert.Equal(60 * Rate, recorded.Length);
 
         var tune = MusicAlone(mixer.MusicStartedAt, recorded.Length);
-        var till = CueAlone(GameCues.CashPaid);
+        var cashPaid = GameCues.For(GameNotice.CashPaid)!;
+        var till = CueAlone(cashPaid);
         // a delivery logs its gate; it pays at the end of its glide, in the frame in which the glide's time is up
         var paid = log.Where(e => e.Message.StartsWith("Collided ", StringComparison.Ordinal)).Select(e => e.Frame * Frame + Glide)
-            .Where(t => t + GameCues.CashPaid.Length < 60).ToList();
+            .Where(t => t + cashPaid.Length < 60).ToList();
         Assert.True(paid.Count >= 1, $"the bot delivers people in its first minute ({paid.Count})");
         foreach (var at in paid)
         {

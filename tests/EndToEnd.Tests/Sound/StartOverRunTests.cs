@@ -22,7 +22,7 @@ public class StartOverRunTests
             save.SetInt("tut_show", 1);
         }
         var log = new List<LogEntry>();
-        var exit = new GameRunner(new Options { Headless = true, Autoplay = true, Frames = 900, DataDir = dir.Path, RecordAudio = dir.File("run.wav") })
+        using var runner = new GameRunner(new Options { Headless = true, Autoplay = true, Frames = 900, DataDir = dir.Path, RecordAudio = dir.File("run.wav") })
         {
             OnWorldMade = () =>
             {
@@ -31,7 +31,8 @@ public class StartOverRunTests
                 // the first start only: the fresh one goes on from the consent dialog
                 StartupHooks.BeforeFirstScene(static () => new GameObject("start over").AddComponent<StartOverLater>());
             },
-        }.Run();
+        };
+        var exit = runner.Run();
         Assert.Equal(0, exit);
         Assert.Single(log, e => e.Message == "start over: the save deleted but for the settings, the game starts afresh");
         Assert.Single(log, e => e.Message == "starting afresh");

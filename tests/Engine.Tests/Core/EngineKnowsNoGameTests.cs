@@ -1,51 +1,44 @@
-using System.Text.RegularExpressions;
+using System.Xml.Linq;
+using Tugtown.Engine;
+using Tugtown.Engine.Window;
 
 namespace Tugtown.Tests.Engine.Core;
 
 /// <summary>
-/// The engine keeps the mechanisms (animator, particles, part renderer, rig builder); the poses, effects and the
-/// humanoid's parts are the game's and live in src/Game. These cases read the engine's sources for the game's names.
+/// The engine keeps the mechanisms (animator, particles, part renderer, rig builder); the game's content is the
+/// game's. The boundary is the projects': the engine's projects refer to no project above them, and their built
+/// assemblies to no assembly of the game, the SDK, the services or the app, so no game type can be named in the
+/// engine. (The game's own tests look for its pose, effect and part names written out as texts in the engine.)
 /// </summary>
-public partial class EngineKnowsNoGameTests
+public class EngineKnowsNoGameTests
 {
-    // the game's pose (trigger and state) names, its effect presets, the humanoid's part names, and the game's
-    // types that hold them: as string literals, and as names in code
-    [GeneratedRegex("\"(idle|run|drag|sitidle|fallground|flyingkiss|walkonground|wave|clap|Hearts|CoinBurst|Glow|Sparkles|UpgradeBurst"
-        + "|Hips|Chest|Torso|Head|UpperArm\\.[LR]|LowerArm\\.[LR]|UpperLeg\\.[LR]|LowerLeg\\.[LR]|Player|Person)\""
-        + "|\\b(SitIdle|FallGround|FlyingKiss|WalkOnGround|CoinBurst|UpgradeBurst|Hearts|Sparkles|PlayerStates|PersonStates"
-        + "|CharacterParts|CharacterLook|CharacterPoses|HumanoidRig|ParticlePresets)\\b")]
-    private static partial Regex GameName();
+    public static TheoryData<string, string[]> EngineProjects => new()
+    {
+        { "src/Engine/Tugtown.Engine.csproj", [] },
+        { "src/Engine.Window/Tugtown.Engine.Window.csproj", ["Tugtown.Engine"] },
+    };
 
     [Theory]
-    [InlineData("var s = \"sitidle\";", true)]
-    [InlineData("public static ParticleSystem Hearts(Transform? parent) => Make(\"Hearts\", parent, p => { });", true)]
-    [InlineData("go.Name = \"UpperArm.L\";", true)]
-    [InlineData("c.Controller = CharacterPoses.Person;", true)]
-    [InlineData("\"WAVE\"u8.CopyTo(h[8..]);", false)]
-    [InlineData("// slow with the drag of the air", false)]
-    [InlineData("p.Shape = ParticleShape.Heart;", false)]
-    public void The_check_sees_the_games_names_and_not_the_engines_own_words(string line, bool isGame)
-        => Assert.Equal(isGame, GameName().IsMatch(line));
+    [MemberData(nameof(EngineProjects))]
+    public void An_engine_project_refers_to_no_project_but_the_engines_own(string project, string[] allowed)
+    {
+        var file = Path.Combine(RepoSources.Root, project);
+        var references = XDocument.Load(file).Descendants("ProjectReference")
+            .Select(r => Path.GetFileNameWithoutExtension((string?)r.Attribute("Include") ?? ""))
+            .Order(StringComparer.Ordinal);
+        Assert.Equal(allowed, references);
+    }
 
     [Fact]
-    public void No_pose_effect_or_part_name_of_the_game_is_left_in_the_engine()
+    public void The_engines_assemblies_are_built_against_no_assembly_of_the_game_the_sdk_the_services_or_the_app()
     {
-        var found = new List<string>();
-        foreach (var folder in new[] { "Engine", "Engine.Window" })
+        // every assembly of the project is named Tugtown.* (the app's executable is "tugtown")
+        foreach (var (assembly, allowed) in new[] { (typeof(World).Assembly, Array.Empty<string>()), (typeof(GameWindow).Assembly, ["Tugtown.Engine"]) })
         {
-            foreach (var file in RepoSources.Under(Path.Combine("src", folder)))
-            {
-                var relative = Path.GetRelativePath(RepoSources.Root, file);
-                var lines = File.ReadAllLines(file);
-                for (var i = 0; i < lines.Length; i++)
-                {
-                    if (GameName().Match(lines[i]) is { Success: true } m)
-                    {
-                        found.Add($"{relative}:{i + 1}: {m.Value}");
-                    }
-                }
-            }
+            var project = assembly.GetReferencedAssemblies().Select(a => a.Name ?? "")
+                .Where(n => n.StartsWith("Tugtown", StringComparison.OrdinalIgnoreCase))
+                .Order(StringComparer.Ordinal);
+            Assert.Equal(allowed, project);
         }
-        Assert.True(found.Count == 0, "the game's content belongs in src/Game, not in the engine:\n" + string.Join("\n", found));
     }
 }

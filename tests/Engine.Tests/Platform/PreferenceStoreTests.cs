@@ -86,8 +86,8 @@ public sealed class PreferenceStoreTests : IDisposable
         Assert.NotNull(first);
         Assert.NotNull(again.MovedAsidePath);
         Assert.NotEqual(first, again.MovedAsidePath);
-        Assert.Equal(garbage, System.IO.File.ReadAllBytes(first!));
-        Assert.Equal(garbage, System.IO.File.ReadAllBytes(again.MovedAsidePath!));
+        Assert.Equal(garbage, System.IO.File.ReadAllBytes(first));
+        Assert.Equal(garbage, System.IO.File.ReadAllBytes(again.MovedAsidePath));
     }
 
     [Fact]

@@ -36,7 +36,7 @@ public class ReportingSingletonTests
         SceneManager.LoadScene("Second");
         Frames.Step();
         Assert.Same(first, Instance(kind));
-        Assert.True(first!.IsAlive, "the scene load must not take it");
+        Assert.True(first.IsAlive, "the scene load must not take it");
 
         ReportingObjects.Make();
         Frames.Step();

@@ -270,7 +270,7 @@ public class HumanoidRigTests
 
         npc.Body.Transform.Parent!.GameObject.SetActive(false);
         Assert.All(npc.Parts, p => Assert.False(p.GetComponent<CharacterJoint>()!.IsActive));
-        npc.Body.Transform.Parent!.GameObject.SetActive(true);
+        npc.Body.Transform.Parent.GameObject.SetActive(true);
         PhysicsScene.Steps(1);
         Assert.All(npc.Parts, p => Assert.True(p.GetComponent<CharacterJoint>()!.IsActive));
 

@@ -60,7 +60,7 @@ public class CameraShotTests
         RealScenes.InNextFrame(() => UIManager.Instance!.tapButton!.Press());
         Frames.RunSeconds(0.5);
         Assert.False(UIManager.Instance!.tutObject!.ActiveSelf);
-        Assert.True(Gameplay.Instance!.inputObject!.ActiveSelf);
+        Assert.True(Gameplay.Instance.inputObject.ActiveSelf);
         Assert.Equal(CameraShots.Shot.None, Gameplay.Instance.cameraFollow!.GetComponent<CameraShots>()!.Playing);
     }
 
@@ -143,7 +143,7 @@ public class CameraShotTests
         var shots = Gameplay.Instance!.cameraFollow!.GetComponent<CameraShots>()!;
         var canvas = ui.GetComponent<LevelCanvasParts>()!;
         var newLooks = 0;
-        GameNotices.NewLookShown += () => newLooks++;
+        GameNotices.Current.NewLookShown += () => newLooks++;
         RealScenes.InNextFrame(Gameplay.Instance.StartGame);
         Frames.RunSeconds(2.5);
         Currency.Transaction(CurrencyType.CASH, 1000);

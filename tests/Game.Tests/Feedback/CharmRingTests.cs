@@ -20,8 +20,8 @@ public class CharmRingTests
         RealScenes.BootToLevel();
         RealScenes.InNextFrame(Gameplay.Instance!.StartGame);
         Frames.RunSeconds(0.5);
-        GameNotices.PersonReady += _ready.Add;
-        GameNotices.NotYet += _notYet.Add;
+        GameNotices.Current.PersonReady += _ready.Add;
+        GameNotices.Current.NotYet += _notYet.Add;
     }
 
     private static PlayerController Player => PlayerController.Instance!;

@@ -20,7 +20,7 @@ public class GuideArrowTests
         RealScenes.InNextFrame(Gameplay.Instance!.StartGame);
         Frames.RunSeconds(0.5);
         _guide = World.Current.FindAll<GuideArrow>().Single();
-        GameNotices.GuideTargetChanged += _changes.Add;
+        GameNotices.Current.GuideTargetChanged += _changes.Add;
     }
 
     private static PlayerController Player => PlayerController.Instance!;

@@ -22,7 +22,7 @@ public class HardDataTests
     }
 
     private static Kind Of<T>(string name, T def, T stored, Action<T> seed, Func<object> read) where T : notnull
-        => new(name, def, stored, () => new HardData<T>(Key, def).value!, v => seed((T)v), read);
+        => new(name, def, stored, () => new HardData<T>(Key, def).value, v => seed((T)v), read);
 
     public static TheoryData<Kind, bool> Kinds()
     {

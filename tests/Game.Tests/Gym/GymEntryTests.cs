@@ -98,6 +98,6 @@ public class GymEntryTests
         gym.Player.PlayGymMenu(PlayerUpgrade.MOVEMENT_SPEED);
         gym.Player.ResetGym();
 
-        Assert.False(gym.Player.isgymAnim || gym.Player.speedParticle!.ActiveSelf);
+        Assert.False(gym.Player.isgymAnim || gym.Player.speedParticle.ActiveSelf);
     }
 }

@@ -52,7 +52,7 @@ public class GymObjectiveTests
             Frames.RunSeconds(0.1);
             Assert.Equal(strength + credited[i], gym.Strength.currentStrength);
             Assert.True(gym.Close.Interactable);
-            Assert.False(gym.Player.isgymAnim || gym.Player.capacityParticle!.ActiveSelf);
+            Assert.False(gym.Player.isgymAnim || gym.Player.capacityParticle.ActiveSelf);
         }
 
         Assert.False(station.button.Interactable, "a full station stays off");

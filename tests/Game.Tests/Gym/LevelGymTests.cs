@@ -62,7 +62,7 @@ public class LevelGymTests
         PlayerPrefs.SetInt("current_stregth", 45);
         RealScenes.BootToLevel();
         var full = new List<PlayerUpgrade>();
-        GameNotices.StationFull += full.Add;
+        GameNotices.Current.StationFull += full.Add;
         RealScenes.InNextFrame(Gameplay.Instance!.StartGame);
         Frames.RunSeconds(2.5);
         Currency.Transaction(CurrencyType.CASH, 1000);

@@ -185,7 +185,7 @@ public class LevelStartTests
         Assert.True(first.IsAlive);
         Assert.True(first.GameObject.IsKeptAlive);
         Assert.NotNull(first.parkEnv);
-        Assert.False(first.parkEnv!.ActiveSelf);
+        Assert.False(first.parkEnv.ActiveSelf);
         first.ActivateEnv();
         Assert.True(first.parkEnv.ActiveSelf);
 

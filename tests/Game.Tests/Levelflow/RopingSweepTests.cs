@@ -132,7 +132,7 @@ public abstract class RopingSweep
                 Remove(v);
             }
         }
-        var copy = EngineObject.Instantiate(point.npcStruct.npcItem!);
+        var copy = EngineObject.Instantiate(point.npcStruct.npcItem);
         var person = copy.Transform.GetChild(0).GetComponent<Vehicle>()!;
         person.SetSpawner(point);
         var here = point.Transform.Position;

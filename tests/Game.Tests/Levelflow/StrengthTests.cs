@@ -138,7 +138,7 @@ public class StrengthTests
         Assert.Equal(40, strength.currentStrength);
         RealScenes.InNextFrame(Gameplay.Instance!.LoadAgain);
         Frames.Run(2);
-        RealScenes.InNextFrame(Gameplay.Instance!.StartGame);
+        RealScenes.InNextFrame(Gameplay.Instance.StartGame);
         Frames.Run(3);
         Assert.Equal(0, StrengthManager.Instance!.currentStrength);
     }

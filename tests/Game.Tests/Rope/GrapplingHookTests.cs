@@ -178,7 +178,7 @@ public class GrapplingHookTests
     [Fact]
     public void Destroying_the_hook_object_destroys_the_blueprint_at_once()
     {
-        var blueprint = _hook.blueprint!;
+        var blueprint = _hook.blueprint;
         EngineObject.DestroyImmediate(_hook.GameObject);
         Assert.False(EngineObject.Exists(blueprint));
     }

@@ -83,7 +83,7 @@ public sealed class ProfileScreenTests : IDisposable
         RealScenes.InNextFrame(() => Gameplay.Instance!.LoadAgain());
         Frames.RunSeconds(0.5);
         TapToStart();
-        var facebook = FacebookManager.Instance!;
+        var facebook = FacebookManager.Instance;
         facebook.userName!.Value = "";
 
         Tap(UIManager.Instance!.playerProfile!.GetComponent<RectTransform>()!);

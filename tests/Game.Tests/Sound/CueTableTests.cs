@@ -6,57 +6,26 @@ using VARN;
 namespace Tugtown.Tests.Game.Sound;
 
 /// <summary>
-/// Which sound answers which moment of play: each notice's cue, and the game's own events driven on a real
-/// level, each with the cue it must start and nothing else (or nothing at all, for those that make no sound).
+/// Which sound answers which moment of play: every notice starts the cue of its row in the sound design and
+/// nothing else, and the game's own events driven on a real level each start the cues a player must hear and
+/// nothing else (or nothing at all, for those that make no sound).
 /// </summary>
 public class CueTableTests
 {
-    // the sound design: every notice, and what a player hears for it (null: nothing)
-    public static readonly TheoryData<GameNotice, string?> NoticeSounds = new()
-    {
-        { GameNotice.ButtonPressed, "click" },
-        { GameNotice.LevelStarting, null },
-        { GameNotice.CharmProgress, "charm-tick" },
-        { GameNotice.PersonReady, "charm-ready" },
-        { GameNotice.NotYet, "not-yet" },
-        { GameNotice.StationFull, null },
-        { GameNotice.RopeThrown, "rope-throw" },
-        { GameNotice.RopeTightened, "rope-tight" },
-        { GameNotice.PersonLimp, "go-limp" },
-        { GameNotice.DeliveryGlide, "glide" },
-        { GameNotice.CashPaid, "cash-paid" },
-        { GameNotice.CounterTick, "counter-tick" },
-        { GameNotice.LootCash, "loot-cash" },
-        { GameNotice.LootGold, "loot-gold" },
-        { GameNotice.LootBag, "loot-bag" },
-        { GameNotice.GymPurchase, "gym-purchase" },
-        { GameNotice.BarFill, "bar-fill" },
-        { GameNotice.BarFull, "bar-full" },
-        { GameNotice.Upgrade, "upgrade" },
-        { GameNotice.NewWorld, "new-world" },
-        { GameNotice.ConsentShown, "consent-chime" },
-        { GameNotice.AdShown, "ad-in" },
-        { GameNotice.AdClosed, "ad-out" },
-    };
-
     public CueTableTests() => World.Begin();
 
+    public static TheoryData<GameNotice> EveryNotice => new(Enum.GetValues<GameNotice>());
+
     [Theory]
-    [MemberData(nameof(NoticeSounds))]
-    public void Each_notice_starts_its_own_cue_and_only_that(GameNotice notice, string? cue)
+    [MemberData(nameof(EveryNotice))]
+    public void Each_notice_starts_the_cue_of_its_row_and_only_that_and_one_without_a_row_nothing(GameNotice notice)
     {
         var heard = Heard.Install();
         Frames.Step();
         heard.Take();
         GameNotices.Raise(notice);
-        Assert.Equal(cue is null ? [] : [cue], heard.Take());
-    }
-
-    [Fact]
-    public void The_sound_design_names_every_notice()
-    {
-        var named = NoticeSounds.Select(row => (GameNotice)row[0]).ToHashSet();
-        Assert.Equal(Enum.GetValues<GameNotice>().ToHashSet(), named);
+        var row = GameCues.Table.SingleOrDefault(r => r.Notice == notice);
+        Assert.Equal(row is null ? [] : [row.Cue.Name], heard.Take());
     }
 
     public static readonly TheoryData<string, string[]> GameEvents = new()

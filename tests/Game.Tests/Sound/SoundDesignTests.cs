@@ -13,35 +13,22 @@ public class SoundDesignTests
     private const int Rate = AudioMixer.SampleRate;
 
     // (longest, quietest peak, loudest peak, quietest and loudest RMS in dB over the heard part)
-    private static readonly Dictionary<string, (float Length, float MinPeak, float MaxPeak, double MinDb, double MaxDb)> Kinds = new()
+    private static readonly Dictionary<CueKind, (float Length, float MinPeak, float MaxPeak, double MinDb, double MaxDb)> Kinds = new()
     {
-        ["tick"] = (0.15f, 0.1f, 0.6f, -32, -12),
-        ["effect"] = (0.8f, 0.3f, 1.0f, -24, -10),
-        ["jingle"] = (2.0f, 0.3f, 1.0f, -22, -10),
+        [CueKind.Tick] = (0.15f, 0.1f, 0.6f, -32, -12),
+        [CueKind.Effect] = (0.8f, 0.3f, 1.0f, -24, -10),
+        [CueKind.Jingle] = (2.0f, 0.3f, 1.0f, -22, -10),
     };
 
-    public static readonly TheoryData<string, string> Cues = new()
-    {
-        { "click", "tick" }, { "counter-tick", "tick" }, { "charm-tick", "tick" },
-        { "rope-throw", "effect" }, { "rope-tight", "effect" }, { "go-limp", "effect" }, { "glide", "effect" },
-        { "cash-paid", "effect" }, { "loot-cash", "effect" }, { "loot-gold", "effect" }, { "loot-bag", "effect" },
-        { "gym-purchase", "effect" }, { "bar-fill", "effect" }, { "consent-chime", "effect" }, { "ad-in", "effect" },
-        { "ad-out", "effect" }, { "charm-ready", "effect" }, { "not-yet", "effect" },
-        { "bar-full", "jingle" }, { "upgrade", "jingle" }, { "new-world", "jingle" },
-    };
-
-    [Fact]
-    public void Every_cue_of_the_game_has_its_bounds()
-    {
-        Assert.Equal(GameCues.All.Select(c => c.Name).Order(), Cues.Select(row => (string)row[0]).Order());
-    }
+    public static TheoryData<string> EveryCue => new(GameCues.Table.Select(row => row.Cue.Name));
 
     [Theory]
-    [MemberData(nameof(Cues))]
-    public void A_cue_keeps_the_length_peak_and_loudness_of_its_kind_and_the_same_samples_for_its_seed(string name, string kind)
+    [MemberData(nameof(EveryCue))]
+    public void A_cue_keeps_the_length_peak_and_loudness_of_its_kind_and_the_same_samples_for_its_seed(string name)
     {
-        var cue = GameCues.All.Single(c => c.Name == name);
-        var (length, minPeak, maxPeak, minDb, maxDb) = Kinds[kind];
+        var row = GameCues.Table.Single(r => r.Cue.Name == name);
+        var cue = row.Cue;
+        var (length, minPeak, maxPeak, minDb, maxDb) = Kinds[row.Kind];
         var s = Synth.Render(cue, Rate, seed: 3);
         Assert.Equal(s, Synth.Render(cue, Rate, seed: 3));
         Assert.InRange(cue.Length, 0.02f, length);

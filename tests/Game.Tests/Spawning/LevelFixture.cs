@@ -91,6 +91,22 @@ internal sealed class LevelFixture
 
     public void StartLoot() => LootSpawner.GameObject.SetActive(true);
 
+    /// <summary>
+    /// Where deliveries go: the house manager, a warehouse 60 units north and its divider, a trigger that nothing
+    /// walks into by itself (a case sends a person through with <c>TriggerEnter</c> on the collider returned).
+    /// </summary>
+    public static BoxCollider AddWarehouse()
+    {
+        new GameObject("PlayerHouseManager").AddComponent<PlayerHouseManager>();
+        var warehouse = new GameObject("Warehouse").Transform;
+        warehouse.Position = new Vector3(0f, 0f, 60f);
+        var divider = new GameObject("Divider") { Tag = "DIVIDER" };
+        var dividerBox = divider.AddComponent<BoxCollider>();
+        dividerBox.IsTrigger = true;
+        divider.AddComponent<Divider>().warehouseTrans = warehouse;
+        return dividerBox;
+    }
+
     /// <summary>Runs the start-of-level generation to its end (it spends a few frames waiting for frame ends).</summary>
     public void Generate(int frames = 60)
     {

@@ -251,15 +251,19 @@ public class LootTests
         Assert.Equal(0, Currency.Balance(CurrencyType.CASH));
         Assert.True(copy.IsAlive);
     }
-    [Fact]
-    public void Running_into_loot_picks_it_up_once()
+
+    [Theory]
+    [InlineData(0f, true)]
+    [InlineData(1.1f, true)]
+    [InlineData(1.6f, false)]
+    public void Running_past_an_item_picks_it_up_once_as_soon_as_the_players_body_touches_its_glow(float offset, bool picked)
     {
         var (level, player) = LevelWithPlayer();
         var body = player.GameObject.AddComponent<Rigidbody>();
         body.UseGravity = false;
-        player.GameObject.AddComponent<SphereCollider>().Radius = 0.5f;
-        // the item lies on the ground below its spawn point, where the player runs
-        player.Transform.Position = new Vector3(0f, 0.3f, -3f);
+        // as wide as the player's own body
+        player.GameObject.AddComponent<SphereCollider>().Radius = 0.4f;
+        player.Transform.Position = new Vector3(offset, 0.45f, -3f);
         level.AddLootKind(LootItemType.GOLD, coinValue: 60);
         var point = level.AddLootPoint(LootItemType.GOLD, Vector3.Zero);
         Frames.Step();
@@ -274,35 +278,8 @@ public class LootTests
             Frames.Step();
         }
 
-        Assert.Equal(60, Currency.Balance(CurrencyType.CASH));
-        Assert.True(player.Transform.Position.Z > 1f, "the player passes through the picked-up item");
-    }
-
-    [Theory]
-    [InlineData(0f, true)]
-    [InlineData(1.1f, true)]
-    [InlineData(1.6f, false)]
-    public void Passing_an_item_picks_it_up_as_soon_as_the_players_body_touches_its_glow(float offset, bool picked)
-    {
-        var (level, player) = LevelWithPlayer();
-        var body = player.GameObject.AddComponent<Rigidbody>();
-        body.UseGravity = false;
-        // as wide as the player's own body
-        player.GameObject.AddComponent<SphereCollider>().Radius = 0.4f;
-        player.Transform.Position = new Vector3(offset, 0.45f, -3f);
-        level.AddLootKind(LootItemType.GOLD, coinValue: 60);
-        var point = level.AddLootPoint(LootItemType.GOLD, Vector3.Zero);
-        Frames.Step();
-        point.SetNPCValue();
-        point.InstantiateItem(level.LootSpawner);
-
-        for (var i = 0; i < 90; i++)
-        {
-            body.Velocity = new Vector3(0f, 0f, 6f);
-            Frames.Step();
-        }
-
         // the gold bars are 0.6 across: beside them, the body is still inside the glow at 1.1 from the centre
         Assert.Equal(picked ? 60 : 0, Currency.Balance(CurrencyType.CASH));
+        Assert.True(player.Transform.Position.Z > 1f, "the player runs on through the item's place");
     }
 }

@@ -13,7 +13,7 @@ public class SpawnCycleTests
     public void Deliveries_and_pick_ups_leave_the_level_as_full_as_it_started()
     {
         var level = new LevelFixture(seed: 11);
-        new GameObject("PlayerHouseManager").AddComponent<PlayerHouseManager>();
+        var dividerBox = LevelFixture.AddWarehouse();
         (NPCItemType Kind, string Template)[] kinds =
         [
             (NPCItemType.THIRTY_YEARS, "Cycle_ThirtyYears"), (NPCItemType.FOURTY_YEARS, "NPC_FourtyYears"),
@@ -32,12 +32,6 @@ public class SpawnCycleTests
         }
         level.Spawner.spawnNumber = 5;
         level.LootSpawner.spawnNumber = 4;
-        var warehouse = new GameObject("Warehouse").Transform;
-        warehouse.Position = new Vector3(0f, 0f, 60f);
-        var divider = new GameObject("Divider") { Tag = "DIVIDER" };
-        var dividerBox = divider.AddComponent<BoxCollider>();
-        dividerBox.IsTrigger = true;
-        divider.AddComponent<Divider>().warehouseTrans = warehouse;
         var player = new GameObject("Player").AddComponent<PlayerController>();
         level.StartLoot();
         level.Generate();
@@ -126,7 +120,7 @@ public class SpawnCycleTests
     public void A_thousand_deliveries_with_half_the_young_spawns_failing_never_leave_the_level_short_for_more_than_a_few_frames()
     {
         var level = new LevelFixture(seed: 5);
-        new GameObject("PlayerHouseManager").AddComponent<PlayerHouseManager>();
+        var dividerBox = LevelFixture.AddWarehouse();
         level.AddNpcKind(NPCItemType.TWENTY_YEARS, percentage: 50);
         level.AddNpcKind(NPCItemType.THIRTY_YEARS);
         for (var i = 0; i < 10; i++)
@@ -134,12 +128,6 @@ public class SpawnCycleTests
             level.AddPoint(i < 8 ? NPCItemType.TWENTY_YEARS : NPCItemType.THIRTY_YEARS, new Vector3(i * 6f - 27f, 0f, 0f));
         }
         level.Spawner.spawnNumber = 6;
-        var warehouse = new GameObject("Warehouse").Transform;
-        warehouse.Position = new Vector3(0f, 0f, 60f);
-        var divider = new GameObject("Divider") { Tag = "DIVIDER" };
-        var dividerBox = divider.AddComponent<BoxCollider>();
-        dividerBox.IsTrigger = true;
-        divider.AddComponent<Divider>().warehouseTrans = warehouse;
         new GameObject("Player").AddComponent<PlayerController>();
         level.Generate();
         var start = level.Spawner.vehicles.Count;

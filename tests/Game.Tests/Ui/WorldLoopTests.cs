@@ -60,7 +60,7 @@ public class WorldLoopTests
             var person = RopeSomebody();
             Assert.True(person is not null, $"delivery {n}: somebody is roped; people at "
                 + string.Join(", ", SpawnManager.Instance!.vehicles.Select(v => $"{v.Transform.Position} ready {v.isReadyToAttach}")) + $"; player at {Player.GetPlayerTrans().Position}");
-            Deliver(person!);
+            Deliver(person);
         }
 
         // what the deliveries did not earn of the gym's whole price comes from savings

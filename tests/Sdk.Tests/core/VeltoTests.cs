@@ -166,7 +166,7 @@ public class VeltoTests
         Assert.True(Module(0).logsForced && Module(1).logsForced);
         Module(1).ReportReady();
         Assert.True(Frames.RunUntil(() => Velto.IsReady, 2));
-        Assert.Equal(1f, VeltoSplash.Instance!.progressImage!.FillAmount);
+        Assert.Equal(1f, VeltoSplash.Instance.progressImage.FillAmount);
         Assert.Equal(["<color=#00ffff>Max Initialized</color>"], Colored(_log));
     }
 

@@ -78,7 +78,7 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IDisposable
         {
             systems.Remove(w);
         }
-        return systems.Add(new PhysicsWorld());
+        return systems.Add(new PhysicsWorld(), disposeWithWorld: true);
     }
 
     /// <summary>Runs right after the fixed-step calls of the components, before the rope.</summary>
