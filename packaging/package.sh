@@ -5,16 +5,20 @@
 #                                    anywhere; install-desktop.sh puts it in the user's menu
 #   OUT_DIR/NAME_VERSION_amd64.deb   the same game under /opt/NAME, /usr/bin/NAME, the menu entry, the icons and
 #                                    the AppStream file in /usr/share
+# and, from a publish of its own for win-x64 (cross-built here: its own runtime, ReadyToRun code, only Windows'
+# native libraries):
+#   OUT_DIR/NAME-win-x64.zip         the Windows game in one folder: NAME.exe with the icon and version resource,
+#                                    the assets, LICENSE.txt, CHANGELOG.md and a README.txt for Windows players
 # NAME and VERSION are the package name and version set in Directory.Build.props.
 #   bash packaging/package.sh [OUT_DIR]      (default: artifacts/)
-# The last line on stdout is the tarball's path (CI reads it). Needs the .NET SDK, rsvg-convert (librsvg2-bin) and
-# dpkg-deb.
+# On stdout, one path a line: the zip, the Debian package, and last the tarball (CI reads them). Needs the .NET SDK,
+# rsvg-convert (librsvg2-bin), dpkg-deb and zip.
 set -euo pipefail
 umask 022
 repo=$(cd "$(dirname "$0")/.." && pwd)
 out=$(mkdir -p "${1:-$repo/artifacts}" && cd "${1:-$repo/artifacts}" && pwd)
-for tool in rsvg-convert dpkg-deb; do
-  command -v "$tool" >/dev/null 2>&1 || { echo "package.sh: $tool is missing (Debian: apt-get install librsvg2-bin dpkg)" >&2; exit 2; }
+for tool in rsvg-convert dpkg-deb zip; do
+  command -v "$tool" >/dev/null 2>&1 || { echo "package.sh: $tool is missing (Debian: apt-get install librsvg2-bin dpkg zip)" >&2; exit 2; }
 done
 stage=$(mktemp -d "${TMPDIR:-/tmp}/tugtown-package.XXXXXX")
 trap 'rm -rf "$stage"' EXIT
@@ -87,7 +91,21 @@ Description: casual 3D game: rope the people of a small town
  the player's home.
 EOF
 dpkg-deb --root-owner-group -Zxz --build "$deb" "$out/${name}_${version}_amd64.deb.part" >/dev/null
+
+# the Windows game: a publish of its own (the graphical subsystem, the icon, the manifest: src/App/Windows.props),
+# in one folder with what a Windows player reads (text files with Windows line ends)
+win="$stage/win/$name"
+dotnet publish "$project" -c Release -r win-x64 -o "$win" -nologo -v quiet
+cp "$repo/CHANGELOG.md" "$win/CHANGELOG.md"
+sed 's/$/\r/' "$repo/LICENSE" >"$win/LICENSE.txt"
+sed 's/$/\r/' "$repo/packaging/windows/README.txt" >"$win/README.txt"
+chmod -R u=rwX,go=rX "$win"
+rm -f "$out/$name-win-x64.zip.part"
+(cd "$stage/win" && zip -q -r -X -9 "$out/$name-win-x64.zip.part" "$name")
+
+mv "$out/$name-win-x64.zip.part" "$out/$name-win-x64.zip"
 mv "$out/${name}_${version}_amd64.deb.part" "$out/${name}_${version}_amd64.deb"
 mv "$out/$name-linux-x64.tar.gz.part" "$out/$name-linux-x64.tar.gz"
+echo "$out/$name-win-x64.zip"
 echo "$out/${name}_${version}_amd64.deb"
 echo "$out/$name-linux-x64.tar.gz"

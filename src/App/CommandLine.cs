@@ -30,7 +30,8 @@ internal static class CommandLine
         ("--until-world N", "end with exit code 0 once world N (1 to 5) has opened, 1 if it has not by the end"),
         ("--until-text TEXT", "end the same way once a label reading TEXT is on screen"),
         ("--seed N", "the seed of the game's random choices"),
-        ("--data-dir DIR", "one folder for the save, the log and the journal (default: the save in ~/.local/share/tugtown, the log in ~/.local/state/tugtown)"),
+        ("--data-dir DIR", "one folder for the save, the log and the journal (default: the save in "
+            + (OperatingSystem.IsWindows() ? @"%APPDATA%\Tugtown, the log in %LOCALAPPDATA%\Tugtown)" : "~/.local/share/tugtown, the log in ~/.local/state/tugtown)")),
         ("--scene NAME", "open this scene first: one of the build or a developer scene"),
         ("--size WxH", "the window's size, each side 64 to 8192 (default: fits the screen; headless 540x960)"),
         ("--fullscreen", "fill the whole screen (the choice is kept for the next start)"),

@@ -14,6 +14,8 @@ internal static class Program
 
     public static int Main(string[] args)
     {
+        // on Windows: the terminal's console, if it was started from one, before anything is written
+        WindowsConsole.AttachToParent();
         // before anything writes to the console or the runtime opens more of its own files
         StandardStreams.Check();
         // the signals that end a run are taken from the first moment: one that comes during the start still

@@ -7,7 +7,7 @@ namespace Tugtown.App;
 /// once (<see cref="Token"/>), the frame in progress finishes, the report is written, the store and the log are
 /// closed, and the exit code says which signal it was (128 + its number). SIGUSR1 and SIGUSR2 are taken as
 /// SIGTERM; SIGQUIT keeps the system's own meaning. A second signal of the same kind ends the process at
-/// once, as the system would.
+/// once, as the system would. On Windows the console's events stand for them (<see cref="WindowsConsoleSignals"/>).
 /// </summary>
 internal sealed class ShutdownSignals : IDisposable
 {
@@ -15,6 +15,7 @@ internal sealed class ShutdownSignals : IDisposable
     private const int SigUsr2 = 12;
 
     private readonly PosixSignalRegistration[] _registrations;
+    private readonly WindowsConsoleSignals? _console;
     private readonly CancellationTokenSource _asked = new();
     private volatile int _received;
     private volatile string _name = "";
@@ -28,6 +29,7 @@ internal sealed class ShutdownSignals : IDisposable
                 Register(PosixSignal.SIGINT, 2, "SIGINT"), Register(PosixSignal.SIGTERM, 15, "SIGTERM"), Register(PosixSignal.SIGHUP, 1, "SIGHUP"),
                 Register((PosixSignal)SigUsr1, 15, "SIGUSR1"), Register((PosixSignal)SigUsr2, 15, "SIGUSR2"),
             ];
+        _console = WindowsConsoleSignals.Install(Receive);
     }
 
     /// <summary>True once a signal asked the program to end.</summary>
@@ -56,8 +58,22 @@ internal sealed class ShutdownSignals : IDisposable
         _asked.Cancel();
     });
 
+    // a Windows console event as the signal it stands for: true when it is the first
+    private bool Receive(int number)
+    {
+        if (_received != 0)
+        {
+            return false;
+        }
+        _name = number switch { 1 => "SIGHUP", 2 => "SIGINT", _ => "SIGTERM" };
+        _received = number;
+        _asked.Cancel();
+        return true;
+    }
+
     public void Dispose()
     {
+        _console?.Dispose();
         foreach (var r in _registrations)
         {
             r.Dispose();

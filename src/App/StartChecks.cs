@@ -169,7 +169,7 @@ internal static class StartChecks
         {
             throw new UsageException($"{named}: {(lands == full ? "is" : $"leads to {lands}, which is")} the game's own {own}; choose another file");
         }
-        if (PackageFolder() is { } package && lands.StartsWith(package + Path.DirectorySeparatorChar, StringComparison.Ordinal))
+        if (PackageFolder() is { } package && lands.StartsWith(package + Path.DirectorySeparatorChar, PathCase))
         {
             throw new UsageException($"{named}: {(lands == full ? "is" : $"leads to {lands}, which is")} inside the game's own folder {package}, which the game never writes to");
         }
@@ -212,6 +212,9 @@ internal static class StartChecks
         }
     }
 
+    // Windows' names are the same in any case: PREFS.DB is the save there
+    private static StringComparison PathCase => OperatingSystem.IsWindows() ? StringComparison.OrdinalIgnoreCase : StringComparison.Ordinal;
+
     // which of the game's files (in words) a resolved path is, or null
     private static string? GameFileAt(string lands, Folders folders)
     {
@@ -219,15 +222,15 @@ internal static class StartChecks
         var name = Path.GetFileName(lands);
         var data = PathAccess.Resolve(folders.Data);
         var state = PathAccess.Resolve(folders.State);
-        if (folder == data && (name.StartsWith(GameFiles.PreferenceFile, StringComparison.Ordinal) || name == DataFolderLock.FileName || name == PictureFolder))
+        if (string.Equals(folder, data, PathCase) && (name.StartsWith(GameFiles.PreferenceFile, PathCase) || name.Equals(DataFolderLock.FileName, PathCase) || name.Equals(PictureFolder, PathCase)))
         {
             return $"{name} in the data folder {data}";
         }
-        if (folder == state && _stateEntries.Contains(name))
+        if (string.Equals(folder, state, PathCase) && _stateEntries.Any(e => e.Equals(name, PathCase)))
         {
             return $"{name} in {(folders.Together ? "the data folder" : "the state folder")} {state}";
         }
-        if (lands.StartsWith(Path.Combine(data, PictureFolder) + Path.DirectorySeparatorChar, StringComparison.Ordinal))
+        if (lands.StartsWith(Path.Combine(data, PictureFolder) + Path.DirectorySeparatorChar, PathCase))
         {
             return $"profile picture in the data folder {data}";
         }
@@ -237,7 +240,7 @@ internal static class StartChecks
     // the folder the game runs from (the unpacked package's, whose lib/ holds the program), links resolved
     private static string? PackageFolder()
     {
-        var lib = PathAccess.Resolve(AppContext.BaseDirectory);
+        var lib = Path.TrimEndingDirectorySeparator(PathAccess.Resolve(AppContext.BaseDirectory));
         var above = Path.GetDirectoryName(lib);
         return Path.GetFileName(lib) == "lib" && above is not null && File.Exists(Path.Combine(above, "tugtown.desktop")) ? above : lib;
     }
@@ -306,6 +309,14 @@ internal static class StartChecks
 
     private static void CheckLength(string named, string full, int reserve)
     {
+        if (OperatingSystem.IsWindows())
+        {
+            if (WindowsPaths.Problem(full, reserve) is { } why)
+            {
+                throw new UsageException($"{named}: {why}");
+            }
+            return;
+        }
         // a path too long to use is too long to show whole
         if (named.Length > 120)
         {

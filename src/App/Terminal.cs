@@ -25,6 +25,13 @@ internal static class Terminal
     /// <summary>True once a write to standard output failed: what was asked for did not arrive.</summary>
     public static bool OutFailed => _out.Failed;
 
-    /// <summary>One line on standard error, after the program's name.</summary>
-    public static void Problem(string line) => Error.WriteLine("tugtown: " + line);
+    /// <summary>
+    /// One line on standard error, after the program's name (on Windows, in a message box when there is
+    /// nowhere it would show: the game was started from Explorer).
+    /// </summary>
+    public static void Problem(string line)
+    {
+        Error.WriteLine("tugtown: " + line);
+        WindowsConsole.Show(line);
+    }
 }

@@ -187,7 +187,7 @@ public sealed class GameWindow : IFrameDrawer, IDisposable
         InputSystem.Current.AddDevice(_input);
         World.Current.Systems.Add(this);
         Application.IsHeadless = false;
-        Application.UrlOpener = DesktopLinks.Opener();
+        Application.UrlOpener = OperatingSystem.IsWindows() ? WindowsShellLinks.Opener() : DesktopLinks.Opener();
     }
 
     /// <summary>Frames drawn since the window opened.</summary>

@@ -33,7 +33,10 @@ public static class Application
         set => S.IsHeadless = value;
     }
 
-    /// <summary>The folder for the save: <c>--data-dir</c>, else $XDG_DATA_HOME/tugtown or ~/.local/share/tugtown.</summary>
+    /// <summary>
+    /// The folder for the save: <c>--data-dir</c>, else $XDG_DATA_HOME/tugtown or ~/.local/share/tugtown (on
+    /// Windows %APPDATA%\Tugtown, <see cref="WindowsFolders"/>).
+    /// </summary>
     public static string PersistentDataPath
     {
         get => S.DataPath ??= DefaultDataPath() ?? throw new InvalidOperationException(NoHome("XDG_DATA_HOME"));
@@ -42,7 +45,8 @@ public static class Application
 
     /// <summary>
     /// The folder for the log and the services' journal: <c>--data-dir</c> (the same folder as the save), else
-    /// $XDG_STATE_HOME/tugtown or ~/.local/state/tugtown. Until set, the save's folder.
+    /// $XDG_STATE_HOME/tugtown or ~/.local/state/tugtown (on Windows %LOCALAPPDATA%\Tugtown). Until set, the
+    /// save's folder.
     /// </summary>
     public static string StatePath
     {
@@ -51,14 +55,19 @@ public static class Application
     }
 
     /// <summary>The default folder of this user's save, or null when there is no usable home (<see cref="NoHome"/>).</summary>
-    public static string? DefaultDataPath() => UnderHome("XDG_DATA_HOME", ".local/share");
+    public static string? DefaultDataPath() => OperatingSystem.IsWindows() ? WindowsFolders.DataPath() : UnderHome("XDG_DATA_HOME", ".local/share");
 
     /// <summary>The default folder of this user's log and journal, or null when there is no usable home.</summary>
-    public static string? DefaultStatePath() => UnderHome("XDG_STATE_HOME", ".local/state");
+    public static string? DefaultStatePath() => OperatingSystem.IsWindows() ? WindowsFolders.StatePath() : UnderHome("XDG_STATE_HOME", ".local/state");
 
     /// <summary>Why there is no default folder for <paramref name="variable"/> ("XDG_DATA_HOME" or "XDG_STATE_HOME"), in one line.</summary>
     public static string NoHome(string variable)
     {
+        if (OperatingSystem.IsWindows())
+        {
+            var which = variable == "XDG_STATE_HOME" ? "local application data folder (LOCALAPPDATA)" : "application data folder (APPDATA)";
+            return $"no folder for the game's files: Windows names no {which} for this user; give one with --data-dir DIR";
+        }
         var home = Environment.GetEnvironmentVariable("HOME");
         var why = string.IsNullOrEmpty(home) ? "HOME is not set"
             : !Path.IsPathRooted(home) ? $"HOME ({home}) is not an absolute path"

@@ -6,8 +6,9 @@ namespace Tugtown.Engine;
 
 /// <summary>
 /// An exclusive lock on a data folder: one game (or one writing command) per folder. The lock is an advisory
-/// lock on the file <see cref="FileName"/> in the folder, held for as long as this object (in practice the
-/// process) lives, and freed by the kernel when the process dies, however it dies. The file holds the
+/// lock on the file <see cref="FileName"/> in the folder (on Windows the file held open for writing by one
+/// process, <see cref="ShareModeLock"/>), held for as long as this object (in practice the process) lives, and
+/// freed by the system when the process dies, however it dies. The file holds the
 /// holder's process id so that a second game can say who has the folder.
 /// </summary>
 public sealed class DataFolderLock : IDisposable
@@ -33,14 +34,7 @@ public sealed class DataFolderLock : IDisposable
         var held = new DataFolderLock(folder);
         if (!Posix.Available)
         {
-            try
-            {
-                held._fallback = new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
-            }
-            catch (IOException) when (File.Exists(path))
-            {
-                throw InUse(folder, null);
-            }
+            held._fallback = ShareModeLock.Take(path, out var other) ?? throw InUse(folder, other);
             return held;
         }
         // never through a link: a linked lock file would truncate and overwrite whatever it points to

@@ -1,0 +1,121 @@
+using System.Diagnostics;
+using System.Text.Json;
+using StbImageSharp;
+
+namespace Tugtown.Tests.EndToEnd.Windows;
+
+/// <summary>
+/// The Windows game under Wine on the test display: its window draws the town, and a Ctrl+C typed into the
+/// console it was started from ends it as SIGINT does on Linux (the report written, the save closed).
+/// </summary>
+[Collection(WineCollection.Name)]
+public sealed class WineWindowTests
+{
+    [WineFact(Window = true)]
+    public void The_window_draws_the_town_and_saves_its_last_frame()
+    {
+        using var dir = new TempDir();
+        var shot = dir.File(Path.Combine("pictures", "last frame.png"));
+        WineRun run;
+        using (OneWindowAtATime.Take())
+        {
+            run = Wine.Run(WindowsZip.Exe, TimeSpan.FromMinutes(3), null, "--autoplay", "--seconds", "6", "--size", "540x960",
+                "--data-dir", Wine.WindowsPath(dir.File("save")), "--screenshot", Wine.WindowsPath(shot), "--report", Wine.WindowsPath(dir.File("r.json")));
+        }
+        Assert.True(run.Exit == 0, run.ToString());
+        using (var report = JsonDocument.Parse(File.ReadAllText(dir.File("r.json"))))
+        {
+            Assert.True(report.RootElement.GetProperty("firstFrameMillis").ValueKind == JsonValueKind.Number, run.ToString());
+            Assert.Equal("Level1", report.RootElement.GetProperty("scene").GetString());
+        }
+        var image = ImageResult.FromMemory(File.ReadAllBytes(shot), ColorComponents.RedGreenBlue);
+        Assert.True(image.Width > 100 && image.Height > 100, $"a {image.Width}x{image.Height} picture");
+        // a drawn town has many colours; a blank, black or one-colour frame has one or two
+        var colours = new HashSet<int>();
+        var dark = 0;
+        for (var i = 0; i < image.Data.Length; i += 3)
+        {
+            colours.Add((image.Data[i] << 16) | (image.Data[i + 1] << 8) | image.Data[i + 2]);
+            dark += image.Data[i] + image.Data[i + 1] + image.Data[i + 2] < 30 ? 1 : 0;
+        }
+        Assert.True(colours.Count > 200, $"the frame has only {colours.Count} colours");
+        Assert.True(dark < image.Width * image.Height / 2, $"{dark} of {image.Width * image.Height} pixels are black");
+    }
+
+    [WineFact(Window = true, Keys = true)]
+    public void Ctrl_C_in_the_console_it_was_started_from_ends_the_game_with_the_report_written()
+    {
+        using var dir = new TempDir();
+        var data = dir.File("my save");
+        var report = dir.File(Path.Combine("out dir", "r.json"));
+        var log = Path.Combine(data, "log.txt");
+        using var display = OneWindowAtATime.Take();
+        // a console window of Wine's own, with a command interpreter that starts the game (a windowed program:
+        // the interpreter goes on at once, and the game takes the console as its parent's)
+        var console = Wine.Start(Path.Combine(Wine.SystemFolder, "wineconsole.exe"), null, "cmd", "/c", Wine.WindowsPath(WindowsZip.Exe),
+            "--headless", "--autoplay", "--seconds", "1000000", "--data-dir", Wine.WindowsPath(data), "--report", Wine.WindowsPath(report));
+        using var shell = new Wine.Running(console, []);
+        try
+        {
+            var window = WaitForWindow("cmd.exe");
+            WaitFor(() => File.Exists(log) && new FileInfo(log).Length > 0, "the game starts");
+            Xdotool("windowfocus", "--sync", window);
+            Xdotool("key", "--window", window, "ctrl+c");
+            WaitFor(() => File.Exists(report), "the game writes its report after Ctrl+C");
+            WaitFor(() => File.ReadAllText(log).Contains("Ended by SIGINT", StringComparison.Ordinal), "the game says how it ended");
+        }
+        finally
+        {
+            shell.Finish(TimeSpan.FromSeconds(20));
+        }
+        var lines = File.ReadAllLines(log);
+        Assert.Contains(lines, l => l.Contains("] Ended by SIGINT after frame ", StringComparison.Ordinal) && l.EndsWith("report written, save closed", StringComparison.Ordinal));
+        using var doc = JsonDocument.Parse(File.ReadAllText(report));
+        Assert.True(doc.RootElement.GetProperty("frames").GetInt32() > 0);
+    }
+
+    [WineFact(Window = true, Keys = true)]
+    public void Started_as_Explorer_starts_it_with_no_console_a_refused_start_says_why_in_a_message_box()
+    {
+        using var display = OneWindowAtATime.Take();
+        // the shell's way of starting a program, as a double-click does: no console, no streams
+        var start = Wine.Start(Path.Combine(Wine.SystemFolder, "start.exe"), null, "/wait", "/unix", WindowsZip.Exe, "--no-such-option");
+        using var shell = new Wine.Running(start, []);
+        var box = WaitForWindow("^Tugtown$");
+        Xdotool("windowfocus", "--sync", box);
+        Xdotool("key", "--window", box, "Return");
+        var ended = shell.Finish(TimeSpan.FromMinutes(1));
+        Assert.True(ended.Exit is not null, "the game did not end once its message box was answered");
+        Assert.DoesNotContain("--no-such-option", ended.Err + ended.Out, StringComparison.Ordinal);
+    }
+
+    private static string WaitForWindow(string name)
+    {
+        string? found = null;
+        WaitFor(() => (found = Xdotool("search", "--name", name).Split('\n', StringSplitOptions.RemoveEmptyEntries).FirstOrDefault()) is not null, $"a window named {name} opens");
+        return found!;
+    }
+
+    private static void WaitFor(Func<bool> condition, string what)
+    {
+        var deadline = DateTime.UtcNow + TimeSpan.FromMinutes(2);
+        while (!condition())
+        {
+            Assert.True(DateTime.UtcNow < deadline, $"waited 2 minutes for this in vain: {what}");
+            Thread.Sleep(200);
+        }
+    }
+
+    private static string Xdotool(params string[] args)
+    {
+        var psi = new ProcessStartInfo("xdotool") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var a in args)
+        {
+            psi.ArgumentList.Add(a);
+        }
+        using var p = Process.Start(psi)!;
+        var output = p.StandardOutput.ReadToEnd();
+        p.WaitForExit();
+        return output;
+    }
+}
