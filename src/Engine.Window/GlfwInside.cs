@@ -203,7 +203,7 @@ internal static unsafe class GlfwInside
         if (Problem is not null)
         {
             _setMouseButtonCallback = _getMonitors = _getMonitorWorkarea = _getKeyName = _getKeyScancode = _getX11Display = _getX11Window = _init = _getError = 0;
-            Log.Info($"window: raylib's window layer is not reachable ({Problem}); clicks are read once per frame");
+            Log.Info($"window: raylib's window layer is not reachable ({Problem}){(OperatingSystem.IsWindows() ? "" : "; clicks are read once per frame")}");
         }
     }
 

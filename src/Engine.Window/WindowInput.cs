@@ -164,7 +164,8 @@ internal sealed unsafe class WindowInput : IInputDevice, IDisposable
     private static int CharacterOf(Key place)
     {
         var raylib = RaylibCode(place);
-        return raylib == KeyboardKey.Null ? 0 : GlfwInside.KeyCharacter((int)raylib);
+        return raylib == KeyboardKey.Null ? 0
+            : OperatingSystem.IsWindows() ? WindowsKeyNames.Character((int)raylib) : GlfwInside.KeyCharacter((int)raylib);
     }
 
     private static KeyboardKey RaylibCode(Key place)
@@ -183,7 +184,14 @@ internal sealed unsafe class WindowInput : IInputDevice, IDisposable
     {
         if (ReferenceEquals(_hooked, this))
         {
-            GlfwInside.RestoreMouseButtonCallback(_raylibHandler);
+            if (OperatingSystem.IsWindows())
+            {
+                WindowsMouseButtons.Unhook(_raylibHandler);
+            }
+            else
+            {
+                GlfwInside.RestoreMouseButtonCallback(_raylibHandler);
+            }
             _hooked = null;
             _raylibHandler = 0;
         }
@@ -196,7 +204,7 @@ internal sealed unsafe class WindowInput : IInputDevice, IDisposable
             return;
         }
         _hooked = this;
-        _raylibHandler = GlfwInside.SetMouseButtonCallback(&OnMouseButton);
+        _raylibHandler = OperatingSystem.IsWindows() ? WindowsMouseButtons.Hook(&OnWindowMessage) : GlfwInside.SetMouseButtonCallback(&OnMouseButton);
         if (_raylibHandler == 0)
         {
             _hooked = null;
@@ -224,6 +232,26 @@ internal sealed unsafe class WindowInput : IInputDevice, IDisposable
         {
             ((delegate* unmanaged[Cdecl]<nint, int, int, int, void>)self._raylibHandler)(window, button, action, mods);
         }
+    }
+
+    // on Windows: runs for every message of the window, before the window layer's own handler
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvStdcall)])]
+    private static nint OnWindowMessage(nint window, uint message, nint wParam, nint lParam)
+    {
+        var self = _hooked;
+        if (self is not null && WindowsMouseButtons.Change(message) is var (button, down))
+        {
+            try
+            {
+                var at = Raylib.GetMousePosition();
+                self._queue.ButtonChange(button, down, new Vector2(at.X, Raylib.GetScreenHeight() - at.Y));
+            }
+            catch (Exception e)
+            {
+                Log.Error($"window: a mouse event could not be queued: {e.Message}");
+            }
+        }
+        return WindowsMouseButtons.HandOn(window, message, wParam, lParam);
     }
 
     // raylib queues the keys pressed since the last frame; a key pressed and let go in between is down in

@@ -106,7 +106,7 @@ public class InstantClickTests
 
     // where the consent dialog's main button and the tutorial's PLAY button show in a window of this size
     // (pixels from the top-left corner), read from the game's own screens laid out at that size
-    private static (Vector2 Consent, Vector2 Play) ButtonsAt(int width, int height)
+    internal static (Vector2 Consent, Vector2 Play) ButtonsAt(int width, int height)
     {
         World.Begin();
         Screen.Width = width;

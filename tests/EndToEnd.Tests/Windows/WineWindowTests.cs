@@ -89,6 +89,32 @@ public sealed class WineWindowTests
         Assert.DoesNotContain("--no-such-option", ended.Err + ended.Out, StringComparison.Ordinal);
     }
 
+    [WineFact(Window = true, Keys = true)]
+    public void An_instant_click_answers_the_consent_dialog_as_it_does_on_Linux()
+    {
+        // a press and a release back to back, between two frames, as a touchpad's tap comes
+        const int width = 360;
+        const int height = 640;
+        var (consent, _) = Window.InstantClickTests.ButtonsAt(width, height);
+        using var dir = new TempDir();
+        var data = dir.File("save");
+        var log = Path.Combine(data, "log.txt");
+        var report = dir.File("r.json");
+        using var display = OneWindowAtATime.Take();
+        using var game = Wine.Launch(WindowsZip.Exe, null, "--size", $"{width}x{height}", "--seconds", "30", "--data-dir", Wine.WindowsPath(data),
+            "--report", Wine.WindowsPath(report));
+        var window = WaitForWindow("^Tugtown$");
+        WaitFor(() => File.Exists(log) && File.ReadAllText(log).Contains("first time choice", StringComparison.Ordinal), "the consent dialog opens");
+        Thread.Sleep(1000);
+        Xdotool("mousemove", "--window", window, ((int)consent.X).ToString(System.Globalization.CultureInfo.InvariantCulture),
+            ((int)consent.Y).ToString(System.Globalization.CultureInfo.InvariantCulture), "click", "1");
+        var ended = game.Finish(TimeSpan.FromMinutes(2));
+        Assert.True(ended.Exit == 0, ended.ToString());
+        using var doc = JsonDocument.Parse(File.ReadAllText(report));
+        Assert.False(doc.RootElement.GetProperty("consentOpen").GetBoolean(), $"the click was lost: {ended}");
+        Assert.DoesNotContain("clicks are read once per frame", File.ReadAllText(log), StringComparison.Ordinal);
+    }
+
     private static string WaitForWindow(string name)
     {
         string? found = null;
