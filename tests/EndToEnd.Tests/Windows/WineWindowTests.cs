@@ -99,20 +99,28 @@ public sealed class WineWindowTests
         using var dir = new TempDir();
         var data = dir.File("save");
         var log = Path.Combine(data, "log.txt");
-        var report = dir.File("r.json");
         using var display = OneWindowAtATime.Take();
-        using var game = Wine.Launch(WindowsZip.Exe, null, "--size", $"{width}x{height}", "--seconds", "30", "--data-dir", Wine.WindowsPath(data),
-            "--report", Wine.WindowsPath(report));
+        using var game = Wine.Launch(WindowsZip.Exe, null, "--size", $"{width}x{height}", "--seconds", "600", "--data-dir", Wine.WindowsPath(data));
         var window = WaitForWindow("^Tugtown$");
-        WaitFor(() => File.Exists(log) && File.ReadAllText(log).Contains("first time choice", StringComparison.Ordinal), "the consent dialog opens");
+        WaitFor(() => LogHolds(log, "first time choice"), "the consent dialog opens");
         Thread.Sleep(1000);
         Xdotool("mousemove", "--window", window, ((int)consent.X).ToString(System.Globalization.CultureInfo.InvariantCulture),
             ((int)consent.Y).ToString(System.Globalization.CultureInfo.InvariantCulture), "click", "1");
-        var ended = game.Finish(TimeSpan.FromMinutes(2));
-        Assert.True(ended.Exit == 0, ended.ToString());
-        using var doc = JsonDocument.Parse(File.ReadAllText(report));
-        Assert.False(doc.RootElement.GetProperty("consentOpen").GetBoolean(), $"the click was lost: {ended}");
-        Assert.DoesNotContain("clicks are read once per frame", File.ReadAllText(log), StringComparison.Ordinal);
+        // the answer lets the level open
+        WaitFor(() => LogHolds(log, "Cur LEv"), "the click answers the consent dialog");
+        Assert.False(LogHolds(log, "clicks are read once per frame"));
+        game.Kill();
+    }
+
+    private static bool LogHolds(string log, string text)
+    {
+        if (!File.Exists(log))
+        {
+            return false;
+        }
+        using var f = new FileStream(log, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
+        using var reader = new StreamReader(f);
+        return reader.ReadToEnd().Contains(text, StringComparison.Ordinal);
     }
 
     private static string WaitForWindow(string name)
