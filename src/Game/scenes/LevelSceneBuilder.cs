@@ -24,7 +24,7 @@ public static class LevelSceneBuilder
     {
         GameScenes.EnsureLongLivedManagers();
         // the stations read the save as the level's objects wake: what they may say is settled first
-        if (Resources.Load("ObjectiveCollection") is ObjectiveCollection gym && Resources.Load("PlayerStats") is PlayerStats stats)
+        if (GameAssets.Data<ObjectiveCollection>() is { } gym && GameAssets.Data<PlayerStats>() is { } stats)
         {
             GymProgress.Reconcile(gym, stats);
         }
