@@ -3,26 +3,16 @@ using Tugtown.Engine;
 
 namespace VARN;
 
-// the warehouse with its divider and gate, and the gym with its door mat
+// the two halls, put up by one step from their plans (HallPlan) and furnished each its own way: the warehouse with
+// its sign, its divider and gate and its coin burst, the gym with its dumbbell and its door mat
 public static partial class LevelSceneBuilder
 {
     private static (Divider Divider, ParticleSystem CoinBurst) BuildWarehouse(LayoutWarehouse w, LayoutPalette p)
     {
-        var go = Shapes.Node("Warehouse", null, Shapes.Ground(w.Position));
-        var t = go.Transform;
-        var wall = Color.FromHex(p.Warehouse);
-        var roof = Color.FromHex(p.WarehouseRoof);
+        var hall = HallPlan.Warehouse(w, p);
+        var t = BuildHall(hall);
         var (sx, sy, sz) = (w.Size[0], w.Size[1], w.Size[2]);
-        const float thick = WarehouseWall;
-        var door = WarehouseDoor(w);
-        foreach (var (name, at, size) in Walls(w.Size, door, thick))
-        {
-            Solid(Shapes.Block(name, t, at, size, wall));
-        }
-        Shapes.Block("Lintel", t, new Vector3(0f, sy * 0.65f, -sz / 2f + thick / 2f), new Vector3(door, sy * 0.35f, thick), wall);
-        Shapes.Block("Floor", t, new Vector3(0f, 0f, 0f), new Vector3(sx - 0.2f, 0.06f, sz - 0.2f), Color.Lerp(wall, Color.Black, 0.5f));
-        Shapes.Add("Roof", t, ShapeMeshes.Roof, new Vector3(0f, sy + sy * 0.2f, 0f), new Vector3(sx * 1.08f, sy * 0.4f, sz * 1.08f), roof);
-        Shapes.Block("Sign", t, new Vector3(0f, sy * 0.72f, -sz / 2f - 0.05f), new Vector3(door * 0.8f, 0.8f, 0.1f), Color.FromHex(p.Divider));
+        Shapes.Block("Sign", t, new Vector3(0f, sy * 0.72f, -sz / 2f - 0.05f), new Vector3(hall.Door * 0.8f, 0.8f, 0.1f), Color.FromHex(p.Divider));
         for (var k = -1; k <= 1; k += 2)
         {
             Shapes.Block("Crate", t, new Vector3(k * (sx / 2f - 1.4f), 0f, sz / 2f - 1.4f), new Vector3(1.6f, 1.6f, 1.6f), Color.FromHex("#a1887f"));
@@ -33,7 +23,7 @@ public static partial class LevelSceneBuilder
         volume.Tag = "WAREHOUSE";
         var volumeCollider = volume.AddComponent<BoxCollider>();
         volumeCollider.IsTrigger = true;
-        volumeCollider.Size = new Vector3(Math.Max(1f, door - 0.5f), 3f, Math.Max(1f, sz * 0.5f));
+        volumeCollider.Size = new Vector3(Math.Max(1f, hall.Door - 0.5f), 3f, Math.Max(1f, sz * 0.5f));
 
         var dividerGo = Shapes.Node("Divider", null, Shapes.Ground(w.Divider) + new Vector3(0f, w.DividerSize[1] / 2f, 0f));
         dividerGo.Tag = "DIVIDER";
@@ -71,19 +61,8 @@ public static partial class LevelSceneBuilder
 
     private static (Transform GymPos, Transform StandPos, Transform Entrance) BuildGym(LayoutGym g, LayoutPalette p)
     {
-        var go = Shapes.Node("Gym", null, Shapes.Ground(g.Position));
-        var t = go.Transform;
-        var wall = Color.FromHex(p.Gym);
+        var t = BuildHall(HallPlan.Gym(g, p));
         var (sx, sy, sz) = (g.Size[0], g.Size[1], g.Size[2]);
-        const float thick = GymWall;
-        var door = GymDoor(g);
-        foreach (var (name, at, size) in Walls(g.Size, door, thick))
-        {
-            Solid(Shapes.Block(name, t, at, size, wall));
-        }
-        Shapes.Block("Lintel", t, new Vector3(0f, sy * 0.7f, -sz / 2f + thick / 2f), new Vector3(door, sy * 0.3f, thick), wall);
-        Shapes.Block("Floor", t, Vector3.Zero, new Vector3(sx - 0.2f, 0.06f, sz - 0.2f), Color.FromHex("#455a64"));
-        Shapes.Block("Roof", t, new Vector3(0f, sy, 0f), new Vector3(sx + 0.4f, 0.3f, sz + 0.4f), Color.FromHex(p.GymRoof));
         var dumbbell = Shapes.Node("Dumbbell", t, new Vector3(0f, sy + 0.9f, -sz / 2f + 0.3f));
         Shapes.Add("Bar", dumbbell.Transform, ShapeMeshes.Box, Vector3.Zero, new Vector3(2.4f, 0.2f, 0.2f), Color.FromHex("#eceff1"));
         Shapes.Add("WeightL", dumbbell.Transform, ShapeMeshes.Cylinder, new Vector3(-1.2f, 0f, 0f), new Vector3(0.9f, 0.9f, 0.9f), Color.FromHex("#212121"));
@@ -102,30 +81,19 @@ public static partial class LevelSceneBuilder
         return (gymPos.Transform, standPos.Transform, trigger.Transform);
     }
 
-    internal const float WarehouseWall = 0.4f;
-
-    internal const float GymWall = 0.35f;
-
-    internal static float WarehouseDoor(LayoutWarehouse w) => Math.Min(w.Size[0] * 0.45f, Math.Max(3f, w.DividerSize[0]));
-
-    internal static float GymDoor(LayoutGym g) => g.Size[0] * 0.4f;
-
-    /// <summary>
-    /// The solid walls of a building with a door in the middle of its front (the side facing −z): each wall's
-    /// ground point and size in the building's own space. The warehouse and the gym are built from these, and
-    /// the layout's check of where the player can walk reads them too.
-    /// </summary>
-    internal static (string Name, Vector3 At, Vector3 Size)[] Walls(float[] buildingSize, float door, float thick)
+    // the shell that every hall has: its solid walls round the door, the lintel over the door, the floor, and the
+    // roof standing on the walls
+    private static Transform BuildHall(HallPlan h)
     {
-        var (sx, sy, sz) = (buildingSize[0], buildingSize[1], buildingSize[2]);
-        var side = (sx - door) / 2f;
-        return
-        [
-            ("BackWall", new Vector3(0f, 0f, sz / 2f - thick / 2f), new Vector3(sx, sy, thick)),
-            ("LeftWall", new Vector3(-sx / 2f + thick / 2f, 0f, 0f), new Vector3(thick, sy, sz)),
-            ("RightWall", new Vector3(sx / 2f - thick / 2f, 0f, 0f), new Vector3(thick, sy, sz)),
-            ("FrontLeft", new Vector3(-(door + side) / 2f, 0f, -sz / 2f + thick / 2f), new Vector3(side, sy, thick)),
-            ("FrontRight", new Vector3((door + side) / 2f, 0f, -sz / 2f + thick / 2f), new Vector3(side, sy, thick)),
-        ];
+        var t = Shapes.Node(h.Name, null, Shapes.Ground(h.Position)).Transform;
+        var (sx, sy, sz) = (h.Size[0], h.Size[1], h.Size[2]);
+        foreach (var (name, at, size) in h.Walls())
+        {
+            Solid(Shapes.Block(name, t, at, size, h.WallColour));
+        }
+        Shapes.Block("Lintel", t, new Vector3(0f, sy * h.LintelFrom, -sz / 2f + h.Wall / 2f), new Vector3(h.Door, sy * h.LintelHeight, h.Wall), h.WallColour);
+        Shapes.Block("Floor", t, Vector3.Zero, new Vector3(sx - 0.2f, 0.06f, sz - 0.2f), h.FloorColour);
+        Shapes.Add("Roof", t, h.RoofMesh, new Vector3(0f, sy + h.RoofSize.Y / 2f, 0f), h.RoofSize, h.RoofColour);
+        return t;
     }
 }
