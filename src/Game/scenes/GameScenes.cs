@@ -10,8 +10,6 @@ public static class GameScenes
 {
     public const string Splash = "Splash";
     public const string Loader = "Loader";
-    /// <summary>The level scenes of the build, one a world.</summary>
-    public const int LevelCount = GameAssets.LevelCount;
 
     // what this keeps for one run lives in the current world
     private sealed class PerWorld
@@ -28,7 +26,7 @@ public static class GameScenes
     {
         yield return Splash;
         yield return Loader;
-        for (var n = 1; n <= LevelCount; n++)
+        for (var n = 1; n <= GameAssets.LevelCount; n++)
         {
             yield return "Level" + n;
         }
@@ -61,7 +59,7 @@ public static class GameScenes
         GameTemplates.RegisterAll();
         LootTemplates.Register();
         GameAssets.LoadAllDataAssets();
-        for (var n = 1; n <= LevelCount; n++)
+        for (var n = 1; n <= GameAssets.LevelCount; n++)
         {
             Layout("Level" + n);
         }
@@ -78,7 +76,7 @@ public static class GameScenes
             splash,
             new(Loader, BuildLoader),
         };
-        for (var n = 1; n <= LevelCount; n++)
+        for (var n = 1; n <= GameAssets.LevelCount; n++)
         {
             var name = "Level" + n;
             list.Add(new SceneEntry(name, scene => LevelSceneBuilder.Build(Layout(name))));

@@ -58,15 +58,13 @@ internal sealed class TownReach
                 Mark(At(p.Position), new Vector2(size.X, size.Z), p.Heading);
             }
         }
-        var warehouse = At(l.Warehouse.Position);
-        foreach (var (_, at, size) in LevelSceneBuilder.Walls(l.Warehouse.Size, LevelSceneBuilder.WarehouseDoor(l.Warehouse), LevelSceneBuilder.WarehouseWall))
+        foreach (var hall in (HallPlan[])[HallPlan.Warehouse(l.Warehouse, l.Palette), HallPlan.Gym(l.Gym, l.Palette)])
         {
-            Mark(warehouse + new Vector2(at.X, at.Z), new Vector2(size.X, size.Z), 0f);
-        }
-        var gym = At(l.Gym.Position);
-        foreach (var (_, at, size) in LevelSceneBuilder.Walls(l.Gym.Size, LevelSceneBuilder.GymDoor(l.Gym), LevelSceneBuilder.GymWall))
-        {
-            Mark(gym + new Vector2(at.X, at.Z), new Vector2(size.X, size.Z), 0f);
+            var at0 = At(hall.Position);
+            foreach (var (_, at, size) in hall.Walls())
+            {
+                Mark(at0 + new Vector2(at.X, at.Z), new Vector2(size.X, size.Z), 0f);
+            }
         }
     }
 
