@@ -16,19 +16,17 @@ internal sealed class ShutdownSignals : IDisposable
 
     private readonly PosixSignalRegistration[] _registrations;
     private readonly WindowsConsoleSignals? _console;
+    // never disposed: a signal can still be on its way through a handler while the registrations are removed,
+    // and its Cancel must not throw there; the source has no timer and no wait handle, so nothing is held
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Reliability", "CA2213:Disposable fields should be disposed",
+        Justification = "a late signal's handler may still cancel it after Dispose; it holds nothing to release")]
     private readonly CancellationTokenSource _asked = new();
     private volatile int _received;
     private volatile string _name = "";
 
     public ShutdownSignals()
     {
-        _registrations = OperatingSystem.IsWindows()
-            ? []
-            :
-            [
-                Register(PosixSignal.SIGINT, 2, "SIGINT"), Register(PosixSignal.SIGTERM, 15, "SIGTERM"), Register(PosixSignal.SIGHUP, 1, "SIGHUP"),
-                Register((PosixSignal)SigUsr1, 15, "SIGUSR1"), Register((PosixSignal)SigUsr2, 15, "SIGUSR2"),
-            ];
+        _registrations = OperatingSystem.IsWindows() ? [] : RegisterAll();
         _console = WindowsConsoleSignals.Install(Receive);
     }
 
@@ -43,6 +41,29 @@ internal sealed class ShutdownSignals : IDisposable
 
     /// <summary>Cancelled by the first signal: waits (for a locked save) end at once.</summary>
     public CancellationToken Token => _asked.Token;
+
+    // all five or none: one the system refuses removes those taken before it
+    private PosixSignalRegistration[] RegisterAll()
+    {
+        var taken = new List<PosixSignalRegistration>(5);
+        try
+        {
+            taken.Add(Register(PosixSignal.SIGINT, 2, "SIGINT"));
+            taken.Add(Register(PosixSignal.SIGTERM, 15, "SIGTERM"));
+            taken.Add(Register(PosixSignal.SIGHUP, 1, "SIGHUP"));
+            taken.Add(Register((PosixSignal)SigUsr1, 15, "SIGUSR1"));
+            taken.Add(Register((PosixSignal)SigUsr2, 15, "SIGUSR2"));
+            return [.. taken];
+        }
+        catch
+        {
+            foreach (var r in taken)
+            {
+                r.Dispose();
+            }
+            throw;
+        }
+    }
 
     private PosixSignalRegistration Register(PosixSignal signal, int actsAs, string name) => PosixSignalRegistration.Create(signal, context =>
     {

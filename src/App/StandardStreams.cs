@@ -25,8 +25,9 @@ internal static class StandardStreams
         {
             return;
         }
-        // the console's writers are this file's to replace, as Terminal's are to use
-#pragma warning disable RS0030
+        // the console's writers are this file's to replace, as Terminal's are to use (RS0030); a writer put in
+        // place here is the console's for the rest of the process and is never closed (CA2000)
+#pragma warning disable RS0030, CA2000
         if (!Given(1))
         {
             Console.SetOut(new ClosedWriter("standard output"));
@@ -35,7 +36,7 @@ internal static class StandardStreams
         {
             Console.SetError(new ClosedWriter("standard error"));
         }
-#pragma warning restore RS0030
+#pragma warning restore RS0030, CA2000
     }
 
     /// <summary>

@@ -37,7 +37,7 @@ public sealed class CopyFactoriesGenerator : IIncrementalGenerator
     {
         var types = context.SyntaxProvider.CreateSyntaxProvider(
                 static (node, _) => node is ClassDeclarationSyntax,
-                static (ctx, _) => ctx.SemanticModel.GetDeclaredSymbol(ctx.Node) as INamedTypeSymbol)
+                static (ctx, cancel) => ctx.SemanticModel.GetDeclaredSymbol(ctx.Node, cancel) as INamedTypeSymbol)
             .Where(static t => t is not null)
             .Collect();
         var found = context.CompilationProvider.Combine(types).Select(static (pair, _) => Collect(pair.Left, pair.Right!));

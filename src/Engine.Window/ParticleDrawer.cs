@@ -11,6 +11,8 @@ namespace Tugtown.Engine.Window;
 internal sealed unsafe class ParticleDrawer(GpuCache gpu) : IDisposable
 {
     private const int Size = 64;
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Reliability", "CA2213:Disposable fields should be disposed",
+        Justification = "borrowed: the window's one cache serves every drawer, and the window disposes it")]
     private readonly GpuCache _gpu = gpu;
     private readonly Raylib_cs.Texture2D[] _shapes = new Raylib_cs.Texture2D[6];
 

@@ -68,6 +68,8 @@ namespace VARN
             }
         }
 
+        [System.Diagnostics.CodeAnalysis.SuppressMessage("Usage", "CA2225:Operator overloads have named alternates",
+            Justification = "the value property is the conversion's named form")]
         public static implicit operator T(HardData<T> hd) => hd.value;
 
         public string GetKey() => savedKey;

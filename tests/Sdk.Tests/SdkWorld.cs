@@ -36,7 +36,8 @@ internal static class SdkWorld
 
     private static (string, string) Defaults()
     {
-        using var scope = new World().Enter();
+        using var world = new World();
+        using var scope = world.Enter();
         return (Application.Platform, Application.Identifier);
     }
 

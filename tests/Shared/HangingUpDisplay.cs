@@ -72,6 +72,8 @@ internal sealed partial class HangingUpDisplay : IDisposable
                 s.Dispose();
             }
         }
+        // a pump still on its way out finds the source disposed, which it takes as the end
+        _stop.Dispose();
         File.Delete(Authority);
     }
 
@@ -101,8 +103,11 @@ internal sealed partial class HangingUpDisplay : IDisposable
                 _open.Add(client);
                 _open.Add(server);
             }
+            // the pumps run until the display is disposed: closing these sockets is what ends them
+#pragma warning disable CA2025
             _ = Pump(client, server);
             _ = Pump(server, client);
+#pragma warning restore CA2025
         }
     }
 

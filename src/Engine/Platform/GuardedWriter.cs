@@ -9,6 +9,8 @@ namespace Tugtown.Engine;
 /// </summary>
 public sealed class GuardedWriter : TextWriter
 {
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Reliability", "CA2213:Disposable fields should be disposed",
+        Justification = "the inner writer is the process's console stream, which a guard must never close")]
     private readonly TextWriter _inner;
 
     /// <summary>Guards <paramref name="inner"/>.</summary>

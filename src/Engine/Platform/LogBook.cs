@@ -40,8 +40,13 @@ internal sealed class LogBook : IDisposable
     /// <summary>Where this run's console lines for standard error go: the process's, unless a test gives its own.</summary>
     public TextWriter? StandardError { get; set; }
 
-    // a closed or full console never stops the run: such a write is dropped
+    // a closed or full console never stops the run: such a write is dropped; the guards stay open when the book is
+    // disposed, since a line after log.txt closed still goes to the console
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Reliability", "CA2213:Disposable fields should be disposed",
+        Justification = "a guard over the process's console: lines after the file closed still use it")]
     private readonly GuardedWriter _stdout = new(Console.Out);
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Reliability", "CA2213:Disposable fields should be disposed",
+        Justification = "a guard over the process's console: lines after the file closed still use it")]
     private readonly GuardedWriter _stderr = new(Console.Error);
 
     private TextWriter Out => StandardOutput ?? _stdout;

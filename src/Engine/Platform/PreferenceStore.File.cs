@@ -9,6 +9,8 @@ namespace Tugtown.Engine;
 public sealed partial class PreferenceStore
 {
     private const string CreateTable = "CREATE TABLE prefs (key TEXT PRIMARY KEY NOT NULL, kind INTEGER NOT NULL, ival INTEGER, fval REAL, sval TEXT) WITHOUT ROWID;";
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Reliability", "CA2213:Disposable fields should be disposed",
+        Justification = "Disconnect disposes it, and Dispose ends with Disconnect")]
     private SqliteConnection? _connection;
     private sqlite3? _db;
     private Statements? _statements;
@@ -34,7 +36,11 @@ public sealed partial class PreferenceStore
     /// </summary>
     public static PreferenceStore Open(string path, PreferenceStoreOptions? options = null)
     {
+        // the store holds nothing until it connects, and a failed opening disconnects it on every way out below;
+        // it is not disposed then, since that would fold a journal into a file that may be another program's
+#pragma warning disable CA2000
         var store = new PreferenceStore(path, options);
+#pragma warning restore CA2000
         var dir = System.IO.Path.GetDirectoryName(System.IO.Path.GetFullPath(path));
         if (!string.IsNullOrEmpty(dir))
         {

@@ -19,16 +19,28 @@ internal static class ShareModeLock
     public static FileStream? Take(string path, out int? holder)
     {
         holder = null;
-        FileStream file;
-        try
-        {
-            file = new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.Read, 64, FileOptions.None);
-        }
-        catch (IOException) when (File.Exists(path))
+        var file = OpenForHolder(path);
+        // written as == null: the build's check that the file is closed on every way out follows this test, not `is null`
+        if (file == null)
         {
             holder = ReadHolder(path);
             return null;
         }
+        try
+        {
+            WriteHolder(file);
+        }
+        catch
+        {
+            // a fault other than the file's own leaves no lock behind
+            file.Dispose();
+            throw;
+        }
+        return file;
+    }
+
+    private static void WriteHolder(FileStream file)
+    {
         try
         {
             var id = Encoding.ASCII.GetBytes(Environment.ProcessId.ToString(CultureInfo.InvariantCulture) + "\r\n");
@@ -40,7 +52,19 @@ internal static class ShareModeLock
         {
             // a file that cannot take the id still locks
         }
-        return file;
+    }
+
+    // the lock file opened to write, shared for reading; null when another process holds it
+    private static FileStream? OpenForHolder(string path)
+    {
+        try
+        {
+            return new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.Read, 64, FileOptions.None);
+        }
+        catch (IOException) when (File.Exists(path))
+        {
+            return null;
+        }
     }
 
     private static int? ReadHolder(string path)

@@ -65,7 +65,10 @@ public sealed partial class RopeSolver : IFixedStepSystem, IDisposable
         {
             systems.Remove(s);
         }
+        // the world's system list owns it from here and disposes it with the world
+#pragma warning disable CA2000
         return systems.Add(new RopeSolver(), disposeWithWorld: true);
+#pragma warning restore CA2000
     }
 
     /// <summary>Runs after the rigid bodies.</summary>

@@ -11,16 +11,20 @@ public sealed class LevelLayout
     public required bool IsCutScene { get; set; }
     public required bool IsNotFirstUIScene { get; set; }
     public required float[] GroundSize { get; set; }
+    // a list the file may leave out keeps its empty default only through a setter: the generated reader gives an
+    // init-only one that was left out null
+#pragma warning disable CA2227
     public List<LayoutArea> Areas { get; set; } = new();
     public List<LayoutStreet> Streets { get; set; } = new();
     public List<LayoutHouse> Houses { get; set; } = new();
     public List<LayoutBuilding> Buildings { get; set; } = new();
     public List<LayoutTree> Trees { get; set; } = new();
     public List<LayoutProp> Props { get; set; } = new();
+#pragma warning restore CA2227
     public required LayoutWarehouse Warehouse { get; set; }
     public required LayoutGym Gym { get; set; }
-    public required List<LayoutNpcSpawn> NpcSpawns { get; set; }
-    public required List<LayoutLootSpawn> LootSpawns { get; set; }
+    public required List<LayoutNpcSpawn> NpcSpawns { get; init; }
+    public required List<LayoutLootSpawn> LootSpawns { get; init; }
     public required LayoutSpawning Spawning { get; set; }
     public required float[] Player { get; set; }
     public required LayoutCamera Camera { get; set; }
@@ -39,9 +43,9 @@ public sealed class LayoutPalette
     public required float LightIntensity { get; set; }
     public required bool Shadows { get; set; }
     public required float[] LightEuler { get; set; }
-    public required List<string> Walls { get; set; }
-    public required List<string> Roofs { get; set; }
-    public required List<string> Leaves { get; set; }
+    public required List<string> Walls { get; init; }
+    public required List<string> Roofs { get; init; }
+    public required List<string> Leaves { get; init; }
     public required string Trunk { get; set; }
     public required string Warehouse { get; set; }
     public required string WarehouseRoof { get; set; }

@@ -85,11 +85,11 @@ public static class AdMediationService
         set => S.Simulation = value;
     }
 
-    /// <summary>The remote variables: from assets/settings/remote-config.json unless set.</summary>
+    /// <summary>The remote variables: from assets/settings/remote-config.json unless a test gives its own.</summary>
     public static Dictionary<string, string> RemoteVariables
     {
         get => S.Variables ??= RemoteConfig.Load(Path.Combine(BuildSettings.SettingsFolder, RemoteConfig.FileName), BuildSettings.ShownFolder + "/" + RemoteConfig.FileName);
-        set => S.Variables = value;
+        internal set => S.Variables = value;
     }
 
     /// <summary>Switches the service's own verbose logging on or off.</summary>

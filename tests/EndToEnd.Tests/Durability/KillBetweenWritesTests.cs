@@ -119,7 +119,8 @@ public partial class KillBetweenWritesTests(ITestOutputHelper output)
                 using (var f = new FileStream(log, FileMode.OpenOrCreate, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete))
                 {
                     f.Seek(from, SeekOrigin.Begin);
-                    text = new StreamReader(f).ReadToEnd();
+                    using var reader = new StreamReader(f);
+                    text = reader.ReadToEnd();
                     from = f.Position;
                 }
                 pending += text;

@@ -196,7 +196,8 @@ public partial class KillRestartTests(ITestOutputHelper output)
         }
         using var f = new FileStream(logFile, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
         f.Position = Math.Min(start, f.Length);
-        return new StreamReader(f).ReadToEnd();
+        using var reader = new StreamReader(f);
+        return reader.ReadToEnd();
     }
 
     [GeneratedRegex(@"(-?\d+) Cur LEv")]

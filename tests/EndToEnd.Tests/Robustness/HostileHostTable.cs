@@ -846,7 +846,8 @@ internal static class Host
                 return false;
             }
             using var f = new FileStream(log, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
-            return new StreamReader(f).ReadToEnd().Contains(text, StringComparison.Ordinal);
+            using var reader = new StreamReader(f);
+            return reader.ReadToEnd().Contains(text, StringComparison.Ordinal);
         }
 
         public int WaitForExit()

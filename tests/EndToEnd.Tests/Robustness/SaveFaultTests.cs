@@ -559,7 +559,8 @@ public class SaveFaultTests(ITestOutputHelper output)
             if (File.Exists(log))
             {
                 using var f = new FileStream(log, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
-                var all = new StreamReader(f).ReadToEnd();
+                using var reader = new StreamReader(f);
+                var all = reader.ReadToEnd();
                 var from = after is null ? 0 : all.IndexOf(after, StringComparison.Ordinal);
                 if (from >= 0 && all.IndexOf(text, from, StringComparison.Ordinal) >= 0)
                 {

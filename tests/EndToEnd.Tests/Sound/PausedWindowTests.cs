@@ -8,7 +8,7 @@ namespace Tugtown.Tests.EndToEnd.Sound;
 
 /// <summary>The first world in the window, paused: the game stands still while the window goes on drawing.</summary>
 [Collection(WindowInThisProcess.Name)]
-public class PausedWindowTests : IDisposable
+public sealed class PausedWindowTests : IDisposable
 {
     public PausedWindowTests()
     {

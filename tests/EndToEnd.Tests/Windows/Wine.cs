@@ -189,7 +189,10 @@ internal static class Wine
     {
         private readonly StringBuilder _out = new();
         private readonly StringBuilder _err = new();
-        private readonly CountdownEvent _ends = new(2);
+        // both streams' ends; one may come after the run was disposed (a helper Wine started keeps the streams),
+        // so nothing here needs disposing
+        private readonly TaskCompletionSource _ended = new(TaskCreationOptions.RunContinuationsAsynchronously);
+        private int _openStreams = 2;
         private readonly string[] _args;
 
         public Running(ProcessStartInfo start, string[] args)
@@ -215,7 +218,7 @@ internal static class Wine
                 Process.WaitForExit(TimeSpan.FromSeconds(10));
                 return new WineRun(null, Text(_out), Text(_err), _args);
             }
-            _ends.Wait(TimeSpan.FromSeconds(5));
+            _ended.Task.Wait(TimeSpan.FromSeconds(5));
             return new WineRun(Process.ExitCode, Text(_out), Text(_err), _args);
         }
 
@@ -250,7 +253,10 @@ internal static class Wine
         {
             if (line is null)
             {
-                _ends.Signal();
+                if (Interlocked.Decrement(ref _openStreams) == 0)
+                {
+                    _ended.TrySetResult();
+                }
                 return;
             }
             lock (into)

@@ -3,7 +3,7 @@ using Tugtown.Engine;
 namespace Tugtown.Tests.Engine.Audio;
 
 /// <summary>Where the mix goes: a recording on the frame clock, a device on its own, or nowhere.</summary>
-public class AudioSystemTests : IDisposable
+public sealed class AudioSystemTests : IDisposable
 {
     // noise: its very first sample is already heard, so the onset can be read to the sample
     private static readonly SoundCue Ping = new("ping", new Tone { Wave = Wave.Noise, Frequency = 8000f, Attack = 0f, Hold = 0.05f, Volume = 0.9f });

@@ -3,7 +3,7 @@ using Tugtown.Engine;
 namespace Tugtown.Tests.Engine.Audio;
 
 /// <summary>The WAV recording: what was written reads back, also from a file whose run was cut short.</summary>
-public class WavTests : IDisposable
+public sealed class WavTests : IDisposable
 {
     private readonly string _folder = Directory.CreateTempSubdirectory("tugtown-wav-").FullName;
 

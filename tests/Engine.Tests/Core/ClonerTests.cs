@@ -11,6 +11,8 @@ public class ClonerTests
     [Serializable]
     private sealed class Settings
     {
+        [System.Diagnostics.CodeAnalysis.SuppressMessage("Usage", "CA2235:Mark all non-serializable fields",
+            Justification = "[Serializable] marks what the copier copies per instance; a copy remaps the object")]
         public GameObject? Target;
         public int Count;
         public Settings? Self;

@@ -19,9 +19,12 @@ public class SystemListTests
     public void A_system_the_world_made_for_itself_goes_with_the_world_and_one_that_outlives_it_is_left_to_its_owner()
     {
         var world = World.Begin();
+        // who disposes each of them is what this looks at
+#pragma warning disable CA2000
         var made = world.Systems.Add(new Drawer(), disposeWithWorld: true);
         var window = world.Systems.Add(new Drawer());
         var removed = world.Systems.Add(new Drawer(), disposeWithWorld: true);
+#pragma warning restore CA2000
         world.Systems.Remove(removed);
 
         world.Dispose();

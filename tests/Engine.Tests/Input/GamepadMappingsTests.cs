@@ -3,7 +3,7 @@ using Tugtown.Engine;
 namespace Tugtown.Tests.Engine.Input;
 
 /// <summary>The player's gamepad mappings from the environment: a string of them or a file, bad lines named and left out.</summary>
-public class GamepadMappingsTests : IDisposable
+public sealed class GamepadMappingsTests : IDisposable
 {
     private const string Good = "030000005e0400008e02000014010000,Test Pad,a:b0,b:b1,x:b2,y:b3,leftshoulder:b4,rightshoulder:b5,platform:Linux,";
     private const string Other = "03000000de280000ff11000001000000,Other Pad,a:b1,b:b2,start:b7,";

@@ -187,7 +187,7 @@ public sealed class PreferenceStoreTests : IDisposable
         var other = Locker();
         store.SetInt("a", 7);
         var log = Log.StartCapture();
-        using var free = freedWhileClosing ? Task.Delay(150).ContinueWith(_ => other.Dispose()) : Task.CompletedTask;
+        using var free = freedWhileClosing ? Task.Delay(150).ContinueWith(_ => other.Dispose(), TaskScheduler.Default) : Task.CompletedTask;
         store.Dispose();
         Log.StopCapture();
         other.Dispose();
@@ -224,9 +224,12 @@ public sealed class PreferenceStoreTests : IDisposable
         {
             store.SetInt("cash", 685);
         }
+        // the task below frees the lock: the other program's connection is its to close
+#pragma warning disable CA2000
         var other = Locker();
+#pragma warning restore CA2000
         // freed a moment after the opening has begun to wait (the wait is far longer than that moment can be)
-        using var free = Task.Delay(300).ContinueWith(_ => other.Dispose());
+        using var free = Task.Delay(300).ContinueWith(_ => other.Dispose(), TaskScheduler.Default);
         using var opened = PreferenceStore.Open(File, new PreferenceStoreOptions { LockWait = TimeSpan.FromMinutes(5) });
         Assert.Equal(685, opened.GetInt("cash"));
         Assert.True(free.IsCompleted, "the store opened while the other program held it");

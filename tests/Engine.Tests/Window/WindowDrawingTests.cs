@@ -6,7 +6,7 @@ using EColor = Tugtown.Engine.Color;
 namespace Tugtown.Tests.Engine.Window;
 
 [Collection(WindowInThisProcess.Name)]
-public class WindowDrawingTests : IDisposable
+public sealed class WindowDrawingTests : IDisposable
 {
     private readonly string _folder = Directory.CreateTempSubdirectory("tugtown-window-").FullName;
 

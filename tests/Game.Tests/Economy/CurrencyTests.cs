@@ -139,7 +139,10 @@ public class CurrencyTests
         try
         {
             var file = Path.Combine(dir.FullName, "prefs.db");
+            // the world's store from here: the next store in use or the world's end closes it
+#pragma warning disable CA2000
             PlayerPrefs.Use(PreferenceStore.Open(file));
+#pragma warning restore CA2000
             Currency.Transaction(CurrencyType.CASH, 25);
             Currency.Transaction(CurrencyType.CASH, 10);
             var coins = new CurrencyManager<Coins>();
@@ -149,7 +152,10 @@ public class CurrencyTests
             Assert.Equal(0, Currency.Balance(CurrencyType.CASH));
 
             World.Begin();
+            // the world's store from here: the next store in use or the world's end closes it
+#pragma warning disable CA2000
             PlayerPrefs.Use(PreferenceStore.Open(file));
+#pragma warning restore CA2000
             Assert.Equal(35, Currency.Balance(CurrencyType.CASH));
             Assert.Equal(4, new CurrencyManager<Coins>().GetBalance(Coins.Coin1));
             Assert.Equal(1, Currency.Balance(CurrencyType.LVL));

@@ -6,7 +6,7 @@ using VARN;
 namespace Tugtown.Tests.Game.Ui;
 
 /// <summary>The controls card: a new key or button pressed in, a taken one refused with what has it, kept in the save across a restart.</summary>
-public class ControlsPanelTests : IDisposable
+public sealed class ControlsPanelTests : IDisposable
 {
     private readonly string _folder = Directory.CreateTempSubdirectory("tugtown-controls-").FullName;
     private ScriptedInput _input = null!;
@@ -24,7 +24,10 @@ public class ControlsPanelTests : IDisposable
     {
         World.Begin();
         Log.ToConsole = false;
+        // the world's store from here: the next store in use or the world's end closes it
+#pragma warning disable CA2000
         PlayerPrefs.Use(PreferenceStore.Open(SaveFile));
+#pragma warning restore CA2000
         PlayerPrefs.SetInt("tut_show", 1);
         GameScenes.Install();
         Heard.Install();

@@ -6,7 +6,7 @@ using VARN;
 namespace Tugtown.Tests.Game.Ui;
 
 /// <summary>The player's settings: set on the pause panel or with M, heard at once, kept in the save across a restart.</summary>
-public class GameSettingsTests : IDisposable
+public sealed class GameSettingsTests : IDisposable
 {
     private readonly string _folder = Directory.CreateTempSubdirectory("tugtown-settings-").FullName;
 
@@ -23,7 +23,10 @@ public class GameSettingsTests : IDisposable
     {
         World.Begin();
         Log.ToConsole = false;
+        // the world's store from here: the next store in use or the world's end closes it
+#pragma warning disable CA2000
         PlayerPrefs.Use(PreferenceStore.Open(saveFile));
+#pragma warning restore CA2000
         PlayerPrefs.SetInt("tut_show", 1);
         GameScenes.Install();
         Heard.Install();

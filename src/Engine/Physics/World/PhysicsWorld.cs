@@ -78,7 +78,10 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IDisposable
         {
             systems.Remove(w);
         }
+        // the world's system list owns it from here and disposes it with the world
+#pragma warning disable CA2000
         return systems.Add(new PhysicsWorld(), disposeWithWorld: true);
+#pragma warning restore CA2000
     }
 
     /// <summary>Runs right after the fixed-step calls of the components, before the rope.</summary>
