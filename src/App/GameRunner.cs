@@ -53,6 +53,7 @@ internal sealed partial class GameRunner : IDisposable
     public void Dispose()
     {
         _recording?.Dispose();
+        _inputRecording?.Dispose();
         _sound?.Dispose();
     }
 
@@ -142,12 +143,15 @@ internal sealed partial class GameRunner : IDisposable
         {
             try
             {
+                // the world's store from here: the world closes it at the end of the run
+#pragma warning disable CA2000
                 PlayerPrefs.Use(PreferenceStore.Open(Path.Combine(folders.Data, GameFiles.PreferenceFile), new PreferenceStoreOptions
                 {
                     Ranges = PrefsValidation.Ranges,
                     WriteDelay = TestSettings.StoreWriteDelay,
                     Cancel = _signals?.Token ?? CancellationToken.None,
                 }));
+#pragma warning restore CA2000
                 var moved = StartChecks.MoveOldLog(folders);
                 OpenLogAndJournal(folders.State);
                 if (moved is not null)
