@@ -191,7 +191,7 @@ public sealed partial class PackageTests : IClassFixture<PackageTests.Unpacked>
             var tarball = Environment.GetEnvironmentVariable("TUGTOWN_PACKAGE");
             if (string.IsNullOrEmpty(tarball))
             {
-                tarball = Make(Path.Combine(_folder, "made"));
+                tarball = PackagesMade.Files[^1];
             }
             // package.sh writes the Debian package beside the tarball
             Deb = Path.Combine(Path.GetDirectoryName(tarball)!, $"{Repo.PackageName}_{Repo.Version}_amd64.deb");
@@ -220,19 +220,6 @@ public sealed partial class PackageTests : IClassFixture<PackageTests.Unpacked>
             catch (IOException)
             {
             }
-        }
-
-        private static string Make(string outDir)
-        {
-            // the build leaves no servers behind it (they would keep the pipes of this run open)
-            var (exit, output, err) = Tool.Run("bash", TimeSpan.FromMinutes(10), new Dictionary<string, string> { ["MSBUILDDISABLENODEREUSE"] = "1" },
-                Path.Combine(Repo.Root, "packaging", "package.sh"), outDir);
-            if (exit != 0)
-            {
-                throw new InvalidOperationException($"packaging/package.sh failed (exit {exit}): {err}{output}");
-            }
-            // its last line on stdout names the tarball, as CI reads it
-            return output.TrimEnd('\n').Split('\n')[^1];
         }
     }
 }

@@ -41,20 +41,10 @@ internal static class WindowsZip
         }
         if (string.IsNullOrEmpty(zip) || !File.Exists(zip))
         {
-            zip = Make(Path.Combine(folder, "made"));
+            zip = Package.PackagesMade.Ending(".zip");
         }
         var into = Path.Combine(folder, "unpacked");
         ZipFile.ExtractToDirectory(zip, into);
         return (zip, Path.Combine(into, Repo.PackageName));
-    }
-
-    private static string Make(string outDir)
-    {
-        var (exit, output, err) = Tool.Run("bash", TimeSpan.FromMinutes(10), null, Path.Combine(Repo.Root, "packaging", "package.sh"), outDir);
-        if (exit != 0)
-        {
-            throw new InvalidOperationException($"packaging/package.sh failed (exit {exit}): {err}{output}");
-        }
-        return output.Split('\n').Single(l => l.EndsWith(".zip", StringComparison.Ordinal));
     }
 }
