@@ -85,15 +85,6 @@ internal static class Wine
         psi.Environment["DOTNET_EnableWriteXorExecute"] = "0";
     }
 
-    /// <summary>Removes this test process's prefix, if it made one (its server ended first).</summary>
-    public static void RemoveIfMade()
-    {
-        if (_prefix.IsValueCreated)
-        {
-            RemovePrefix(_prefix.Value);
-        }
-    }
-
     private static string? FindLoader()
     {
         if (!OperatingSystem.IsLinux())
@@ -122,6 +113,8 @@ internal static class Wine
         Quietly(prefix, "mscoree=d;mshtml=d", Loader!, "wineboot", "--init");
         // until the server that made the prefix has ended and written it, a game's window takes seconds to open
         Quietly(prefix, null, Server, "-w");
+        // removed with the test process (a run that was stopped leaves it to the next run, see RemoveStalePrefixes)
+        AppDomain.CurrentDomain.ProcessExit += (_, _) => RemovePrefix(prefix);
         return prefix;
     }
 

@@ -1,17 +1,19 @@
 namespace Tugtown.Tests.EndToEnd.Windows;
 
 /// <summary>
-/// The cases that run under Wine: one after another in the test process's one Wine prefix (every other case runs
-/// beside them), which is removed when the last of them is done.
+/// The cases that run under Wine, in the test process's one Wine prefix, in two strands beside each other (and
+/// beside every other case): the console's cases here, the window's in <see cref="WineWindowCollection"/>. The
+/// prefix is removed when the test process ends.
 /// </summary>
 [CollectionDefinition(Name)]
-public sealed class WineCollection : ICollectionFixture<WineCollection.PrefixCleanup>
+public sealed class WineCollection
 {
     public const string Name = "Wine";
+}
 
-    /// <summary>Removes the prefix, if one was made, once the collection's cases are done.</summary>
-    public sealed class PrefixCleanup : IDisposable
-    {
-        public void Dispose() => Wine.RemoveIfMade();
-    }
+/// <summary>The cases that run the Windows game's window under Wine (see <see cref="WineCollection"/>).</summary>
+[CollectionDefinition(Name)]
+public sealed class WineWindowCollection
+{
+    public const string Name = "Wine window";
 }

@@ -8,7 +8,7 @@ namespace Tugtown.Tests.EndToEnd.Windows;
 /// The Windows game under Wine on the test display: its window draws the town, and a Ctrl+C typed into the
 /// console it was started from ends it as SIGINT does on Linux (the report written, the save closed).
 /// </summary>
-[Collection(WineCollection.Name)]
+[Collection(WineWindowCollection.Name)]
 public sealed class WineWindowTests
 {
     [WineFact(Window = true)]
