@@ -14,6 +14,9 @@ internal static class Program
 
     public static int Main(string[] args)
     {
+        // the program's own world, on the machine's clock: the command line and the commands run in it; a game's
+        // run begins one of its own (GameRunner), which ends this one
+        var programWorld = World.Begin(new SystemClock());
         // on Windows: the terminal's console, if it was started from one, before anything is written
         WindowsConsole.AttachToParent();
         // before anything writes to the console or the runtime opens more of its own files
@@ -24,7 +27,7 @@ internal static class Program
         // a fault on any other thread ends the process as one on the main thread would: one line, exit 70, and
         // the trace in the run's log
         GameRunner? runner = null;
-        AppDomain.CurrentDomain.UnhandledException += (_, e) => EndOnFault(runner?.World, e.ExceptionObject as Exception);
+        AppDomain.CurrentDomain.UnhandledException += (_, e) => EndOnFault(runner?.World ?? programWorld, e.ExceptionObject as Exception);
         try
         {
             if (args.Length > 0 && args[0] == "prefs")
@@ -140,9 +143,10 @@ internal static class Program
         return i < 0 ? s : s[..i];
     }
 
-    private static void EndOnFault(World? world, Exception? e)
+    private static void EndOnFault(World world, Exception? e)
     {
-        world?.MakeCurrent();
+        // the faulting thread may never have entered a world: the log it writes to is the run's
+        world.MakeCurrent();
         var log = Log.FilePath;
         if (e is not null)
         {
