@@ -1,3 +1,7 @@
+// the one place work is handed to another thread: each way in enters this world there first
+#pragma warning disable RS0030
+using System.Runtime.CompilerServices;
+
 namespace Tugtown.Engine;
 
 public sealed partial class World
@@ -10,10 +14,18 @@ public sealed partial class World
     [ThreadStatic]
     private static World? _begun;
 
-    /// <summary>The world that runs on this thread; a thread that has none yet gets a fresh one on the machine's clock.</summary>
-    public static World Current => _current ?? StartOnThisThread();
+    /// <summary>
+    /// The world that runs on this thread. A thread that never entered one has none, and asking there throws
+    /// (<see cref="InvalidOperationException"/>): a run's state read from the wrong thread would otherwise be an
+    /// empty world's (cash 0, no objects) with nothing said. A thread enters a world by <see cref="Begin"/>,
+    /// <see cref="Enter"/> or <see cref="MakeCurrent"/>; work for another thread goes through <see cref="Run(Action)"/>.
+    /// </summary>
+    public static World Current => _current ?? NoWorld();
 
-    private static World StartOnThisThread() => _current = new World(new SystemClock());
+    // apart from Current, so that the look-up itself stays small enough to be inlined
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static World NoWorld() => throw new InvalidOperationException(
+        $"no world on thread {Environment.CurrentManagedThreadId}: begin one (World.Begin()), enter one (using var scope = world.Enter()), or hand the work to one (world.Run(...))");
 
     /// <summary>
     /// Begins a new run on this thread: a fresh world (see <see cref="World(IClock?)"/>) becomes the current one and
@@ -49,4 +61,49 @@ public sealed partial class World
     }
 
     internal static void Restore(World? previous) => _current = previous;
+
+    /// <summary>
+    /// Runs <paramref name="work"/> on a worker of the thread pool, inside this world: it is entered there for the
+    /// work and left after, so the worker's static views (<see cref="Log"/>, <see cref="Time"/>, the registries)
+    /// show this world. The task ends with the work, its fault included. The one way work is handed to another
+    /// thread (the build refuses <c>Task.Run</c>, <c>new Thread</c> and the pool's own queue elsewhere).
+    /// </summary>
+    public Task Run(Action work)
+    {
+        ArgumentNullException.ThrowIfNull(work);
+        return Task.Run(() =>
+        {
+            using var scope = Enter();
+            work();
+        });
+    }
+
+    /// <summary>As <see cref="Run(Action)"/>, for work that gives a result.</summary>
+    public Task<T> Run<T>(Func<T> work)
+    {
+        ArgumentNullException.ThrowIfNull(work);
+        return Task.Run(() =>
+        {
+            using var scope = Enter();
+            return work();
+        });
+    }
+
+    /// <summary>
+    /// Starts a background thread of its own, named <paramref name="name"/>, that runs <paramref name="work"/>
+    /// inside this world. Only for work that must not be a task: a fault here is the thread's unhandled exception
+    /// and ends the process, where <see cref="Run(Action)"/> would keep it in its task.
+    /// </summary>
+    public Thread RunOnOwnThread(string name, Action work)
+    {
+        ArgumentNullException.ThrowIfNull(work);
+        var thread = new Thread(() =>
+        {
+            using var scope = Enter();
+            work();
+        })
+        { IsBackground = true, Name = name };
+        thread.Start();
+        return thread;
+    }
 }
