@@ -513,7 +513,7 @@ internal sealed class GameRunner : IDisposable
         }
         if (fault == "thread")
         {
-            new Thread(static () => throw new InvalidOperationException($"a fault on a thread, for a test ({TestSettings.FaultVariable})")) { IsBackground = true }.Start();
+            _ = World.Current.RunOnOwnThread("a fault for a test", static () => throw new InvalidOperationException($"a fault on a thread, for a test ({TestSettings.FaultVariable})"));
             Thread.Sleep(2000);
             return;
         }
@@ -573,15 +573,11 @@ internal sealed class GameRunner : IDisposable
         // the readers of the settings, data and layout files (their generated metadata is the costliest part of
         // reading them), and the preference store's library on a store in memory (the save itself is opened
         // later, after its folder's lock)
-        _ = Task.Run(static () => HeadStart(BuildSettings.PrepareReaders));
-        _ = Task.Run(static () => HeadStart(VARN.GameAssets.PrepareReaders));
-        _ = Task.Run(static () => HeadStart(WarmStore));
-        var configure = Task.Run(() =>
-        {
-            // the other thread works in the run's world
-            using var scope = world.Enter();
-            Boot.Configure(_options);
-        });
+        _ = world.Run(static () => HeadStart(BuildSettings.PrepareReaders));
+        _ = world.Run(static () => HeadStart(VARN.GameAssets.PrepareReaders));
+        _ = world.Run(static () => HeadStart(WarmStore));
+        // the other thread works in the run's world
+        var configure = world.Run(() => Boot.Configure(_options));
         GameWindow window;
         try
         {
