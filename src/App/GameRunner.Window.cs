@@ -35,19 +35,15 @@ internal sealed partial class GameRunner
     private GameWindow OpenWindowWhileConfiguring()
     {
         var world = World.Current;
-        // what the start will need is made ready beside the window and the files, on workers that touch no world:
+        // what the start will need is made ready beside the window and the files, on workers in the run's world that change nothing in it:
         // the readers of the settings, data and layout files (their generated metadata is the costliest part of
         // reading them), and the preference store's library on a store in memory (the save itself is opened
         // later, after its folder's lock)
-        _ = Task.Run(static () => HeadStart(BuildSettings.PrepareReaders));
-        _ = Task.Run(static () => HeadStart(VARN.GameAssets.PrepareReaders));
-        _ = Task.Run(static () => HeadStart(WarmStore));
-        var configure = Task.Run(() =>
-        {
-            // the other thread works in the run's world
-            using var scope = world.Enter();
-            Boot.Configure(_options);
-        });
+        _ = world.Run(static () => HeadStart(BuildSettings.PrepareReaders));
+        _ = world.Run(static () => HeadStart(VARN.GameAssets.PrepareReaders));
+        _ = world.Run(static () => HeadStart(WarmStore));
+        // the other thread works in the run's world
+        var configure = world.Run(() => Boot.Configure(_options));
         GameWindow window;
         try
         {

@@ -282,7 +282,7 @@ internal sealed partial class GameRunner : IDisposable
         }
         if (fault == "thread")
         {
-            new Thread(static () => throw new InvalidOperationException($"a fault on a thread, for a test ({TestSettings.FaultVariable})")) { IsBackground = true }.Start();
+            _ = World.Current.RunOnOwnThread("a fault for a test", static () => throw new InvalidOperationException($"a fault on a thread, for a test ({TestSettings.FaultVariable})"));
             Thread.Sleep(2000);
             return;
         }

@@ -24,9 +24,16 @@ internal static class Program
         // a fault on any other thread ends the process as one on the main thread would: one line, exit 70, and
         // the trace in the run's log
         GameRunner? runner = null;
-        AppDomain.CurrentDomain.UnhandledException += (_, e) => EndOnFault(runner?.World, e.ExceptionObject as Exception);
+        World? commandWorld = null;
+        AppDomain.CurrentDomain.UnhandledException += (_, e) => EndOnFault(runner?.World ?? commandWorld, e.ExceptionObject as Exception);
         try
         {
+            // a command runs in a world of the program's own, on the machine's clock; a game's run begins its own
+            // (GameRunner), and so does check-data
+            if (args is ["prefs" or "help" or "stats", ..])
+            {
+                commandWorld = World.Begin(new SystemClock());
+            }
             if (args.Length > 0 && args[0] == "prefs")
             {
                 return Answered(PrefsCommand.Run(args.Skip(1).ToArray(), Terminal.Out, Terminal.Error, signals));
@@ -51,6 +58,7 @@ internal static class Program
             }
             if (options.Version)
             {
+                commandWorld = World.Begin(new SystemClock());
                 // the executable carries the package's name
                 Terminal.Out.WriteLine(typeof(Program).Assembly.GetName().Name + " " + Application.Version);
                 return Answered(ExitDone);
@@ -142,14 +150,20 @@ internal static class Program
 
     private static void EndOnFault(World? world, Exception? e)
     {
-        world?.MakeCurrent();
-        var log = Log.FilePath;
-        if (e is not null)
+        string? log = null;
+        // the faulting thread may never have entered a world: the log it writes to is the run's (or the
+        // command's; before either began there is no log)
+        if (world is not null)
         {
-            Log.ToConsole = false;
-            Log.Error("Internal fault on a background thread: " + e);
+            world.MakeCurrent();
+            log = Log.FilePath;
+            if (e is not null)
+            {
+                Log.ToConsole = false;
+                Log.Error("Internal fault on a background thread: " + e);
+            }
+            Log.CloseFile();
         }
-        Log.CloseFile();
         Terminal.Problem(e is null ? "internal fault on a background thread" : FaultLine(e, log));
         Environment.Exit(ExitFault);
     }

@@ -37,7 +37,7 @@ public sealed class GameWindow : IFrameDrawer, IDisposable
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         // the fonts' glyphs are rasterised while the display and GL come up (each takes a good part of the time
         // before the first frame); only their upload waits for the window
-        var fonts = Task.Run(() => UiRenderer.RasterizeFonts(fontFolder));
+        var fonts = World.Current.Run(() => UiRenderer.RasterizeFonts(fontFolder));
         // opened hidden in any case: the screen's size is known only once the window layer runs, and the window
         // is sized and centred before it shows
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.HiddenWindow);

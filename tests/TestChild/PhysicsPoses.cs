@@ -18,8 +18,8 @@ internal static class PhysicsPoses
 
     public static int Run(int steps, TextWriter output)
     {
-        Log.ToConsole = false;
         World.Begin();
+        Log.ToConsole = false;
         Static("ground", new Vector3(0f, -0.5f, 0f), new Vector3(30f, 1f, 30f));
         for (var side = 0; side < 4; side++)
         {

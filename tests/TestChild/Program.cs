@@ -29,6 +29,7 @@ public static class Program
             Console.Error.WriteLine("usage: Tugtown.TestChild prefs-burst FILE | window-layer | physics-poses STEPS");
             return 2;
         }
+        World.Begin();
         Log.ToConsole = false;
         using var store = PreferenceStore.Open(args[1]);
         var output = Console.Out;

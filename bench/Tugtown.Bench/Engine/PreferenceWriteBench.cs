@@ -20,6 +20,8 @@ public class PreferenceWriteBench
     [GlobalSetup]
     public void Setup()
     {
+        // the store writes its waits to the log, which is a world's
+        World.Begin();
         _dir = Directory.CreateTempSubdirectory("tugtown-bench-").FullName;
         _store = PreferenceStore.Open(Path.Combine(_dir, "prefs.db"));
         var locked = Path.Combine(_dir, "locked.db");

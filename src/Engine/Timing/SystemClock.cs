@@ -1,4 +1,5 @@
-// the machine's own clock: a thread that never entered a run's world gets one; a run's world moves with its frames
+// the machine's own clock, for a world that is not a run's (the program's own, which its commands run in); a
+// run's world moves with its frames
 #pragma warning disable RS0030
 using System.Diagnostics;
 

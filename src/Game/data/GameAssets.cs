@@ -84,12 +84,15 @@ public static class GameAssets
     }
 
     /// <summary>
-    /// Makes the readers of the data assets and the layouts ready ahead of the first read, each on its own worker:
-    /// it reads no file and touches no world (the metadata of the generated readers is the start's costliest
-    /// part before the files are read), so start-up can run it beside other work.
+    /// Makes the readers of the data assets and the layouts ready ahead of the first read, each on its own worker
+    /// of the current world: it reads no file and changes nothing in the world (the metadata of the generated
+    /// readers is the start's costliest part before the files are read), so start-up can run it beside other work.
     /// </summary>
-    public static void PrepareReaders() =>
-        Parallel.ForEach([.. DataKinds.Select(static kind => kind.Record), typeof(LevelLayout)], static type => Rules.GetTypeInfo(type));
+    public static void PrepareReaders()
+    {
+        var world = World.Current;
+        Task.WaitAll([.. DataKinds.Select(static kind => kind.Record).Append(typeof(LevelLayout)).Select(type => world.Run(() => Rules.GetTypeInfo(type)))]);
+    }
 
     /// <summary>Loads every data asset now, so that a bad file stops start-up before the first scene.</summary>
     public static void LoadAllDataAssets()

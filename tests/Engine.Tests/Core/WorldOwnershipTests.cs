@@ -11,8 +11,8 @@ public partial class WorldOwnershipTests
     // the static fields of the engine that are not run state, by file and name, with why
     private static readonly Dictionary<(string File, string Name), string> _allowed = new()
     {
-        [("Core/World.cs", "_current")] = "the view: the world current on this thread",
-        [("Core/World.cs", "_begun")] = "the view: the run this thread began last",
+        [("Core/World.Threads.cs", "_current")] = "the view: the world current on this thread",
+        [("Core/World.Threads.cs", "_begun")] = "the view: the run this thread began last",
         [("Core/World.Slots.cs", "_next")] = "a slot's number is a fact about the code, the same in every world",
         [("Core/Cloner.cs", "_fields")] = "what copying a type needs, worked out once per type (thread-safe)",
         [("Core/Cloner.cs", "_plans")] = "what copying a type needs, worked out once per type (thread-safe)",

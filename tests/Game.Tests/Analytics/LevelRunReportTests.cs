@@ -16,8 +16,9 @@ public sealed partial class LevelRunReportTests : IDisposable
 
     public LevelRunReportTests()
     {
-        Application.PersistentDataPath = _dataDir;
         RealScenes.Fresh(1, 12);
+        // the data folder is the world's: set once the case's world has begun
+        Application.PersistentDataPath = _dataDir;
         RealScenes.BootToLevel();
     }
 

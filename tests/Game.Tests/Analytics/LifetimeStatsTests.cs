@@ -14,8 +14,9 @@ public sealed class LifetimeStatsTests : IDisposable
 
     public LifetimeStatsTests()
     {
-        Application.PersistentDataPath = _dataDir;
         RealScenes.Fresh(1, 1);
+        // the data folder is the world's: set once the case's world has begun
+        Application.PersistentDataPath = _dataDir;
         PlayerPrefs.SetInt("tut_show", 1);
     }
 

@@ -13,8 +13,9 @@ public sealed class ProfileScreenTests : IDisposable
 
     public ProfileScreenTests()
     {
-        Application.PersistentDataPath = _dataDir;
         RealScenes.Fresh(1, 3);
+        // the data folder is the world's: set once the case's world has begun
+        Application.PersistentDataPath = _dataDir;
         PlayerPrefs.SetInt("tut_show", 1);
         _input = ScriptedInput.Attach();
         RealScenes.BootToLevel();

@@ -220,4 +220,16 @@ public sealed partial class World
 
     /// <summary>Sends the pause (true) or resume (false) notice to every component.</summary>
     public void NotifyPause(bool paused) => SendPause(paused);
+
+    internal void SendPause(bool paused)
+    {
+        for (var i = 0; i < _components.Count; i++)
+        {
+            var c = _components[i];
+            if (!c.IsDestroyed && c.Awoken && (c.Callbacks & LifecycleMask.Pause) != 0)
+            {
+                SafeCall(c, paused ? static x => x.CallOnApplicationPause(true) : static x => x.CallOnApplicationPause(false));
+            }
+        }
+    }
 }
