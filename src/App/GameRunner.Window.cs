@@ -42,16 +42,20 @@ internal sealed partial class GameRunner
         _ = world.Run(static () => HeadStart(BuildSettings.PrepareReaders));
         _ = world.Run(static () => HeadStart(VARN.GameAssets.PrepareReaders));
         _ = world.Run(static () => HeadStart(WarmStore));
-        // the other thread works in the run's world
+        // the other thread works in the run's world; the window opens meanwhile in a world of its own, so that the
+        // two never write the same world at once: what the window measured (the screen's size, its refresh rate)
+        // and what it said are handed to the run's world once the files are done
         var configure = world.Run(() => Boot.Configure(_options));
         GameWindow window;
+        var opening = new OpeningWorld();
         try
         {
-            window = GameWindow.OpenHidden(_options.SizeGiven ? _options.Width : null, _options.SizeGiven ? _options.Height : null, "Tugtown", FontFolder, captureFrames: _options.Screenshot is not null);
+            window = opening.Open(() => GameWindow.OpenHidden(_options.SizeGiven ? _options.Width : null, _options.SizeGiven ? _options.Height : null, "Tugtown", FontFolder, captureFrames: _options.Screenshot is not null));
         }
         catch (Exception e) when (e is WindowUnavailableException or FileNotFoundException)
         {
             configure.GetAwaiter().GetResult();
+            opening.HandOver();
             throw e is WindowUnavailableException
                 ? new UsageException($"{e.Message}; run with --headless")
                 : new DataFileException(((FileNotFoundException)e).FileName ?? "assets/fonts", "-", e.Message, e);
@@ -60,6 +64,7 @@ internal sealed partial class GameRunner
         {
             // the other thread is let finish before the fault goes on up
             ((IAsyncResult)configure).AsyncWaitHandle.WaitOne();
+            opening.HandOver();
             throw;
         }
         try
@@ -71,7 +76,50 @@ internal sealed partial class GameRunner
             window.Dispose();
             throw;
         }
+        opening.HandOver();
         return window;
+    }
+
+    /// <summary>
+    /// The world the window opens in, beside the run's: it keeps what the opening said and the screen it measured,
+    /// and hands both to the current world (the run's, on this thread) when asked.
+    /// </summary>
+    private sealed class OpeningWorld
+    {
+        private List<LogEntry> _said = [];
+        private (int Width, int Height, int RefreshRate)? _screen;
+
+        public GameWindow Open(Func<GameWindow> open)
+        {
+            using var world = new World();
+            using var scope = world.Enter();
+            Log.ToConsole = false;
+            _said = Log.StartCapture();
+            try
+            {
+                return open();
+            }
+            finally
+            {
+                _screen = (Screen.Width, Screen.Height, Screen.RefreshRate);
+                Log.StopCapture();
+            }
+        }
+
+        public void HandOver()
+        {
+            foreach (var line in _said)
+            {
+                Log.Write(line.Level, line.Message);
+            }
+            _said = [];
+            if (_screen is var (width, height, rate))
+            {
+                Screen.Width = width;
+                Screen.Height = height;
+                Screen.RefreshRate = rate;
+            }
+        }
     }
 
     // a head start only: whatever goes wrong here goes wrong again, and is reported, where the start does it for real

@@ -53,6 +53,8 @@ public class InstantClickTests
         var lines = LogLines.Read(log);
         Assert.DoesNotContain(lines, l => l.Contains("clicks are read once per frame", StringComparison.Ordinal));
         Assert.Single(lines, l => l == "LEvel StartTED 1");
+        // the window opened beside the run's world and handed it what it measured and said
+        Assert.Single(lines, l => l.StartsWith($"window: {Width}x{Height}, ", StringComparison.Ordinal));
         var journal = File.ReadAllLines(dir.File("events.jsonl"));
         Assert.Single(journal, l => l.Contains("\"LevelStart\"", StringComparison.Ordinal));
         using var report = System.Text.Json.JsonDocument.Parse(File.ReadAllText(dir.File("r.json")));
