@@ -16,6 +16,11 @@ internal static class Wine
     private const string OwnerFile = "tugtown-tests.pid";
 
     private static readonly Lazy<string> _prefix = new(MakePrefix, LazyThreadSafetyMode.ExecutionAndPublication);
+    private static readonly Lazy<string> _windowPrefix = new(MakePrefix, LazyThreadSafetyMode.ExecutionAndPublication);
+
+    // set on the thread of a window case (they run synchronously, one thread each; see InWindowPrefix)
+    [ThreadStatic]
+    private static bool _windowStrand;
 
     /// <summary>Wine's 64-bit loader, or null where Wine is not installed.</summary>
     public static string? Loader { get; } = FindLoader();
@@ -23,8 +28,25 @@ internal static class Wine
     /// <summary>Why the Windows cases cannot run here, or null when they can.</summary>
     public static string? Missing => Loader is null ? "wine64 is not installed (Debian: apt-get install wine64; .ci/run installs it)" : null;
 
-    /// <summary>The test process's own Wine prefix, made on first use.</summary>
-    public static string Prefix => _prefix.Value;
+    /// <summary>The test process's own Wine prefix, made on first use (the window cases' own one on their thread).</summary>
+    public static string Prefix => _windowStrand ? _windowPrefix.Value : _prefix.Value;
+
+    /// <summary>
+    /// Until disposed, the Wine programs this thread starts run in a second prefix, with a Wine server of its own.
+    /// The window cases run beside the console cases: two Wine programs at once under one server now and then
+    /// crashed the one with the window (Wine 8: "Unhandled page fault on execute access", about one start in
+    /// four under load); each strand with its own server, neither does.
+    /// </summary>
+    public static IDisposable InWindowPrefix()
+    {
+        _windowStrand = true;
+        return new WindowStrand();
+    }
+
+    private sealed class WindowStrand : IDisposable
+    {
+        public void Dispose() => _windowStrand = false;
+    }
 
     /// <summary>The Windows user's roaming application data folder in the prefix (%APPDATA%), as a Linux path.</summary>
     public static string AppData => Path.Combine(Prefix, "drive_c", "users", Environment.UserName, "AppData", "Roaming");

@@ -1,9 +1,9 @@
 namespace Tugtown.Tests.EndToEnd.Windows;
 
 /// <summary>
-/// The cases that run under Wine, in the test process's one Wine prefix, in two strands beside each other (and
-/// beside every other case): the console's cases here, the window's in <see cref="WineWindowCollection"/>. The
-/// prefix is removed when the test process ends.
+/// The cases that run under Wine, in two strands beside each other (and beside every other case), each in a Wine
+/// prefix of its own (<see cref="Wine.InWindowPrefix"/>): the console's cases here, the window's in
+/// <see cref="WineWindowCollection"/>. The prefixes are removed when the test process ends.
 /// </summary>
 [CollectionDefinition(Name)]
 public sealed class WineCollection

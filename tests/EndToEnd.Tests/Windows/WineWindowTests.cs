@@ -14,6 +14,7 @@ public sealed class WineWindowTests
     [WineFact(Window = true)]
     public void The_window_draws_the_town_and_saves_its_last_frame()
     {
+        using var strand = Wine.InWindowPrefix();
         using var dir = new TempDir();
         var shot = dir.File(Path.Combine("pictures", "last frame.png"));
         WineRun run;
@@ -45,6 +46,7 @@ public sealed class WineWindowTests
     [WineFact(Window = true, Keys = true)]
     public void Ctrl_C_in_the_console_it_was_started_from_ends_the_game_with_the_report_written()
     {
+        using var strand = Wine.InWindowPrefix();
         using var dir = new TempDir();
         var data = dir.File("my save");
         var report = dir.File(Path.Combine("out dir", "r.json"));
@@ -77,6 +79,7 @@ public sealed class WineWindowTests
     [WineFact(Window = true, Keys = true)]
     public void Started_as_Explorer_starts_it_with_no_console_a_refused_start_says_why_in_a_message_box()
     {
+        using var strand = Wine.InWindowPrefix();
         using var display = OneWindowAtATime.Take();
         // the shell's way of starting a program, as a double-click does: no console, no streams
         var start = Wine.Start(Path.Combine(Wine.SystemFolder, "start.exe"), null, "/wait", "/unix", WindowsZip.Exe, "--no-such-option");
@@ -92,6 +95,7 @@ public sealed class WineWindowTests
     [WineFact(Window = true, Keys = true)]
     public void An_instant_click_answers_the_consent_dialog_as_it_does_on_Linux()
     {
+        using var strand = Wine.InWindowPrefix();
         // a press and a release back to back, between two frames, as a touchpad's tap comes
         const int width = 360;
         const int height = 640;
