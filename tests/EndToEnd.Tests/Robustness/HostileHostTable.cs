@@ -48,11 +48,15 @@ public class DiskThatFillsTable(ITestOutputHelper output)
                     {
                         disk.Fill();
                     }
-                    using var game = Host.Start(null, "--headless", "--autoplay", "--until-world", "3", "--seconds", "3000", "--report", report, "--data-dir", save);
+                    // the run must still be playing when the disk is full: a fast build may finish a world in a second,
+                    // so the goal is a few worlds away and the game is held still while the disk fills
+                    using var game = Host.Start(null, "--headless", "--autoplay", "--until-world", atStart ? "3" : "5", "--seconds", "6000", "--report", report, "--data-dir", save);
                     if (!atStart)
                     {
                         game.WaitForErr("Cur LEv", inLog: Path.Combine(save, "log.txt"));
+                        Assert.Equal(0, Host.Kill(game.Process.Id, Host.SigStop));
                         disk.Fill();
+                        Assert.Equal(0, Host.Kill(game.Process.Id, Host.SigCont));
                     }
                     game.WaitForErr("Preferences wait:");
                     disk.Free();
@@ -671,6 +675,8 @@ internal static class Host
     public const int SigUsr1 = 10;
     public const int SigUsr2 = 12;
     public const int SigTerm = 15;
+    public const int SigCont = 18;
+    public const int SigStop = 19;
     public const int Nobody = 65534;
 
     public static readonly TimeSpan Limit = TimeSpan.FromSeconds(90);
