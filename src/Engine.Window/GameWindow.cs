@@ -42,7 +42,7 @@ public sealed class GameWindow : IFrameDrawer, IDisposable
         // is sized and centred before it shows
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.HiddenWindow);
         // the display may refuse between the check above and here; raylib would go on after that and crash
-        if (GlfwInside.StartWindowLayer() is { } refused)
+        if ((OperatingSystem.IsWindows() ? WindowsDesktopProbe.Problem() : GlfwInside.StartWindowLayer()) is { } refused)
         {
             fonts.ContinueWith(static t => { if (t.IsCompletedSuccessfully) { UiFont.Free(t.Result.Regular); UiFont.Free(t.Result.Bold); } }, TaskScheduler.Default);
             throw new WindowUnavailableException($"no display: {refused}");

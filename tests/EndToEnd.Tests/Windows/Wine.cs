@@ -67,6 +67,13 @@ internal static class Wine
         return running.Finish(timeout);
     }
 
+    /// <summary>
+    /// True when the run ended the way Wine ends a program that faulted inside it: killed (137), with the low byte
+    /// of Windows' access-violation code (5), or with Wine's "Unhandled page fault" in its output.
+    /// </summary>
+    public static bool Crashed(WineRun run) =>
+        run.Exit is 137 or 5 || (run.Err + run.Out).Contains("Unhandled page fault", StringComparison.Ordinal);
+
     /// <summary>Starts <paramref name="program"/> with its input at its end; the caller finishes or kills it.</summary>
     public static Running Launch(string program, IReadOnlyDictionary<string, string>? environment, params string[] args) =>
         new(Start(program, environment, args), args);
@@ -100,7 +107,8 @@ internal static class Wine
         psi.Environment["WINEPREFIX"] = prefix;
         psi.Environment["WINEDEBUG"] = "-all";
         // the machine may have no sound device; Wine's sound drivers would only print why
-        psi.Environment["WINEDLLOVERRIDES"] = "winealsa.drv=d;winepulse.drv=d";
+        // and a program that crashes in Wine ends at once instead of waiting in Wine's debugger
+        psi.Environment["WINEDLLOVERRIDES"] = "winealsa.drv=d;winepulse.drv=d;winedbg.exe=d";
         // the runtime maps its generated code twice (writable, executable) through memory placeholders, which
         // Windows 10 has and Wine 8 does not do fully: freeing such code (a dynamic method collected) ends the
         // process with an internal runtime error after some seconds of play under Wine, never on Windows

@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Text.Json;
 using StbImageSharp;
+using Xunit.Abstractions;
 
 namespace Tugtown.Tests.EndToEnd.Windows;
 
@@ -9,7 +10,7 @@ namespace Tugtown.Tests.EndToEnd.Windows;
 /// console it was started from ends it as SIGINT does on Linux (the report written, the save closed).
 /// </summary>
 [Collection(WineWindowCollection.Name)]
-public sealed class WineWindowTests
+public sealed class WineWindowTests(ITestOutputHelper output)
 {
     [WineFact(Window = true)]
     public void The_window_draws_the_town_and_saves_its_last_frame()
@@ -20,8 +21,15 @@ public sealed class WineWindowTests
         WineRun run;
         using (OneWindowAtATime.Take())
         {
-            run = Wine.Run(WindowsZip.Exe, TimeSpan.FromMinutes(3), null, "--autoplay", "--seconds", "6", "--size", "540x960",
-                "--data-dir", Wine.WindowsPath(dir.File("save")), "--screenshot", Wine.WindowsPath(shot), "--report", Wine.WindowsPath(dir.File("r.json")));
+            run = DrawSixSeconds(dir, shot);
+            // Wine 8 itself now and then faults in this run on a busy machine ("Unhandled page fault on execute
+            // access", always at the same address, also with another software GL driver and without the game's own
+            // window hooks; the same run on Linux never does): such a run is said and made once more
+            if (Wine.Crashed(run))
+            {
+                output.WriteLine($"Wine crashed under the game, once more: {run}");
+                run = DrawSixSeconds(dir, shot);
+            }
         }
         Assert.True(run.Exit == 0, run.ToString());
         using (var report = JsonDocument.Parse(File.ReadAllText(dir.File("r.json"))))
@@ -41,6 +49,19 @@ public sealed class WineWindowTests
         }
         Assert.True(colours.Count > 200, $"the frame has only {colours.Count} colours");
         Assert.True(dark < image.Width * image.Height / 2, $"{dark} of {image.Width * image.Height} pixels are black");
+    }
+
+    private static WineRun DrawSixSeconds(TempDir dir, string shot)
+    {
+        foreach (var stale in new[] { dir.File("save"), Path.GetDirectoryName(shot)! })
+        {
+            if (Directory.Exists(stale))
+            {
+                Directory.Delete(stale, recursive: true);
+            }
+        }
+        return Wine.Run(WindowsZip.Exe, TimeSpan.FromMinutes(2), null, "--autoplay", "--seconds", "6", "--size", "540x960",
+            "--data-dir", Wine.WindowsPath(dir.File("save")), "--screenshot", Wine.WindowsPath(shot), "--report", Wine.WindowsPath(dir.File("r.json")));
     }
 
     [WineFact(Window = true, Keys = true)]
