@@ -52,18 +52,7 @@ internal sealed partial class GameRunner
         {
             foreach (var (key, value) in recorded.Save)
             {
-                switch (value.Kind)
-                {
-                    case PrefKind.Int:
-                        store.SetInt(key, value.Int);
-                        break;
-                    case PrefKind.Float:
-                        store.SetFloat(key, value.Float);
-                        break;
-                    default:
-                        store.SetString(key, value.String ?? "");
-                        break;
-                }
+                store.Set(key, value);
             }
         }
     }

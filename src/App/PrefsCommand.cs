@@ -253,7 +253,7 @@ internal static class PrefsCommand
                     store.DeleteAll();
                     foreach (var (key, value) in imported!)
                     {
-                        Put(store, key, value);
+                        store.Set(key, value);
                     }
                 }
                 break;
@@ -325,22 +325,6 @@ internal static class PrefsCommand
                 break;
             default:
                 store.SetString(key, value);
-                break;
-        }
-    }
-
-    private static void Put(PreferenceStore store, string key, PrefValue value)
-    {
-        switch (value.Kind)
-        {
-            case PrefKind.Int:
-                store.SetInt(key, value.Int);
-                break;
-            case PrefKind.Float:
-                store.SetFloat(key, value.Float);
-                break;
-            default:
-                store.SetString(key, value.String ?? "");
                 break;
         }
     }

@@ -103,6 +103,23 @@ public sealed partial class PreferenceStore : IDisposable
     /// <summary>Stores a string (replacing whatever the key held).</summary>
     public void SetString(string key, string value) => Put(key, new PrefValue(PrefKind.String, 0, 0f, value ?? ""));
 
+    /// <summary>Stores a value of any kind as it was read (a restored save, an import).</summary>
+    public void Set(string key, PrefValue value)
+    {
+        switch (value.Kind)
+        {
+            case PrefKind.Int:
+                SetInt(key, value.Int);
+                break;
+            case PrefKind.Float:
+                SetFloat(key, value.Float);
+                break;
+            default:
+                SetString(key, value.String ?? "");
+                break;
+        }
+    }
+
     private void Put(string key, PrefValue value)
     {
         ArgumentNullException.ThrowIfNull(key);
