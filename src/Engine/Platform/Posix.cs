@@ -109,28 +109,7 @@ internal static unsafe partial class Posix
     public static partial int Statx(int dirfd, string path, int flags, uint mask, out StatxBuffer buffer);
 
     /// <summary>Writes all of <paramref name="bytes"/> (a write cut short by a signal goes on); returns 0 or the errno.</summary>
-    public static int WriteAll(int fd, ReadOnlySpan<byte> bytes)
-    {
-        fixed (byte* start = bytes)
-        {
-            var done = 0;
-            while (done < bytes.Length)
-            {
-                var n = Write(fd, start + done, bytes.Length - done);
-                if (n < 0)
-                {
-                    var errno = Marshal.GetLastPInvokeError();
-                    if (errno == EIntr)
-                    {
-                        continue;
-                    }
-                    return errno;
-                }
-                done += (int)n;
-            }
-        }
-        return 0;
-    }
+    public static int WriteAll(int fd, ReadOnlySpan<byte> bytes) => WriteSome(fd, bytes).Errno;
 
     /// <summary>Writes as much of <paramref name="bytes"/> as the file takes (a write cut short by a signal goes on); returns the errno (0 when all went) and the bytes written.</summary>
     public static (int Errno, int Written) WriteSome(int fd, ReadOnlySpan<byte> bytes)
